@@ -1,0 +1,43 @@
+using System.Numerics;
+
+namespace Engine;
+
+/// <summary>An axis-aligned rectangle: x and y of the lower-left corner, width and height.</summary>
+public struct Rect : IEquatable<Rect>
+{
+    public float X;
+    public float Y;
+    public float Width;
+    public float Height;
+
+    public Rect(float x, float y, float width, float height)
+    {
+        X = x;
+        Y = y;
+        Width = width;
+        Height = height;
+    }
+
+    public readonly float XMin => X;
+    public readonly float YMin => Y;
+    public readonly float XMax => X + Width;
+    public readonly float YMax => Y + Height;
+    public readonly Vector2 Min => new(X, Y);
+    public readonly Vector2 Max => new(X + Width, Y + Height);
+    public readonly Vector2 Center => new(X + (Width / 2f), Y + (Height / 2f));
+    public readonly Vector2 Size => new(Width, Height);
+
+    public readonly bool Contains(Vector2 p) => p.X >= X && p.X < X + Width && p.Y >= Y && p.Y < Y + Height;
+
+    public static bool operator ==(Rect a, Rect b) => a.Equals(b);
+
+    public static bool operator !=(Rect a, Rect b) => !a.Equals(b);
+
+    public readonly bool Equals(Rect other) => X == other.X && Y == other.Y && Width == other.Width && Height == other.Height;
+
+    public override readonly bool Equals(object? obj) => obj is Rect r && Equals(r);
+
+    public override readonly int GetHashCode() => HashCode.Combine(X, Y, Width, Height);
+
+    public override readonly string ToString() => $"({X}, {Y}, {Width}, {Height})";
+}

@@ -1,0 +1,47 @@
+using System.Globalization;
+
+namespace Engine;
+
+/// <summary>The screen facts of a device: pixel size, density and safe area.</summary>
+public sealed record DeviceProfile(string Name, int Width, int Height, float Dpi, Rect SafeArea)
+{
+    /// <summary>A 16:9 phone, 1080 x 1920 at 420 dpi.</summary>
+    public static DeviceProfile Phone { get; } = new("phone", 1080, 1920, 420f, new Rect(0, 0, 1080, 1920));
+
+    /// <summary>A 19.5:9 phone with a notch, 1080 x 2340 at 400 dpi.</summary>
+    public static DeviceProfile TallPhone { get; } = new("tall-phone", 1080, 2340, 400f, new Rect(0, 102, 1080, 2130));
+
+    /// <summary>A 4:3 tablet, 1536 x 2048 at 264 dpi.</summary>
+    public static DeviceProfile Tablet { get; } = new("tablet", 1536, 2048, 264f, new Rect(0, 0, 1536, 2048));
+
+    /// <summary>Parses "phone", "tall-phone", "tablet" or "WxH@DPI" (for example "1080x2340@400").</summary>
+    public static bool TryParse(string text, out DeviceProfile profile)
+    {
+        profile = Phone;
+        switch (text.Trim().ToLowerInvariant())
+        {
+            case "phone":
+                return true;
+            case "tall-phone":
+                profile = TallPhone;
+                return true;
+            case "tablet":
+                profile = Tablet;
+                return true;
+        }
+
+        var at = text.Split('@');
+        var wh = at[0].Split('x', 'X');
+        if (at.Length != 2 || wh.Length != 2
+            || !int.TryParse(wh[0], NumberStyles.Integer, CultureInfo.InvariantCulture, out int w)
+            || !int.TryParse(wh[1], NumberStyles.Integer, CultureInfo.InvariantCulture, out int h)
+            || !float.TryParse(at[1], NumberStyles.Float, CultureInfo.InvariantCulture, out float dpi)
+            || w <= 0 || h <= 0 || dpi <= 0)
+        {
+            return false;
+        }
+
+        profile = new DeviceProfile($"{w}x{h}@{dpi.ToString(CultureInfo.InvariantCulture)}", w, h, dpi, new Rect(0, 0, w, h));
+        return true;
+    }
+}

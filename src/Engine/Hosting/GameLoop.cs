@@ -1,0 +1,73 @@
+namespace Engine.Hosting;
+
+/// <summary>What draws a frame; the window host supplies one, headless runs have none.</summary>
+public interface IRenderer
+{
+    void Render();
+}
+
+/// <summary>
+/// One game loop for every host. A frame, in this order:
+///  1. read input from the host's source; run callbacks queued for the main thread (web requests);
+///  2. Start for components that have not started;
+///  3. fixed steps, as many as game time owes (0.02 s each, none while the time scale is 0):
+///     FixedUpdate, then the fixed-step systems (fixed-update tweens, physics and its trigger and
+///     collision callbacks), then routines waiting for the fixed step;
+///  4. Update;
+///  5. timed routines (next frame, game time, real time, conditions, other routines);
+///  6. tweens on game time and real time (systems at <see cref="FramePhase.AfterUpdate"/>);
+///  7. LateUpdate;
+///  8. rendering (systems at <see cref="FramePhase.AfterLateUpdate"/>, then the renderer);
+///  9. end-of-frame routines and systems;
+/// 10. deferred destroys;
+/// 11. a pending scene load.
+/// </summary>
+public sealed class GameLoop
+{
+    public IRenderer? Renderer { get; set; }
+
+    /// <summary>Runs one frame that lasted <paramref name="realDeltaSeconds"/> of real time.</summary>
+    public void Tick(float realDeltaSeconds)
+    {
+        var world = World.Current;
+        var clock = world.Clock;
+
+        Input.BeginFrame();
+        MainThread.Drain();
+        clock.BeginFrame(realDeltaSeconds);
+
+        world.RunPendingStarts();
+
+        while (clock.TryBeginFixedStep())
+        {
+            clock.InFixedStep = true;
+            try
+            {
+                world.RunPendingStarts();
+                world.RunFixedUpdate();
+                world.RunPhase(FramePhase.FixedStep);
+                world.Routines.RunFixedUpdateWaits();
+            }
+            finally
+            {
+                clock.InFixedStep = false;
+            }
+        }
+
+        world.RunPendingStarts();
+        world.RunUpdate();
+        world.Routines.RunFrameWaits();
+        world.RunPhase(FramePhase.AfterUpdate);
+        world.RunPendingStarts();
+        world.RunLateUpdate();
+
+        world.RunPhase(FramePhase.AfterLateUpdate);
+        Renderer?.Render();
+
+        world.Routines.RunEndOfFrame();
+        world.RunPhase(FramePhase.EndOfFrame);
+        world.FlushDestroys();
+        world.Routines.Tidy();
+        world.Scenes.ProcessPendingLoad();
+    }
+}

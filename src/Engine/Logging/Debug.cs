@@ -1,0 +1,167 @@
+using System.Globalization;
+
+namespace Engine;
+
+public enum LogLevel
+{
+    Info = 0,
+    Warning = 1,
+    Error = 2,
+}
+
+/// <summary>One line of the engine log.</summary>
+public readonly record struct LogEntry(LogLevel Level, string Message, int Frame);
+
+/// <summary>
+/// The engine log. Every line goes to the log file in the data folder (engine.log, opened on the
+/// first line), to the in-memory list of recent lines, to <see cref="MessageLogged"/>, and to the
+/// console when <see cref="Verbose"/> is set (errors always reach standard error).
+/// </summary>
+public static class Debug
+{
+    private const int Keep = 500;
+    private static readonly object Gate = new();
+    private static readonly Queue<LogEntry> RecentLines = new();
+    private static StreamWriter? _file;
+    private static bool _fileFailed;
+
+    /// <summary>Send every line to the console.</summary>
+    public static bool Verbose { get; set; }
+
+    /// <summary>Write lines to the log file (hosts turn it on; tests leave it off).</summary>
+    public static bool FileEnabled { get; set; }
+
+    public static event Action<LogEntry>? MessageLogged;
+
+    public static void Log(object? message) => Write(LogLevel.Info, message?.ToString() ?? "Null");
+
+    public static void LogWarning(object? message) => Write(LogLevel.Warning, message?.ToString() ?? "Null");
+
+    public static void LogError(object? message) => Write(LogLevel.Error, message?.ToString() ?? "Null");
+
+    public static void LogException(Exception e) => Write(LogLevel.Error, e.ToString());
+
+    public static void LogFormat(string format, params object?[] args) => Log(string.Format(CultureInfo.InvariantCulture, format, args));
+
+    public static void LogErrorFormat(string format, params object?[] args) => LogError(string.Format(CultureInfo.InvariantCulture, format, args));
+
+    /// <summary>The most recent lines, oldest first.</summary>
+    public static IReadOnlyList<LogEntry> Recent
+    {
+        get
+        {
+            lock (Gate)
+            {
+                return RecentLines.ToArray();
+            }
+        }
+    }
+
+    public static void ClearRecent()
+    {
+        lock (Gate)
+        {
+            RecentLines.Clear();
+        }
+    }
+
+    /// <summary>True when a recent line contains the text.</summary>
+    public static bool RecentContains(string text)
+    {
+        lock (Gate)
+        {
+            foreach (var e in RecentLines)
+            {
+                if (e.Message.Contains(text, StringComparison.Ordinal))
+                {
+                    return true;
+                }
+            }
+        }
+
+        return false;
+    }
+
+    private static void Write(LogLevel level, string message)
+    {
+        int frame = 0;
+        try
+        {
+            frame = Time.FrameCount;
+        }
+        catch (InvalidOperationException)
+        {
+        }
+
+        var entry = new LogEntry(level, message, frame);
+        lock (Gate)
+        {
+            RecentLines.Enqueue(entry);
+            while (RecentLines.Count > Keep)
+            {
+                RecentLines.Dequeue();
+            }
+
+            if (FileEnabled)
+            {
+                WriteFile(entry);
+            }
+        }
+
+        if (Verbose)
+        {
+            Console.Out.WriteLine(Format(entry));
+        }
+        else if (level == LogLevel.Error)
+        {
+            Console.Error.WriteLine(Format(entry));
+        }
+
+        MessageLogged?.Invoke(entry);
+    }
+
+    private static string Format(LogEntry e) => e.Level switch
+    {
+        LogLevel.Warning => "[warn] " + e.Message,
+        LogLevel.Error => "[error] " + e.Message,
+        _ => e.Message,
+    };
+
+    private static void WriteFile(LogEntry e)
+    {
+        if (_fileFailed)
+        {
+            return;
+        }
+
+        try
+        {
+            if (_file is null)
+            {
+                var path = System.IO.Path.Combine(Storage.DataFolder.Path, "engine.log");
+                _file = new StreamWriter(new FileStream(path, FileMode.Append, FileAccess.Write, FileShare.ReadWrite)) { AutoFlush = true };
+            }
+
+            _file.WriteLine($"{DateTime.UtcNow:O} f{e.Frame} {Format(e)}");
+        }
+        catch (IOException)
+        {
+            _fileFailed = true;
+        }
+        catch (UnauthorizedAccessException)
+        {
+            _fileFailed = true;
+        }
+    }
+
+    /// <summary>Closes the log file (the next line opens it again, in the current data folder).</summary>
+    public static void CloseFile()
+    {
+        lock (Gate)
+        {
+            _file?.Dispose();
+            _file = null;
+            _fileFailed = false;
+        }
+    }
+}
