@@ -490,7 +490,7 @@ public sealed class TweenRunner : IWorldSystem
                 if (s.RotateMode == RotateMode.LocalAxisAdd)
                 {
                     s.From = new Vector4(q.X, q.Y, q.Z, q.W);
-                    break;
+                    goto started; // Change already holds the angles to add
                 }
 
                 var from = MathUtil.ToEuler(q);
