@@ -20,6 +20,7 @@ public class TweenUpdateBenchmarks
     private float[] _duration = Array.Empty<float>();
     private float[] _start = Array.Empty<float>();
     private float[] _change = Array.Empty<float>();
+    private Action<float>[] _setters = Array.Empty<Action<float>>();
     private TweenRunner _runner = null!;
 
     [Params(Ease.OutQuad, Ease.InOutSine)]
@@ -36,13 +37,16 @@ public class TweenUpdateBenchmarks
         _start = new float[Count];
         _change = new float[Count];
         var values = _values;
+        _setters = new Action<float>[Count];
         for (int i = 0; i < Count; i++)
         {
             int k = i;
             float duration = 1f + (i % 100 * 0.01f);
             _duration[i] = duration;
             _change[i] = 10f;
-            Tweens.To(() => values[k], v => values[k] = v, 10f, duration).SetEase(Easing).SetLoops(-1);
+            Action<float> setter = v => values[k] = v;
+            _setters[i] = setter;
+            Tweens.To(() => values[k], setter, 10f, duration).SetEase(Easing).SetLoops(-1);
         }
 
         _runner.ManualUpdate(Dt, Dt); // start them: take their start values
@@ -68,6 +72,30 @@ public class TweenUpdateBenchmarks
 
             elapsed[i] = t;
             values[i] = start[i] + (change[i] * Engine.Tweening.Easing.Evaluate(ease, t / d));
+        }
+    }
+
+    /// <summary>The same loop writing through the tweens' setter delegates: the floor for any getter/setter tween.</summary>
+    [Benchmark]
+    public void HandWrittenLoopThroughSetters()
+    {
+        var setters = _setters;
+        var elapsed = _elapsed;
+        var duration = _duration;
+        var start = _start;
+        var change = _change;
+        var ease = Easing;
+        for (int i = 0; i < setters.Length; i++)
+        {
+            float t = elapsed[i] + Dt;
+            float d = duration[i];
+            if (t >= d)
+            {
+                t -= d;
+            }
+
+            elapsed[i] = t;
+            setters[i](start[i] + (change[i] * Engine.Tweening.Easing.Evaluate(ease, t / d)));
         }
     }
 

@@ -111,17 +111,14 @@ public readonly struct Tween : IEquatable<Tween>
     /// <summary>A group key (any object; compared with Equals) for <see cref="Tweens.Kill"/> and the other group calls.</summary>
     public Tween SetId(object? id)
     {
-        ref var s = ref Slot(out _);
-        s.Id = id;
+        Runner?.SetIdAndTarget(Index, Generation, id, true, null, false);
         return this;
     }
 
     /// <summary>The object the tween animates; an engine object also ends the tween silently when destroyed.</summary>
     public Tween SetTarget(object? target)
     {
-        ref var s = ref Slot(out _);
-        s.Target = target;
-        s.Life = target as EngineObject;
+        Runner?.SetIdAndTarget(Index, Generation, null, false, target, true);
         return this;
     }
 

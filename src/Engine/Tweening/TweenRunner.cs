@@ -1,5 +1,6 @@
 using System.Numerics;
 using System.Runtime.CompilerServices;
+using System.Runtime.InteropServices;
 
 namespace Engine.Tweening;
 
@@ -23,6 +24,7 @@ public sealed class TweenRunner : IWorldSystem
     internal static TweenSlot Dummy;
 
     private TweenSlot[][] _chunks = new TweenSlot[4][];
+    private TweenCold[][] _coldChunks = new TweenCold[4][];
     private int _slotHigh;
     private int[] _free = new int[64];
     private int _freeCount;
@@ -77,6 +79,9 @@ public sealed class TweenRunner : IWorldSystem
     internal ref TweenSlot Slot(int index) => ref _chunks[index >> ChunkShift][index & ChunkMask];
 
     [MethodImpl(MethodImplOptions.AggressiveInlining)]
+    internal ref TweenCold Cold(int index) => ref _coldChunks[index >> ChunkShift][index & ChunkMask];
+
+    [MethodImpl(MethodImplOptions.AggressiveInlining)]
     internal bool IsAlive(int index, int generation)
     {
         if ((uint)index >= (uint)_slotHigh)
@@ -114,9 +119,11 @@ public sealed class TweenRunner : IWorldSystem
             if (chunk >= _chunks.Length)
             {
                 Array.Resize(ref _chunks, _chunks.Length * 2);
+                Array.Resize(ref _coldChunks, _coldChunks.Length * 2);
             }
 
             _chunks[chunk] ??= new TweenSlot[ChunkSize];
+            _coldChunks[chunk] ??= new TweenCold[ChunkSize];
             _slotHigh++;
         }
 
@@ -132,9 +139,8 @@ public sealed class TweenRunner : IWorldSystem
         s.Loops = 1;
         s.Axes = 7;
         s.Setter = setter;
-        s.Getter = getter;
         s.Life = life;
-        s.Target = target;
+        Cold(index) = new TweenCold { Getter = getter, Target = target };
         _pending.Add(index, gen);
         ActiveCount++;
         return new Tween(this, index, gen);
@@ -160,6 +166,7 @@ public sealed class TweenRunner : IWorldSystem
         int gen = s.Generation + 1;
         s = default;
         s.Generation = gen;
+        Cold(index) = default;
         if (extra is not null)
         {
             extra.Clear();
@@ -271,52 +278,102 @@ public sealed class TweenRunner : IWorldSystem
 
     private void RunList(EntryList list, float scaled, float real, bool independentOnly)
     {
-        var items = list.Items;
-        int n = list.Count;
         byte listId = list == _normal ? (byte)1 : (byte)2;
+        int n = list.Count;
         int w = 0;
-        for (int i = 0; i < n; i++)
+        int i = 0;
+        while (i < n)
+        {
+            try
+            {
+                RunEntries(list.Items, ref i, ref w, n, listId, scaled, real, independentOnly);
+            }
+            catch (Exception ex)
+            {
+                // A setter or callback failed: that tween ends, the others go on.
+                Debug.LogException(ex);
+                var e = list.Items[i];
+                if (IsAlive(e.Index, e.Generation))
+                {
+                    Release(e.Index, fireKill: false);
+                }
+
+                i++;
+            }
+        }
+
+        list.Count = w;
+    }
+
+    /// <summary>
+    /// The update loop. A float tween in the middle of a loop (the bulk of the work) is advanced
+    /// inline; everything else goes through <see cref="Step"/>. Entries that are dead, nested or
+    /// moved to another list are dropped by not copying them down.
+    /// </summary>
+    private void RunEntries(Entry[] items, ref int i, ref int w, int n, byte listId, float scaled, float real, bool independentOnly)
+    {
+        var chunks = _chunks;
+        int chunkId = -1;
+        TweenSlot[] chunk = chunks[0];
+        for (; i < n; i++)
         {
             var e = items[i];
-            ref var s = ref Slot(e.Index);
-            if (s.Generation != e.Generation || (s.Flags & (SlotFlags.Alive | SlotFlags.Nested)) != SlotFlags.Alive || s.List != listId)
+            int index = e.Index;
+            if (index >> ChunkShift != chunkId)
+            {
+                chunkId = index >> ChunkShift;
+                chunk = chunks[chunkId];
+            }
+
+            ref var s = ref Unsafe.Add(ref MemoryMarshal.GetArrayDataReference(chunk), index & ChunkMask);
+            var flags = s.Flags;
+            if (s.Generation != e.Generation || (flags & (SlotFlags.Alive | SlotFlags.Nested)) != SlotFlags.Alive || s.List != listId)
             {
                 continue;
             }
 
             items[w++] = e;
-            if ((s.Flags & SlotFlags.Paused) != 0)
+            if ((flags & SlotFlags.Paused) != 0)
             {
                 continue;
             }
 
-            bool independent = (s.Flags & SlotFlags.IgnoreTimeScale) != 0;
+            bool independent = (flags & SlotFlags.IgnoreTimeScale) != 0;
             if (independentOnly && !independent)
             {
                 continue;
             }
 
             float dt = independent ? real : scaled;
-            if (dt == 0f && (s.Flags & SlotFlags.Started) != 0)
+            if ((flags & SlotFlags.Started) != 0)
             {
-                continue;
-            }
-
-            try
-            {
-                Step(ref s, e.Index, dt);
-            }
-            catch (Exception ex)
-            {
-                Debug.LogException(ex);
-                if (IsAlive(e.Index, e.Generation))
+                if (dt == 0f)
                 {
-                    Release(e.Index, fireKill: false);
+                    continue;
+                }
+
+                if (s.Kind == TweenKind.Float && (flags & SlotFlags.HasUpdateCallback) == 0 && s.Ease != Ease.Curve && s.Life is null)
+                {
+                    float t = s.LoopTime + dt;
+                    float dur = s.Duration;
+                    if (t < dur)
+                    {
+                        s.LoopTime = t;
+                        float f = t / dur;
+                        if (s.LoopType == LoopType.Yoyo && (s.LoopIndex & 1) != 0)
+                        {
+                            f = 1f - f;
+                        }
+
+                        float v = s.From.X + (s.Change.X * Easing.Evaluate(s.Ease, f, s.Overshoot));
+                        Unsafe.As<Action<float>>(s.Setter!)((flags & SlotFlags.Snapping) != 0 ? MathF.Round(v) : v);
+                        continue;
+                    }
                 }
             }
-        }
 
-        list.Count = w;
+            Step(ref s, index, dt);
+        }
     }
 
     private void Step(ref TweenSlot s, int index, float dt)
@@ -444,21 +501,21 @@ public sealed class TweenRunner : IWorldSystem
         switch (s.Kind)
         {
             case TweenKind.Float:
-                s.From = new Vector4(Unsafe.As<Func<float>>(s.Getter!)(), 0f, 0f, 0f);
+                s.From = new Vector4(Unsafe.As<Func<float>>(Cold(index).Getter!)(), 0f, 0f, 0f);
                 break;
             case TweenKind.Vector2:
             {
-                var v = Unsafe.As<Func<Vector2>>(s.Getter!)();
+                var v = Unsafe.As<Func<Vector2>>(Cold(index).Getter!)();
                 s.From = new Vector4(v.X, v.Y, 0f, 0f);
                 break;
             }
 
             case TweenKind.Vector3:
-                s.From = new Vector4(Unsafe.As<Func<Vector3>>(s.Getter!)(), 0f);
+                s.From = new Vector4(Unsafe.As<Func<Vector3>>(Cold(index).Getter!)(), 0f);
                 break;
             case TweenKind.Color:
             {
-                var c = Unsafe.As<Func<Color>>(s.Getter!)();
+                var c = Unsafe.As<Func<Color>>(Cold(index).Getter!)();
                 s.From = new Vector4(c.R, c.G, c.B, c.A);
                 break;
             }
@@ -1068,6 +1125,27 @@ public sealed class TweenRunner : IWorldSystem
         }
     }
 
+    internal void SetIdAndTarget(int index, int gen, object? id, bool setId, object? target, bool setTarget)
+    {
+        ref var s = ref Get(index, gen, out bool alive);
+        if (!alive)
+        {
+            return;
+        }
+
+        ref var cold = ref Cold(index);
+        if (setId)
+        {
+            cold.Id = id;
+        }
+
+        if (setTarget)
+        {
+            cold.Target = target;
+            s.Life = target as EngineObject;
+        }
+    }
+
     internal void SetPaused(int index, int gen, bool paused)
     {
         ref var s = ref Get(index, gen, out bool alive);
@@ -1084,7 +1162,7 @@ public sealed class TweenRunner : IWorldSystem
         for (int i = 0; i < _slotHigh; i++)
         {
             ref var s = ref Slot(i);
-            if ((s.Flags & (SlotFlags.Alive | SlotFlags.Nested)) != SlotFlags.Alive || !Matches(ref s, key))
+            if ((s.Flags & (SlotFlags.Alive | SlotFlags.Nested)) != SlotFlags.Alive || !Matches(i, key))
             {
                 continue;
             }
@@ -1130,13 +1208,15 @@ public sealed class TweenRunner : IWorldSystem
         }
     }
 
-    private bool Matches(ref TweenSlot s, object key)
+    private bool Matches(int index, object key)
     {
-        if (KeyEquals(s.Target, key) || KeyEquals(s.Id, key))
+        ref var cold = ref Cold(index);
+        if (KeyEquals(cold.Target, key) || KeyEquals(cold.Id, key))
         {
             return true;
         }
 
+        ref var s = ref Slot(index);
         var children = s.Kind == TweenKind.Sequence ? s.Extra?.Children : null;
         if (children is null)
         {
@@ -1145,7 +1225,7 @@ public sealed class TweenRunner : IWorldSystem
 
         foreach (var c in children)
         {
-            if (c.Index >= 0 && IsAlive(c.Index, c.Generation) && Matches(ref Slot(c.Index), key))
+            if (c.Index >= 0 && IsAlive(c.Index, c.Generation) && Matches(c.Index, key))
             {
                 return true;
             }

@@ -40,13 +40,18 @@ internal struct TweenSlot
 
     /// <summary>The setter delegate of a value tween, or the transform a transform tween moves.</summary>
     public object? Setter;
-    public object? Getter;
 
     /// <summary>The object whose destruction ends the tween silently.</summary>
     public EngineObject? Life;
+    public TweenExtra? Extra;
+}
+
+/// <summary>The parts of a tween the per-frame update never reads, kept apart to keep slots small.</summary>
+internal struct TweenCold
+{
+    public object? Getter;
     public object? Target;
     public object? Id;
-    public TweenExtra? Extra;
 }
 
 internal struct SequenceEntry
