@@ -136,33 +136,33 @@ public sealed class TweenRunner : IWorldSystem
         s.Duration = duration > 0f && float.IsFinite(duration) ? duration : 0f;
         s.Ease = kind == TweenKind.Sequence ? Ease.Linear : DefaultEase;
         s.Overshoot = Easing.DefaultOvershoot;
-        s.Loops = 1;
         s.Axes = 7;
         s.Setter = setter;
         s.Life = life;
-        Cold(index) = new TweenCold { Getter = getter, Target = target };
+        Cold(index) = new TweenCold { Getter = getter, Target = target, Loops = 1 };
         _pending.Add(index, gen);
         ActiveCount++;
         return new Tween(this, index, gen);
     }
 
-    internal TweenExtra ExtraOf(ref TweenSlot s)
+    internal TweenExtra ExtraOf(int index)
     {
-        if (s.Extra is null)
+        ref var cold = ref Cold(index);
+        if (cold.Extra is null)
         {
             var e = _extraPool.Count > 0 ? _extraPool.Pop() : new TweenExtra();
             e.SequencePrevTime = -1f;
             e.SequenceLoop = -1;
-            s.Extra = e;
+            cold.Extra = e;
         }
 
-        return s.Extra;
+        return cold.Extra;
     }
 
     private void Free(int index)
     {
         ref var s = ref Slot(index);
-        var extra = s.Extra;
+        var extra = Cold(index).Extra;
         int gen = s.Generation + 1;
         s = default;
         s.Generation = gen;
@@ -191,8 +191,9 @@ public sealed class TweenRunner : IWorldSystem
             return;
         }
 
-        var onKill = fireKill ? s.Extra?.OnKill : null;
-        var children = s.Kind == TweenKind.Sequence ? s.Extra?.Children : null;
+        var extra = Cold(index).Extra;
+        var onKill = fireKill ? extra?.OnKill : null;
+        var children = s.Kind == TweenKind.Sequence ? extra?.Children : null;
         s.Flags &= ~SlotFlags.Alive;
         if (children is not null)
         {
@@ -365,7 +366,7 @@ public sealed class TweenRunner : IWorldSystem
                             f = 1f - f;
                         }
 
-                        float v = s.From.X + (s.Change.X * Easing.Evaluate(s.Ease, f, s.Overshoot));
+                        float v = s.From.X + (s.From.Y * Easing.Evaluate(s.Ease, f, s.Overshoot));
                         Unsafe.As<Action<float>>(s.Setter!)((flags & SlotFlags.Snapping) != 0 ? MathF.Round(v) : v);
                         continue;
                     }
@@ -408,7 +409,7 @@ public sealed class TweenRunner : IWorldSystem
             Apply(ref s, index, s.LoopIndex, t / dur, 0);
             if ((s.Flags & SlotFlags.HasUpdateCallback) != 0 && s.Generation == gen)
             {
-                Invoke(s.Extra?.OnUpdate);
+                Invoke(Cold(index).Extra?.OnUpdate);
             }
 
             return;
@@ -420,11 +421,12 @@ public sealed class TweenRunner : IWorldSystem
     private void StepAcrossLoops(ref TweenSlot s, int index, int gen)
     {
         float dur = s.Duration;
+        int loops = Cold(index).Loops;
         int steps = 0;
         bool complete = false;
         while (s.LoopTime >= dur)
         {
-            if (s.Loops >= 0 && s.LoopIndex + 1 >= s.Loops)
+            if (loops >= 0 && s.LoopIndex + 1 >= loops)
             {
                 complete = true;
                 break;
@@ -443,7 +445,7 @@ public sealed class TweenRunner : IWorldSystem
             s.LoopTime = dur > 0f ? s.LoopTime - dur : 0f;
             if (s.LoopType == LoopType.Incremental)
             {
-                Rebase(ref s);
+                Rebase(ref s, ref Cold(index));
             }
 
             s.LoopIndex++;
@@ -460,7 +462,7 @@ public sealed class TweenRunner : IWorldSystem
             return;
         }
 
-        var extra = s.Extra;
+        var extra = Cold(index).Extra;
         if (extra is null)
         {
             if (complete)
@@ -498,24 +500,30 @@ public sealed class TweenRunner : IWorldSystem
         s.Flags |= SlotFlags.Started;
         bool local = (s.Flags & SlotFlags.Local) != 0;
         bool relative = (s.Flags & SlotFlags.Relative) != 0;
+        ref var cold = ref Cold(index);
         switch (s.Kind)
         {
             case TweenKind.Float:
-                s.From = new Vector4(Unsafe.As<Func<float>>(Cold(index).Getter!)(), 0f, 0f, 0f);
-                break;
+            {
+                float from = Unsafe.As<Func<float>>(cold.Getter!)();
+                float end = cold.Change.X;
+                s.From = new Vector4(from, relative ? end : end - from, 0f, 0f);
+                goto started;
+            }
+
             case TweenKind.Vector2:
             {
-                var v = Unsafe.As<Func<Vector2>>(Cold(index).Getter!)();
+                var v = Unsafe.As<Func<Vector2>>(cold.Getter!)();
                 s.From = new Vector4(v.X, v.Y, 0f, 0f);
                 break;
             }
 
             case TweenKind.Vector3:
-                s.From = new Vector4(Unsafe.As<Func<Vector3>>(Cold(index).Getter!)(), 0f);
+                s.From = new Vector4(Unsafe.As<Func<Vector3>>(cold.Getter!)(), 0f);
                 break;
             case TweenKind.Color:
             {
-                var c = Unsafe.As<Func<Color>>(Cold(index).Getter!)();
+                var c = Unsafe.As<Func<Color>>(cold.Getter!)();
                 s.From = new Vector4(c.R, c.G, c.B, c.A);
                 break;
             }
@@ -551,7 +559,7 @@ public sealed class TweenRunner : IWorldSystem
                 }
 
                 var from = MathUtil.ToEuler(q);
-                var end = new Vector3(s.Change.X, s.Change.Y, s.Change.Z);
+                var end = new Vector3(cold.Change.X, cold.Change.Y, cold.Change.Z);
                 if (relative)
                 {
                     end += from;
@@ -564,8 +572,7 @@ public sealed class TweenRunner : IWorldSystem
                 }
 
                 s.From = new Vector4(from, 0f);
-                s.Change = new Vector4(change, 0f);
-                relative = false;
+                cold.Change = new Vector4(change, 0f);
                 goto started;
             }
 
@@ -584,29 +591,32 @@ public sealed class TweenRunner : IWorldSystem
         switch (s.Kind)
         {
             case TweenKind.Shake:
-                BuildShake(ref s);
+                BuildShake(ref s, cold.Extra!);
                 break;
             case TweenKind.Path:
-                BuildPath(ref s);
+                BuildPath(ref s, cold.Extra!);
                 break;
             default:
                 // Change held the end value until now.
-                s.Change = relative ? s.Change : s.Change - s.From;
+                cold.Change = relative ? cold.Change : cold.Change - s.From;
                 break;
         }
 
     started:
-        return Fire(index, gen, s.Extra?.OnStart);
+        return Fire(index, gen, cold.Extra?.OnStart);
     }
 
     /// <summary>Moves the start of an incremental tween on by one loop's change.</summary>
-    private static void Rebase(ref TweenSlot s)
+    private static void Rebase(ref TweenSlot s, ref TweenCold cold)
     {
         switch (s.Kind)
         {
+            case TweenKind.Float:
+                s.From.X += s.From.Y;
+                break;
             case TweenKind.RotateEuler when s.RotateMode == RotateMode.LocalAxisAdd:
             {
-                var q = Quaternion.Normalize(ToQuaternion(s.From) * MathUtil.Euler(s.Change.X, s.Change.Y, s.Change.Z));
+                var q = Quaternion.Normalize(ToQuaternion(s.From) * MathUtil.Euler(cold.Change.X, cold.Change.Y, cold.Change.Z));
                 s.From = new Vector4(q.X, q.Y, q.Z, q.W);
                 break;
             }
@@ -617,7 +627,7 @@ public sealed class TweenRunner : IWorldSystem
             case TweenKind.Sequence:
                 break;
             default:
-                s.From += s.Change;
+                s.From += cold.Change;
                 break;
         }
     }
@@ -627,46 +637,47 @@ public sealed class TweenRunner : IWorldSystem
     /// <summary>Writes the tween's value for a point of a loop. <paramref name="extraLoops"/> adds whole changes (incremental loops not rebased).</summary>
     private void Apply(ref TweenSlot s, int index, int loopIndex, float fraction, int extraLoops)
     {
+        ref var cold = ref Cold(index);
         float f = s.LoopType == LoopType.Yoyo && (loopIndex & 1) == 1 ? 1f - fraction : fraction;
-        float e = s.Ease == Ease.Curve ? EvaluateCurve(ref s, f) : Easing.Evaluate(s.Ease, f, s.Overshoot);
+        float e = s.Ease == Ease.Curve ? EvaluateCurve(cold.Extra, f) : Easing.Evaluate(s.Ease, f, s.Overshoot);
         float k = s.LoopType == LoopType.Incremental ? e + extraLoops : e;
         bool snap = (s.Flags & SlotFlags.Snapping) != 0;
         switch (s.Kind)
         {
             case TweenKind.Float:
             {
-                float v = s.From.X + (s.Change.X * k);
+                float v = s.From.X + (s.From.Y * k);
                 Unsafe.As<Action<float>>(s.Setter!)(snap ? MathF.Round(v) : v);
                 break;
             }
 
             case TweenKind.Vector2:
             {
-                var v = new Vector2(s.From.X + (s.Change.X * k), s.From.Y + (s.Change.Y * k));
+                var v = new Vector2(s.From.X + (cold.Change.X * k), s.From.Y + (cold.Change.Y * k));
                 Unsafe.As<Action<Vector2>>(s.Setter!)(snap ? Round(v) : v);
                 break;
             }
 
             case TweenKind.Vector3:
             {
-                var v = V3(s.From) + (V3(s.Change) * k);
+                var v = V3(s.From) + (V3(cold.Change) * k);
                 Unsafe.As<Action<Vector3>>(s.Setter!)(snap ? Round(v) : v);
                 break;
             }
 
             case TweenKind.Color:
             {
-                var v = s.From + (s.Change * k);
+                var v = s.From + (cold.Change * k);
                 Unsafe.As<Action<Color>>(s.Setter!)(new Color(v.X, v.Y, v.Z, v.W));
                 break;
             }
 
             case TweenKind.Move:
-                WritePosition(ref s, V3(s.From) + (V3(s.Change) * k), snap);
+                WritePosition(ref s, V3(s.From) + (V3(cold.Change) * k), snap);
                 break;
             case TweenKind.Scale:
             {
-                var v = V3(s.From) + (V3(s.Change) * k);
+                var v = V3(s.From) + (V3(cold.Change) * k);
                 Unsafe.As<Transform>(s.Setter!).LocalScale = snap ? Round(v) : v;
                 break;
             }
@@ -674,7 +685,7 @@ public sealed class TweenRunner : IWorldSystem
             case TweenKind.AnchorPos:
             {
                 var rt = Unsafe.As<RectTransform>(s.Setter!);
-                var v = new Vector2(s.From.X + (s.Change.X * k), s.From.Y + (s.Change.Y * k));
+                var v = new Vector2(s.From.X + (cold.Change.X * k), s.From.Y + (cold.Change.Y * k));
                 if (s.Axes != 7)
                 {
                     var cur = rt.AnchoredPosition;
@@ -688,23 +699,23 @@ public sealed class TweenRunner : IWorldSystem
             case TweenKind.RotateEuler:
             {
                 Quaternion q = s.RotateMode == RotateMode.LocalAxisAdd
-                    ? ToQuaternion(s.From) * MathUtil.Euler(V3(s.Change) * k)
-                    : MathUtil.Euler(V3(s.From) + (V3(s.Change) * k));
+                    ? ToQuaternion(s.From) * MathUtil.Euler(V3(cold.Change) * k)
+                    : MathUtil.Euler(V3(s.From) + (V3(cold.Change) * k));
                 WriteRotation(ref s, q);
                 break;
             }
 
             case TweenKind.RotateQuaternion:
-                WriteRotation(ref s, Quaternion.Slerp(ToQuaternion(s.From), ToQuaternion(s.Change), e));
+                WriteRotation(ref s, Quaternion.Slerp(ToQuaternion(s.From), ToQuaternion(cold.Change), e));
                 break;
             case TweenKind.Shake:
-                ApplyShake(ref s, e, snap);
+                ApplyShake(ref s, cold.Extra!, e, snap);
                 break;
             case TweenKind.Jump:
-                ApplyJump(ref s, e, k, snap);
+                ApplyJump(ref s, cold.Extra!, V3(cold.Change), e, k, snap);
                 break;
             case TweenKind.Path:
-                WritePosition(ref s, PathPoint(s.Extra!, MathUtil.Clamp01(e), (s.Flags & SlotFlags.CatmullRom) != 0), snap);
+                WritePosition(ref s, PathPoint(cold.Extra!, MathUtil.Clamp01(e), (s.Flags & SlotFlags.CatmullRom) != 0), snap);
                 break;
             case TweenKind.Sequence:
                 GotoSequence(index, s.Generation, e * s.Duration, loopIndex);
@@ -712,9 +723,9 @@ public sealed class TweenRunner : IWorldSystem
         }
     }
 
-    private static float EvaluateCurve(ref TweenSlot s, float f)
+    private static float EvaluateCurve(TweenExtra? extra, float f)
     {
-        var curve = s.Extra?.Curve;
+        var curve = extra?.Curve;
         if (curve is null || curve.Length == 0)
         {
             return f;
@@ -765,9 +776,8 @@ public sealed class TweenRunner : IWorldSystem
 
     // ---- shake, jump, path ---------------------------------------------------------------------
 
-    private void BuildShake(ref TweenSlot s)
+    private void BuildShake(ref TweenSlot s, TweenExtra x)
     {
-        var x = s.Extra!;
         int n = Math.Max(2, (int)(x.Vibrato * s.Duration));
         var points = new Vector3[n];
         var dir = RandomUnit();
@@ -806,32 +816,30 @@ public sealed class TweenRunner : IWorldSystem
         }
     }
 
-    private static void ApplyShake(ref TweenSlot s, float e, bool snap)
+    private static void ApplyShake(ref TweenSlot s, TweenExtra x, float e, bool snap)
     {
-        var points = s.Extra!.Points!;
+        var points = x.Points!;
         int n = points.Length;
-        float x = MathUtil.Clamp01(e) * (n + 1);
-        int seg = Math.Min((int)x, n);
-        float t = x - seg;
+        float u = MathUtil.Clamp01(e) * (n + 1);
+        int seg = Math.Min((int)u, n);
+        float t = u - seg;
         var a = seg == 0 ? Vector3.Zero : points[seg - 1];
         var b = seg >= n ? Vector3.Zero : points[seg];
         var v = V3(s.From) + Vector3.Lerp(a, b, t);
         Unsafe.As<Transform>(s.Setter!).LocalPosition = snap ? Round(v) : v;
     }
 
-    private static void ApplyJump(ref TweenSlot s, float e, float k, bool snap)
+    private static void ApplyJump(ref TweenSlot s, TweenExtra x, Vector3 change, float e, float k, bool snap)
     {
-        var x = s.Extra!;
-        var v = V3(s.From) + (V3(s.Change) * k);
+        var v = V3(s.From) + (change * k);
         float phase = MathUtil.Clamp01(e) * Math.Max(1, x.Jumps);
         float p = phase - MathF.Floor(phase);
         v.Y += 4f * p * (1f - p) * x.JumpHeight;
         WritePosition(ref s, v, snap);
     }
 
-    private static void BuildPath(ref TweenSlot s)
+    private static void BuildPath(ref TweenSlot s, TweenExtra x)
     {
-        var x = s.Extra!;
         var way = x.Points ?? Array.Empty<Vector3>();
         var pts = new Vector3[way.Length + 1];
         pts[0] = V3(s.From);
@@ -922,7 +930,7 @@ public sealed class TweenRunner : IWorldSystem
             return;
         }
 
-        var x = ExtraOf(ref s);
+        var x = ExtraOf(seqIndex);
         x.Children ??= new List<SequenceEntry>();
         float start = join ? x.LastAppendStart : append ? s.Duration : at;
         if (interval > 0f)
@@ -950,8 +958,9 @@ public sealed class TweenRunner : IWorldSystem
         }
 
         c.Flags |= SlotFlags.Nested;
-        float begin = start + c.Delay;
-        float length = c.Duration * Math.Max(1, c.Loops);
+        ref var childCold = ref Cold(child.Index);
+        float begin = start + childCold.Delay;
+        float length = c.Duration * Math.Max(1, childCold.Loops);
         x.Children.Add(new SequenceEntry { Start = begin, Length = length, Index = child.Index, Generation = child.Generation });
         if (append || join)
         {
@@ -969,7 +978,7 @@ public sealed class TweenRunner : IWorldSystem
     /// </summary>
     private void GotoSequence(int index, int gen, float time, int loopIndex)
     {
-        var x = Slot(index).Extra;
+        var x = Cold(index).Extra;
         var list = x?.Children;
         if (x is null || list is null)
         {
@@ -1035,7 +1044,7 @@ public sealed class TweenRunner : IWorldSystem
             return;
         }
 
-        int loops = Math.Max(1, s.Loops);
+        int loops = Math.Max(1, Cold(c.Index).Loops);
         float dur = s.Duration;
         int li;
         float frac;
@@ -1060,7 +1069,7 @@ public sealed class TweenRunner : IWorldSystem
 
         s.LoopIndex = li;
         Apply(ref s, c.Index, li, frac, li);
-        var x = s.Extra;
+        var x = Cold(c.Index).Extra;
         if (x is null || !Fire(c.Index, gen, x.OnUpdate))
         {
             return;
@@ -1102,7 +1111,7 @@ public sealed class TweenRunner : IWorldSystem
     internal void Complete(int index, int gen)
     {
         ref var s = ref Get(index, gen, out bool alive);
-        if (!alive || s.Loops < 0 || (s.Flags & SlotFlags.Nested) != 0)
+        if (!alive || Cold(index).Loops < 0 || (s.Flags & SlotFlags.Nested) != 0)
         {
             return;
         }
@@ -1112,14 +1121,14 @@ public sealed class TweenRunner : IWorldSystem
             return;
         }
 
-        int last = Math.Max(1, s.Loops) - 1;
+        int last = Math.Max(1, Cold(index).Loops) - 1;
         Apply(ref s, index, last, 1f, last - s.LoopIndex);
         if (!IsAlive(index, gen))
         {
             return;
         }
 
-        if (Fire(index, gen, s.Extra?.OnComplete))
+        if (Fire(index, gen, Cold(index).Extra?.OnComplete))
         {
             Release(index, fireKill: true);
         }
@@ -1217,7 +1226,7 @@ public sealed class TweenRunner : IWorldSystem
         }
 
         ref var s = ref Slot(index);
-        var children = s.Kind == TweenKind.Sequence ? s.Extra?.Children : null;
+        var children = s.Kind == TweenKind.Sequence ? cold.Extra?.Children : null;
         if (children is null)
         {
             return false;
