@@ -80,6 +80,7 @@ public readonly struct Tween : IEquatable<Tween>
         if (alive)
         {
             s.Ease = Ease.Curve;
+            s.Flags &= ~SlotFlags.PlainFloat;
             Runner!.ExtraOf(Index).Curve = curve;
         }
 

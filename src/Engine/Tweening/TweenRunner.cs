@@ -313,6 +313,10 @@ public sealed class TweenRunner : IWorldSystem
     /// </summary>
     private void RunEntries(Entry[] items, ref int i, ref int w, int n, byte listId, float scaled, float real, bool independentOnly)
     {
+        const SlotFlags fastMask = SlotFlags.Alive | SlotFlags.Nested | SlotFlags.Paused | SlotFlags.Started | SlotFlags.PlainFloat
+            | SlotFlags.HasUpdateCallback | SlotFlags.Snapping | SlotFlags.IgnoreTimeScale;
+        const SlotFlags fastValue = SlotFlags.Alive | SlotFlags.Started | SlotFlags.PlainFloat;
+        bool fastPass = !independentOnly && scaled > 0f;
         var chunks = _chunks;
         int chunkId = -1;
         TweenSlot[] chunk = chunks[0];
@@ -327,8 +331,35 @@ public sealed class TweenRunner : IWorldSystem
             }
 
             ref var s = ref Unsafe.Add(ref MemoryMarshal.GetArrayDataReference(chunk), index & ChunkMask);
+            if (s.Generation != e.Generation || s.List != listId)
+            {
+                continue;
+            }
+
             var flags = s.Flags;
-            if (s.Generation != e.Generation || (flags & (SlotFlags.Alive | SlotFlags.Nested)) != SlotFlags.Alive || s.List != listId)
+            if (fastPass && (flags & fastMask) == fastValue)
+            {
+                items[w++] = e;
+                float t = s.LoopTime + scaled;
+                float dur = s.Duration;
+                if (t < dur)
+                {
+                    s.LoopTime = t;
+                    float f = t / dur;
+                    if (s.LoopType == LoopType.Yoyo && (s.LoopIndex & 1) != 0)
+                    {
+                        f = 1f - f;
+                    }
+
+                    Unsafe.As<Action<float>>(s.Setter!)(s.From.X + (s.From.Y * Easing.Evaluate(s.Ease, f, s.Overshoot)));
+                    continue;
+                }
+
+                Step(ref s, index, scaled);
+                continue;
+            }
+
+            if ((flags & (SlotFlags.Alive | SlotFlags.Nested)) != SlotFlags.Alive)
             {
                 continue;
             }
@@ -345,35 +376,13 @@ public sealed class TweenRunner : IWorldSystem
                 continue;
             }
 
-            float dt = independent ? real : scaled;
-            if ((flags & SlotFlags.Started) != 0)
+            float delta = independent ? real : scaled;
+            if (delta == 0f && (flags & SlotFlags.Started) != 0)
             {
-                if (dt == 0f)
-                {
-                    continue;
-                }
-
-                if (s.Kind == TweenKind.Float && (flags & SlotFlags.HasUpdateCallback) == 0 && s.Ease != Ease.Curve && s.Life is null)
-                {
-                    float t = s.LoopTime + dt;
-                    float dur = s.Duration;
-                    if (t < dur)
-                    {
-                        s.LoopTime = t;
-                        float f = t / dur;
-                        if (s.LoopType == LoopType.Yoyo && (s.LoopIndex & 1) != 0)
-                        {
-                            f = 1f - f;
-                        }
-
-                        float v = s.From.X + (s.From.Y * Easing.Evaluate(s.Ease, f, s.Overshoot));
-                        Unsafe.As<Action<float>>(s.Setter!)((flags & SlotFlags.Snapping) != 0 ? MathF.Round(v) : v);
-                        continue;
-                    }
-                }
+                continue;
             }
 
-            Step(ref s, index, dt);
+            Step(ref s, index, delta);
         }
     }
 
@@ -508,6 +517,11 @@ public sealed class TweenRunner : IWorldSystem
                 float from = Unsafe.As<Func<float>>(cold.Getter!)();
                 float end = cold.Change.X;
                 s.From = new Vector4(from, relative ? end : end - from, 0f, 0f);
+                if (s.Ease != Ease.Curve && s.Life is null)
+                {
+                    s.Flags |= SlotFlags.PlainFloat;
+                }
+
                 goto started;
             }
 
@@ -1152,6 +1166,10 @@ public sealed class TweenRunner : IWorldSystem
         {
             cold.Target = target;
             s.Life = target as EngineObject;
+            if (s.Life is not null)
+            {
+                s.Flags &= ~SlotFlags.PlainFloat;
+            }
         }
     }
 
