@@ -1,3 +1,4 @@
+using System.Runtime.CompilerServices;
 using Engine.Curves;
 
 namespace Engine.Tweening;
@@ -225,6 +226,7 @@ public readonly struct Tween : IEquatable<Tween>
         return this;
     }
 
+    [MethodImpl(MethodImplOptions.AggressiveInlining)]
     private ref TweenSlot Slot(out bool alive)
     {
         if (Runner is null)

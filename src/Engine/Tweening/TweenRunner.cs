@@ -94,18 +94,31 @@ public sealed class TweenRunner : IWorldSystem
     }
 
     /// <summary>The slot of a live handle, or a scratch slot (writes to it go nowhere) with <paramref name="alive"/> false.</summary>
+    [MethodImpl(MethodImplOptions.AggressiveInlining)]
     internal ref TweenSlot Get(int index, int generation, out bool alive)
     {
-        alive = IsAlive(index, generation);
-        if (!alive)
+        if ((uint)index < (uint)_slotHigh)
         {
-            return ref Dummy;
+            ref var s = ref Slot(index);
+            if (s.Generation == generation && (s.Flags & SlotFlags.Alive) != 0)
+            {
+                alive = true;
+                return ref s;
+            }
         }
 
-        return ref Slot(index);
+        alive = false;
+        return ref Dummy;
     }
 
     internal Tween Create(TweenKind kind, float duration, object? setter, object? getter, EngineObject? life, object? target)
+        => Create(kind, duration, setter, getter, life, target, default);
+
+    /// <summary>
+    /// Takes a slot for a new tween. Freed slots were cleared when they were freed (their references
+    /// must not keep objects alive), so only the fields that differ from zero are written here.
+    /// </summary>
+    internal Tween Create(TweenKind kind, float duration, object? setter, object? getter, EngineObject? life, object? target, Vector4 end)
     {
         int index;
         if (_freeCount > 0)
@@ -127,9 +140,10 @@ public sealed class TweenRunner : IWorldSystem
             _slotHigh++;
         }
 
-        ref var s = ref Slot(index);
+        int c = index >> ChunkShift;
+        int k = index & ChunkMask;
+        ref var s = ref _chunks[c][k];
         int gen = s.Generation + 1;
-        s = default;
         s.Generation = gen;
         s.Flags = SlotFlags.Alive;
         s.Kind = kind;
@@ -138,8 +152,24 @@ public sealed class TweenRunner : IWorldSystem
         s.Overshoot = Easing.DefaultOvershoot;
         s.Axes = 7;
         s.Setter = setter;
-        s.Life = life;
-        Cold(index) = new TweenCold { Getter = getter, Target = target, Loops = 1 };
+        if (life is not null)
+        {
+            s.Life = life;
+        }
+
+        ref var cold = ref _coldChunks[c][k];
+        if (getter is not null)
+        {
+            cold.Getter = getter;
+        }
+
+        if (target is not null)
+        {
+            cold.Target = target;
+        }
+
+        cold.Loops = 1;
+        cold.Change = end;
         _pending.Add(index, gen);
         ActiveCount++;
         return new Tween(this, index, gen);

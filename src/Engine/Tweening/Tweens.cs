@@ -46,36 +46,28 @@ public static class Tweens
     {
         ArgumentNullException.ThrowIfNull(getter);
         ArgumentNullException.ThrowIfNull(setter);
-        var t = Runner.Create(TweenKind.Float, duration, setter, getter, null, null);
-        Runner.Cold(t.Index).Change = new Vector4(endValue, 0f, 0f, 0f);
-        return t;
+        return Runner.Create(TweenKind.Float, duration, setter, getter, null, null, new Vector4(endValue, 0f, 0f, 0f));
     }
 
     public static Tween To(Func<Vector2> getter, Action<Vector2> setter, Vector2 endValue, float duration)
     {
         ArgumentNullException.ThrowIfNull(getter);
         ArgumentNullException.ThrowIfNull(setter);
-        var t = Runner.Create(TweenKind.Vector2, duration, setter, getter, null, null);
-        Runner.Cold(t.Index).Change = new Vector4(endValue.X, endValue.Y, 0f, 0f);
-        return t;
+        return Runner.Create(TweenKind.Vector2, duration, setter, getter, null, null, new Vector4(endValue.X, endValue.Y, 0f, 0f));
     }
 
     public static Tween To(Func<Vector3> getter, Action<Vector3> setter, Vector3 endValue, float duration)
     {
         ArgumentNullException.ThrowIfNull(getter);
         ArgumentNullException.ThrowIfNull(setter);
-        var t = Runner.Create(TweenKind.Vector3, duration, setter, getter, null, null);
-        Runner.Cold(t.Index).Change = new Vector4(endValue, 0f);
-        return t;
+        return Runner.Create(TweenKind.Vector3, duration, setter, getter, null, null, new Vector4(endValue, 0f));
     }
 
     public static Tween To(Func<Color> getter, Action<Color> setter, Color endValue, float duration)
     {
         ArgumentNullException.ThrowIfNull(getter);
         ArgumentNullException.ThrowIfNull(setter);
-        var t = Runner.Create(TweenKind.Color, duration, setter, getter, null, null);
-        Runner.Cold(t.Index).Change = new Vector4(endValue.R, endValue.G, endValue.B, endValue.A);
-        return t;
+        return Runner.Create(TweenKind.Color, duration, setter, getter, null, null, new Vector4(endValue.R, endValue.G, endValue.B, endValue.A));
     }
 
     /// <summary>An empty sequence (linear, game time) to fill with Append, Join, Insert and callbacks.</summary>
