@@ -38,6 +38,21 @@ public readonly struct Tween : IEquatable<Tween>
         }
     }
 
+    /// <summary>The latest value of a float tween (before it starts: the start of a value-only tween, else 0); 0 for other kinds or a finished tween.</summary>
+    public float Value
+    {
+        get
+        {
+            ref var s = ref Slot(out bool alive);
+            if (!alive || s.Kind != TweenKind.Float)
+            {
+                return 0f;
+            }
+
+            return (s.Flags & SlotFlags.Started) != 0 ? s.From.Z : Runner!.Cold(Index).Change.Y;
+        }
+    }
+
     /// <summary>Loops finished so far.</summary>
     public int CompletedLoops
     {

@@ -381,7 +381,14 @@ public sealed class TweenRunner : IWorldSystem
                         f = 1f - f;
                     }
 
-                    Unsafe.As<Action<float>>(s.Setter!)(s.From.X + (s.From.Y * Easing.Evaluate(s.Ease, f, s.Overshoot)));
+                    float v = s.From.X + (s.From.Y * Easing.Evaluate(s.Ease, f, s.Overshoot));
+                    s.From.Z = v;
+                    var setter = s.Setter;
+                    if (setter is not null)
+                    {
+                        Unsafe.As<Action<float>>(setter)(v);
+                    }
+
                     continue;
                 }
 
@@ -544,9 +551,10 @@ public sealed class TweenRunner : IWorldSystem
         {
             case TweenKind.Float:
             {
-                float from = Unsafe.As<Func<float>>(cold.Getter!)();
+                // A value-only tween carries its start value where a getter would be.
+                float from = cold.Getter is null ? cold.Change.Y : Unsafe.As<Func<float>>(cold.Getter)();
                 float end = cold.Change.X;
-                s.From = new Vector4(from, relative ? end : end - from, 0f, 0f);
+                s.From = new Vector4(from, relative ? end : end - from, from, 0f);
                 if (s.Ease != Ease.Curve && s.Life is null)
                 {
                     s.Flags |= SlotFlags.PlainFloat;
@@ -691,7 +699,13 @@ public sealed class TweenRunner : IWorldSystem
             case TweenKind.Float:
             {
                 float v = s.From.X + (s.From.Y * k);
-                Unsafe.As<Action<float>>(s.Setter!)(snap ? MathF.Round(v) : v);
+                v = snap ? MathF.Round(v) : v;
+                s.From.Z = v;
+                if (s.Setter is not null)
+                {
+                    Unsafe.As<Action<float>>(s.Setter)(v);
+                }
+
                 break;
             }
 

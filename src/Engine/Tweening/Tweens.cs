@@ -49,6 +49,13 @@ public static class Tweens
         return Runner.Create(TweenKind.Float, duration, setter, getter, null, null, new Vector4(endValue, 0f, 0f, 0f));
     }
 
+    /// <summary>
+    /// A float that moves from <paramref name="from"/> to <paramref name="to"/> with nobody to write
+    /// it to: read it from <see cref="Tween.Value"/>, or use the tween only for its timing and callbacks.
+    /// </summary>
+    public static Tween Value(float from, float to, float duration)
+        => Runner.Create(TweenKind.Float, duration, null, null, null, null, new Vector4(to, from, 0f, 0f));
+
     public static Tween To(Func<Vector2> getter, Action<Vector2> setter, Vector2 endValue, float duration)
     {
         ArgumentNullException.ThrowIfNull(getter);

@@ -44,6 +44,19 @@ public sealed class TweenTimingTests : EngineFixture
     }
 
     [Fact]
+    public void ValueOnlyTweenIsReadFromItsHandle()
+    {
+        bool done = false;
+        var t = Tweens.Value(4f, 8f, 1f).SetDelay(0.25f).OnComplete(() => done = true);
+        Assert.Equal(4f, t.Value);
+        Host.RunFrames(3);
+        Assert.Equal(6f, t.Value, Eps);
+        Host.RunFrames(2);
+        Assert.True(done);
+        Assert.False(t.IsActive);
+    }
+
+    [Fact]
     public void DelayWaitsThenTakesTheStartValueWhenItStarts()
     {
         var log = new List<string>();
