@@ -33,6 +33,10 @@ public sealed class TweenRunner : IWorldSystem
     private readonly EntryList _fixed = new();
     private readonly Stack<TweenExtra> _extraPool = new();
 
+    // Progress of the running pass, kept where the failure handler can find it.
+    private int _cursor;
+    private int _written;
+
     /// <summary>Easing given to new tweens (sequences and shakes start linear).</summary>
     public Ease DefaultEase { get; set; } = Ease.OutQuad;
 
@@ -311,29 +315,29 @@ public sealed class TweenRunner : IWorldSystem
     {
         byte listId = list == _normal ? (byte)1 : (byte)2;
         int n = list.Count;
-        int w = 0;
-        int i = 0;
-        while (i < n)
+        _cursor = 0;
+        _written = 0;
+        while (_cursor < n)
         {
             try
             {
-                RunEntries(list.Items, ref i, ref w, n, listId, scaled, real, independentOnly);
+                RunEntries(list.Items, _cursor, _written, n, listId, scaled, real, independentOnly);
             }
             catch (Exception ex)
             {
                 // A setter or callback failed: that tween ends, the others go on.
                 Debug.LogException(ex);
-                var e = list.Items[i];
+                var e = list.Items[_cursor];
                 if (IsAlive(e.Index, e.Generation))
                 {
                     Release(e.Index, fireKill: false);
                 }
 
-                i++;
+                _cursor++;
             }
         }
 
-        list.Count = w;
+        list.Count = _written;
     }
 
     /// <summary>
@@ -341,7 +345,7 @@ public sealed class TweenRunner : IWorldSystem
     /// inline; everything else goes through <see cref="Step"/>. Entries that are dead, nested or
     /// moved to another list are dropped by not copying them down.
     /// </summary>
-    private void RunEntries(Entry[] items, ref int i, ref int w, int n, byte listId, float scaled, float real, bool independentOnly)
+    private void RunEntries(Entry[] items, int i, int w, int n, byte listId, float scaled, float real, bool independentOnly)
     {
         const SlotFlags fastMask = SlotFlags.Alive | SlotFlags.Nested | SlotFlags.Paused | SlotFlags.Started | SlotFlags.PlainFloat
             | SlotFlags.HasUpdateCallback | SlotFlags.Snapping | SlotFlags.IgnoreTimeScale;
@@ -386,12 +390,16 @@ public sealed class TweenRunner : IWorldSystem
                     var setter = s.Setter;
                     if (setter is not null)
                     {
+                        _cursor = i;
+                        _written = w;
                         Unsafe.As<Action<float>>(setter)(v);
                     }
 
                     continue;
                 }
 
+                _cursor = i;
+                _written = w;
                 Step(ref s, index, scaled);
                 continue;
             }
@@ -419,8 +427,13 @@ public sealed class TweenRunner : IWorldSystem
                 continue;
             }
 
+            _cursor = i;
+            _written = w;
             Step(ref s, index, delta);
         }
+
+        _cursor = n;
+        _written = w;
     }
 
     private void Step(ref TweenSlot s, int index, float dt)
