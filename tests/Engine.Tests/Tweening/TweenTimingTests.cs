@@ -225,15 +225,24 @@ public sealed class TweenTimingTests : EngineFixture
         Assert.DoesNotContain(Debug.Recent, l => l.Level == LogLevel.Error);
     }
 
-    [Fact]
-    public void AFailingSetterIsLoggedAndEndsOnlyItsOwnTween()
+    [Theory]
+    [InlineData(1)] // fails while starting
+    [InlineData(2)] // fails in the plain per-frame update
+    public void AFailingSetterIsLoggedAndEndsOnlyItsOwnTween(int failingCall)
     {
-        var bad = Tweens.To(() => 0f, _ => throw new InvalidOperationException("boom"), 1f, 1f);
-        var good = ValueTween();
-        Host.Step();
+        int calls = 0;
+        var bad = Tweens.To(() => 0f, _ =>
+        {
+            if (++calls == failingCall)
+            {
+                throw new InvalidOperationException("boom");
+            }
+        }, 1f, 1f);
+        var good = ValueTween(); // after the failing one in the same pass
+        Host.RunFrames(2);
         Assert.False(bad.IsActive);
         Assert.True(good.IsActive);
-        Assert.Equal(2.5f, _value);
+        Assert.Equal(5f, _value);
         Assert.True(Debug.RecentContains("boom"));
     }
 
