@@ -1239,7 +1239,10 @@ public sealed class TweenRunner : IWorldSystem
         }
     }
 
-    /// <summary>Calls <paramref name="op"/> on every top-level tween whose id or target is <paramref name="key"/> (a sequence matches when one of its children does).</summary>
+    /// <summary>
+    /// Calls <paramref name="op"/> on every top-level tween whose id or target is <paramref name="key"/>
+    /// (a scene object also matches tweens on its components; a sequence matches when one of its children does).
+    /// </summary>
     internal int ForEachMatch(object key, GroupOp op, bool complete)
     {
         int count = 0;
@@ -1296,6 +1299,12 @@ public sealed class TweenRunner : IWorldSystem
     {
         ref var cold = ref Cold(index);
         if (KeyEquals(cold.Target, key) || KeyEquals(cold.Id, key))
+        {
+            return true;
+        }
+
+        // A scene object stands for the tweens on its transform and other components.
+        if (key is SceneObject so && cold.Target is Component component && ReferenceEquals(component.SceneObject, so))
         {
             return true;
         }

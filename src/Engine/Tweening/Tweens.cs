@@ -80,7 +80,11 @@ public static class Tweens
     /// <summary>An empty sequence (linear, game time) to fill with Append, Join, Insert and callbacks.</summary>
     public static Sequence Sequence() => new(Runner.Create(TweenKind.Sequence, 0f, null, null, null, null));
 
-    /// <summary>Kills every tween whose id or target is <paramref name="idOrTarget"/>; how many there were.</summary>
+    /// <summary>
+    /// Kills every tween whose id or target is <paramref name="idOrTarget"/> (ids compare with Equals,
+    /// engine objects by identity; a scene object also stands for its transform and components);
+    /// how many there were.
+    /// </summary>
     public static int Kill(object idOrTarget, bool complete = false)
         => idOrTarget is null ? 0 : Runner.ForEachMatch(idOrTarget, TweenRunner.GroupOp.Kill, complete);
 

@@ -159,7 +159,7 @@ public sealed class TweenTimingTests : EngineFixture
         Host.Step();
         Assert.Equal((0.25f, 0.25f), (x, y));
 
-        Assert.Equal(1, owner.KillTweens());
+        Assert.Equal(1, Tweens.Kill(owner.SceneObject)); // the object stands for its transform
         Assert.Equal(1, Tweens.Complete(42)); // an id compared by value, not by reference
         Host.Step();
         Assert.Equal((0.5f, 0.25f, 1f), (x, y, z));
