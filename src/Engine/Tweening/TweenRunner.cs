@@ -321,7 +321,7 @@ public sealed class TweenRunner : IWorldSystem
         {
             try
             {
-                RunEntries(list.Items, _cursor, _written, n, listId, scaled, real, independentOnly);
+                RunEntries(list.Items, _cursor, n, listId, scaled, real, independentOnly);
             }
             catch (Exception ex)
             {
@@ -340,100 +340,99 @@ public sealed class TweenRunner : IWorldSystem
         list.Count = _written;
     }
 
+    private const SlotFlags PlainMask = SlotFlags.Alive | SlotFlags.Nested | SlotFlags.Paused | SlotFlags.Started | SlotFlags.PlainFloat
+        | SlotFlags.HasUpdateCallback | SlotFlags.Snapping | SlotFlags.IgnoreTimeScale;
+
+    private const SlotFlags PlainValue = SlotFlags.Alive | SlotFlags.Started | SlotFlags.PlainFloat;
+
     /// <summary>
-    /// The update loop. A float tween in the middle of a loop (the bulk of the work) is advanced
-    /// inline; everything else goes through <see cref="Step"/>. Entries that are dead, nested or
-    /// moved to another list are dropped by not copying them down.
+    /// The update loop. Runs of plain float tweens in the middle of a loop (the bulk of the work) go
+    /// through <see cref="RunPlainFloats"/>; any other entry is handled here, through
+    /// <see cref="Step"/>. Entries that are dead, nested or moved to another list are dropped by not
+    /// copying them down. <see cref="_written"/> counts the kept entries.
     /// </summary>
-    private void RunEntries(Entry[] items, int i, int w, int n, byte listId, float scaled, float real, bool independentOnly)
+    private void RunEntries(Entry[] items, int i, int n, byte listId, float scaled, float real, bool independentOnly)
     {
-        const SlotFlags fastMask = SlotFlags.Alive | SlotFlags.Nested | SlotFlags.Paused | SlotFlags.Started | SlotFlags.PlainFloat
-            | SlotFlags.HasUpdateCallback | SlotFlags.Snapping | SlotFlags.IgnoreTimeScale;
-        const SlotFlags fastValue = SlotFlags.Alive | SlotFlags.Started | SlotFlags.PlainFloat;
-        bool fastPass = !independentOnly && scaled > 0f;
-        var chunks = _chunks;
-        int chunkId = -1;
-        TweenSlot[] chunk = chunks[0];
-        for (; i < n; i++)
+        bool plainPass = !independentOnly && scaled > 0f;
+        while (i < n)
         {
-            var e = items[i];
-            int index = e.Index;
-            if (index >> ChunkShift != chunkId)
+            if (plainPass)
             {
-                chunkId = index >> ChunkShift;
-                chunk = chunks[chunkId];
-            }
-
-            ref var s = ref Unsafe.Add(ref MemoryMarshal.GetArrayDataReference(chunk), index & ChunkMask);
-            if (s.Generation != e.Generation || s.List != listId)
-            {
-                continue;
-            }
-
-            var flags = s.Flags;
-            if (fastPass && (flags & fastMask) == fastValue)
-            {
-                items[w++] = e;
-                float t = s.LoopTime + scaled;
-                float dur = s.Duration;
-                if (t < dur)
+                i = RunPlainFloats(items, i, n, listId, scaled);
+                if (i >= n)
                 {
-                    s.LoopTime = t;
-                    float f = t / dur;
-                    if (s.LoopType == LoopType.Yoyo && (s.LoopIndex & 1) != 0)
-                    {
-                        f = 1f - f;
-                    }
-
-                    float v = s.From.X + (s.From.Y * Easing.Evaluate(s.Ease, f, s.Overshoot));
-                    s.From.Z = v;
-                    var setter = s.Setter;
-                    if (setter is not null)
-                    {
-                        _cursor = i;
-                        _written = w;
-                        Unsafe.As<Action<float>>(setter)(v);
-                    }
-
-                    continue;
+                    break;
                 }
-
-                _cursor = i;
-                _written = w;
-                Step(ref s, index, scaled);
-                continue;
             }
 
-            if ((flags & (SlotFlags.Alive | SlotFlags.Nested)) != SlotFlags.Alive)
+            var e = items[i];
+            ref var s = ref Slot(e.Index);
+            var flags = s.Flags;
+            if (s.Generation == e.Generation && s.List == listId && (flags & (SlotFlags.Alive | SlotFlags.Nested)) == SlotFlags.Alive)
             {
-                continue;
+                items[_written++] = e;
+                bool independent = (flags & SlotFlags.IgnoreTimeScale) != 0;
+                float delta = independent ? real : scaled;
+                if ((flags & SlotFlags.Paused) == 0 && (independent || !independentOnly) && (delta != 0f || (flags & SlotFlags.Started) == 0))
+                {
+                    _cursor = i;
+                    Step(ref s, e.Index, delta);
+                }
             }
 
-            items[w++] = e;
-            if ((flags & SlotFlags.Paused) != 0)
-            {
-                continue;
-            }
-
-            bool independent = (flags & SlotFlags.IgnoreTimeScale) != 0;
-            if (independentOnly && !independent)
-            {
-                continue;
-            }
-
-            float delta = independent ? real : scaled;
-            if (delta == 0f && (flags & SlotFlags.Started) != 0)
-            {
-                continue;
-            }
-
-            _cursor = i;
-            _written = w;
-            Step(ref s, index, delta);
+            i++;
         }
 
         _cursor = n;
+    }
+
+    /// <summary>
+    /// Advances consecutive plain float tweens (started, formula easing, no life object, update
+    /// callback or snapping) that stay inside their current loop; returns at the first entry that
+    /// needs more than that.
+    /// </summary>
+    private int RunPlainFloats(Entry[] items, int i, int n, byte listId, float dt)
+    {
+        var chunks = _chunks;
+        int w = _written;
+        for (; i < n; i++)
+        {
+            var e = items[i];
+            var chunk = Unsafe.Add(ref MemoryMarshal.GetArrayDataReference(chunks), e.Index >> ChunkShift);
+            ref var s = ref Unsafe.Add(ref MemoryMarshal.GetArrayDataReference(chunk), e.Index & ChunkMask);
+            if (s.Generation != e.Generation || s.List != listId || (s.Flags & PlainMask) != PlainValue)
+            {
+                break;
+            }
+
+            float t = s.LoopTime + dt;
+            float dur = s.Duration;
+            if (t >= dur)
+            {
+                break;
+            }
+
+            items[w++] = e;
+            s.LoopTime = t;
+            float f = t / dur;
+            if (s.LoopType == LoopType.Yoyo && (s.LoopIndex & 1) != 0)
+            {
+                f = 1f - f;
+            }
+
+            float v = s.From.X + (s.From.Y * Easing.Evaluate(s.Ease, f, s.Overshoot));
+            s.From.Z = v;
+            var setter = s.Setter;
+            if (setter is not null)
+            {
+                _cursor = i;
+                _written = w;
+                Unsafe.As<Action<float>>(setter)(v);
+            }
+        }
+
         _written = w;
+        return i;
     }
 
     private void Step(ref TweenSlot s, int index, float dt)
