@@ -154,7 +154,8 @@ public sealed class TweenRunner : IWorldSystem
         s.Duration = duration > 0f && float.IsFinite(duration) ? duration : 0f;
         s.Ease = kind == TweenKind.Sequence ? Ease.Linear : DefaultEase;
         s.Overshoot = Easing.DefaultOvershoot;
-        s.Axes = 7;
+        s.Packed = 7;
+        s.Loops = 1;
         s.Setter = setter;
         if (life is not null)
         {
@@ -172,7 +173,6 @@ public sealed class TweenRunner : IWorldSystem
             cold.Target = target;
         }
 
-        cold.Loops = 1;
         cold.Change = end;
         _pending.Add(index, gen);
         ActiveCount++;
@@ -479,7 +479,7 @@ public sealed class TweenRunner : IWorldSystem
     private void StepAcrossLoops(ref TweenSlot s, int index, int gen)
     {
         float dur = s.Duration;
-        int loops = Cold(index).Loops;
+        int loops = s.Loops;
         int steps = 0;
         bool complete = false;
         while (s.LoopTime >= dur)
@@ -1030,7 +1030,7 @@ public sealed class TweenRunner : IWorldSystem
         c.Flags |= SlotFlags.Nested;
         ref var childCold = ref Cold(child.Index);
         float begin = start + childCold.Delay;
-        float length = c.Duration * Math.Max(1, childCold.Loops);
+        float length = c.Duration * Math.Max(1, c.Loops);
         x.Children.Add(new SequenceEntry { Start = begin, Length = length, Index = child.Index, Generation = child.Generation });
         if (append || join)
         {
@@ -1114,7 +1114,7 @@ public sealed class TweenRunner : IWorldSystem
             return;
         }
 
-        int loops = Math.Max(1, Cold(c.Index).Loops);
+        int loops = Math.Max(1, s.Loops);
         float dur = s.Duration;
         int li;
         float frac;
@@ -1181,7 +1181,7 @@ public sealed class TweenRunner : IWorldSystem
     internal void Complete(int index, int gen)
     {
         ref var s = ref Get(index, gen, out bool alive);
-        if (!alive || Cold(index).Loops < 0 || (s.Flags & SlotFlags.Nested) != 0)
+        if (!alive || s.Loops < 0 || (s.Flags & SlotFlags.Nested) != 0)
         {
             return;
         }
@@ -1191,7 +1191,7 @@ public sealed class TweenRunner : IWorldSystem
             return;
         }
 
-        int last = Math.Max(1, Cold(index).Loops) - 1;
+        int last = Math.Max(1, s.Loops) - 1;
         Apply(ref s, index, last, 1f, last - s.LoopIndex);
         if (!IsAlive(index, gen))
         {
