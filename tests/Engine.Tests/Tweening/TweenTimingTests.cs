@@ -43,6 +43,44 @@ public sealed class TweenTimingTests : EngineFixture
         Assert.False(t.IsActive);
     }
 
+    [Theory]
+    [InlineData(0f)]
+    [InlineData(-1f)]
+    [InlineData(float.NaN)]
+    public void ADurationThatIsNotPositiveCompletesOnTheFirstFrame(float duration)
+    {
+        bool done = false;
+        ValueTween(10f, duration).OnComplete(() => done = true);
+        Host.Step();
+        Assert.Equal(10f, _value);
+        Assert.True(done);
+    }
+
+    [Fact]
+    public void EndlessZeroLengthLoopsTakeOneLoopPerFrameInsteadOfHanging()
+    {
+        int steps = 0;
+        var t = Tweens.Value(0f, 1f, 0f).SetLoops(-1).OnStepComplete(() => steps++);
+        Host.RunFrames(3);
+        Assert.True(t.IsActive);
+        Assert.Equal(3, steps);
+    }
+
+    [Fact]
+    public void VectorAndColorValueTweensMoveEveryComponent()
+    {
+        var v2 = new System.Numerics.Vector2(0f, 10f);
+        var v3 = new System.Numerics.Vector3(1f, 1f, 1f);
+        var color = Color.Black;
+        Tweens.To(() => v2, x => v2 = x, new System.Numerics.Vector2(4f, 0f), 1f);
+        Tweens.To(() => v3, x => v3 = x, new System.Numerics.Vector3(3f, -1f, 5f), 1f);
+        Tweens.To(() => color, x => color = x, new Color(1f, 0.5f, 0f, 0f), 1f);
+        Host.RunFrames(2);
+        Assert.Equal(new System.Numerics.Vector2(2f, 5f), v2);
+        Assert.Equal(new System.Numerics.Vector3(2f, 0f, 3f), v3);
+        Assert.Equal(new Color(0.5f, 0.25f, 0f, 0.5f), color);
+    }
+
     [Fact]
     public void ValueOnlyTweenIsReadFromItsHandle()
     {
