@@ -60,6 +60,7 @@ public sealed class World
     /// <summary>Drops the current world and everything in it and starts an empty one.</summary>
     public static World Reset()
     {
+        Rendering.Camera.ClearAll();
         _current = new World();
         return _current;
     }
