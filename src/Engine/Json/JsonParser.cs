@@ -289,6 +289,7 @@ internal sealed class JsonParser
                     sb.Append(ParseHex4());
                     break;
                 default:
+                    _pos--; // point at the backslash
                     throw Error($"Invalid escape '\\{Printable(e)}' in a string");
             }
 
