@@ -63,6 +63,11 @@ public static class JsonUtility
     public static void FromJsonOverwrite(string json, object objectToOverwrite)
     {
         ArgumentNullException.ThrowIfNull(objectToOverwrite);
+        if (objectToOverwrite.GetType().IsValueType)
+        {
+            throw new ArgumentException("FromJsonOverwrite fills an object in place; a struct passed here would only fill a copy.", nameof(objectToOverwrite));
+        }
+
         var model = TypeModel.RootFor(objectToOverwrite.GetType());
         ReadRecord(ParseObject(json), model, objectToOverwrite);
     }

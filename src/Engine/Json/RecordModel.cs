@@ -197,6 +197,11 @@ internal sealed class TypeModel
                 {
                     fields.Add(new FieldModel(f, fieldModel));
                 }
+                else if (LacksSerializable(f.FieldType) is { } unmarked)
+                {
+                    // The classic rule, but a silently missing field loses saved data: say so once per record type.
+                    Debug.LogWarning($"JSON: field '{f.Name}' of '{type.Name}' is not written because '{unmarked.Name}' is not marked [Serializable].");
+                }
             }
         }
 
@@ -207,6 +212,24 @@ internal sealed class TypeModel
         }
 
         return record;
+    }
+
+    /// <summary>The plain class or struct, alone or as the element of an array or list, that would be a record if it were marked [Serializable].</summary>
+    private static Type? LacksSerializable(Type type)
+    {
+        if (type.IsSZArray)
+        {
+            type = type.GetElementType()!;
+        }
+        else if (type.IsGenericType && type.GetGenericTypeDefinition() == typeof(List<>))
+        {
+            type = type.GetGenericArguments()[0];
+        }
+
+        bool candidate = type.Assembly != typeof(object).Assembly && (type.IsClass || type.IsValueType) && !type.IsPrimitive && !type.IsEnum
+            && !type.IsAbstract && !type.IsInterface && !typeof(Delegate).IsAssignableFrom(type) && !typeof(EngineObject).IsAssignableFrom(type)
+            && !typeof(System.Collections.IEnumerable).IsAssignableFrom(type);
+        return candidate && !type.IsDefined(typeof(SerializableAttribute), false) ? type : null;
     }
 
     private static bool IsNumericsVector(Type type) =>

@@ -72,6 +72,22 @@ public sealed class JsonUtilityTests
     }
 
     [Fact]
+    public void FieldsOfTypesNotMarkedSerializableAreSkippedWithAWarning()
+    {
+        Debug.ClearRecent();
+
+        Assert.Equal("{\"kept\":1}", JsonUtility.ToJson(new HoldsUnmarked()));
+        Assert.True(Debug.RecentContains("field 'single' of 'HoldsUnmarked'"));
+        Assert.True(Debug.RecentContains("field 'many' of 'HoldsUnmarked'"));
+    }
+
+    [Fact]
+    public void OverwritingAStructIsRefused()
+    {
+        Assert.Throws<ArgumentException>(() => JsonUtility.FromJsonOverwrite("{}", new Point()));
+    }
+
+    [Fact]
     public void PrivateSerializedFieldIsReadBack()
     {
         var copy = JsonUtility.FromJson<DerivedRecord>("{\"kept\": 20, \"hidden\": 30, \"runtimeOnly\": 50, \"Property\": 70}");

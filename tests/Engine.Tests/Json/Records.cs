@@ -103,3 +103,15 @@ public sealed class Node
     public int value;
     public Node? next;
 }
+
+public sealed class Unmarked
+{
+    public int value = 1;
+}
+
+public sealed class HoldsUnmarked
+{
+    public int kept = 1;
+    public Unmarked single = new();
+    public List<Unmarked> many = [new()];
+}
