@@ -16,8 +16,6 @@ public sealed class WebRequest
 
     public string Url { get; }
 
-    public static string Method => "GET";
-
     /// <summary>Longest time the whole request may take; null (the default) waits as long as the network does.</summary>
     public TimeSpan? Timeout { get; set; }
 
