@@ -65,6 +65,11 @@ public sealed class BasicWindow : IGameWindow
         loop.Tick(dt);
         LastTickMs = System.Diagnostics.Stopwatch.GetElapsedTime(start).TotalMilliseconds;
         LastRenderMs = loop.Renderer is TimedRenderer t ? t.LastMs : 0;
+        if (loop.Renderer is null)
+        {
+            DrawNoRendererNotice(bg);
+        }
+
         Raylib.DrawFPS(10, 10);
 
         if (Raylib.IsKeyPressed(KeyboardKey.F12))
@@ -87,6 +92,16 @@ public sealed class BasicWindow : IGameWindow
             Raylib.CloseWindow();
             _open = false;
         }
+    }
+
+    /// <summary>Without a renderer the window still shows that the game is running.</summary>
+    private static void DrawNoRendererNotice(Engine.Color bg)
+    {
+        int w = Raylib.GetScreenWidth();
+        int h = Raylib.GetScreenHeight();
+        var top = new Raylib_cs.Color((byte)(bg.R * 255), (byte)(bg.G * 255), (byte)(bg.B * 255), (byte)255);
+        Raylib.DrawRectangleGradientV(0, h / 2, w, h - (h / 2), top, new Raylib_cs.Color(70, 150, 90, 255));
+        Raylib.DrawText("running without a renderer", 20, h / 2 - 30, 24, Raylib_cs.Color.White);
     }
 
     private static void Save(string path)
