@@ -137,7 +137,7 @@ public static class DesktopApp
     {
         var (width, height) = options.EffectiveWindowSize;
         using var window = WindowFactory();
-        if (!window.TryOpen(width, height, "Casual Gun Game", out string? failure))
+        if (!window.TryOpen(width, height, "Gear Gun", out string? failure))
         {
             error.WriteLine(failure);
             return ExitFailed;
