@@ -108,16 +108,16 @@ public class IEnumerableExtTests
     [Fact]
     public void RandomAtReseedsTheSharedGeneratorAndPicksFromTheSequence()
     {
-        SharedRandom.InitState(5);
-        int before = SharedRandom.Range(0, int.MaxValue);
-        SharedRandom.InitState(5);
+        RandomSource.InitState(5);
+        int before = RandomSource.Range(0, int.MaxValue);
+        RandomSource.InitState(5);
         var pick = new[] { 1, 2, 3 }.RandomAt();
         Assert.Contains(pick, new[] { 1, 2, 3 });
         Assert.Equal(0, Array.Empty<int>().RandomAt());
         Assert.Equal(3, new[] { 1, 2, 3 }.RandomAtExcept(new[] { 1, 2 }));
         // The re-seed moved the shared stream away from the seeded one.
-        SharedRandom.InitState(5);
+        RandomSource.InitState(5);
         _ = new[] { 1 }.RandomAt();
-        Assert.NotEqual(before, SharedRandom.Range(0, int.MaxValue));
+        Assert.NotEqual(before, RandomSource.Range(0, int.MaxValue));
     }
 }
