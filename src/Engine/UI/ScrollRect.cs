@@ -153,7 +153,8 @@ public sealed class ScrollRect : Behaviour, IInitializePotentialDragHandler, IBe
             return;
         }
 
-        if (RectTransformUtility.ScreenPointToLocalPointInRectangle(ViewRect, eventData.Position, eventData.PressEventCamera, out _pointerStart))
+        // Measured from the press, so the content keeps up with the finger across the drag threshold.
+        if (RectTransformUtility.ScreenPointToLocalPointInRectangle(ViewRect, eventData.PressPosition, eventData.PressEventCamera, out _pointerStart))
         {
             _contentStart = Content.AnchoredPosition;
             _dragging = true;
