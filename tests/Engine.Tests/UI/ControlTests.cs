@@ -104,6 +104,26 @@ public sealed class ControlTests : UIFixture
     }
 
     [Fact]
+    public void MouseWheelScrollsTheViewUnderThePointerWithinItsLimits()
+    {
+        var (scroll, content) = MakeScrollView();
+        scroll.ScrollSensitivity = 100f;
+        Host.Input.PointerIsTouch = false;
+        Host.Input.MovePointer(new(500, 500));
+        Host.Step();
+
+        Host.Input.SetScroll(new Vector2(0, -3));
+        Host.Step();
+        Host.Input.SetScroll(Vector2.Zero);
+        Host.Step();
+        Assert.Equal(300f, content.AnchoredPosition.Y, 2);
+
+        Host.Input.SetScroll(new Vector2(0, 5));
+        Host.Step();
+        Assert.Equal(0f, content.AnchoredPosition.Y, 2);
+    }
+
+    [Fact]
     public void ScrollbarFollowsTheViewAndMovesItBack()
     {
         var (scroll, content) = MakeScrollView();

@@ -40,6 +40,28 @@ public sealed class DrawListTests : UIFixture
     }
 
     [Fact]
+    public void SpriteCommandCarriesItsTextureRegionAndKeepsItsAspect()
+    {
+        var texture = new Texture2D(256, 128);
+        var atlas = new SpriteAtlas();
+        atlas.Add(Sprite.Create(texture, new Rect(0, 0, 128, 128), "coin"));
+        atlas.Add(Sprite.Create(texture, new Rect(128, 64, 128, 64), "ad"));
+        var canvas = MakeCanvas();
+        var img = ImageAt("icon", canvas.Transform, 100, 100, 400, 400);
+        img.Sprite = atlas.GetSprite("ad");
+        img.PreserveAspect = true;
+        Host.Step();
+
+        var cmd = Assert.Single(Build());
+
+        Assert.Equal(new[] { "coin", "ad" }, atlas.GetSprites().Select(s => s.Name));
+        Assert.Equal(UIDrawKind.Sprite, cmd.Kind);
+        Assert.Same(texture, cmd.Texture);
+        AssertRect(new Rect(0.5f, 0.5f, 0.5f, 0.5f), cmd.Uv);
+        AssertRect(new Rect(100, 200, 400, 200), cmd.Rect);
+    }
+
+    [Fact]
     public void CommandsRunBackToFrontWithGroupAlphaAndWithoutHiddenObjects()
     {
         var camObj = new SceneObject("cam");
