@@ -91,6 +91,29 @@ public sealed class DrawListTests : UIFixture
     }
 
     [Fact]
+    public void OutlineDrawsFourOffsetCopiesBehindInItsColourAndRadiusIsCapped()
+    {
+        var canvas = MakeCanvas();
+        var img = ImageAt("pill", canvas.Transform, 100, 100, 300, 60);
+        img.Shape = ImageShape.RoundedRectangle;
+        img.CornerRadius = 100f;
+        img.Color = new Color(1, 1, 0, 0.5f);
+        var outline = img.SceneObject.AddComponent<Outline>();
+        outline.EffectColor = Color.Black;
+        outline.EffectDistance = new Vector2(2, 3);
+        Host.Step();
+
+        var cmds = Build();
+
+        Assert.Equal(5, cmds.Length);
+        Assert.All(cmds.Take(4), c => Assert.Equal(new Color(0, 0, 0, 0.5f), c.Color));
+        Assert.Equal(new Color(1, 1, 0, 0.5f), cmds[4].Color);
+        Assert.Equal(new[] { 102f, 98f, 102f, 98f }, cmds.Take(4).Select(c => c.Rect.X));
+        Assert.Equal(new[] { 103f, 103f, 97f, 97f }, cmds.Take(4).Select(c => c.Rect.Y));
+        Assert.Equal(30f, cmds[4].CornerRadius, 3);
+    }
+
+    [Fact]
     public void MaskClipsItsChildrenAndThePointer()
     {
         var canvas = MakeCanvas();
