@@ -73,6 +73,36 @@ public sealed class Camera : Behaviour
         }
     }
 
+    /// <summary>Fills <paramref name="into"/> with every enabled camera in draw order, without allocating.</summary>
+    public static int GetAllCameras(List<Camera> into)
+    {
+        ArgumentNullException.ThrowIfNull(into);
+        into.Clear();
+        foreach (var c in Live)
+        {
+            if (c.IsActiveAndEnabled)
+            {
+                into.Add(c);
+            }
+        }
+
+        // Insertion sort: few cameras, and stable for equal depths.
+        for (int i = 1; i < into.Count; i++)
+        {
+            var c = into[i];
+            int j = i - 1;
+            while (j >= 0 && into[j].Depth > c.Depth)
+            {
+                into[j + 1] = into[j];
+                j--;
+            }
+
+            into[j + 1] = c;
+        }
+
+        return into.Count;
+    }
+
     internal override void EngineSetLive(bool live)
     {
         if (live)
