@@ -24,7 +24,7 @@ namespace Engine.Json;
 /// integer field is cut toward zero; a number out of the field's range is an error); a number or
 /// boolean read into a string field gives its literal text; null gives "" for a string, an empty
 /// collection, and a new default record for a record field. Anything else that does not fit, and
-/// text that is not JSON, throws <see cref="JsonFormatException"/> with the line and column.
+/// text that is not JSON (also empty or null text), throws <see cref="JsonFormatException"/> with the line and column.
 /// </para>
 /// </summary>
 public static class JsonUtility
@@ -46,10 +46,10 @@ public static class JsonUtility
     }
 
     /// <summary>A new record filled from the text.</summary>
-    public static T FromJson<T>(string json) => (T)FromJson(json, typeof(T));
+    public static T FromJson<T>(string? json) => (T)FromJson(json, typeof(T));
 
     /// <summary>A new record of <paramref name="type"/> filled from the text.</summary>
-    public static object FromJson(string json, Type type)
+    public static object FromJson(string? json, Type type)
     {
         ArgumentNullException.ThrowIfNull(type);
         var model = TypeModel.RootFor(type);
@@ -60,7 +60,7 @@ public static class JsonUtility
     }
 
     /// <summary>Fills the fields of an existing record from the text; fields the text does not name keep their values.</summary>
-    public static void FromJsonOverwrite(string json, object objectToOverwrite)
+    public static void FromJsonOverwrite(string? json, object objectToOverwrite)
     {
         ArgumentNullException.ThrowIfNull(objectToOverwrite);
         if (objectToOverwrite.GetType().IsValueType)
@@ -72,10 +72,10 @@ public static class JsonUtility
         ReadRecord(ParseObject(json), model, objectToOverwrite);
     }
 
-    private static JsonNode ParseObject(string json)
+    private static JsonNode ParseObject(string? json)
     {
-        ArgumentNullException.ThrowIfNull(json);
-        var root = JsonParser.Parse(json);
+        // Absent text is reported like empty text, so readers of optional files catch one exception type.
+        var root = JsonParser.Parse(json ?? string.Empty);
         if (root.Kind != JsonKind.Object)
         {
             throw root.Error($"Expected a JSON object at the top, found {JsonNode.Describe(root.Kind)}");

@@ -199,7 +199,7 @@ internal sealed class TypeModel
                 }
                 else if (LacksSerializable(f.FieldType) is { } unmarked)
                 {
-                    // The classic rule, but a silently missing field loses saved data: say so once per record type.
+                    // Nested records must opt in, but a silently missing field loses saved data: say so once per record type.
                     Debug.LogWarning($"JSON: field '{f.Name}' of '{type.Name}' is not written because '{unmarked.Name}' is not marked [Serializable].");
                 }
             }
@@ -237,7 +237,7 @@ internal sealed class TypeModel
 
     private static TypeModel? Collection(Type type, ValueKind kind, Type elementType, List<TypeModel> pending)
     {
-        // Collections of collections are not records' business (the classic serializer skips them too).
+        // Collections of collections are skipped: records hold flat arrays and lists.
         if (elementType.IsArray || (elementType.IsGenericType && elementType.GetGenericTypeDefinition() == typeof(List<>)))
         {
             return null;

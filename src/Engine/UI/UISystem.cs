@@ -16,6 +16,7 @@ public sealed class UISystem : IWorldSystem
     private readonly List<Canvas> _canvases = new();
     private readonly List<Canvas> _sorted = new();
     private int _layoutFrame = -1;
+    private int _layoutVersion = -1;
 
     public static UISystem Instance => World.Current.GetSystem<UISystem>();
 
@@ -63,17 +64,23 @@ public sealed class UISystem : IWorldSystem
     /// <summary>Writes the local position of every rectangle under every live root canvas.</summary>
     public void UpdateLayout()
     {
-        _layoutFrame = Time.FrameCount;
         Sort();
         for (int i = 0; i < _sorted.Count; i++)
         {
             LayoutCanvas(_sorted[i]);
         }
+
+        _layoutFrame = Time.FrameCount;
+        _layoutVersion = RectTransform.AnyLayoutVersion;
     }
 
+    /// <summary>
+    /// Lays out again when a frame has passed or a rectangle's layout values changed since the last
+    /// pass; other changes within a frame (re-parenting, a moved camera) need <see cref="UpdateLayout"/>.
+    /// </summary>
     private void EnsureLayout()
     {
-        if (_layoutFrame != Time.FrameCount)
+        if (_layoutFrame != Time.FrameCount || _layoutVersion != RectTransform.AnyLayoutVersion)
         {
             UpdateLayout();
         }

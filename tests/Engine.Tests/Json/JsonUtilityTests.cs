@@ -255,6 +255,13 @@ public sealed class JsonUtilityTests
     }
 
     [Fact]
+    public void AbsentTextIsAFormatErrorLikeEmptyText()
+    {
+        var e = Assert.Throws<JsonFormatException>(() => JsonUtility.FromJson<Numbers>(null));
+        Assert.Contains("empty", e.Message, StringComparison.Ordinal);
+    }
+
+    [Fact]
     public void DeepNestingIsRejectedWithoutExhaustingTheStack()
     {
         string json = "{\"x\":" + new string('[', 100_000) + new string(']', 100_000) + "}";
