@@ -22,8 +22,8 @@ public class EnumExtTests
     {
         Assert.Equal(3, EnumExt.GetLenght<Fruit>());
         Assert.Equal(Fruit.Plum, EnumExt.GetLastValue<Fruit>());
-        Assert.Equal("A red fruit", Fruit.Apple.ToDescription());
-        Assert.Equal("Pear", Fruit.Pear.ToDescription());
+        Assert.Equal("A red fruit", EnumExt.ToDescription(Fruit.Apple));
+        Assert.Equal("Pear", EnumExt.ToDescription(Fruit.Pear));
         Assert.Equal(OtherFruit.PEAR, Fruit.Pear.ConvertEnum<OtherFruit>());
         Assert.Equal(Fruit.Pear, Fruit.Apple.Next());
         Assert.Equal(Fruit.Apple, Fruit.Plum.Next());
