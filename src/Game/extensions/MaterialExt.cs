@@ -1,15 +1,15 @@
-/// <summary>The four blend modes of the standard surface shader.</summary>
-public enum BlendMode
-{
-    Opaque = 0,
-    Cutout = 1,
-    Fade = 2,
-    Transparent = 3,
-}
-
 /// <summary>Standard surface properties of materials: reading, writing, tweening, blend modes and fades.</summary>
 public static partial class MaterialExt
 {
+    /// <summary>The four blend modes of the standard surface shader (nested: the desktop renderer's library has its own BlendMode).</summary>
+    public enum BlendMode
+    {
+        Opaque = 0,
+        Cutout = 1,
+        Fade = 2,
+        Transparent = 3,
+    }
+
     public const string ColorProperty = "_Color";
     public const string EmissionColorProperty = "_EmissionColor";
     public const string MainTexProperty = "_MainTex";

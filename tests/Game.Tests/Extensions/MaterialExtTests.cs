@@ -1,3 +1,5 @@
+using BlendMode = MaterialExt.BlendMode;
+
 namespace Game.Tests.Extensions;
 
 public class MaterialExtTests : ExtensionsFixture
