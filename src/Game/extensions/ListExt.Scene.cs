@@ -35,7 +35,10 @@ public static partial class ListExt
     public static List<TComponent> GetComponentsInElements<TComponent>(this List<SceneObject> list) where TComponent : class
         => list.Select(o => o.GetComponent<TComponent>()).OfType<TComponent>().ToList();
 
-    public static List<TComponent> GetComponentsInElements<TComponent, T>(this List<T> list) where TComponent : class where T : Component
+    public static List<TComponent> GetComponentsInElements<TComponent>(this List<Transform> list) where TComponent : class
+        => list.Select(c => c.GetComponent<TComponent>()).OfType<TComponent>().ToList();
+
+    public static List<TComponent> GetComponentsInElements<TComponent>(this List<Component> list) where TComponent : class
         => list.Select(c => c.GetComponent<TComponent>()).OfType<TComponent>().ToList();
 
     /// <summary>Every element within the radius, in input order (see the array version).</summary>

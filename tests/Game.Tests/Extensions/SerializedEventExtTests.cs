@@ -1,0 +1,27 @@
+namespace Game.Tests.Extensions;
+
+public class SerializedEventExtTests : ExtensionsFixture
+{
+    [Fact]
+    public void SetListenerReplacesEveryListener()
+    {
+        var e = new UIEvent();
+        var calls = new List<string>();
+        e.AddListener(() => calls.Add("a"));
+        SerializedEventExt.AddListener(e, () => calls.Add("b"));
+        e.SetListener(() => calls.Add("only"));
+        e.Invoke();
+        Assert.Equal(new[] { "only" }, calls);
+        Assert.Equal(1, e.ListenerCount);
+    }
+
+    [Fact]
+    public void ElementsGiveTheirComponents()
+    {
+        var a = new SceneObject("a");
+        var cam = a.AddComponent<Camera>();
+        var b = new SceneObject("b");
+        Assert.Equal(new[] { cam }, new List<Transform> { a.Transform, b.Transform }.GetComponentsInElements<Camera>());
+        Assert.Equal(new[] { cam }, new List<SceneObject> { b, a }.GetComponentsInElements<Camera>());
+    }
+}
