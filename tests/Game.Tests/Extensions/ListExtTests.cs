@@ -132,4 +132,14 @@ public class ListExtTests : ExtensionsFixture
         names.ClearEmptySlots();
         Assert.Equal(new[] { "a", "b" }, names);
     }
+
+    [Fact]
+    public void ElementsGiveTheirComponents()
+    {
+        var a = new SceneObject("a");
+        var cam = a.AddComponent<Camera>();
+        var b = new SceneObject("b");
+        Assert.Equal(new[] { cam }, new List<Transform> { a.Transform, b.Transform }.GetComponentsInElements<Camera>());
+        Assert.Equal(new[] { cam }, new List<SceneObject> { b, a }.GetComponentsInElements<Camera>());
+    }
 }

@@ -14,14 +14,4 @@ public class SerializedEventExtTests : ExtensionsFixture
         Assert.Equal(new[] { "only" }, calls);
         Assert.Equal(1, e.ListenerCount);
     }
-
-    [Fact]
-    public void ElementsGiveTheirComponents()
-    {
-        var a = new SceneObject("a");
-        var cam = a.AddComponent<Camera>();
-        var b = new SceneObject("b");
-        Assert.Equal(new[] { cam }, new List<Transform> { a.Transform, b.Transform }.GetComponentsInElements<Camera>());
-        Assert.Equal(new[] { cam }, new List<SceneObject> { b, a }.GetComponentsInElements<Camera>());
-    }
 }
