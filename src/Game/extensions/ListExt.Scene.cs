@@ -23,7 +23,7 @@ public static partial class ListExt
         => objects.OrderBy(o => Vector3.Distance(o.Transform.Position, mesureFrom)).ToList();
 
     /// <summary>A new list without destroyed or empty entries.</summary>
-    public static List<SceneObject> RemoveNull(this List<SceneObject?> objects) => objects.Where(o => o).Select(o => o!).ToList();
+    public static List<SceneObject> RemoveNull(this List<SceneObject> objects) => objects.Where(o => o).ToList();
 
     // Stable: equal coordinates keep their input order.
     public static List<SceneObject> SortByXValue(this List<SceneObject> objects) => objects.OrderBy(o => o.Transform.Position.X).ToList();

@@ -83,7 +83,7 @@ public class ListExtTests : ExtensionsFixture
         var a = Make("a", Vector3.Zero);
         var b = Make("b", Vector3.Zero);
         EngineObject.DestroyImmediate(b);
-        Assert.Equal(new[] { a }, new List<SceneObject?> { a, null, b }.RemoveNull());
+        Assert.Equal(new[] { a }, new List<SceneObject> { a, null!, b }.RemoveNull());
     }
 
     [Theory]
@@ -128,7 +128,7 @@ public class ListExtTests : ExtensionsFixture
         Assert.Equal(new[] { 0, 1, 2, 4, 5 }, list);
         list.Set(new[] { 9 });
         Assert.Equal(new[] { 9 }, list);
-        var names = new List<string?> { "a", null, "b" };
+        var names = new List<string> { "a", null!, "b" };
         names.ClearEmptySlots();
         Assert.Equal(new[] { "a", "b" }, names);
     }
