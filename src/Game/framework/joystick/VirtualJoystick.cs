@@ -39,7 +39,7 @@ public sealed class VirtualJoystick : Behaviour
     protected override void Awake() => ActionManager.ActiveJoystick = () => this;
 
     /// <summary>Holds the stick at a direction, as a finger would (tests).</summary>
-    internal void SetDirectionForTests(Vector2 direction) => pointerDirection = direction;
+    public void SetDirectionForTests(Vector2 direction) => pointerDirection = direction;
 
     protected override void OnDisable()
     {
