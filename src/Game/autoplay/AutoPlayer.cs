@@ -25,6 +25,7 @@ public sealed class AutoPlayer
     private double _sceneStart;
     private MainScene.Handles? _scene;
     private bool _reported;
+    private List<Bullet> _bullets = new();
 
     public AutoPlayer(ScriptedInputSource input) => _input = input;
 
@@ -56,6 +57,7 @@ public sealed class AutoPlayer
             _steering = false;
             _holding = false;
             _reported = false;
+            _bullets = new List<Bullet>();
             _input.ReleaseAll();
         }
 
@@ -159,9 +161,15 @@ public sealed class AutoPlayer
         var p = magazine!.Transform.Position;
         Bullet? best = null;
         float bestD = float.MaxValue;
-        foreach (var b in EngineObject.FindObjectsOfType<Bullet>())
+        // A person sees the loose bullets once; the list is read again only when it is used up.
+        if (_bullets.Count == 0 || _bullets.TrueForAll(b => !b || b.isCollected))
         {
-            if (b.isCollected)
+            _bullets = EngineObject.FindObjectsOfType<Bullet>();
+        }
+
+        foreach (var b in _bullets)
+        {
+            if (!b || b.isCollected)
             {
                 continue;
             }
