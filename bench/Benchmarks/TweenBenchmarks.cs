@@ -103,6 +103,37 @@ public class TweenUpdateBenchmarks
     public void TweenRunnerFrame() => _runner.ManualUpdate(Dt, Dt);
 }
 
+/// <summary>
+/// The same frame for 64,000 value-only float tweens (read from their handles, no setter), which
+/// shows the runner's own cost apart from the setter delegates.
+/// </summary>
+[MemoryDiagnoser]
+[ShortRunJob]
+public class TweenValueOnlyBenchmarks
+{
+    private const float Dt = 1f / 60f;
+    private TweenRunner _runner = null!;
+
+    [Params(Ease.OutQuad, Ease.InOutSine)]
+    public Ease Easing { get; set; }
+
+    [GlobalSetup]
+    public void Setup()
+    {
+        World.Reset();
+        _runner = Tweens.Runner;
+        for (int i = 0; i < TweenUpdateBenchmarks.Count; i++)
+        {
+            Tweens.Value(0f, 10f, 1f + (i % 100 * 0.01f)).SetEase(Easing).SetLoops(-1);
+        }
+
+        _runner.ManualUpdate(Dt, Dt);
+    }
+
+    [Benchmark]
+    public void ValueOnlyTweenRunnerFrame() => _runner.ManualUpdate(Dt, Dt);
+}
+
 /// <summary>Starting 64,000 float tweens (delegates made beforehand, slots already grown by an earlier round).</summary>
 [MemoryDiagnoser]
 [SimpleJob(warmupCount: 3, iterationCount: 15, invocationCount: 1)]

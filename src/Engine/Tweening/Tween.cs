@@ -1,3 +1,4 @@
+using System.Runtime.CompilerServices;
 using Engine.Curves;
 
 namespace Engine.Tweening;
@@ -34,6 +35,21 @@ public readonly struct Tween : IEquatable<Tween>
         {
             ref var s = ref Slot(out bool alive);
             return alive && (s.Flags & SlotFlags.Paused) == 0;
+        }
+    }
+
+    /// <summary>The latest value of a float tween (before it starts: the start of a value-only tween, else 0); 0 for other kinds or a finished tween.</summary>
+    public float Value
+    {
+        get
+        {
+            ref var s = ref Slot(out bool alive);
+            if (!alive || s.Kind != TweenKind.Float)
+            {
+                return 0f;
+            }
+
+            return (s.Flags & SlotFlags.Started) != 0 ? s.From.Z : Runner!.Cold(Index).Change.Y;
         }
     }
 
@@ -80,6 +96,7 @@ public readonly struct Tween : IEquatable<Tween>
         if (alive)
         {
             s.Ease = Ease.Curve;
+            s.Flags &= ~SlotFlags.PlainFloat;
             Runner!.ExtraOf(Index).Curve = curve;
         }
 
@@ -224,6 +241,7 @@ public readonly struct Tween : IEquatable<Tween>
         return this;
     }
 
+    [MethodImpl(MethodImplOptions.AggressiveInlining)]
     private ref TweenSlot Slot(out bool alive)
     {
         if (Runner is null)

@@ -33,6 +33,10 @@ public sealed class TweenRunner : IWorldSystem
     private readonly EntryList _fixed = new();
     private readonly Stack<TweenExtra> _extraPool = new();
 
+    // Progress of the running pass, kept where the failure handler can find it.
+    private int _cursor;
+    private int _written;
+
     /// <summary>Easing given to new tweens (sequences and shakes start linear).</summary>
     public Ease DefaultEase { get; set; } = Ease.OutQuad;
 
@@ -94,18 +98,31 @@ public sealed class TweenRunner : IWorldSystem
     }
 
     /// <summary>The slot of a live handle, or a scratch slot (writes to it go nowhere) with <paramref name="alive"/> false.</summary>
+    [MethodImpl(MethodImplOptions.AggressiveInlining)]
     internal ref TweenSlot Get(int index, int generation, out bool alive)
     {
-        alive = IsAlive(index, generation);
-        if (!alive)
+        if ((uint)index < (uint)_slotHigh)
         {
-            return ref Dummy;
+            ref var s = ref Slot(index);
+            if (s.Generation == generation && (s.Flags & SlotFlags.Alive) != 0)
+            {
+                alive = true;
+                return ref s;
+            }
         }
 
-        return ref Slot(index);
+        alive = false;
+        return ref Dummy;
     }
 
     internal Tween Create(TweenKind kind, float duration, object? setter, object? getter, EngineObject? life, object? target)
+        => Create(kind, duration, setter, getter, life, target, default);
+
+    /// <summary>
+    /// Takes a slot for a new tween. Freed slots were cleared when they were freed (their references
+    /// must not keep objects alive), so only the fields that differ from zero are written here.
+    /// </summary>
+    internal Tween Create(TweenKind kind, float duration, object? setter, object? getter, EngineObject? life, object? target, Vector4 end)
     {
         int index;
         if (_freeCount > 0)
@@ -127,9 +144,10 @@ public sealed class TweenRunner : IWorldSystem
             _slotHigh++;
         }
 
-        ref var s = ref Slot(index);
+        int c = index >> ChunkShift;
+        int k = index & ChunkMask;
+        ref var s = ref _chunks[c][k];
         int gen = s.Generation + 1;
-        s = default;
         s.Generation = gen;
         s.Flags = SlotFlags.Alive;
         s.Kind = kind;
@@ -138,8 +156,24 @@ public sealed class TweenRunner : IWorldSystem
         s.Overshoot = Easing.DefaultOvershoot;
         s.Axes = 7;
         s.Setter = setter;
-        s.Life = life;
-        Cold(index) = new TweenCold { Getter = getter, Target = target, Loops = 1 };
+        if (life is not null)
+        {
+            s.Life = life;
+        }
+
+        ref var cold = ref _coldChunks[c][k];
+        if (getter is not null)
+        {
+            cold.Getter = getter;
+        }
+
+        if (target is not null)
+        {
+            cold.Target = target;
+        }
+
+        cold.Loops = 1;
+        cold.Change = end;
         _pending.Add(index, gen);
         ActiveCount++;
         return new Tween(this, index, gen);
@@ -281,100 +315,124 @@ public sealed class TweenRunner : IWorldSystem
     {
         byte listId = list == _normal ? (byte)1 : (byte)2;
         int n = list.Count;
-        int w = 0;
-        int i = 0;
-        while (i < n)
+        _cursor = 0;
+        _written = 0;
+        while (_cursor < n)
         {
             try
             {
-                RunEntries(list.Items, ref i, ref w, n, listId, scaled, real, independentOnly);
+                RunEntries(list.Items, _cursor, n, listId, scaled, real, independentOnly);
             }
             catch (Exception ex)
             {
                 // A setter or callback failed: that tween ends, the others go on.
                 Debug.LogException(ex);
-                var e = list.Items[i];
+                var e = list.Items[_cursor];
                 if (IsAlive(e.Index, e.Generation))
                 {
                     Release(e.Index, fireKill: false);
                 }
 
-                i++;
+                _cursor++;
             }
         }
 
-        list.Count = w;
+        list.Count = _written;
+    }
+
+    private const SlotFlags PlainMask = SlotFlags.Alive | SlotFlags.Nested | SlotFlags.Paused | SlotFlags.Started | SlotFlags.PlainFloat
+        | SlotFlags.HasUpdateCallback | SlotFlags.Snapping | SlotFlags.IgnoreTimeScale;
+
+    private const SlotFlags PlainValue = SlotFlags.Alive | SlotFlags.Started | SlotFlags.PlainFloat;
+
+    /// <summary>
+    /// The update loop. Runs of plain float tweens in the middle of a loop (the bulk of the work) go
+    /// through <see cref="RunPlainFloats"/>; any other entry is handled here, through
+    /// <see cref="Step"/>. Entries that are dead, nested or moved to another list are dropped by not
+    /// copying them down. <see cref="_written"/> counts the kept entries.
+    /// </summary>
+    private void RunEntries(Entry[] items, int i, int n, byte listId, float scaled, float real, bool independentOnly)
+    {
+        bool plainPass = !independentOnly && scaled > 0f;
+        while (i < n)
+        {
+            if (plainPass)
+            {
+                i = RunPlainFloats(items, i, n, listId, scaled);
+                if (i >= n)
+                {
+                    break;
+                }
+            }
+
+            var e = items[i];
+            ref var s = ref Slot(e.Index);
+            var flags = s.Flags;
+            if (s.Generation == e.Generation && s.List == listId && (flags & (SlotFlags.Alive | SlotFlags.Nested)) == SlotFlags.Alive)
+            {
+                items[_written++] = e;
+                bool independent = (flags & SlotFlags.IgnoreTimeScale) != 0;
+                float delta = independent ? real : scaled;
+                if ((flags & SlotFlags.Paused) == 0 && (independent || !independentOnly) && (delta != 0f || (flags & SlotFlags.Started) == 0))
+                {
+                    _cursor = i;
+                    Step(ref s, e.Index, delta);
+                }
+            }
+
+            i++;
+        }
+
+        _cursor = n;
     }
 
     /// <summary>
-    /// The update loop. A float tween in the middle of a loop (the bulk of the work) is advanced
-    /// inline; everything else goes through <see cref="Step"/>. Entries that are dead, nested or
-    /// moved to another list are dropped by not copying them down.
+    /// Advances consecutive plain float tweens (started, formula easing, no life object, update
+    /// callback or snapping) that stay inside their current loop; returns at the first entry that
+    /// needs more than that.
     /// </summary>
-    private void RunEntries(Entry[] items, ref int i, ref int w, int n, byte listId, float scaled, float real, bool independentOnly)
+    private int RunPlainFloats(Entry[] items, int i, int n, byte listId, float dt)
     {
         var chunks = _chunks;
-        int chunkId = -1;
-        TweenSlot[] chunk = chunks[0];
+        int w = _written;
         for (; i < n; i++)
         {
             var e = items[i];
-            int index = e.Index;
-            if (index >> ChunkShift != chunkId)
+            var chunk = Unsafe.Add(ref MemoryMarshal.GetArrayDataReference(chunks), e.Index >> ChunkShift);
+            ref var s = ref Unsafe.Add(ref MemoryMarshal.GetArrayDataReference(chunk), e.Index & ChunkMask);
+            if (s.Generation != e.Generation || s.List != listId || (s.Flags & PlainMask) != PlainValue)
             {
-                chunkId = index >> ChunkShift;
-                chunk = chunks[chunkId];
+                break;
             }
 
-            ref var s = ref Unsafe.Add(ref MemoryMarshal.GetArrayDataReference(chunk), index & ChunkMask);
-            var flags = s.Flags;
-            if (s.Generation != e.Generation || (flags & (SlotFlags.Alive | SlotFlags.Nested)) != SlotFlags.Alive || s.List != listId)
+            float t = s.LoopTime + dt;
+            float dur = s.Duration;
+            if (t >= dur)
             {
-                continue;
+                break;
             }
 
             items[w++] = e;
-            if ((flags & SlotFlags.Paused) != 0)
+            s.LoopTime = t;
+            float f = t / dur;
+            if (s.LoopType == LoopType.Yoyo && (s.LoopIndex & 1) != 0)
             {
-                continue;
+                f = 1f - f;
             }
 
-            bool independent = (flags & SlotFlags.IgnoreTimeScale) != 0;
-            if (independentOnly && !independent)
+            float v = s.From.X + (s.From.Y * Easing.Evaluate(s.Ease, f, s.Overshoot));
+            s.From.Z = v;
+            var setter = s.Setter;
+            if (setter is not null)
             {
-                continue;
+                _cursor = i;
+                _written = w;
+                Unsafe.As<Action<float>>(setter)(v);
             }
-
-            float dt = independent ? real : scaled;
-            if ((flags & SlotFlags.Started) != 0)
-            {
-                if (dt == 0f)
-                {
-                    continue;
-                }
-
-                if (s.Kind == TweenKind.Float && (flags & SlotFlags.HasUpdateCallback) == 0 && s.Ease != Ease.Curve && s.Life is null)
-                {
-                    float t = s.LoopTime + dt;
-                    float dur = s.Duration;
-                    if (t < dur)
-                    {
-                        s.LoopTime = t;
-                        float f = t / dur;
-                        if (s.LoopType == LoopType.Yoyo && (s.LoopIndex & 1) != 0)
-                        {
-                            f = 1f - f;
-                        }
-
-                        float v = s.From.X + (s.From.Y * Easing.Evaluate(s.Ease, f, s.Overshoot));
-                        Unsafe.As<Action<float>>(s.Setter!)((flags & SlotFlags.Snapping) != 0 ? MathF.Round(v) : v);
-                        continue;
-                    }
-                }
-            }
-
-            Step(ref s, index, dt);
         }
+
+        _written = w;
+        return i;
     }
 
     private void Step(ref TweenSlot s, int index, float dt)
@@ -505,9 +563,15 @@ public sealed class TweenRunner : IWorldSystem
         {
             case TweenKind.Float:
             {
-                float from = Unsafe.As<Func<float>>(cold.Getter!)();
+                // A value-only tween carries its start value where a getter would be.
+                float from = cold.Getter is null ? cold.Change.Y : Unsafe.As<Func<float>>(cold.Getter)();
                 float end = cold.Change.X;
-                s.From = new Vector4(from, relative ? end : end - from, 0f, 0f);
+                s.From = new Vector4(from, relative ? end : end - from, from, 0f);
+                if (s.Ease != Ease.Curve && s.Life is null)
+                {
+                    s.Flags |= SlotFlags.PlainFloat;
+                }
+
                 goto started;
             }
 
@@ -647,7 +711,13 @@ public sealed class TweenRunner : IWorldSystem
             case TweenKind.Float:
             {
                 float v = s.From.X + (s.From.Y * k);
-                Unsafe.As<Action<float>>(s.Setter!)(snap ? MathF.Round(v) : v);
+                v = snap ? MathF.Round(v) : v;
+                s.From.Z = v;
+                if (s.Setter is not null)
+                {
+                    Unsafe.As<Action<float>>(s.Setter)(v);
+                }
+
                 break;
             }
 
@@ -1152,6 +1222,10 @@ public sealed class TweenRunner : IWorldSystem
         {
             cold.Target = target;
             s.Life = target as EngineObject;
+            if (s.Life is not null)
+            {
+                s.Flags &= ~SlotFlags.PlainFloat;
+            }
         }
     }
 
@@ -1164,7 +1238,10 @@ public sealed class TweenRunner : IWorldSystem
         }
     }
 
-    /// <summary>Calls <paramref name="op"/> on every top-level tween whose id or target is <paramref name="key"/> (a sequence matches when one of its children does).</summary>
+    /// <summary>
+    /// Calls <paramref name="op"/> on every top-level tween whose id or target is <paramref name="key"/>
+    /// (a scene object also matches tweens on its components; a sequence matches when one of its children does).
+    /// </summary>
     internal int ForEachMatch(object key, GroupOp op, bool complete)
     {
         int count = 0;
@@ -1221,6 +1298,12 @@ public sealed class TweenRunner : IWorldSystem
     {
         ref var cold = ref Cold(index);
         if (KeyEquals(cold.Target, key) || KeyEquals(cold.Id, key))
+        {
+            return true;
+        }
+
+        // A scene object stands for the tweens on its transform and other components.
+        if (key is SceneObject so && cold.Target is Component component && ReferenceEquals(component.SceneObject, so))
         {
             return true;
         }

@@ -46,42 +46,45 @@ public static class Tweens
     {
         ArgumentNullException.ThrowIfNull(getter);
         ArgumentNullException.ThrowIfNull(setter);
-        var t = Runner.Create(TweenKind.Float, duration, setter, getter, null, null);
-        Runner.Cold(t.Index).Change = new Vector4(endValue, 0f, 0f, 0f);
-        return t;
+        return Runner.Create(TweenKind.Float, duration, setter, getter, null, null, new Vector4(endValue, 0f, 0f, 0f));
     }
+
+    /// <summary>
+    /// A float that moves from <paramref name="from"/> to <paramref name="to"/> with nobody to write
+    /// it to: read it from <see cref="Tween.Value"/>, or use the tween only for its timing and callbacks.
+    /// </summary>
+    public static Tween Value(float from, float to, float duration)
+        => Runner.Create(TweenKind.Float, duration, null, null, null, null, new Vector4(to, from, 0f, 0f));
 
     public static Tween To(Func<Vector2> getter, Action<Vector2> setter, Vector2 endValue, float duration)
     {
         ArgumentNullException.ThrowIfNull(getter);
         ArgumentNullException.ThrowIfNull(setter);
-        var t = Runner.Create(TweenKind.Vector2, duration, setter, getter, null, null);
-        Runner.Cold(t.Index).Change = new Vector4(endValue.X, endValue.Y, 0f, 0f);
-        return t;
+        return Runner.Create(TweenKind.Vector2, duration, setter, getter, null, null, new Vector4(endValue.X, endValue.Y, 0f, 0f));
     }
 
     public static Tween To(Func<Vector3> getter, Action<Vector3> setter, Vector3 endValue, float duration)
     {
         ArgumentNullException.ThrowIfNull(getter);
         ArgumentNullException.ThrowIfNull(setter);
-        var t = Runner.Create(TweenKind.Vector3, duration, setter, getter, null, null);
-        Runner.Cold(t.Index).Change = new Vector4(endValue, 0f);
-        return t;
+        return Runner.Create(TweenKind.Vector3, duration, setter, getter, null, null, new Vector4(endValue, 0f));
     }
 
     public static Tween To(Func<Color> getter, Action<Color> setter, Color endValue, float duration)
     {
         ArgumentNullException.ThrowIfNull(getter);
         ArgumentNullException.ThrowIfNull(setter);
-        var t = Runner.Create(TweenKind.Color, duration, setter, getter, null, null);
-        Runner.Cold(t.Index).Change = new Vector4(endValue.R, endValue.G, endValue.B, endValue.A);
-        return t;
+        return Runner.Create(TweenKind.Color, duration, setter, getter, null, null, new Vector4(endValue.R, endValue.G, endValue.B, endValue.A));
     }
 
     /// <summary>An empty sequence (linear, game time) to fill with Append, Join, Insert and callbacks.</summary>
     public static Sequence Sequence() => new(Runner.Create(TweenKind.Sequence, 0f, null, null, null, null));
 
-    /// <summary>Kills every tween whose id or target is <paramref name="idOrTarget"/>; how many there were.</summary>
+    /// <summary>
+    /// Kills every tween whose id or target is <paramref name="idOrTarget"/> (ids compare with Equals,
+    /// engine objects by identity; a scene object also stands for its transform and components);
+    /// how many there were.
+    /// </summary>
     public static int Kill(object idOrTarget, bool complete = false)
         => idOrTarget is null ? 0 : Runner.ForEachMatch(idOrTarget, TweenRunner.GroupOp.Kill, complete);
 

@@ -44,6 +44,19 @@ public sealed class TweenTimingTests : EngineFixture
     }
 
     [Fact]
+    public void ValueOnlyTweenIsReadFromItsHandle()
+    {
+        bool done = false;
+        var t = Tweens.Value(4f, 8f, 1f).SetDelay(0.25f).OnComplete(() => done = true);
+        Assert.Equal(4f, t.Value);
+        Host.RunFrames(3);
+        Assert.Equal(6f, t.Value, Eps);
+        Host.RunFrames(2);
+        Assert.True(done);
+        Assert.False(t.IsActive);
+    }
+
+    [Fact]
     public void DelayWaitsThenTakesTheStartValueWhenItStarts()
     {
         var log = new List<string>();
@@ -146,7 +159,7 @@ public sealed class TweenTimingTests : EngineFixture
         Host.Step();
         Assert.Equal((0.25f, 0.25f), (x, y));
 
-        Assert.Equal(1, owner.KillTweens());
+        Assert.Equal(1, Tweens.Kill(owner.SceneObject)); // the object stands for its transform
         Assert.Equal(1, Tweens.Complete(42)); // an id compared by value, not by reference
         Host.Step();
         Assert.Equal((0.5f, 0.25f, 1f), (x, y, z));
@@ -212,15 +225,24 @@ public sealed class TweenTimingTests : EngineFixture
         Assert.DoesNotContain(Debug.Recent, l => l.Level == LogLevel.Error);
     }
 
-    [Fact]
-    public void AFailingSetterIsLoggedAndEndsOnlyItsOwnTween()
+    [Theory]
+    [InlineData(1)] // fails while starting
+    [InlineData(2)] // fails in the plain per-frame update
+    public void AFailingSetterIsLoggedAndEndsOnlyItsOwnTween(int failingCall)
     {
-        var bad = Tweens.To(() => 0f, _ => throw new InvalidOperationException("boom"), 1f, 1f);
-        var good = ValueTween();
-        Host.Step();
+        int calls = 0;
+        var bad = Tweens.To(() => 0f, _ =>
+        {
+            if (++calls == failingCall)
+            {
+                throw new InvalidOperationException("boom");
+            }
+        }, 1f, 1f);
+        var good = ValueTween(); // after the failing one in the same pass
+        Host.RunFrames(2);
         Assert.False(bad.IsActive);
         Assert.True(good.IsActive);
-        Assert.Equal(2.5f, _value);
+        Assert.Equal(5f, _value);
         Assert.True(Debug.RecentContains("boom"));
     }
 
