@@ -362,6 +362,7 @@ public sealed partial class PhysicsWorld
         }
     }
 
+    /// <summary>The rotation <paramref name="q"/> turned further by a world rotation vector (axis times radians).</summary>
     private static Quaternion Rotated(Quaternion q, Vector3 rotation)
     {
         if (rotation.LengthSquared() < 1e-20f)
@@ -369,8 +370,7 @@ public sealed partial class PhysicsWorld
             return q;
         }
 
-        var dq = new Quaternion(rotation, 0f) * q;
-        return Quaternion.Normalize(new Quaternion(q.X + (0.5f * dq.X), q.Y + (0.5f * dq.Y), q.Z + (0.5f * dq.Z), q.W + (0.5f * dq.W)));
+        return Quaternion.Normalize(FromRotationVector(rotation) * q);
     }
 
     private void SolveContacts()
@@ -539,9 +539,7 @@ public sealed partial class PhysicsWorld
             }
 
             s.V = (s.X - s.PrevX) * inv;
-            var dq = s.Q * Quaternion.Conjugate(s.PrevQ);
-            var w = new Vector3(dq.X, dq.Y, dq.Z) * (2f * inv);
-            s.W = dq.W >= 0f ? w : -w;
+            s.W = s.Q == s.PrevQ ? Vector3.Zero : RotationVector(s.Q * Quaternion.Conjugate(s.PrevQ)) * inv;
         }
     }
 
