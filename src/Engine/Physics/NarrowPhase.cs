@@ -465,52 +465,52 @@ internal static class NarrowPhase
             case ShapeKind.Box:
                 return RayBox(s, origin, dir, maxDistance, out distance, out normal);
             default:
-            {
-                s.Segment(out var p0, out var p1);
-                float best = float.PositiveInfinity;
-                if (p0 == p1)
                 {
-                    if (RaySphere(p0, s.Radius, origin, dir, out float t) && t <= maxDistance)
+                    s.Segment(out var p0, out var p1);
+                    float best = float.PositiveInfinity;
+                    if (p0 == p1)
                     {
-                        best = t;
+                        if (RaySphere(p0, s.Radius, origin, dir, out float t) && t <= maxDistance)
+                        {
+                            best = t;
+                        }
                     }
-                }
-                else
-                {
-                    ClosestSegmentSegment(p0, p1, origin, origin, out var onAxis, out _);
-                    if (Vector3.DistanceSquared(onAxis, origin) <= s.Radius * s.Radius)
+                    else
+                    {
+                        ClosestSegmentSegment(p0, p1, origin, origin, out var onAxis, out _);
+                        if (Vector3.DistanceSquared(onAxis, origin) <= s.Radius * s.Radius)
+                        {
+                            return false;
+                        }
+
+                        if (RaySphere(p0, s.Radius, origin, dir, out float t0) && t0 <= maxDistance)
+                        {
+                            best = t0;
+                        }
+
+                        if (RaySphere(p1, s.Radius, origin, dir, out float t1) && t1 <= maxDistance && t1 < best)
+                        {
+                            best = t1;
+                        }
+
+                        if (RayCylinder(p0, p1, s.Radius, origin, dir, out float tc) && tc <= maxDistance && tc < best)
+                        {
+                            best = tc;
+                        }
+                    }
+
+                    if (float.IsPositiveInfinity(best))
                     {
                         return false;
                     }
 
-                    if (RaySphere(p0, s.Radius, origin, dir, out float t0) && t0 <= maxDistance)
-                    {
-                        best = t0;
-                    }
-
-                    if (RaySphere(p1, s.Radius, origin, dir, out float t1) && t1 <= maxDistance && t1 < best)
-                    {
-                        best = t1;
-                    }
-
-                    if (RayCylinder(p0, p1, s.Radius, origin, dir, out float tc) && tc <= maxDistance && tc < best)
-                    {
-                        best = tc;
-                    }
+                    distance = best;
+                    var hit = origin + (dir * best);
+                    ClosestSegmentSegment(p0, p1, hit, hit, out var core, out _);
+                    var nrm = hit - core;
+                    normal = nrm.LengthSquared() > 1e-12f ? Vector3.Normalize(nrm) : -dir;
+                    return true;
                 }
-
-                if (float.IsPositiveInfinity(best))
-                {
-                    return false;
-                }
-
-                distance = best;
-                var hit = origin + (dir * best);
-                ClosestSegmentSegment(p0, p1, hit, hit, out var core, out _);
-                var nrm = hit - core;
-                normal = nrm.LengthSquared() > 1e-12f ? Vector3.Normalize(nrm) : -dir;
-                return true;
-            }
         }
     }
 
