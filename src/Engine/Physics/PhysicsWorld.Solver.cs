@@ -43,6 +43,7 @@ public sealed partial class PhysicsWorld
 
     private struct ContactConstraint
     {
+        public int Pair;
         public int A;
         public int B;
 
@@ -52,6 +53,7 @@ public sealed partial class PhysicsWorld
         public Vector3 Normal;
         public float Lambda;
         public float NormalMass;
+        public float MaxDepth;
     }
 
     private struct PairTouch
@@ -373,7 +375,12 @@ public sealed partial class PhysicsWorld
         return Quaternion.Normalize(FromRotationVector(rotation) * q);
     }
 
-    private void SolveContacts()
+    /// <summary>
+    /// Finds the contacts of the solid pairs once per step, at the start placements, with a margin as
+    /// wide as the pair can close in the step; the substeps re-measure each contact's depth from its
+    /// points fixed in the two bodies.
+    /// </summary>
+    private void DetectContacts(float dt)
     {
         _contactCount = 0;
         Span<ContactPoint> found = stackalloc ContactPoint[NarrowPhase.MaxContacts];
@@ -382,50 +389,80 @@ public sealed partial class PhysicsWorld
             var (ia, ib) = _solidPairs[k];
             ref var pa = ref _proxies[ia];
             ref var pb = ref _proxies[ib];
-            int n = NarrowPhase.Collide(CurrentShape(pa), CurrentShape(pb), TouchSlop, found);
+            float margin = TouchSlop + ((Speed(pa.Body) + Speed(pb.Body)) * dt);
+            int n = NarrowPhase.Collide(CurrentShape(pa), CurrentShape(pb), margin, found);
+            if (n > 0)
+            {
+                ref var touch = ref _touch[k];
+                var point = (found[0].PointA + found[0].PointB) * 0.5f;
+                touch.Point = point;
+                touch.Normal = found[0].Normal;
+                touch.RelativeVelocity = PointVelocity(pb.Body, point) - PointVelocity(pa.Body, point);
+            }
+
             for (int i = 0; i < n; i++)
             {
                 ref var c = ref found[i];
-                ref var touch = ref _touch[k];
-                if (!touch.Touched)
-                {
-                    touch.Touched = true;
-                    touch.Point = (c.PointA + c.PointB) * 0.5f;
-                    touch.Normal = c.Normal;
-                    touch.RelativeVelocity = PointVelocity(pb.Body, touch.Point) - PointVelocity(pa.Body, touch.Point);
-                }
-
-                if (c.Depth <= 0f)
-                {
-                    continue;
-                }
-
                 Ensure(ref _contacts, _contactCount + 1);
                 _contacts[_contactCount++] = new ContactConstraint
                 {
+                    Pair = k,
                     A = pa.Body,
                     B = pb.Body,
                     LocalA = ToLocal(pa.Body, c.PointA),
                     LocalB = ToLocal(pb.Body, c.PointB),
                     Normal = c.Normal,
+                    MaxDepth = float.NegativeInfinity,
                 };
-                Wake(pa.Body, pb.Body);
-                Wake(pb.Body, pa.Body);
             }
         }
+    }
 
+    private float Speed(int body)
+    {
+        if (body < 0 || !_state[body].Dynamic)
+        {
+            return 0f;
+        }
+
+        ref var s = ref _state[body];
+        return s.V.Length() + (s.W.Length() * MathF.Max(s.LocalBounds.Extents.Length(), s.LocalBounds.Center.Length()));
+    }
+
+    private void SolveContacts()
+    {
         for (int i = 0; i < _contactCount; i++)
         {
             ref var c = ref _contacts[i];
+            c.Lambda = 0f;
             var pA = ToWorld(c.A, c.LocalA);
             var pB = ToWorld(c.B, c.LocalB);
             float depth = Vector3.Dot(pA - pB, c.Normal);
+            c.MaxDepth = MathF.Max(c.MaxDepth, depth);
             if (depth <= 0f)
             {
                 continue;
             }
 
-            c.Lambda += ApplyPositional(c.A, c.B, pA, pB, c.Normal, depth, out c.NormalMass);
+            c.Lambda = ApplyPositional(c.A, c.B, pA, pB, c.Normal, depth, out c.NormalMass);
+            if (c.Lambda > 0f)
+            {
+                Wake(c.A, c.B);
+                Wake(c.B, c.A);
+            }
+        }
+    }
+
+    /// <summary>Marks the pairs whose surfaces came within the touch distance during the step.</summary>
+    private void CollectTouches()
+    {
+        for (int i = 0; i < _contactCount; i++)
+        {
+            ref var c = ref _contacts[i];
+            if (c.MaxDepth > -TouchSlop)
+            {
+                _touch[c.Pair].Touched = true;
+            }
         }
     }
 

@@ -97,6 +97,7 @@ public sealed partial class PhysicsWorld : IWorldSystem
         GatherJoints();
         FindPairs();
 
+        DetectContacts(dt);
         int substeps = Math.Max(1, SolverSubsteps);
         float h = dt / substeps;
         for (int s = 0; s < substeps; s++)
@@ -108,6 +109,7 @@ public sealed partial class PhysicsWorld : IWorldSystem
             SolveVelocities(h);
         }
 
+        CollectTouches();
         FinishBodies();
         DetectTriggers();
         BuildEvents();
