@@ -8,7 +8,7 @@ namespace Engine.Physics;
 /// </summary>
 internal static class NarrowPhase
 {
-    public const int MaxContacts = 4;
+    public const int MaxContacts = 8;
 
     /// <summary>Fills up to <see cref="MaxContacts"/> contacts whose depth is above -<paramref name="margin"/>; returns the count.</summary>
     public static int Collide(in WorldShape a, in WorldShape b, float margin, Span<ContactPoint> contacts)
@@ -357,7 +357,11 @@ internal static class NarrowPhase
         return n;
     }
 
-    /// <summary>Corners of the incident box under a face of the reference box, as reference (A) against incident (B) contacts.</summary>
+    /// <summary>
+    /// Contacts of two boxes across a face of the reference box, as reference (A) against incident (B):
+    /// the incident corners over that face and the reference corners inside the incident box's
+    /// outline, so two offset boxes get the whole overlap of their faces.
+    /// </summary>
     private static int Clip(
         in WorldShape reference, ReadOnlySpan<Vector3> refAxes, int faceAxis, in WorldShape incident, ReadOnlySpan<Vector3> incAxes,
         float margin, bool deepestOnly, Span<ContactPoint> contacts)
@@ -369,17 +373,14 @@ internal static class NarrowPhase
         }
 
         float faceOffset = Bounds.Component(reference.HalfExtents, faceAxis);
-        Span<ContactPoint> found = stackalloc ContactPoint[8];
+        Span<ContactPoint> found = stackalloc ContactPoint[16];
         int count = 0;
         var deepest = default(ContactPoint);
         deepest.Depth = float.NegativeInfinity;
         var ih = incident.HalfExtents;
         for (int v = 0; v < 8; v++)
         {
-            var corner = incident.Center
-                + (incAxes[0] * ((v & 1) != 0 ? ih.X : -ih.X))
-                + (incAxes[1] * ((v & 2) != 0 ? ih.Y : -ih.Y))
-                + (incAxes[2] * ((v & 4) != 0 ? ih.Z : -ih.Z));
+            var corner = Corner(incident.Center, incAxes, ih, v);
             var rel = corner - reference.Center;
             float depth = faceOffset - Vector3.Dot(rel, n);
             var c = new ContactPoint { PointB = corner, PointA = corner + (n * depth), Normal = n, Depth = depth };
@@ -405,7 +406,48 @@ internal static class NarrowPhase
             return 1;
         }
 
-        // Keep the deepest four.
+        // Reference corners that reach into the incident box from its near side.
+        int incFace = 0;
+        float bestAlign = -1f;
+        for (int i = 0; i < 3; i++)
+        {
+            float align = MathF.Abs(Vector3.Dot(incAxes[i], n));
+            if (align > bestAlign)
+            {
+                bestAlign = align;
+                incFace = i;
+            }
+        }
+
+        float nearSide = Vector3.Dot(incident.Center, n) - Project(ih, incAxes, n);
+        var rh = reference.HalfExtents;
+        for (int v = 0; v < 8; v++)
+        {
+            var corner = Corner(reference.Center, refAxes, rh, v);
+            float depth = Vector3.Dot(corner, n) - nearSide;
+            if (depth < -margin || !WithinFace(corner - incident.Center, incAxes, ih, incFace, margin))
+            {
+                continue;
+            }
+
+            var c = new ContactPoint { PointA = corner, PointB = corner - (n * depth), Normal = n, Depth = depth };
+            bool duplicate = false;
+            for (int k = 0; k < count; k++)
+            {
+                if (Vector3.DistanceSquared(found[k].PointB, c.PointB) < 1e-4f)
+                {
+                    duplicate = true;
+                    break;
+                }
+            }
+
+            if (!duplicate)
+            {
+                found[count++] = c;
+            }
+        }
+
+        // Keep the deepest ones.
         int kept = 0;
         while (kept < MaxContacts && count > 0)
         {
@@ -424,6 +466,12 @@ internal static class NarrowPhase
 
         return kept;
     }
+
+    private static Vector3 Corner(Vector3 center, ReadOnlySpan<Vector3> axes, Vector3 half, int v)
+        => center
+            + (axes[0] * ((v & 1) != 0 ? half.X : -half.X))
+            + (axes[1] * ((v & 2) != 0 ? half.Y : -half.Y))
+            + (axes[2] * ((v & 4) != 0 ? half.Z : -half.Z));
 
     private static bool WithinFace(Vector3 rel, ReadOnlySpan<Vector3> axes, Vector3 half, int faceAxis, float margin)
     {

@@ -54,6 +54,8 @@ public sealed partial class PhysicsWorld
         public float Lambda;
         public float NormalMass;
         public float MaxDepth;
+        public float Depth;
+        public Vector3 VelocityChange;
     }
 
     private struct PairTouch
@@ -79,6 +81,7 @@ public sealed partial class PhysicsWorld
     private readonly List<(int A, int B)> _solidPairs = new();
     private readonly List<(int A, int B)> _triggerPairs = new();
     private PairTouch[] _touch = new PairTouch[64];
+    private int[] _pairActive = new int[64];
 
     private static void Ensure<T>(ref T[] array, int size)
     {
@@ -325,6 +328,7 @@ public sealed partial class PhysicsWorld
         }
 
         Ensure(ref _touch, _solidPairs.Count);
+        Ensure(ref _pairActive, _solidPairs.Count);
         Array.Clear(_touch, 0, _solidPairs.Count);
     }
 
@@ -429,23 +433,43 @@ public sealed partial class PhysicsWorld
         return s.V.Length() + (s.W.Length() * MathF.Max(s.LocalBounds.Extents.Length(), s.LocalBounds.Center.Length()));
     }
 
-    private void SolveContacts()
+    /// <summary>
+    /// One pass over the contacts. The depths of a pair's contacts are measured together and each
+    /// contact corrects its share, so a box resting on its four corners is not tipped by whichever
+    /// corner happens to be solved first.
+    /// </summary>
+    private void SolveContacts(bool firstPass)
     {
+        Array.Clear(_pairActive, 0, _solidPairs.Count);
         for (int i = 0; i < _contactCount; i++)
         {
             ref var c = ref _contacts[i];
-            c.Lambda = 0f;
-            var pA = ToWorld(c.A, c.LocalA);
-            var pB = ToWorld(c.B, c.LocalB);
-            float depth = Vector3.Dot(pA - pB, c.Normal);
-            c.MaxDepth = MathF.Max(c.MaxDepth, depth);
-            if (depth <= 0f)
+            if (firstPass)
+            {
+                c.Lambda = 0f;
+            }
+
+            c.Depth = Vector3.Dot(ToWorld(c.A, c.LocalA) - ToWorld(c.B, c.LocalB), c.Normal);
+            c.MaxDepth = MathF.Max(c.MaxDepth, c.Depth);
+            if (c.Depth > 0f)
+            {
+                _pairActive[c.Pair]++;
+            }
+        }
+
+        for (int i = 0; i < _contactCount; i++)
+        {
+            ref var c = ref _contacts[i];
+            if (c.Depth <= 0f)
             {
                 continue;
             }
 
-            c.Lambda = ApplyPositional(c.A, c.B, pA, pB, c.Normal, depth, out c.NormalMass);
-            if (c.Lambda > 0f)
+            var pA = ToWorld(c.A, c.LocalA);
+            var pB = ToWorld(c.B, c.LocalB);
+            float lambda = ApplyPositional(c.A, c.B, pA, pB, c.Normal, c.Depth / _pairActive[c.Pair], out c.NormalMass);
+            c.Lambda += lambda * _pairActive[c.Pair];
+            if (lambda > 0f)
             {
                 Wake(c.A, c.B);
                 Wake(c.B, c.A);
@@ -580,12 +604,16 @@ public sealed partial class PhysicsWorld
         }
     }
 
-    private void SolveVelocities(float h)
+    private void SolveVelocities(float h, bool firstPass)
     {
         float mu = MathF.Max(0f, Friction);
+        Array.Clear(_pairActive, 0, _solidPairs.Count);
+
+        // Measure every contact first, then let each apply its share (as for positions).
         for (int i = 0; i < _contactCount; i++)
         {
             ref var c = ref _contacts[i];
+            c.VelocityChange = Vector3.Zero;
             if (c.Lambda <= 0f)
             {
                 continue;
@@ -596,22 +624,36 @@ public sealed partial class PhysicsWorld
             var rel = PointVelocity(c.B, pB) - PointVelocity(c.A, pA);
             float vn = Vector3.Dot(rel, c.Normal);
 
-            // No bounce: the normal part of the relative velocity goes; friction takes what it can of the rest.
+            // No bounce: the normal part of the relative velocity goes; friction takes what it can of the
+            // rest (once per substep: later passes only settle the normal part).
             var dv = -c.Normal * vn;
-            var vt = rel - (c.Normal * vn);
-            float lt = vt.Length();
-            if (lt > 1e-6f)
+            if (firstPass)
             {
-                float limit = mu * c.Lambda * c.NormalMass / h;
-                dv -= vt * (MathF.Min(limit, lt) / lt);
+                var vt = rel - (c.Normal * vn);
+                float lt = vt.Length();
+                if (lt > 1e-6f)
+                {
+                    float limit = mu * c.Lambda * c.NormalMass / h;
+                    dv -= vt * (MathF.Min(limit, lt) / lt);
+                }
             }
 
+            c.VelocityChange = dv;
+            _pairActive[c.Pair]++;
+        }
+
+        for (int i = 0; i < _contactCount; i++)
+        {
+            ref var c = ref _contacts[i];
+            var dv = c.VelocityChange;
             float len = dv.Length();
             if (len < 1e-7f)
             {
                 continue;
             }
 
+            var pA = ToWorld(c.A, c.LocalA);
+            var pB = ToWorld(c.B, c.LocalB);
             var d = dv / len;
             var rA = c.A >= 0 ? pA - _state[c.A].X : Vector3.Zero;
             var rB = c.B >= 0 ? pB - _state[c.B].X : Vector3.Zero;
@@ -621,7 +663,7 @@ public sealed partial class PhysicsWorld
                 continue;
             }
 
-            var impulse = d * (len / w);
+            var impulse = d * (len / (w * _pairActive[c.Pair]));
             Kick(c.A, rA, -impulse);
             Kick(c.B, rB, impulse);
         }

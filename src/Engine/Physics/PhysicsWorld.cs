@@ -39,6 +39,9 @@ public sealed partial class PhysicsWorld : IWorldSystem
     /// <summary>Position substeps per step; more is stiffer and slower.</summary>
     public int SolverSubsteps { get; set; } = 4;
 
+    /// <summary>Contact passes per substep; more settles stacks better.</summary>
+    public int SolverIterations { get; set; } = 2;
+
     /// <summary>Friction coefficient of every contact.</summary>
     public float Friction { get; set; } = 0.6f;
 
@@ -103,10 +106,18 @@ public sealed partial class PhysicsWorld : IWorldSystem
         for (int s = 0; s < substeps; s++)
         {
             Integrate(h);
-            SolveContacts();
+            for (int it = 0; it < Math.Max(1, SolverIterations); it++)
+            {
+                SolveContacts(it == 0);
+            }
+
             SolveJoints();
             DeriveVelocities(h);
-            SolveVelocities(h);
+            for (int it = 0; it < Math.Max(1, SolverIterations); it++)
+            {
+                SolveVelocities(h, it == 0);
+            }
+
         }
 
         CollectTouches();
