@@ -359,8 +359,8 @@ internal static class NarrowPhase
 
     /// <summary>
     /// Contacts of two boxes across a face of the reference box, as reference (A) against incident (B):
-    /// the incident corners over that face and the reference corners inside the incident box's
-    /// outline, so two offset boxes get the whole overlap of their faces.
+    /// the incident box's face that looks most against the normal is clipped to the sides of the
+    /// reference face, and the clipped points below that face are the contacts.
     /// </summary>
     private static int Clip(
         in WorldShape reference, ReadOnlySpan<Vector3> refAxes, int faceAxis, in WorldShape incident, ReadOnlySpan<Vector3> incAxes,
@@ -373,30 +373,21 @@ internal static class NarrowPhase
         }
 
         float faceOffset = Bounds.Component(reference.HalfExtents, faceAxis);
-        Span<ContactPoint> found = stackalloc ContactPoint[16];
-        int count = 0;
-        var deepest = default(ContactPoint);
-        deepest.Depth = float.NegativeInfinity;
         var ih = incident.HalfExtents;
-        for (int v = 0; v < 8; v++)
-        {
-            var corner = Corner(incident.Center, incAxes, ih, v);
-            var rel = corner - reference.Center;
-            float depth = faceOffset - Vector3.Dot(rel, n);
-            var c = new ContactPoint { PointB = corner, PointA = corner + (n * depth), Normal = n, Depth = depth };
-            if (depth > deepest.Depth)
-            {
-                deepest = c;
-            }
-
-            if (depth >= -margin && WithinFace(rel, refAxes, reference.HalfExtents, faceAxis, margin))
-            {
-                found[count++] = c;
-            }
-        }
-
         if (deepestOnly)
         {
+            var deepest = default(ContactPoint);
+            deepest.Depth = float.NegativeInfinity;
+            for (int v = 0; v < 8; v++)
+            {
+                var corner = Corner(incident.Center, incAxes, ih, v);
+                float depth = faceOffset - Vector3.Dot(corner - reference.Center, n);
+                if (depth > deepest.Depth)
+                {
+                    deepest = new ContactPoint { PointB = corner, PointA = corner + (n * depth), Normal = n, Depth = depth };
+                }
+            }
+
             if (deepest.Depth < -margin)
             {
                 return 0;
@@ -406,65 +397,88 @@ internal static class NarrowPhase
             return 1;
         }
 
-        // Reference corners that reach into the incident box from its near side.
+        // The incident face: the one whose outward normal is most against n.
         int incFace = 0;
-        float bestAlign = -1f;
+        float most = float.PositiveInfinity;
         for (int i = 0; i < 3; i++)
         {
-            float align = MathF.Abs(Vector3.Dot(incAxes[i], n));
-            if (align > bestAlign)
+            float d = Vector3.Dot(incAxes[i], n);
+            if (-MathF.Abs(d) < most)
             {
-                bestAlign = align;
+                most = -MathF.Abs(d);
                 incFace = i;
             }
         }
 
-        float nearSide = Vector3.Dot(incident.Center, n) - Project(ih, incAxes, n);
-        var rh = reference.HalfExtents;
-        for (int v = 0; v < 8; v++)
+        float sign = Vector3.Dot(incAxes[incFace], n) > 0f ? -1f : 1f;
+        int u = (incFace + 1) % 3, w = (incFace + 2) % 3;
+        var faceCenter = incident.Center + (incAxes[incFace] * (sign * Bounds.Component(ih, incFace)));
+        var eu = incAxes[u] * Bounds.Component(ih, u);
+        var ew = incAxes[w] * Bounds.Component(ih, w);
+        Span<Vector3> poly = stackalloc Vector3[8];
+        Span<Vector3> next = stackalloc Vector3[8];
+        poly[0] = faceCenter - eu - ew;
+        poly[1] = faceCenter + eu - ew;
+        poly[2] = faceCenter + eu + ew;
+        poly[3] = faceCenter - eu + ew;
+        int count = 4;
+
+        // Clip against the four sides of the reference face.
+        for (int side = 0; side < 3 && count > 0; side++)
         {
-            var corner = Corner(reference.Center, refAxes, rh, v);
-            float depth = Vector3.Dot(corner, n) - nearSide;
-            if (depth < -margin || !WithinFace(corner - incident.Center, incAxes, ih, incFace, margin))
+            if (side == faceAxis)
             {
                 continue;
             }
 
-            var c = new ContactPoint { PointA = corner, PointB = corner - (n * depth), Normal = n, Depth = depth };
-            bool duplicate = false;
-            for (int k = 0; k < count; k++)
-            {
-                if (Vector3.DistanceSquared(found[k].PointB, c.PointB) < 1e-4f)
-                {
-                    duplicate = true;
-                    break;
-                }
-            }
-
-            if (!duplicate)
-            {
-                found[count++] = c;
-            }
+            var axis = refAxes[side];
+            float limit = Bounds.Component(reference.HalfExtents, side) + margin;
+            float centerAlong = Vector3.Dot(reference.Center, axis);
+            count = ClipPolygon(poly, count, axis, centerAlong + limit, next);
+            next[..count].CopyTo(poly);
+            count = ClipPolygon(poly, count, -axis, -centerAlong + limit, next);
+            next[..count].CopyTo(poly);
         }
 
-        // Keep the deepest ones.
         int kept = 0;
-        while (kept < MaxContacts && count > 0)
+        for (int i = 0; i < count && kept < MaxContacts; i++)
         {
-            int pick = 0;
-            for (int i = 1; i < count; i++)
+            var p = poly[i];
+            float depth = faceOffset - Vector3.Dot(p - reference.Center, n);
+            if (depth >= -margin)
             {
-                if (found[i].Depth > found[pick].Depth)
-                {
-                    pick = i;
-                }
+                contacts[kept++] = new ContactPoint { PointB = p, PointA = p + (n * depth), Normal = n, Depth = depth };
             }
-
-            contacts[kept++] = found[pick];
-            found[pick] = found[--count];
         }
 
         return kept;
+    }
+
+    /// <summary>Keeps the part of a convex polygon where dot(p, axis) is at most <paramref name="limit"/>.</summary>
+    private static int ClipPolygon(ReadOnlySpan<Vector3> poly, int count, Vector3 axis, float limit, Span<Vector3> output)
+    {
+        int outCount = 0;
+        for (int i = 0; i < count; i++)
+        {
+            var a = poly[i];
+            var b = poly[(i + 1) % count];
+            float da = Vector3.Dot(a, axis) - limit;
+            float db = Vector3.Dot(b, axis) - limit;
+            if (da <= 0f && outCount < output.Length)
+            {
+                output[outCount++] = a;
+            }
+
+            if ((da < 0f && db > 0f) || (da > 0f && db < 0f))
+            {
+                if (outCount < output.Length)
+                {
+                    output[outCount++] = a + ((b - a) * (da / (da - db)));
+                }
+            }
+        }
+
+        return outCount;
     }
 
     private static Vector3 Corner(Vector3 center, ReadOnlySpan<Vector3> axes, Vector3 half, int v)

@@ -55,7 +55,6 @@ public sealed partial class PhysicsWorld
         public float NormalMass;
         public float MaxDepth;
         public float Depth;
-        public Vector3 VelocityChange;
     }
 
     private struct PairTouch
@@ -81,7 +80,8 @@ public sealed partial class PhysicsWorld
     private readonly List<(int A, int B)> _solidPairs = new();
     private readonly List<(int A, int B)> _triggerPairs = new();
     private PairTouch[] _touch = new PairTouch[64];
-    private int[] _pairActive = new int[64];
+    private int[] _pairStart = new int[64];
+    private int[] _pairCount = new int[64];
 
     private static void Ensure<T>(ref T[] array, int size)
     {
@@ -328,7 +328,8 @@ public sealed partial class PhysicsWorld
         }
 
         Ensure(ref _touch, _solidPairs.Count);
-        Ensure(ref _pairActive, _solidPairs.Count);
+        Ensure(ref _pairStart, _solidPairs.Count);
+        Ensure(ref _pairCount, _solidPairs.Count);
         Array.Clear(_touch, 0, _solidPairs.Count);
     }
 
@@ -395,6 +396,8 @@ public sealed partial class PhysicsWorld
             ref var pb = ref _proxies[ib];
             float margin = TouchSlop + ((Speed(pa.Body) + Speed(pb.Body)) * dt);
             int n = NarrowPhase.Collide(CurrentShape(pa), CurrentShape(pb), margin, found);
+            _pairStart[k] = _contactCount;
+            _pairCount[k] = n;
             if (n > 0)
             {
                 ref var touch = ref _touch[k];
@@ -434,47 +437,131 @@ public sealed partial class PhysicsWorld
     }
 
     /// <summary>
-    /// One pass over the contacts. The depths of a pair's contacts are measured together and each
-    /// contact corrects its share, so a box resting on its four corners is not tipped by whichever
-    /// corner happens to be solved first.
+    /// One pass over the contacts, pair by pair. When several contacts of a pair press, their mean
+    /// depth is first removed at one point: the supported body's centre of mass projected onto the
+    /// contact patch (clamped to the patch). That is where the resting force acts, so a body standing
+    /// on an off-centre patch is not tipped by solver order, while one hanging over an edge still
+    /// tips. Each contact then corrects what is left of its own depth.
     /// </summary>
     private void SolveContacts(bool firstPass)
     {
-        Array.Clear(_pairActive, 0, _solidPairs.Count);
-        for (int i = 0; i < _contactCount; i++)
+        for (int k = 0; k < _solidPairs.Count; k++)
         {
-            ref var c = ref _contacts[i];
-            if (firstPass)
-            {
-                c.Lambda = 0f;
-            }
-
-            c.Depth = Vector3.Dot(ToWorld(c.A, c.LocalA) - ToWorld(c.B, c.LocalB), c.Normal);
-            c.MaxDepth = MathF.Max(c.MaxDepth, c.Depth);
-            if (c.Depth > 0f)
-            {
-                _pairActive[c.Pair]++;
-            }
-        }
-
-        for (int i = 0; i < _contactCount; i++)
-        {
-            ref var c = ref _contacts[i];
-            if (c.Depth <= 0f)
+            int start = _pairStart[k];
+            int end = start + _pairCount[k];
+            if (end == start)
             {
                 continue;
             }
 
-            var pA = ToWorld(c.A, c.LocalA);
-            var pB = ToWorld(c.B, c.LocalB);
-            float lambda = ApplyPositional(c.A, c.B, pA, pB, c.Normal, c.Depth / _pairActive[c.Pair], out c.NormalMass);
-            c.Lambda += lambda * _pairActive[c.Pair];
-            if (lambda > 0f)
+            int active = 0;
+            float depthSum = 0f;
+            for (int i = start; i < end; i++)
             {
-                Wake(c.A, c.B);
-                Wake(c.B, c.A);
+                ref var c = ref _contacts[i];
+                if (firstPass)
+                {
+                    c.Lambda = 0f;
+                }
+
+                c.Depth = Vector3.Dot(ToWorld(c.A, c.LocalA) - ToWorld(c.B, c.LocalB), c.Normal);
+                c.MaxDepth = MathF.Max(c.MaxDepth, c.Depth);
+                if (c.Depth > 0f)
+                {
+                    active++;
+                    depthSum += c.Depth;
+                }
+            }
+
+            if (active == 0)
+            {
+                continue;
+            }
+
+            ref var first = ref _contacts[start];
+            if (active >= 2 && PatchPoint(start, end, first.A, first.B, first.Normal, false, out var point))
+            {
+                float lambda = ApplyPositional(first.A, first.B, point, point, first.Normal, depthSum / active, out _);
+                for (int i = start; i < end; i++)
+                {
+                    ref var c = ref _contacts[i];
+                    if (c.Depth > 0f)
+                    {
+                        c.Lambda += lambda / active;
+                    }
+                }
+            }
+
+            for (int i = start; i < end; i++)
+            {
+                ref var c = ref _contacts[i];
+                var pA = ToWorld(c.A, c.LocalA);
+                var pB = ToWorld(c.B, c.LocalB);
+                float depth = Vector3.Dot(pA - pB, c.Normal);
+                float lambda = depth > 0f ? ApplyPositional(c.A, c.B, pA, pB, c.Normal, depth, out c.NormalMass) : 0f;
+                if (c.Depth > 0f && c.NormalMass <= 0f)
+                {
+                    c.NormalMass = InverseMass(c.A, pA - BodyX(c.A), c.Normal) + InverseMass(c.B, pB - BodyX(c.B), c.Normal);
+                }
+
+                c.Lambda += lambda;
+                if (c.Lambda > 0f)
+                {
+                    Wake(c.A, c.B);
+                    Wake(c.B, c.A);
+                }
             }
         }
+    }
+
+    private Vector3 BodyX(int body) => body >= 0 ? _state[body].X : Vector3.Zero;
+
+    /// <summary>
+    /// The point of a pair's pressing contacts nearest below the supported body's centre of mass:
+    /// the centre projected onto the contact plane, clamped to the box around the contact points.
+    /// </summary>
+    private bool PatchPoint(int start, int end, int a, int b, Vector3 n, bool pressedThisSubstep, out Vector3 point)
+    {
+        point = default;
+        int body = b >= 0 && _state[b].Dynamic ? b : a >= 0 && _state[a].Dynamic ? a : -1;
+        if (body < 0)
+        {
+            return false;
+        }
+
+        var t1 = MathF.Abs(n.X) < 0.9f ? Vector3.Normalize(Vector3.Cross(n, Vector3.UnitX)) : Vector3.Normalize(Vector3.Cross(n, Vector3.UnitY));
+        var t2 = Vector3.Cross(n, t1);
+        float u0 = float.PositiveInfinity, u1 = float.NegativeInfinity, v0 = float.PositiveInfinity, v1 = float.NegativeInfinity, along = 0f;
+        int count = 0;
+        for (int i = start; i < end; i++)
+        {
+            ref var c = ref _contacts[i];
+            if (pressedThisSubstep ? c.Lambda <= 0f : c.Depth <= 0f)
+            {
+                continue;
+            }
+
+            var p = (ToWorld(c.A, c.LocalA) + ToWorld(c.B, c.LocalB)) * 0.5f;
+            float u = Vector3.Dot(p, t1);
+            float v = Vector3.Dot(p, t2);
+            u0 = MathF.Min(u0, u);
+            u1 = MathF.Max(u1, u);
+            v0 = MathF.Min(v0, v);
+            v1 = MathF.Max(v1, v);
+            along += Vector3.Dot(p, n);
+            count++;
+        }
+
+        if (count < 2)
+        {
+            return false;
+        }
+
+        var com = _state[body].X;
+        float cu = Math.Clamp(Vector3.Dot(com, t1), u0, u1);
+        float cv = Math.Clamp(Vector3.Dot(com, t2), v0, v1);
+        point = (t1 * cu) + (t2 * cv) + (n * (along / count));
+        return true;
     }
 
     /// <summary>Marks the pairs whose surfaces came within the touch distance during the step.</summary>
@@ -604,69 +691,92 @@ public sealed partial class PhysicsWorld
         }
     }
 
+    /// <summary>
+    /// Velocity pass for the contacts that pressed in this substep: the normal velocity at the patch
+    /// point goes first (as for positions), then each contact loses what still approaches; no bounce.
+    /// Friction, once per substep, takes what the pressing allows of the sliding velocity.
+    /// </summary>
     private void SolveVelocities(float h, bool firstPass)
     {
         float mu = MathF.Max(0f, Friction);
-        Array.Clear(_pairActive, 0, _solidPairs.Count);
-
-        // Measure every contact first, then let each apply its share (as for positions).
-        for (int i = 0; i < _contactCount; i++)
+        for (int k = 0; k < _solidPairs.Count; k++)
         {
-            ref var c = ref _contacts[i];
-            c.VelocityChange = Vector3.Zero;
-            if (c.Lambda <= 0f)
+            int start = _pairStart[k];
+            int end = start + _pairCount[k];
+            int active = 0;
+            for (int i = start; i < end; i++)
             {
-                continue;
-            }
-
-            var pA = ToWorld(c.A, c.LocalA);
-            var pB = ToWorld(c.B, c.LocalB);
-            var rel = PointVelocity(c.B, pB) - PointVelocity(c.A, pA);
-            float vn = Vector3.Dot(rel, c.Normal);
-
-            // No bounce: the normal part of the relative velocity goes; friction takes what it can of the
-            // rest (once per substep: later passes only settle the normal part).
-            var dv = -c.Normal * vn;
-            if (firstPass)
-            {
-                var vt = rel - (c.Normal * vn);
-                float lt = vt.Length();
-                if (lt > 1e-6f)
+                if (_contacts[i].Lambda > 0f)
                 {
-                    float limit = mu * c.Lambda * c.NormalMass / h;
-                    dv -= vt * (MathF.Min(limit, lt) / lt);
+                    active++;
                 }
             }
 
-            c.VelocityChange = dv;
-            _pairActive[c.Pair]++;
-        }
+            if (active == 0)
+            {
+                continue;
+            }
 
-        for (int i = 0; i < _contactCount; i++)
+            ref var first = ref _contacts[start];
+            var n = first.Normal;
+            if (active >= 2 && PatchPoint(start, end, first.A, first.B, n, true, out var point))
+            {
+                float vn = Vector3.Dot(PointVelocity(first.B, point) - PointVelocity(first.A, point), n);
+                ApplyVelocityChange(first.A, first.B, point, point, -n * vn);
+            }
+
+            for (int i = start; i < end; i++)
+            {
+                ref var c = ref _contacts[i];
+                if (c.Lambda <= 0f)
+                {
+                    continue;
+                }
+
+                var pA = ToWorld(c.A, c.LocalA);
+                var pB = ToWorld(c.B, c.LocalB);
+                var rel = PointVelocity(c.B, pB) - PointVelocity(c.A, pA);
+                float vn = Vector3.Dot(rel, n);
+
+                // A lone contact also loses the speed its push-out gave; in a patch only approach goes.
+                var dv = active == 1 || vn < 0f ? -n * vn : Vector3.Zero;
+                if (firstPass)
+                {
+                    var vt = rel - (n * vn);
+                    float lt = vt.Length();
+                    if (lt > 1e-6f)
+                    {
+                        float limit = mu * c.Lambda * c.NormalMass / h;
+                        dv -= vt * (MathF.Min(limit, lt) / lt);
+                    }
+                }
+
+                ApplyVelocityChange(c.A, c.B, pA, pB, dv);
+            }
+        }
+    }
+
+    /// <summary>Changes the velocity of B relative to A at the given points by <paramref name="dv"/>.</summary>
+    private void ApplyVelocityChange(int a, int b, Vector3 pA, Vector3 pB, Vector3 dv)
+    {
+        float len = dv.Length();
+        if (len < 1e-7f)
         {
-            ref var c = ref _contacts[i];
-            var dv = c.VelocityChange;
-            float len = dv.Length();
-            if (len < 1e-7f)
-            {
-                continue;
-            }
-
-            var pA = ToWorld(c.A, c.LocalA);
-            var pB = ToWorld(c.B, c.LocalB);
-            var d = dv / len;
-            var rA = c.A >= 0 ? pA - _state[c.A].X : Vector3.Zero;
-            var rB = c.B >= 0 ? pB - _state[c.B].X : Vector3.Zero;
-            float w = InverseMass(c.A, rA, d) + InverseMass(c.B, rB, d);
-            if (w <= 1e-12f)
-            {
-                continue;
-            }
-
-            var impulse = d * (len / (w * _pairActive[c.Pair]));
-            Kick(c.A, rA, -impulse);
-            Kick(c.B, rB, impulse);
+            return;
         }
+
+        var d = dv / len;
+        var rA = a >= 0 ? pA - _state[a].X : Vector3.Zero;
+        var rB = b >= 0 ? pB - _state[b].X : Vector3.Zero;
+        float w = InverseMass(a, rA, d) + InverseMass(b, rB, d);
+        if (w <= 1e-12f)
+        {
+            return;
+        }
+
+        var impulse = d * (len / w);
+        Kick(a, rA, -impulse);
+        Kick(b, rB, impulse);
     }
 
     private void Kick(int body, Vector3 r, Vector3 impulse)

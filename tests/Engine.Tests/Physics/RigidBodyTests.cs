@@ -82,6 +82,53 @@ public sealed class RigidBodyTests : EngineFixture
     }
 
     [Theory]
+    [InlineData(0.2f, false)]
+    [InlineData(0.45f, false)]
+    [InlineData(0.6f, true)]
+    [InlineData(0.85f, true)]
+    public void BoxOverALedgeStaysWhileItsCentreIsSupported(float overhang, bool tips)
+    {
+        var ledge = new SceneObject("ledge");
+        ledge.Transform.Position = new Vector3(-5f, -0.5f, 0f);
+        ledge.AddComponent<BoxCollider>().Size = new Vector3(10f, 1f, 10f);
+        var crate = new SceneObject("crate");
+        crate.Transform.Position = new Vector3(overhang - 0.5f, 0.5f, 0f);
+        crate.AddComponent<BoxCollider>();
+        var body = Body(crate.GetComponent<BoxCollider>()!);
+
+        Steps(150);
+
+        if (tips)
+        {
+            Assert.True(body.Position.Y < -1f, $"should fall off, at {body.Position}");
+        }
+        else
+        {
+            Assert.True(Vector3.Distance(new Vector3(overhang - 0.5f, 0.5f, 0f), body.Position) < 0.01f, $"moved to {body.Position}");
+            Assert.True(MathUtil.Angle(Quaternion.Identity, body.Rotation) < 0.5f);
+        }
+    }
+
+    [Fact]
+    public void OffsetStackOfBoxesStands()
+    {
+        Ground();
+        var boxes = new List<RigidBody>();
+        for (int i = 0; i < 4; i++)
+        {
+            var go = new SceneObject("box" + i);
+            go.Transform.Position = new Vector3(0.15f * i, 0.5f + i, 0f);
+            boxes.Add(Body(go.AddComponent<BoxCollider>()));
+        }
+
+        Steps(250);
+        for (int i = 0; i < boxes.Count; i++)
+        {
+            Assert.True(Vector3.Distance(new Vector3(0.15f * i, 0.5f + i, 0f), boxes[i].Position) < 0.05f, $"box {i} at {boxes[i].Position}");
+        }
+    }
+
+    [Theory]
     [InlineData(ForceMode.Impulse, 2f, 3f)]
     [InlineData(ForceMode.VelocityChange, 2f, 6f)]
     [InlineData(ForceMode.Force, 2f, 3f * 0.02f)]
