@@ -91,7 +91,7 @@ public sealed partial class PhysicsWorld
         }
     }
 
-    private void GatherBodies(float dt)
+    private void GatherBodies()
     {
         int n = _bodies.Count;
         Ensure(ref _state, n);
@@ -147,7 +147,6 @@ public sealed partial class PhysicsWorld
 
         // Parents are written before children, so a child's world placement is set last.
         Array.Sort(_depth, _writeOrder, 0, n);
-        _ = dt;
     }
 
     private void GatherColliders(float dt)

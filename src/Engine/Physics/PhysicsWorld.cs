@@ -39,7 +39,7 @@ public sealed partial class PhysicsWorld : IWorldSystem
     /// <summary>Position substeps per step; more is stiffer and slower.</summary>
     public int SolverSubsteps { get; set; } = 4;
 
-    /// <summary>Contact passes per substep; more settles stacks better.</summary>
+    /// <summary>Contact and joint passes per substep; more is stiffer and slower.</summary>
     public int SolverIterations { get; set; } = 2;
 
     /// <summary>Friction coefficient of every contact.</summary>
@@ -95,7 +95,7 @@ public sealed partial class PhysicsWorld : IWorldSystem
             return;
         }
 
-        GatherBodies(dt);
+        GatherBodies();
         GatherColliders(dt);
         GatherJoints();
         FindPairs();
@@ -109,15 +109,14 @@ public sealed partial class PhysicsWorld : IWorldSystem
             for (int it = 0; it < Math.Max(1, SolverIterations); it++)
             {
                 SolveContacts(it == 0);
+                SolveJoints();
             }
 
-            SolveJoints();
             DeriveVelocities(h);
             for (int it = 0; it < Math.Max(1, SolverIterations); it++)
             {
                 SolveVelocities(h, it == 0);
             }
-
         }
 
         CollectTouches();
