@@ -6,9 +6,9 @@ namespace Engine.Physics;
 /// Exact-enough shape tests: contacts between pairs of shapes, overlap tests and ray casts.
 /// Spheres and capsules are handled as a core point or segment with a radius, boxes by their faces.
 /// </summary>
-internal static class NarrowPhase
+internal static partial class NarrowPhase
 {
-    public const int MaxContacts = 4;
+    public const int MaxContacts = 8;
 
     /// <summary>Fills up to <see cref="MaxContacts"/> contacts whose depth is above -<paramref name="margin"/>; returns the count.</summary>
     public static int Collide(in WorldShape a, in WorldShape b, float margin, Span<ContactPoint> contacts)
@@ -357,7 +357,11 @@ internal static class NarrowPhase
         return n;
     }
 
-    /// <summary>Corners of the incident box under a face of the reference box, as reference (A) against incident (B) contacts.</summary>
+    /// <summary>
+    /// Contacts of two boxes across a face of the reference box, as reference (A) against incident (B):
+    /// the incident box's face that looks most against the normal is clipped to the sides of the
+    /// reference face, and the clipped points below that face are the contacts.
+    /// </summary>
     private static int Clip(
         in WorldShape reference, ReadOnlySpan<Vector3> refAxes, int faceAxis, in WorldShape incident, ReadOnlySpan<Vector3> incAxes,
         float margin, bool deepestOnly, Span<ContactPoint> contacts)
@@ -369,33 +373,21 @@ internal static class NarrowPhase
         }
 
         float faceOffset = Bounds.Component(reference.HalfExtents, faceAxis);
-        Span<ContactPoint> found = stackalloc ContactPoint[8];
-        int count = 0;
-        var deepest = default(ContactPoint);
-        deepest.Depth = float.NegativeInfinity;
         var ih = incident.HalfExtents;
-        for (int v = 0; v < 8; v++)
-        {
-            var corner = incident.Center
-                + (incAxes[0] * ((v & 1) != 0 ? ih.X : -ih.X))
-                + (incAxes[1] * ((v & 2) != 0 ? ih.Y : -ih.Y))
-                + (incAxes[2] * ((v & 4) != 0 ? ih.Z : -ih.Z));
-            var rel = corner - reference.Center;
-            float depth = faceOffset - Vector3.Dot(rel, n);
-            var c = new ContactPoint { PointB = corner, PointA = corner + (n * depth), Normal = n, Depth = depth };
-            if (depth > deepest.Depth)
-            {
-                deepest = c;
-            }
-
-            if (depth >= -margin && WithinFace(rel, refAxes, reference.HalfExtents, faceAxis, margin))
-            {
-                found[count++] = c;
-            }
-        }
-
         if (deepestOnly)
         {
+            var deepest = default(ContactPoint);
+            deepest.Depth = float.NegativeInfinity;
+            for (int v = 0; v < 8; v++)
+            {
+                var corner = Corner(incident.Center, incAxes, ih, v);
+                float depth = faceOffset - Vector3.Dot(corner - reference.Center, n);
+                if (depth > deepest.Depth)
+                {
+                    deepest = new ContactPoint { PointB = corner, PointA = corner + (n * depth), Normal = n, Depth = depth };
+                }
+            }
+
             if (deepest.Depth < -margin)
             {
                 return 0;
@@ -405,25 +397,95 @@ internal static class NarrowPhase
             return 1;
         }
 
-        // Keep the deepest four.
-        int kept = 0;
-        while (kept < MaxContacts && count > 0)
+        // The incident face: the one whose outward normal is most against n.
+        int incFace = 0;
+        float most = float.PositiveInfinity;
+        for (int i = 0; i < 3; i++)
         {
-            int pick = 0;
-            for (int i = 1; i < count; i++)
+            float d = Vector3.Dot(incAxes[i], n);
+            if (-MathF.Abs(d) < most)
             {
-                if (found[i].Depth > found[pick].Depth)
-                {
-                    pick = i;
-                }
+                most = -MathF.Abs(d);
+                incFace = i;
+            }
+        }
+
+        float sign = Vector3.Dot(incAxes[incFace], n) > 0f ? -1f : 1f;
+        int u = (incFace + 1) % 3, w = (incFace + 2) % 3;
+        var faceCenter = incident.Center + (incAxes[incFace] * (sign * Bounds.Component(ih, incFace)));
+        var eu = incAxes[u] * Bounds.Component(ih, u);
+        var ew = incAxes[w] * Bounds.Component(ih, w);
+        Span<Vector3> poly = stackalloc Vector3[8];
+        Span<Vector3> next = stackalloc Vector3[8];
+        poly[0] = faceCenter - eu - ew;
+        poly[1] = faceCenter + eu - ew;
+        poly[2] = faceCenter + eu + ew;
+        poly[3] = faceCenter - eu + ew;
+        int count = 4;
+
+        // Clip against the four sides of the reference face.
+        for (int side = 0; side < 3 && count > 0; side++)
+        {
+            if (side == faceAxis)
+            {
+                continue;
             }
 
-            contacts[kept++] = found[pick];
-            found[pick] = found[--count];
+            var axis = refAxes[side];
+            float limit = Bounds.Component(reference.HalfExtents, side) + margin;
+            float centerAlong = Vector3.Dot(reference.Center, axis);
+            count = ClipPolygon(poly, count, axis, centerAlong + limit, next);
+            next[..count].CopyTo(poly);
+            count = ClipPolygon(poly, count, -axis, -centerAlong + limit, next);
+            next[..count].CopyTo(poly);
+        }
+
+        int kept = 0;
+        for (int i = 0; i < count && kept < MaxContacts; i++)
+        {
+            var p = poly[i];
+            float depth = faceOffset - Vector3.Dot(p - reference.Center, n);
+            if (depth >= -margin)
+            {
+                contacts[kept++] = new ContactPoint { PointB = p, PointA = p + (n * depth), Normal = n, Depth = depth };
+            }
         }
 
         return kept;
     }
+
+    /// <summary>Keeps the part of a convex polygon where dot(p, axis) is at most <paramref name="limit"/>.</summary>
+    private static int ClipPolygon(ReadOnlySpan<Vector3> poly, int count, Vector3 axis, float limit, Span<Vector3> output)
+    {
+        int outCount = 0;
+        for (int i = 0; i < count; i++)
+        {
+            var a = poly[i];
+            var b = poly[(i + 1) % count];
+            float da = Vector3.Dot(a, axis) - limit;
+            float db = Vector3.Dot(b, axis) - limit;
+            if (da <= 0f && outCount < output.Length)
+            {
+                output[outCount++] = a;
+            }
+
+            if ((da < 0f && db > 0f) || (da > 0f && db < 0f))
+            {
+                if (outCount < output.Length)
+                {
+                    output[outCount++] = a + ((b - a) * (da / (da - db)));
+                }
+            }
+        }
+
+        return outCount;
+    }
+
+    private static Vector3 Corner(Vector3 center, ReadOnlySpan<Vector3> axes, Vector3 half, int v)
+        => center
+            + (axes[0] * ((v & 1) != 0 ? half.X : -half.X))
+            + (axes[1] * ((v & 2) != 0 ? half.Y : -half.Y))
+            + (axes[2] * ((v & 4) != 0 ? half.Z : -half.Z));
 
     private static bool WithinFace(Vector3 rel, ReadOnlySpan<Vector3> axes, Vector3 half, int faceAxis, float margin)
     {
@@ -452,210 +514,4 @@ internal static class NarrowPhase
 
     private static float Project(Vector3 half, ReadOnlySpan<Vector3> axes, Vector3 axis)
         => (half.X * MathF.Abs(Vector3.Dot(axes[0], axis))) + (half.Y * MathF.Abs(Vector3.Dot(axes[1], axis))) + (half.Z * MathF.Abs(Vector3.Dot(axes[2], axis)));
-
-    // ---- ray casts ------------------------------------------------------------------------
-
-    /// <summary>The first entry of a ray into a shape within <paramref name="maxDistance"/>; rays starting inside report nothing.</summary>
-    public static bool Raycast(in WorldShape s, Vector3 origin, Vector3 dir, float maxDistance, out float distance, out Vector3 normal)
-    {
-        distance = 0f;
-        normal = default;
-        switch (s.Kind)
-        {
-            case ShapeKind.Box:
-                return RayBox(s, origin, dir, maxDistance, out distance, out normal);
-            default:
-            {
-                s.Segment(out var p0, out var p1);
-                float best = float.PositiveInfinity;
-                if (p0 == p1)
-                {
-                    if (RaySphere(p0, s.Radius, origin, dir, out float t) && t <= maxDistance)
-                    {
-                        best = t;
-                    }
-                }
-                else
-                {
-                    ClosestSegmentSegment(p0, p1, origin, origin, out var onAxis, out _);
-                    if (Vector3.DistanceSquared(onAxis, origin) <= s.Radius * s.Radius)
-                    {
-                        return false;
-                    }
-
-                    if (RaySphere(p0, s.Radius, origin, dir, out float t0) && t0 <= maxDistance)
-                    {
-                        best = t0;
-                    }
-
-                    if (RaySphere(p1, s.Radius, origin, dir, out float t1) && t1 <= maxDistance && t1 < best)
-                    {
-                        best = t1;
-                    }
-
-                    if (RayCylinder(p0, p1, s.Radius, origin, dir, out float tc) && tc <= maxDistance && tc < best)
-                    {
-                        best = tc;
-                    }
-                }
-
-                if (float.IsPositiveInfinity(best))
-                {
-                    return false;
-                }
-
-                distance = best;
-                var hit = origin + (dir * best);
-                ClosestSegmentSegment(p0, p1, hit, hit, out var core, out _);
-                var nrm = hit - core;
-                normal = nrm.LengthSquared() > 1e-12f ? Vector3.Normalize(nrm) : -dir;
-                return true;
-            }
-        }
-    }
-
-    private static bool RaySphere(Vector3 center, float radius, Vector3 origin, Vector3 dir, out float t)
-    {
-        t = 0f;
-        var m = origin - center;
-        float c = Vector3.Dot(m, m) - (radius * radius);
-        if (c <= 0f)
-        {
-            return false;
-        }
-
-        float b = Vector3.Dot(m, dir);
-        if (b > 0f)
-        {
-            return false;
-        }
-
-        float disc = (b * b) - c;
-        if (disc < 0f)
-        {
-            return false;
-        }
-
-        t = -b - MathF.Sqrt(disc);
-        return t >= 0f;
-    }
-
-    private static bool RayCylinder(Vector3 p0, Vector3 p1, float radius, Vector3 origin, Vector3 dir, out float t)
-    {
-        t = 0f;
-        var axis = p1 - p0;
-        float len = axis.Length();
-        axis /= len;
-        var m = origin - p0;
-        var dPerp = dir - (axis * Vector3.Dot(dir, axis));
-        var mPerp = m - (axis * Vector3.Dot(m, axis));
-        float a = Vector3.Dot(dPerp, dPerp);
-        if (a < 1e-12f)
-        {
-            return false;
-        }
-
-        float b = Vector3.Dot(dPerp, mPerp);
-        float c = Vector3.Dot(mPerp, mPerp) - (radius * radius);
-        float disc = (b * b) - (a * c);
-        if (disc < 0f)
-        {
-            return false;
-        }
-
-        t = (-b - MathF.Sqrt(disc)) / a;
-        if (t < 0f)
-        {
-            return false;
-        }
-
-        float along = Vector3.Dot(m + (dir * t), axis);
-        return along >= 0f && along <= len;
-    }
-
-    private static bool RayBox(in WorldShape box, Vector3 origin, Vector3 dir, float maxDistance, out float distance, out Vector3 normal)
-    {
-        var inv = Quaternion.Conjugate(box.Rotation);
-        var o = Vector3.Transform(origin - box.Center, inv);
-        var d = Vector3.Transform(dir, inv);
-        var h = box.HalfExtents;
-        distance = 0f;
-        normal = default;
-        if (MathF.Abs(o.X) <= h.X && MathF.Abs(o.Y) <= h.Y && MathF.Abs(o.Z) <= h.Z)
-        {
-            return false;
-        }
-
-        float tMin = 0f, tMax = maxDistance;
-        int enterAxis = -1;
-        float enterSign = 0f;
-        for (int axis = 0; axis < 3; axis++)
-        {
-            float oa = Bounds.Component(o, axis);
-            float da = Bounds.Component(d, axis);
-            float ha = Bounds.Component(h, axis);
-            if (MathF.Abs(da) < 1e-12f)
-            {
-                if (oa < -ha || oa > ha)
-                {
-                    return false;
-                }
-
-                continue;
-            }
-
-            float t1 = (-ha - oa) / da;
-            float t2 = (ha - oa) / da;
-            float sign = -1f;
-            if (t1 > t2)
-            {
-                (t1, t2) = (t2, t1);
-                sign = 1f;
-            }
-
-            if (t1 > tMin)
-            {
-                tMin = t1;
-                enterAxis = axis;
-                enterSign = sign;
-            }
-
-            tMax = MathF.Min(tMax, t2);
-            if (tMin > tMax)
-            {
-                return false;
-            }
-        }
-
-        if (enterAxis < 0)
-        {
-            return false;
-        }
-
-        distance = tMin;
-        var nLocal = enterAxis switch
-        {
-            0 => new Vector3(enterSign, 0f, 0f),
-            1 => new Vector3(0f, enterSign, 0f),
-            _ => new Vector3(0f, 0f, enterSign),
-        };
-        normal = Vector3.Transform(nLocal, box.Rotation);
-        return true;
-    }
-
-    /// <summary>The point of the shape nearest to <paramref name="p"/> (the point itself when inside).</summary>
-    public static Vector3 ClosestPoint(in WorldShape s, Vector3 p)
-    {
-        if (s.Kind == ShapeKind.Box)
-        {
-            var local = Vector3.Transform(p - s.Center, Quaternion.Conjugate(s.Rotation));
-            return s.Center + Vector3.Transform(Vector3.Clamp(local, -s.HalfExtents, s.HalfExtents), s.Rotation);
-        }
-
-        s.Segment(out var p0, out var p1);
-        ClosestSegmentSegment(p0, p1, p, p, out var core, out _);
-        var d = p - core;
-        float dist = d.Length();
-        return dist <= s.Radius ? p : core + (d * (s.Radius / dist));
-    }
 }

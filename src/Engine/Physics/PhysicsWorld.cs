@@ -39,6 +39,9 @@ public sealed partial class PhysicsWorld : IWorldSystem
     /// <summary>Position substeps per step; more is stiffer and slower.</summary>
     public int SolverSubsteps { get; set; } = 4;
 
+    /// <summary>Contact and joint passes per substep; more is stiffer and slower.</summary>
+    public int SolverIterations { get; set; } = 2;
+
     /// <summary>Friction coefficient of every contact.</summary>
     public float Friction { get; set; } = 0.6f;
 
@@ -92,22 +95,31 @@ public sealed partial class PhysicsWorld : IWorldSystem
             return;
         }
 
-        GatherBodies(dt);
+        GatherBodies();
         GatherColliders(dt);
         GatherJoints();
         FindPairs();
 
+        DetectContacts(dt);
         int substeps = Math.Max(1, SolverSubsteps);
         float h = dt / substeps;
         for (int s = 0; s < substeps; s++)
         {
             Integrate(h);
-            SolveContacts();
-            SolveJoints();
+            for (int it = 0; it < Math.Max(1, SolverIterations); it++)
+            {
+                SolveContacts(it == 0);
+                SolveJoints();
+            }
+
             DeriveVelocities(h);
-            SolveVelocities(h);
+            for (int it = 0; it < Math.Max(1, SolverIterations); it++)
+            {
+                SolveVelocities(h, it == 0);
+            }
         }
 
+        CollectTouches();
         FinishBodies();
         DetectTriggers();
         BuildEvents();

@@ -58,21 +58,21 @@ internal struct WorldShape
             case ShapeKind.Sphere:
                 return new Bounds(Center, new Vector3(Radius * 2f));
             case ShapeKind.Capsule:
-            {
-                var a = Vector3.Abs(SegmentAxis * HalfSegment);
-                return new Bounds(Center, (a + new Vector3(Radius)) * 2f);
-            }
+                {
+                    var a = Vector3.Abs(SegmentAxis * HalfSegment);
+                    return new Bounds(Center, (a + new Vector3(Radius)) * 2f);
+                }
 
             default:
-            {
-                var m = Matrix4x4.CreateFromQuaternion(Rotation);
-                var h = HalfExtents;
-                var e = new Vector3(
-                    (MathF.Abs(m.M11) * h.X) + (MathF.Abs(m.M21) * h.Y) + (MathF.Abs(m.M31) * h.Z),
-                    (MathF.Abs(m.M12) * h.X) + (MathF.Abs(m.M22) * h.Y) + (MathF.Abs(m.M32) * h.Z),
-                    (MathF.Abs(m.M13) * h.X) + (MathF.Abs(m.M23) * h.Y) + (MathF.Abs(m.M33) * h.Z));
-                return new Bounds(Center, e * 2f);
-            }
+                {
+                    var m = Matrix4x4.CreateFromQuaternion(Rotation);
+                    var h = HalfExtents;
+                    var e = new Vector3(
+                        (MathF.Abs(m.M11) * h.X) + (MathF.Abs(m.M21) * h.Y) + (MathF.Abs(m.M31) * h.Z),
+                        (MathF.Abs(m.M12) * h.X) + (MathF.Abs(m.M22) * h.Y) + (MathF.Abs(m.M32) * h.Z),
+                        (MathF.Abs(m.M13) * h.X) + (MathF.Abs(m.M23) * h.Y) + (MathF.Abs(m.M33) * h.Z));
+                    return new Bounds(Center, e * 2f);
+                }
         }
     }
 
