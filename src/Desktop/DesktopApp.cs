@@ -1,9 +1,11 @@
 using Desktop.Audio;
 using Desktop.CommandLine;
+using Desktop.Demo;
 using Desktop.Hosting;
 using Engine;
 using Engine.Audio;
 using Engine.Hosting;
+using Engine.Scenes;
 using Engine.Storage;
 using Stopwatch = System.Diagnostics.Stopwatch;
 
@@ -20,7 +22,7 @@ public static class DesktopApp
     public const int ExitFailed = 1;
     public const int ExitBadOptions = 2;
 
-    /// <summary>Makes the window; replaced by tests and by the full window host.</summary>
+    /// <summary>Makes the window (created when a window run starts, after the data folder is known).</summary>
     public static Func<IGameWindow> WindowFactory { get; set; } = () => new BasicWindow();
 
     public static int Run(IReadOnlyList<string> args, TextWriter output, TextWriter error)
@@ -45,7 +47,7 @@ public static class DesktopApp
             return ExitFailed;
         }
 
-        if (!TrySetUp(options, error))
+        if (!TrySetUp(options, error) || !TryConfigure(options, error, out string firstScene))
         {
             return ExitBadOptions;
         }
@@ -54,7 +56,7 @@ public static class DesktopApp
         int code;
         try
         {
-            code = options.Headless ? RunHeadless(options, stats) : RunWindow(options, stats, error);
+            code = options.Headless ? RunHeadless(firstScene, options, stats) : RunWindow(firstScene, options, stats, error);
         }
         catch (Exception e)
         {
@@ -108,17 +110,24 @@ public static class DesktopApp
         return true;
     }
 
-    private static void StartGame(DesktopOptions options)
+    /// <summary>Registers the scenes; false (with the reason written) when the first scene is unknown.</summary>
+    private static bool TryConfigure(DesktopOptions options, TextWriter error, out string first)
     {
-        string first = GameStartup.Configure(options);
-        World.Current.Scenes.LoadSceneNow(first);
+        first = GameStartup.Configure(options);
+        if (!SceneManagerCore.IsRegistered(first))
+        {
+            error.WriteLine($"error: there is no scene named '{first}' (try Main or {DemoScene.SceneName}). See --help.");
+            return false;
+        }
+
+        return true;
     }
 
-    private static int RunHeadless(DesktopOptions options, FrameStats stats)
+    private static int RunHeadless(string firstScene, DesktopOptions options, FrameStats stats)
     {
         AudioSystem.Device = AudioSetup.Open(wantSound: false);
         var host = new HeadlessHost();
-        StartGame(options);
+        World.Current.Scenes.LoadSceneNow(firstScene);
         int limit = options.Frames ?? DesktopOptions.DefaultHeadlessFrames;
         while (stats.Frames < limit && !Application.QuitRequested)
         {
@@ -133,7 +142,7 @@ public static class DesktopApp
         return ExitOk;
     }
 
-    private static int RunWindow(DesktopOptions options, FrameStats stats, TextWriter error)
+    private static int RunWindow(string firstScene, DesktopOptions options, FrameStats stats, TextWriter error)
     {
         var (width, height) = options.EffectiveWindowSize;
         using var window = WindowFactory();
@@ -145,7 +154,7 @@ public static class DesktopApp
 
         AudioSystem.Device = AudioSetup.Open(wantSound: true);
         var loop = new GameLoop();
-        StartGame(options);
+        World.Current.Scenes.LoadSceneNow(firstScene);
 
         bool shotTaken = false;
         while (!window.ShouldClose && !Application.QuitRequested && (options.Frames is not int n || stats.Frames < n))
@@ -161,11 +170,19 @@ public static class DesktopApp
         }
 
         World.Current.SendQuit();
-        if (options.ScreenshotPath is not null && !shotTaken)
+        if (options.ScreenshotPath is { } path)
         {
-            error.WriteLine(options.Frames is null
-                ? "No screenshot was saved: give --frames N to choose the frame (F12 saves one while playing)."
-                : "No screenshot was saved: the window closed before the last frame.");
+            if (!shotTaken)
+            {
+                error.WriteLine(options.Frames is null
+                    ? "No screenshot was saved: give --frames N to choose the frame (F12 saves one while playing)."
+                    : "No screenshot was saved: the window closed before the last frame.");
+            }
+            else if (!File.Exists(path))
+            {
+                error.WriteLine($"The screenshot could not be saved to '{path}'.");
+                return ExitFailed;
+            }
         }
 
         return ExitOk;

@@ -9,7 +9,10 @@ namespace Desktop;
 /// </summary>
 public static class GameStartup
 {
-    /// <summary>Registers every scene and returns the name of the first.</summary>
+    /// <summary>
+    /// Registers every scene and returns the name of the first: --scene when given, the demo when
+    /// GEARGUN_DEMO=1, else the game's scene.
+    /// </summary>
     public static string Configure(DesktopOptions options)
     {
         DemoScene.Register();
@@ -17,6 +20,11 @@ public static class GameStartup
 
         // The analytics SDKs start now, as the start-up scene would, so they are up before the first level.
         _ = FB_Init.Instance;
+        if (options.Scene is { } scene)
+        {
+            return scene;
+        }
+
         return Environment.GetEnvironmentVariable("GEARGUN_DEMO") == "1" ? DemoScene.SceneName : KorvUtil.MAIN_SCENE;
     }
 }

@@ -7,7 +7,7 @@ public sealed class CommandLineParserTests
 {
     public static TheoryData<string, Func<DesktopOptions, bool>> GoodLines => new()
     {
-        { "", o => !o.Headless && o.Frames is null && o.Device == DeviceProfile.Phone && o.EffectiveWindowSize == (540, 960) },
+        { "", o => !o.Headless && o.Frames is null && o.Scene is null && o.Device == DeviceProfile.Phone && o.EffectiveWindowSize == (540, 960) },
         { "--headless --frames 120", o => o.Headless && o.Frames == 120 },
         { "--frames=5 --stats --verbose", o => o.Frames == 5 && o.Stats && o.Verbose },
         { "--screenshot out/shot.png --frames 2", o => o.ScreenshotPath == "out/shot.png" && o.Frames == 2 },
@@ -17,6 +17,7 @@ public sealed class CommandLineParserTests
         { "--device=1080x2340@400", o => o.Device.Width == 1080 && o.Device.Height == 2340 && o.Device.Dpi == 400f },
         { "--window 800x600", o => o.EffectiveWindowSize == (800, 600) },
         { "--frames 1 --frames 9", o => o.Frames == 9 },
+        { "--scene Demo", o => o.Scene == "Demo" },
         { "-h", o => o.ShowHelp },
     };
 
@@ -45,6 +46,7 @@ public sealed class CommandLineParserTests
     [InlineData("--window 0x960", "not '0x960'")]
     [InlineData("--window=x", "not 'x'")]
     [InlineData("--stats=yes", "--stats takes no value")]
+    [InlineData("--scene", "--scene needs a value")]
     [InlineData("--screenshot= ", "--screenshot needs a file name")]
     [InlineData("--headless --screenshot a.png", "cannot be used with --headless")]
     public void BadCommandLinesSayWhatIsWrongInOneLine(string line, string expected)

@@ -33,7 +33,8 @@ public sealed class DesktopAppTests : IDisposable
     [Fact]
     public void HeadlessRunStepsTheFramesSilentlyAndReports()
     {
-        var (code, output, error) = Run("--headless", "--frames", "5", "--stats", "--data-dir", _dataDir);
+        Debug.ClearRecent();
+        var (code, output, error) = Run("--headless", "--frames", "5", "--stats", "--scene", "Demo", "--data-dir", _dataDir);
 
         Assert.Equal(0, code);
         Assert.Equal("", error);
@@ -45,21 +46,31 @@ public sealed class DesktopAppTests : IDisposable
 
         string log = File.ReadAllText(Path.Combine(_dataDir, "engine.log"));
         Assert.Contains("Sound is off", log, StringComparison.Ordinal);
+        Assert.DoesNotContain(Debug.Recent, l => l.Level != LogLevel.Info);
     }
 
     [Fact]
     public void SeedMakesTheSharedGeneratorRepeat()
     {
-        Run("--headless", "--frames", "3", "--seed", "7", "--data-dir", _dataDir);
+        Run("--headless", "--frames", "3", "--seed", "7", "--scene", "Demo", "--data-dir", _dataDir);
         float first = RandomSource.Value;
         World.Reset();
-        Run("--headless", "--frames", "3", "--seed", "7", "--data-dir", _dataDir);
+        Run("--headless", "--frames", "3", "--seed", "7", "--scene", "Demo", "--data-dir", _dataDir);
         Assert.Equal(first, RandomSource.Value);
+    }
+
+    [Fact]
+    public void WithoutASceneTheGameStartsInItsOwnScene()
+    {
+        var (code, _, error) = Run("--headless", "--frames", "3", "--data-dir", _dataDir);
+        Assert.True(code == 0, error);
+        Assert.Equal("Main", Engine.Scenes.SceneManager.ActiveScene.Name);
     }
 
     [Theory]
     [InlineData("--frames", "none")]
     [InlineData("--bogus")]
+    [InlineData("--headless", "--scene", "Nowhere")]
     public void BadOptionsExitWithCodeTwoAndOneLine(params string[] args)
     {
         var (code, output, error) = Run(args);

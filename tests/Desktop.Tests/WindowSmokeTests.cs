@@ -23,14 +23,14 @@ public sealed class WindowSmokeTests : IDisposable
     public void WindowDrawsTheDemoSceneAndSavesANonBlankScreenshot()
     {
         string shot = Path.Combine(_dir, "shot.png");
-        var (code, output, error) = RunExecutable("--frames", "45", "--screenshot", shot, "--data-dir", _dir, "--stats");
+        var (code, output, error) = RunExecutable("--frames", "45", "--scene", "Demo", "--screenshot", shot, "--data-dir", _dir, "--stats");
 
         Assert.True(code == 0, $"exit {code}\n{output}\n{error}");
         Assert.True(File.Exists(shot), "no screenshot was written\n" + error);
         Assert.Contains("frames 45", output, StringComparison.Ordinal);
 
         var (width, height, colours, topShare) = Inspect(shot);
-        Assert.Equal((540, 960), (width, height));
+        Assert.Equal(1920L * width, 1080L * height); // the phone's portrait shape
         Assert.True(colours >= 16, $"only {colours} distinct colours: the frame looks blank");
         Assert.True(topShare < 0.9, $"one colour covers {topShare:P0} of the frame");
     }

@@ -27,6 +27,9 @@ public sealed record DesktopOptions
     /// <summary>Window size in pixels; null picks one from the device's shape.</summary>
     public (int Width, int Height)? WindowSize { get; init; }
 
+    /// <summary>The scene to start in instead of the game's first scene (for example "Demo").</summary>
+    public string? Scene { get; init; }
+
     public bool Stats { get; init; }
 
     public bool Verbose { get; init; }

@@ -1,6 +1,5 @@
 using Engine;
 using Engine.Audio;
-using Engine.Rendering;
 using Engine.Scenes;
 
 namespace Desktop.Demo;
@@ -10,24 +9,27 @@ public static class DemoScene
 {
     public const string SceneName = "Demo";
 
+    /// <summary>Far from the game's own build indices, so registering the demo never replaces one of them.</summary>
+    public const int BuildIndex = 100;
+
     public static void Register()
     {
         if (!SceneManagerCore.IsRegistered(SceneName))
         {
-            SceneManagerCore.Register(SceneName, 0, Build);
+            SceneManagerCore.Register(SceneName, BuildIndex, Build);
         }
     }
 
     private static void Build()
     {
-        var cameraObject = new SceneObject("Main Camera") { Tag = Camera.MainCameraTag };
-        var camera = cameraObject.AddComponent<Camera>();
-        camera.BackgroundColor = new Color(0.56f, 0.80f, 0.96f, 1f);
-        cameraObject.Transform.Position = new System.Numerics.Vector3(0, 3, -8);
-        cameraObject.AddComponent<AudioListener>();
+        DemoWorld.Build();
 
-        var speaker = new SceneObject("Speaker").AddComponent<AudioSource>();
-        speaker.PlayOnAwake = false;
-        speaker.Clip = AudioClipFactory.Coin;
+        var speaker = new SceneObject("Speaker");
+        var source = speaker.AddComponent<AudioSource>();
+        source.PlayOnAwake = false;
+        var board = speaker.AddComponent<SoundBoard>();
+        board.source = source;
+
+        DemoPanel.Build(board);
     }
 }
