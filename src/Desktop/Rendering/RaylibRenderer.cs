@@ -1,5 +1,6 @@
 using System.Diagnostics;
 using System.Numerics;
+using System.Runtime.InteropServices;
 using Engine;
 using Engine.Hosting;
 using Engine.Rendering;
@@ -32,8 +33,9 @@ public sealed unsafe class RaylibRenderer : IRenderer, IDisposable
     private readonly List<Camera> _cameras = new();
     private readonly List<DrawItem> _opaque = new();
     private readonly List<DrawItem> _transparent = new();
-    private readonly DrawItemComparer _opaqueOrder = new(false);
-    private readonly DrawItemComparer _backToFront = new(true);
+    // Cached delegates: sorting a span with them allocates nothing, unlike List.Sort(IComparer).
+    private readonly Comparison<DrawItem> _opaqueOrder = new DrawItemComparer(false).Compare;
+    private readonly Comparison<DrawItem> _backToFront = new DrawItemComparer(true).Compare;
     private readonly TextDrawer _text;
     private Vector3[] _stripVerts = new Vector3[64];
     private float[] _stripFractions = new float[32];
@@ -76,7 +78,7 @@ public sealed unsafe class RaylibRenderer : IRenderer, IDisposable
         public ItemKind Kind;
     }
 
-    private sealed class DrawItemComparer : IComparer<DrawItem>
+    private sealed class DrawItemComparer
     {
         private readonly bool _backToFront;
 
@@ -268,8 +270,8 @@ public sealed unsafe class RaylibRenderer : IRenderer, IDisposable
         Rlgl.EnableDepthTest();
 
         CollectItems(registry, cam);
-        _opaque.Sort(_opaqueOrder);
-        _transparent.Sort(_backToFront);
+        CollectionsMarshal.AsSpan(_opaque).Sort(_opaqueOrder);
+        CollectionsMarshal.AsSpan(_transparent).Sort(_backToFront);
 
         foreach (var item in _opaque)
         {
@@ -566,7 +568,7 @@ public sealed unsafe class RaylibRenderer : IRenderer, IDisposable
             float horizontal = MathF.Max(size.X, size.Z);
 
             // Flat things (the ground itself, floor tiles) cast nothing.
-            if (size.Y < 0.1f * horizontal || b.Max.Y <= ground + 0.02f)
+            if (size.Y < 0.05f * horizontal || b.Max.Y <= ground + 0.02f)
             {
                 continue;
             }

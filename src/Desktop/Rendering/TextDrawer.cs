@@ -161,14 +161,16 @@ internal sealed unsafe class TextDrawer : IDisposable
         Rlgl.End();
     }
 
-    private static float Advance(Font font, char ch)
+    // raylib's own bitmap font needs a pixel between glyphs; TTF advances already include it.
+    private float Spacing => _ownsFont ? 0f : 1f;
+
+    private float Advance(Font font, char ch)
     {
         int gi = Raylib.GetGlyphIndex(font, ch);
         var g = font.Glyphs[gi];
         float adv = g.AdvanceX != 0 ? g.AdvanceX : font.Recs[gi].Width;
 
-        // raylib spaces glyphs of its own font by one pixel per base-size step.
-        return adv + (font.BaseSize / 10f);
+        return adv + Spacing;
     }
 
     private static void Emit(Vector3 p, float u, float v)
