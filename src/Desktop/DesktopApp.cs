@@ -1,0 +1,173 @@
+using Stopwatch = System.Diagnostics.Stopwatch;
+using Desktop.Audio;
+using Desktop.CommandLine;
+using Desktop.Hosting;
+using Engine;
+using Engine.Audio;
+using Engine.Hosting;
+using Engine.Storage;
+
+namespace Desktop;
+
+/// <summary>
+/// A run of the executable: read the command line, set up the engine (data folder, device, seed,
+/// log, sound), start the game, run it in the window or headless, and report.
+/// Exit codes: 0 done, 1 no window could be opened or the run failed, 2 bad command line.
+/// </summary>
+public static class DesktopApp
+{
+    public const int ExitOk = 0;
+    public const int ExitFailed = 1;
+    public const int ExitBadOptions = 2;
+
+    /// <summary>Makes the window; replaced by tests and by the full window host.</summary>
+    public static Func<IGameWindow> WindowFactory { get; set; } = () => new BasicWindow();
+
+    public static int Run(IReadOnlyList<string> args, TextWriter output, TextWriter error)
+    {
+        var parsed = CommandLineParser.Parse(args);
+        if (!parsed.Ok)
+        {
+            error.WriteLine($"error: {parsed.Error} See --help.");
+            return ExitBadOptions;
+        }
+
+        var options = parsed.Options!;
+        if (options.ShowHelp)
+        {
+            output.WriteLine(CommandLineParser.HelpText);
+            return ExitOk;
+        }
+
+        if (!options.Headless && !DisplayCheck.Available)
+        {
+            error.WriteLine(DisplayCheck.NoDisplayMessage);
+            return ExitFailed;
+        }
+
+        if (!TrySetUp(options, error))
+        {
+            return ExitBadOptions;
+        }
+
+        var stats = new FrameStats();
+        int code;
+        try
+        {
+            code = options.Headless ? RunHeadless(options, stats) : RunWindow(options, stats, error);
+        }
+        catch (Exception e)
+        {
+            Debug.LogException(e);
+            error.WriteLine($"The run stopped on an error: {e.Message}");
+            code = ExitFailed;
+        }
+        finally
+        {
+            AudioSystem.Device.Dispose();
+            AudioSystem.Device = new NullAudioDevice();
+        }
+
+        Debug.Log($"Stopped after {stats.Frames} frames.");
+        if (options.Stats)
+        {
+            output.WriteLine(stats.Report());
+        }
+
+        Debug.CloseFile();
+        return code;
+    }
+
+    private static bool TrySetUp(DesktopOptions options, TextWriter error)
+    {
+        Debug.Verbose = options.Verbose;
+        if (options.DataDir is not null)
+        {
+            DataFolder.Override(options.DataDir);
+        }
+
+        try
+        {
+            _ = DataFolder.Path;
+        }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException or ArgumentException or NotSupportedException)
+        {
+            error.WriteLine($"error: the data folder '{options.DataDir ?? DataFolder.EnvironmentVariable}' cannot be used: {e.Message}");
+            return false;
+        }
+
+        Debug.FileEnabled = true;
+        Screen.Device = options.Device;
+        if (options.Seed is int seed)
+        {
+            RandomSource.InitState(seed);
+        }
+
+        Debug.Log($"Starting {(options.Headless ? "headless" : "in a window")}: device {options.Device.Name}, data folder {DataFolder.Path}"
+            + (options.Seed is int s ? $", seed {s}" : string.Empty));
+        return true;
+    }
+
+    private static void StartGame(DesktopOptions options)
+    {
+        string first = GameStartup.Configure(options);
+        World.Current.Scenes.LoadSceneNow(first);
+    }
+
+    private static int RunHeadless(DesktopOptions options, FrameStats stats)
+    {
+        AudioSystem.Device = AudioSetup.Open(wantSound: false);
+        var host = new HeadlessHost();
+        StartGame(options);
+        int limit = options.Frames ?? DesktopOptions.DefaultHeadlessFrames;
+        while (stats.Frames < limit && !Application.QuitRequested)
+        {
+            long bytes = GC.GetAllocatedBytesForCurrentThread();
+            long start = Stopwatch.GetTimestamp();
+            host.Step();
+            double ms = Stopwatch.GetElapsedTime(start).TotalMilliseconds;
+            stats.Add(ms, ms, 0, GC.GetAllocatedBytesForCurrentThread() - bytes);
+        }
+
+        World.Current.SendQuit();
+        return ExitOk;
+    }
+
+    private static int RunWindow(DesktopOptions options, FrameStats stats, TextWriter error)
+    {
+        var (width, height) = options.EffectiveWindowSize;
+        using var window = WindowFactory();
+        if (!window.TryOpen(width, height, "Gear Gun", out string? failure))
+        {
+            error.WriteLine(failure);
+            return ExitFailed;
+        }
+
+        AudioSystem.Device = AudioSetup.Open(wantSound: true);
+        var loop = new GameLoop();
+        StartGame(options);
+
+        bool shotTaken = false;
+        while (!window.ShouldClose && !Application.QuitRequested && (options.Frames is not int n || stats.Frames < n))
+        {
+            bool last = options.Frames is int total && stats.Frames == total - 1;
+            string? shot = last ? options.ScreenshotPath : null;
+            long bytes = GC.GetAllocatedBytesForCurrentThread();
+            long start = Stopwatch.GetTimestamp();
+            window.RunFrame(loop, shot);
+            double ms = Stopwatch.GetElapsedTime(start).TotalMilliseconds;
+            stats.Add(ms, window.LastTickMs - window.LastRenderMs, window.LastRenderMs, GC.GetAllocatedBytesForCurrentThread() - bytes);
+            shotTaken |= shot is not null;
+        }
+
+        World.Current.SendQuit();
+        if (options.ScreenshotPath is not null && !shotTaken)
+        {
+            error.WriteLine(options.Frames is null
+                ? "No screenshot was saved: give --frames N to choose the frame (F12 saves one while playing)."
+                : "No screenshot was saved: the window closed before the last frame.");
+        }
+
+        return ExitOk;
+    }
+}

@@ -1,0 +1,105 @@
+using System.Numerics;
+
+namespace Engine.Tweening;
+
+/// <summary>
+/// The entry point for tweens that are not on a transform: value tweens through a getter and a
+/// setter, sequences, and the group calls by id or target.
+/// <code>
+/// Tweens.To(() => bar.Value, v => bar.Value = v, 1f, 2f).SetUpdate(true).SetId(bar);
+/// Tweens.Kill(bar);                    // every tween with that id or target
+/// </code>
+/// Transform and rectangle tweens are extension methods in <see cref="TweenExtensions"/>.
+/// </summary>
+public static class Tweens
+{
+    private static World? _cachedWorld;
+    private static TweenRunner? _cachedRunner;
+
+    /// <summary>The current world's runner.</summary>
+    public static TweenRunner Runner
+    {
+        get
+        {
+            var world = World.Current;
+            if (!ReferenceEquals(world, _cachedWorld) || _cachedRunner is null)
+            {
+                _cachedRunner = world.GetSystem<TweenRunner>();
+                _cachedWorld = world;
+            }
+
+            return _cachedRunner;
+        }
+    }
+
+    /// <summary>Easing of new tweens in the current world (out-quad unless changed).</summary>
+    public static Ease DefaultEase
+    {
+        get => Runner.DefaultEase;
+        set => Runner.DefaultEase = value;
+    }
+
+    /// <summary>Tweens alive in the current world.</summary>
+    public static int ActiveCount => Runner.ActiveCount;
+
+    public static Tween To(Func<float> getter, Action<float> setter, float endValue, float duration)
+    {
+        ArgumentNullException.ThrowIfNull(getter);
+        ArgumentNullException.ThrowIfNull(setter);
+        var t = Runner.Create(TweenKind.Float, duration, setter, getter, null, null);
+        ref var s = ref Runner.Slot(t.Index);
+        s.Change = new Vector4(endValue, 0f, 0f, 0f);
+        return t;
+    }
+
+    public static Tween To(Func<Vector2> getter, Action<Vector2> setter, Vector2 endValue, float duration)
+    {
+        ArgumentNullException.ThrowIfNull(getter);
+        ArgumentNullException.ThrowIfNull(setter);
+        var t = Runner.Create(TweenKind.Vector2, duration, setter, getter, null, null);
+        Runner.Slot(t.Index).Change = new Vector4(endValue.X, endValue.Y, 0f, 0f);
+        return t;
+    }
+
+    public static Tween To(Func<Vector3> getter, Action<Vector3> setter, Vector3 endValue, float duration)
+    {
+        ArgumentNullException.ThrowIfNull(getter);
+        ArgumentNullException.ThrowIfNull(setter);
+        var t = Runner.Create(TweenKind.Vector3, duration, setter, getter, null, null);
+        Runner.Slot(t.Index).Change = new Vector4(endValue, 0f);
+        return t;
+    }
+
+    public static Tween To(Func<Color> getter, Action<Color> setter, Color endValue, float duration)
+    {
+        ArgumentNullException.ThrowIfNull(getter);
+        ArgumentNullException.ThrowIfNull(setter);
+        var t = Runner.Create(TweenKind.Color, duration, setter, getter, null, null);
+        Runner.Slot(t.Index).Change = new Vector4(endValue.R, endValue.G, endValue.B, endValue.A);
+        return t;
+    }
+
+    /// <summary>An empty sequence (linear, game time) to fill with Append, Join, Insert and callbacks.</summary>
+    public static Sequence Sequence() => new(Runner.Create(TweenKind.Sequence, 0f, null, null, null, null));
+
+    /// <summary>Kills every tween whose id or target is <paramref name="idOrTarget"/>; how many there were.</summary>
+    public static int Kill(object idOrTarget, bool complete = false)
+        => idOrTarget is null ? 0 : Runner.ForEachMatch(idOrTarget, TweenRunner.GroupOp.Kill, complete);
+
+    /// <summary>Sends every matching tween to its end and completes it.</summary>
+    public static int Complete(object idOrTarget)
+        => idOrTarget is null ? 0 : Runner.ForEachMatch(idOrTarget, TweenRunner.GroupOp.Complete, false);
+
+    public static int Pause(object idOrTarget)
+        => idOrTarget is null ? 0 : Runner.ForEachMatch(idOrTarget, TweenRunner.GroupOp.Pause, false);
+
+    /// <summary>Resumes matching paused tweens.</summary>
+    public static int Play(object idOrTarget)
+        => idOrTarget is null ? 0 : Runner.ForEachMatch(idOrTarget, TweenRunner.GroupOp.Play, false);
+
+    /// <summary>True while a tween with that id or target is alive (and, with <paramref name="playingOnly"/>, not paused).</summary>
+    public static bool IsTweening(object idOrTarget, bool playingOnly = false)
+        => idOrTarget is not null && Runner.ForEachMatch(idOrTarget, playingOnly ? TweenRunner.GroupOp.CountPlaying : TweenRunner.GroupOp.Count, false) > 0;
+
+    public static void KillAll(bool complete = false) => Runner.KillAll(complete);
+}
