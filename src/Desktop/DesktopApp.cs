@@ -21,7 +21,7 @@ public static class DesktopApp
     public const int ExitBadOptions = 2;
 
     /// <summary>Makes the window; replaced by tests and by the full window host.</summary>
-    public static Func<IGameWindow> WindowFactory { get; set; } = () => new BasicWindow();
+    public static Func<IGameWindow> WindowFactory { get; set; } = () => new Window.GameWindow();
 
     public static int Run(IReadOnlyList<string> args, TextWriter output, TextWriter error)
     {

@@ -14,7 +14,7 @@ namespace Desktop.Rendering;
 /// <summary>
 /// Draws the world with raylib into an offscreen image of the device's size: every enabled camera in
 /// depth order into its viewport, opaque meshes, blob shadows, then transparent meshes, particles,
-/// lines and 3D text back to front, then an optional overlay (the UI). The window host shows that
+/// lines and 3D text back to front, then the UI draw list and an optional overlay. The window host shows that
 /// image scaled into the window. Needs an open raylib window (a GL context).
 /// </summary>
 public sealed unsafe class RaylibRenderer : IRenderer, IDisposable
@@ -37,6 +37,7 @@ public sealed unsafe class RaylibRenderer : IRenderer, IDisposable
     private readonly Comparison<DrawItem> _opaqueOrder = new DrawItemComparer(false).Compare;
     private readonly Comparison<DrawItem> _backToFront = new DrawItemComparer(true).Compare;
     private readonly TextDrawer _text;
+    private readonly UiPainter _ui;
     private Vector3[] _stripVerts = new Vector3[64];
     private float[] _stripFractions = new float[32];
     private RenderTexture2D _target;
@@ -107,6 +108,7 @@ public sealed unsafe class RaylibRenderer : IRenderer, IDisposable
     public RaylibRenderer()
     {
         _text = new TextDrawer();
+        _ui = new UiPainter(_cache);
     }
 
     /// <summary>The last frame, device-sized (valid after the first <see cref="Render"/>).</summary>
@@ -115,10 +117,10 @@ public sealed unsafe class RaylibRenderer : IRenderer, IDisposable
     /// <summary>Milliseconds the last <see cref="Render"/> took on the CPU.</summary>
     public double LastRenderMilliseconds { get; private set; }
 
-    /// <summary>Draws in device pixels (origin top left, y down, raylib 2D) after the cameras; the UI goes here.</summary>
+    /// <summary>Extra 2D drawing in device pixels (origin top left, y down, raylib 2D) after the cameras and the UI.</summary>
     public Action<RaylibRenderer>? DrawOverlay { get; set; }
 
-    /// <summary>Path of a TTF used for 3D text; raylib's built-in font when unset or missing.</summary>
+    /// <summary>Path of a TTF for 3D text; the UI's bold face when unset.</summary>
     public string? FontPath
     {
         get => _text.FontPath;
@@ -158,6 +160,15 @@ public sealed unsafe class RaylibRenderer : IRenderer, IDisposable
         Rlgl.EnableDepthMask();
         Rlgl.EnableBackfaceCulling();
         Rlgl.SetBlendMode(BlendMode.Alpha);
+        try
+        {
+            _ui.Paint();
+        }
+        catch (Exception e)
+        {
+            Engine.Debug.LogException(e);
+        }
+
         if (DrawOverlay is { } overlay)
         {
             try
@@ -800,6 +811,7 @@ public sealed unsafe class RaylibRenderer : IRenderer, IDisposable
         }
 
         _text.Dispose();
+        _ui.Dispose();
         _cache.Dispose();
         Raylib.UnloadShader(_surface);
         if (_target.Id != 0)
