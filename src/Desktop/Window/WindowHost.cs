@@ -59,11 +59,9 @@ public sealed class WindowHost : IDisposable
     {
         ArgumentNullException.ThrowIfNull(options);
         error = null;
-        if (OperatingSystem.IsLinux()
-            && string.IsNullOrEmpty(Environment.GetEnvironmentVariable("DISPLAY"))
-            && string.IsNullOrEmpty(Environment.GetEnvironmentVariable("WAYLAND_DISPLAY")))
+        error = DisplayProbe.Problem();
+        if (error is not null)
         {
-            error = "No display is available (DISPLAY and WAYLAND_DISPLAY are unset): run under 'xvfb-run -a' or use --headless.";
             return null;
         }
 
