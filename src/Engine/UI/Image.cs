@@ -112,7 +112,9 @@ public sealed class Image : Graphic
         }
 
         var cmd = ctx.Command(kind, local, Color * TintColor);
-        cmd.CornerRadius = kind == UIDrawKind.RoundedRectangle ? CornerRadius * ctx.PixelsPerUnit : 0f;
+        cmd.CornerRadius = kind == UIDrawKind.RoundedRectangle
+            ? Math.Clamp(CornerRadius * ctx.PixelsPerUnit, 0f, MathF.Min(cmd.Rect.Width, cmd.Rect.Height) / 2f)
+            : 0f;
         cmd.Icon = kind == UIDrawKind.Icon ? Icon : IconKind.None;
         if (kind == UIDrawKind.Sprite)
         {

@@ -59,9 +59,36 @@ public sealed class ScrollRect : Behaviour, IInitializePotentialDragHandler, IBe
     /// <summary>Canvas units moved per unit of mouse wheel.</summary>
     public float ScrollSensitivity { get; set; } = 40f;
 
-    public Scrollbar? HorizontalScrollbar { get; set; }
+    private Scrollbar? _horizontalBar;
+    private Scrollbar? _verticalBar;
 
-    public Scrollbar? VerticalScrollbar { get; set; }
+    public Scrollbar? HorizontalScrollbar
+    {
+        get => _horizontalBar;
+        set
+        {
+            _horizontalBar = value;
+            if (IsActiveAndEnabled)
+            {
+                Hook();
+                Refresh();
+            }
+        }
+    }
+
+    public Scrollbar? VerticalScrollbar
+    {
+        get => _verticalBar;
+        set
+        {
+            _verticalBar = value;
+            if (IsActiveAndEnabled)
+            {
+                Hook();
+                Refresh();
+            }
+        }
+    }
 
     public UIEvent<Vector2> OnValueChanged { get; set; } = new();
 
@@ -93,24 +120,36 @@ public sealed class ScrollRect : Behaviour, IInitializePotentialDragHandler, IBe
 
     protected override void OnEnable()
     {
-        _onH ??= v => SetNormalized(v, 0);
-        _onV ??= v => SetNormalized(v, 1);
-        if (HorizontalScrollbar is not null && HorizontalScrollbar)
-        {
-            _hookedH = HorizontalScrollbar;
-            _hookedH.OnValueChanged.AddListener(_onH);
-        }
-
-        if (VerticalScrollbar is not null && VerticalScrollbar)
-        {
-            _hookedV = VerticalScrollbar;
-            _hookedV.OnValueChanged.AddListener(_onV);
-        }
-
+        Hook();
         Refresh();
     }
 
     protected override void OnDisable()
+    {
+        Unhook();
+        _dragging = false;
+    }
+
+    /// <summary>Listens to the current scrollbars (they may be set or swapped while the view is live).</summary>
+    private void Hook()
+    {
+        Unhook();
+        _onH ??= v => SetNormalized(v, 0);
+        _onV ??= v => SetNormalized(v, 1);
+        if (_horizontalBar is not null && _horizontalBar)
+        {
+            _hookedH = _horizontalBar;
+            _hookedH.OnValueChanged.AddListener(_onH);
+        }
+
+        if (_verticalBar is not null && _verticalBar)
+        {
+            _hookedV = _verticalBar;
+            _hookedV.OnValueChanged.AddListener(_onV);
+        }
+    }
+
+    private void Unhook()
     {
         if (_hookedH is not null && _onH is not null)
         {
@@ -124,7 +163,6 @@ public sealed class ScrollRect : Behaviour, IInitializePotentialDragHandler, IBe
 
         _hookedH = null;
         _hookedV = null;
-        _dragging = false;
     }
 
     /// <summary>Content or viewport may change size at any time: re-clamp and refresh the scrollbars every frame.</summary>
@@ -153,7 +191,8 @@ public sealed class ScrollRect : Behaviour, IInitializePotentialDragHandler, IBe
             return;
         }
 
-        if (RectTransformUtility.ScreenPointToLocalPointInRectangle(ViewRect, eventData.Position, eventData.PressEventCamera, out _pointerStart))
+        // Measured from the press, so the content keeps up with the finger across the drag threshold.
+        if (RectTransformUtility.ScreenPointToLocalPointInRectangle(ViewRect, eventData.PressPosition, eventData.PressEventCamera, out _pointerStart))
         {
             _contentStart = Content.AnchoredPosition;
             _dragging = true;

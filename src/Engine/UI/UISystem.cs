@@ -410,6 +410,7 @@ public sealed class UISystem : IWorldSystem
             {
                 if (comps[i] is Graphic gr && gr.Enabled)
                 {
+                    EmitShadows(list, gr, comps, ctx);
                     gr.Emit(list, ctx);
                 }
             }
@@ -428,6 +429,27 @@ public sealed class UISystem : IWorldSystem
             if (children[i] is RectTransform child)
             {
                 EmitNode(list, child, child.SizeFor(size), canvas, ctx);
+            }
+        }
+    }
+
+    private static void EmitShadows(UIDrawList list, Graphic gr, IReadOnlyList<Component> comps, in UIEmitContext ctx)
+    {
+        for (int i = 0; i < comps.Count; i++)
+        {
+            if (comps[i] is not Shadow shadow || !shadow.Enabled)
+            {
+                continue;
+            }
+
+            var copy = ctx;
+            copy.ColorOverride = shadow.EffectColor;
+            copy.HasColorOverride = true;
+            for (int k = 0; k < shadow.CopyCount; k++)
+            {
+                var d = shadow.Offset(k);
+                copy.Origin = ctx.Origin + (ctx.AxisX * d.X) + (ctx.AxisY * d.Y);
+                gr.Emit(list, copy);
             }
         }
     }
@@ -497,6 +519,10 @@ internal struct UIEmitContext
     public Camera? Camera;
     public int SortingOrder;
 
+    /// <summary>Set while drawing a shadow: every command takes this colour (its alpha times the graphic's).</summary>
+    public bool HasColorOverride;
+    public Color ColorOverride;
+
     /// <summary>Screen pixels per local unit, vertically (font sizes and radii scale by it).</summary>
     public readonly float PixelsPerUnit => AxisY.Length();
 
@@ -512,6 +538,11 @@ internal struct UIEmitContext
         if (MathF.Abs(rotation) < 1e-4f)
         {
             rotation = 0f;
+        }
+
+        if (HasColorOverride)
+        {
+            color = ColorOverride.WithAlpha(ColorOverride.A * color.A);
         }
 
         color.A *= Alpha;
