@@ -658,7 +658,9 @@ public sealed unsafe class RaylibRenderer : IRenderer, IDisposable
             return;
         }
 
-        ApplyBlend(s.Src, s.Dst, s.ZWrite);
+        // Quads always blend: an opaque material would show the soft sprite as a square.
+        bool opaque = s.Src == 1 && s.Dst == 0;
+        ApplyBlend(opaque ? 5 : s.Src, opaque ? 10 : s.Dst, s.ZWrite && !opaque);
         Rlgl.DisableBackfaceCulling();
         var tex = s.MainTex is null ? _cache.Blob : _cache.GetTexture(s.MainTex);
         Rlgl.SetTexture(tex.Id);
@@ -725,8 +727,10 @@ public sealed unsafe class RaylibRenderer : IRenderer, IDisposable
             return;
         }
 
+        // Lines blend even with an opaque material, so their colour alpha fades them.
         var s = Resolve(mat, lr.BlockFor(index));
-        ApplyBlend(s.Src == 1 && s.Dst == 0 ? 5 : s.Src, s.Src == 1 && s.Dst == 0 ? 10 : s.Dst, s.ZWrite);
+        bool opaque = s.Src == 1 && s.Dst == 0;
+        ApplyBlend(opaque ? 5 : s.Src, opaque ? 10 : s.Dst, s.ZWrite);
         Rlgl.DisableBackfaceCulling();
         Rlgl.SetTexture(_cache.GetTexture(s.MainTex).Id);
         var st = s.MainST;

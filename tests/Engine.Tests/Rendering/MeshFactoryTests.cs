@@ -153,12 +153,33 @@ public sealed class MeshFactoryTests
     [Fact]
     public void Mesh_changes_bump_the_version_and_bad_indices_are_refused()
     {
+        Debug.ClearRecent();
         var m = MeshFactory.Box(1f);
         int v = m.Version;
         m.Colors = Enumerable.Repeat(Color.Red, m.VertexCount).ToArray();
         Assert.True(m.Version > v);
         Assert.True(m.HasColors);
-        Assert.Throws<ArgumentException>(() => m.Triangles = new[] { 0, 1, 99 });
-        Assert.Throws<ArgumentException>(() => m.Triangles = new[] { 0, 1 });
+
+        var before = m.Triangles;
+        m.Triangles = new[] { 0, 1, 99 };
+        Assert.Same(before, m.Triangles);
+        Assert.True(Debug.RecentContains("outside the 24 vertices"));
+        m.Triangles = new[] { 0, 1 };
+        Assert.Same(before, m.Triangles);
+    }
+
+    [Fact]
+    public void Quad_faces_back_along_the_forward_axis()
+    {
+        var m = MeshFactory.Quad(2f, 1f);
+        Assert.Equal(4, m.VertexCount);
+        Assert.Equal(2, m.TriangleCount);
+        for (int i = 0; i < m.Triangles.Length; i += 3)
+        {
+            var face = Vector3.Cross(m.Vertices[m.Triangles[i + 1]] - m.Vertices[m.Triangles[i]], m.Vertices[m.Triangles[i + 2]] - m.Vertices[m.Triangles[i]]);
+            Assert.True(face.Z < 0);
+        }
+
+        Assert.Equal(new Vector3(1f, 0.5f, 0f), m.Bounds.Extents);
     }
 }
