@@ -520,6 +520,15 @@ public sealed class ParticleSystem : Component
         }
     }
 
+    // Every system draws: one without a renderer gets the default one when it first wakes.
+    internal override void EngineAwake()
+    {
+        if (GetComponent<ParticleSystemRenderer>() is null)
+        {
+            SceneObject.AddComponent<ParticleSystemRenderer>();
+        }
+    }
+
     internal override void EngineSetLive(bool live)
     {
         _live = live;

@@ -185,6 +185,22 @@ public sealed class ParticleSystemTests : EngineFixture
     }
 
     [Fact]
+    public void A_system_gets_one_renderer_when_it_wakes_and_copies_keep_exactly_one()
+    {
+        var ps = Make();
+        Assert.Single(ps.GetComponents<ParticleSystemRenderer>());
+        Assert.Contains(ps.Renderer, RenderRegistry.Current.Renderers);
+
+        var template = SceneObject.CreateTemplate("T");
+        template.AddComponent<ParticleSystem>();
+        Assert.Null(template.GetComponent<ParticleSystemRenderer>());
+        var copy = EngineObject.Instantiate(template);
+        Assert.Single(copy.GetComponents<ParticleSystemRenderer>());
+        var again = EngineObject.Instantiate(copy);
+        Assert.Single(again.GetComponents<ParticleSystemRenderer>());
+    }
+
+    [Fact]
     public void A_copied_effect_starts_without_the_original_particles_and_plays_by_itself()
     {
         var template = SceneObject.CreateTemplate("Pop");
