@@ -1,4 +1,3 @@
-using Stopwatch = System.Diagnostics.Stopwatch;
 using Desktop.Audio;
 using Desktop.CommandLine;
 using Desktop.Hosting;
@@ -6,6 +5,7 @@ using Engine;
 using Engine.Audio;
 using Engine.Hosting;
 using Engine.Storage;
+using Stopwatch = System.Diagnostics.Stopwatch;
 
 namespace Desktop;
 

@@ -80,7 +80,7 @@ public readonly struct Tween : IEquatable<Tween>
         if (alive)
         {
             s.Ease = Ease.Curve;
-            Runner!.ExtraOf(ref s).Curve = curve;
+            Runner!.ExtraOf(Index).Curve = curve;
         }
 
         return this;
@@ -92,8 +92,9 @@ public readonly struct Tween : IEquatable<Tween>
         ref var s = ref Slot(out bool alive);
         if (alive && (s.Flags & SlotFlags.Started) == 0)
         {
-            s.Delay = seconds > 0f ? seconds : 0f;
-            s.LoopTime = -s.Delay;
+            float delay = seconds > 0f ? seconds : 0f;
+            Runner!.Cold(Index).Delay = delay;
+            s.LoopTime = -delay;
         }
 
         return this;
@@ -102,26 +103,27 @@ public readonly struct Tween : IEquatable<Tween>
     /// <summary>Number of loops (-1 for endless) and how they repeat.</summary>
     public Tween SetLoops(int loops, LoopType type = LoopType.Restart)
     {
-        ref var s = ref Slot(out _);
-        s.Loops = loops < 0 ? -1 : Math.Max(1, loops);
-        s.LoopType = type;
+        ref var s = ref Slot(out bool alive);
+        if (alive)
+        {
+            Runner!.Cold(Index).Loops = loops < 0 ? -1 : Math.Max(1, loops);
+            s.LoopType = type;
+        }
+
         return this;
     }
 
     /// <summary>A group key (any object; compared with Equals) for <see cref="Tweens.Kill"/> and the other group calls.</summary>
     public Tween SetId(object? id)
     {
-        ref var s = ref Slot(out _);
-        s.Id = id;
+        Runner?.SetIdAndTarget(Index, Generation, id, true, null, false);
         return this;
     }
 
     /// <summary>The object the tween animates; an engine object also ends the tween silently when destroyed.</summary>
     public Tween SetTarget(object? target)
     {
-        ref var s = ref Slot(out _);
-        s.Target = target;
-        s.Life = target as EngineObject;
+        Runner?.SetIdAndTarget(Index, Generation, null, false, target, true);
         return this;
     }
 
@@ -198,7 +200,7 @@ public readonly struct Tween : IEquatable<Tween>
             return this;
         }
 
-        var x = Runner!.ExtraOf(ref s);
+        var x = Runner!.ExtraOf(Index);
         switch (which)
         {
             case 0:

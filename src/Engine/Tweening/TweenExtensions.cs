@@ -63,7 +63,7 @@ public static class TweenExtensions
     public static Tween TweenScale(this Transform t, Vector3 end, float duration)
     {
         var tw = Create(t, TweenKind.Scale, duration);
-        Tweens.Runner.Slot(tw.Index).Change = new Vector4(end, 0f);
+        Tweens.Runner.Cold(tw.Index).Change = new Vector4(end, 0f);
         return tw;
     }
 
@@ -82,7 +82,7 @@ public static class TweenExtensions
         var tw = Create(t, TweenKind.Shake, duration);
         ref var s = ref Tweens.Runner.Slot(tw.Index);
         s.Ease = Ease.Linear;
-        var x = Tweens.Runner.ExtraOf(ref s);
+        var x = Tweens.Runner.ExtraOf(tw.Index);
         x.Strength = strength;
         x.Vibrato = Math.Max(1, vibrato);
         x.Randomness = Math.Clamp(randomness, 0f, 180f);
@@ -130,7 +130,7 @@ public static class TweenExtensions
     {
         var tw = Create(t, TweenKind.Move, duration);
         ref var s = ref Tweens.Runner.Slot(tw.Index);
-        s.Change = new Vector4(end, 0f);
+        Tweens.Runner.Cold(tw.Index).Change = new Vector4(end, 0f);
         s.Axes = axes;
         if (local)
         {
@@ -144,7 +144,7 @@ public static class TweenExtensions
     {
         var tw = Create(t, TweenKind.RotateEuler, duration);
         ref var s = ref Tweens.Runner.Slot(tw.Index);
-        s.Change = new Vector4(euler, 0f);
+        Tweens.Runner.Cold(tw.Index).Change = new Vector4(euler, 0f);
         s.RotateMode = mode;
         if (local)
         {
@@ -159,7 +159,7 @@ public static class TweenExtensions
         var tw = Create(t, TweenKind.RotateQuaternion, duration);
         ref var s = ref Tweens.Runner.Slot(tw.Index);
         end = Quaternion.Normalize(end);
-        s.Change = new Vector4(end.X, end.Y, end.Z, end.W);
+        Tweens.Runner.Cold(tw.Index).Change = new Vector4(end.X, end.Y, end.Z, end.W);
         if (local)
         {
             s.Flags |= SlotFlags.Local;
@@ -172,13 +172,13 @@ public static class TweenExtensions
     {
         var tw = Create(t, TweenKind.Jump, duration);
         ref var s = ref Tweens.Runner.Slot(tw.Index);
-        s.Change = new Vector4(end, 0f);
+        Tweens.Runner.Cold(tw.Index).Change = new Vector4(end, 0f);
         if (local)
         {
             s.Flags |= SlotFlags.Local;
         }
 
-        var x = Tweens.Runner.ExtraOf(ref s);
+        var x = Tweens.Runner.ExtraOf(tw.Index);
         x.JumpHeight = jumpHeight;
         x.Jumps = Math.Max(1, jumps);
         return tw.SetSnapping(snapping);
@@ -199,7 +199,7 @@ public static class TweenExtensions
             s.Flags |= SlotFlags.CatmullRom;
         }
 
-        var x = Tweens.Runner.ExtraOf(ref s);
+        var x = Tweens.Runner.ExtraOf(tw.Index);
         x.Points = (Vector3[])waypoints.Clone();
         x.Resolution = Math.Max(1, resolution);
         return tw;
@@ -209,7 +209,7 @@ public static class TweenExtensions
     {
         var tw = Create(t, TweenKind.AnchorPos, duration);
         ref var s = ref Tweens.Runner.Slot(tw.Index);
-        s.Change = new Vector4(end.X, end.Y, 0f, 0f);
+        Tweens.Runner.Cold(tw.Index).Change = new Vector4(end.X, end.Y, 0f, 0f);
         s.Axes = axes;
         return tw.SetSnapping(snapping);
     }

@@ -1,5 +1,6 @@
 using System.Numerics;
 using System.Runtime.CompilerServices;
+using System.Runtime.InteropServices;
 
 namespace Engine.Tweening;
 
@@ -23,6 +24,7 @@ public sealed class TweenRunner : IWorldSystem
     internal static TweenSlot Dummy;
 
     private TweenSlot[][] _chunks = new TweenSlot[4][];
+    private TweenCold[][] _coldChunks = new TweenCold[4][];
     private int _slotHigh;
     private int[] _free = new int[64];
     private int _freeCount;
@@ -77,6 +79,9 @@ public sealed class TweenRunner : IWorldSystem
     internal ref TweenSlot Slot(int index) => ref _chunks[index >> ChunkShift][index & ChunkMask];
 
     [MethodImpl(MethodImplOptions.AggressiveInlining)]
+    internal ref TweenCold Cold(int index) => ref _coldChunks[index >> ChunkShift][index & ChunkMask];
+
+    [MethodImpl(MethodImplOptions.AggressiveInlining)]
     internal bool IsAlive(int index, int generation)
     {
         if ((uint)index >= (uint)_slotHigh)
@@ -114,9 +119,11 @@ public sealed class TweenRunner : IWorldSystem
             if (chunk >= _chunks.Length)
             {
                 Array.Resize(ref _chunks, _chunks.Length * 2);
+                Array.Resize(ref _coldChunks, _coldChunks.Length * 2);
             }
 
             _chunks[chunk] ??= new TweenSlot[ChunkSize];
+            _coldChunks[chunk] ??= new TweenCold[ChunkSize];
             _slotHigh++;
         }
 
@@ -129,37 +136,37 @@ public sealed class TweenRunner : IWorldSystem
         s.Duration = duration > 0f && float.IsFinite(duration) ? duration : 0f;
         s.Ease = kind == TweenKind.Sequence ? Ease.Linear : DefaultEase;
         s.Overshoot = Easing.DefaultOvershoot;
-        s.Loops = 1;
         s.Axes = 7;
         s.Setter = setter;
-        s.Getter = getter;
         s.Life = life;
-        s.Target = target;
+        Cold(index) = new TweenCold { Getter = getter, Target = target, Loops = 1 };
         _pending.Add(index, gen);
         ActiveCount++;
         return new Tween(this, index, gen);
     }
 
-    internal TweenExtra ExtraOf(ref TweenSlot s)
+    internal TweenExtra ExtraOf(int index)
     {
-        if (s.Extra is null)
+        ref var cold = ref Cold(index);
+        if (cold.Extra is null)
         {
             var e = _extraPool.Count > 0 ? _extraPool.Pop() : new TweenExtra();
             e.SequencePrevTime = -1f;
             e.SequenceLoop = -1;
-            s.Extra = e;
+            cold.Extra = e;
         }
 
-        return s.Extra;
+        return cold.Extra;
     }
 
     private void Free(int index)
     {
         ref var s = ref Slot(index);
-        var extra = s.Extra;
+        var extra = Cold(index).Extra;
         int gen = s.Generation + 1;
         s = default;
         s.Generation = gen;
+        Cold(index) = default;
         if (extra is not null)
         {
             extra.Clear();
@@ -184,8 +191,9 @@ public sealed class TweenRunner : IWorldSystem
             return;
         }
 
-        var onKill = fireKill ? s.Extra?.OnKill : null;
-        var children = s.Kind == TweenKind.Sequence ? s.Extra?.Children : null;
+        var extra = Cold(index).Extra;
+        var onKill = fireKill ? extra?.OnKill : null;
+        var children = s.Kind == TweenKind.Sequence ? extra?.Children : null;
         s.Flags &= ~SlotFlags.Alive;
         if (children is not null)
         {
@@ -271,52 +279,102 @@ public sealed class TweenRunner : IWorldSystem
 
     private void RunList(EntryList list, float scaled, float real, bool independentOnly)
     {
-        var items = list.Items;
-        int n = list.Count;
         byte listId = list == _normal ? (byte)1 : (byte)2;
+        int n = list.Count;
         int w = 0;
-        for (int i = 0; i < n; i++)
+        int i = 0;
+        while (i < n)
+        {
+            try
+            {
+                RunEntries(list.Items, ref i, ref w, n, listId, scaled, real, independentOnly);
+            }
+            catch (Exception ex)
+            {
+                // A setter or callback failed: that tween ends, the others go on.
+                Debug.LogException(ex);
+                var e = list.Items[i];
+                if (IsAlive(e.Index, e.Generation))
+                {
+                    Release(e.Index, fireKill: false);
+                }
+
+                i++;
+            }
+        }
+
+        list.Count = w;
+    }
+
+    /// <summary>
+    /// The update loop. A float tween in the middle of a loop (the bulk of the work) is advanced
+    /// inline; everything else goes through <see cref="Step"/>. Entries that are dead, nested or
+    /// moved to another list are dropped by not copying them down.
+    /// </summary>
+    private void RunEntries(Entry[] items, ref int i, ref int w, int n, byte listId, float scaled, float real, bool independentOnly)
+    {
+        var chunks = _chunks;
+        int chunkId = -1;
+        TweenSlot[] chunk = chunks[0];
+        for (; i < n; i++)
         {
             var e = items[i];
-            ref var s = ref Slot(e.Index);
-            if (s.Generation != e.Generation || (s.Flags & (SlotFlags.Alive | SlotFlags.Nested)) != SlotFlags.Alive || s.List != listId)
+            int index = e.Index;
+            if (index >> ChunkShift != chunkId)
+            {
+                chunkId = index >> ChunkShift;
+                chunk = chunks[chunkId];
+            }
+
+            ref var s = ref Unsafe.Add(ref MemoryMarshal.GetArrayDataReference(chunk), index & ChunkMask);
+            var flags = s.Flags;
+            if (s.Generation != e.Generation || (flags & (SlotFlags.Alive | SlotFlags.Nested)) != SlotFlags.Alive || s.List != listId)
             {
                 continue;
             }
 
             items[w++] = e;
-            if ((s.Flags & SlotFlags.Paused) != 0)
+            if ((flags & SlotFlags.Paused) != 0)
             {
                 continue;
             }
 
-            bool independent = (s.Flags & SlotFlags.IgnoreTimeScale) != 0;
+            bool independent = (flags & SlotFlags.IgnoreTimeScale) != 0;
             if (independentOnly && !independent)
             {
                 continue;
             }
 
             float dt = independent ? real : scaled;
-            if (dt == 0f && (s.Flags & SlotFlags.Started) != 0)
+            if ((flags & SlotFlags.Started) != 0)
             {
-                continue;
-            }
-
-            try
-            {
-                Step(ref s, e.Index, dt);
-            }
-            catch (Exception ex)
-            {
-                Debug.LogException(ex);
-                if (IsAlive(e.Index, e.Generation))
+                if (dt == 0f)
                 {
-                    Release(e.Index, fireKill: false);
+                    continue;
+                }
+
+                if (s.Kind == TweenKind.Float && (flags & SlotFlags.HasUpdateCallback) == 0 && s.Ease != Ease.Curve && s.Life is null)
+                {
+                    float t = s.LoopTime + dt;
+                    float dur = s.Duration;
+                    if (t < dur)
+                    {
+                        s.LoopTime = t;
+                        float f = t / dur;
+                        if (s.LoopType == LoopType.Yoyo && (s.LoopIndex & 1) != 0)
+                        {
+                            f = 1f - f;
+                        }
+
+                        float v = s.From.X + (s.From.Y * Easing.Evaluate(s.Ease, f, s.Overshoot));
+                        Unsafe.As<Action<float>>(s.Setter!)((flags & SlotFlags.Snapping) != 0 ? MathF.Round(v) : v);
+                        continue;
+                    }
                 }
             }
-        }
 
-        list.Count = w;
+            Step(ref s, index, dt);
+        }
     }
 
     private void Step(ref TweenSlot s, int index, float dt)
@@ -351,7 +409,7 @@ public sealed class TweenRunner : IWorldSystem
             Apply(ref s, index, s.LoopIndex, t / dur, 0);
             if ((s.Flags & SlotFlags.HasUpdateCallback) != 0 && s.Generation == gen)
             {
-                Invoke(s.Extra?.OnUpdate);
+                Invoke(Cold(index).Extra?.OnUpdate);
             }
 
             return;
@@ -363,11 +421,12 @@ public sealed class TweenRunner : IWorldSystem
     private void StepAcrossLoops(ref TweenSlot s, int index, int gen)
     {
         float dur = s.Duration;
+        int loops = Cold(index).Loops;
         int steps = 0;
         bool complete = false;
         while (s.LoopTime >= dur)
         {
-            if (s.Loops >= 0 && s.LoopIndex + 1 >= s.Loops)
+            if (loops >= 0 && s.LoopIndex + 1 >= loops)
             {
                 complete = true;
                 break;
@@ -386,7 +445,7 @@ public sealed class TweenRunner : IWorldSystem
             s.LoopTime = dur > 0f ? s.LoopTime - dur : 0f;
             if (s.LoopType == LoopType.Incremental)
             {
-                Rebase(ref s);
+                Rebase(ref s, ref Cold(index));
             }
 
             s.LoopIndex++;
@@ -403,7 +462,7 @@ public sealed class TweenRunner : IWorldSystem
             return;
         }
 
-        var extra = s.Extra;
+        var extra = Cold(index).Extra;
         if (extra is null)
         {
             if (complete)
@@ -441,24 +500,30 @@ public sealed class TweenRunner : IWorldSystem
         s.Flags |= SlotFlags.Started;
         bool local = (s.Flags & SlotFlags.Local) != 0;
         bool relative = (s.Flags & SlotFlags.Relative) != 0;
+        ref var cold = ref Cold(index);
         switch (s.Kind)
         {
             case TweenKind.Float:
-                s.From = new Vector4(Unsafe.As<Func<float>>(s.Getter!)(), 0f, 0f, 0f);
-                break;
+            {
+                float from = Unsafe.As<Func<float>>(cold.Getter!)();
+                float end = cold.Change.X;
+                s.From = new Vector4(from, relative ? end : end - from, 0f, 0f);
+                goto started;
+            }
+
             case TweenKind.Vector2:
             {
-                var v = Unsafe.As<Func<Vector2>>(s.Getter!)();
+                var v = Unsafe.As<Func<Vector2>>(cold.Getter!)();
                 s.From = new Vector4(v.X, v.Y, 0f, 0f);
                 break;
             }
 
             case TweenKind.Vector3:
-                s.From = new Vector4(Unsafe.As<Func<Vector3>>(s.Getter!)(), 0f);
+                s.From = new Vector4(Unsafe.As<Func<Vector3>>(cold.Getter!)(), 0f);
                 break;
             case TweenKind.Color:
             {
-                var c = Unsafe.As<Func<Color>>(s.Getter!)();
+                var c = Unsafe.As<Func<Color>>(cold.Getter!)();
                 s.From = new Vector4(c.R, c.G, c.B, c.A);
                 break;
             }
@@ -490,11 +555,11 @@ public sealed class TweenRunner : IWorldSystem
                 if (s.RotateMode == RotateMode.LocalAxisAdd)
                 {
                     s.From = new Vector4(q.X, q.Y, q.Z, q.W);
-                    break;
+                    goto started; // Change already holds the angles to add
                 }
 
                 var from = MathUtil.ToEuler(q);
-                var end = new Vector3(s.Change.X, s.Change.Y, s.Change.Z);
+                var end = new Vector3(cold.Change.X, cold.Change.Y, cold.Change.Z);
                 if (relative)
                 {
                     end += from;
@@ -507,8 +572,7 @@ public sealed class TweenRunner : IWorldSystem
                 }
 
                 s.From = new Vector4(from, 0f);
-                s.Change = new Vector4(change, 0f);
-                relative = false;
+                cold.Change = new Vector4(change, 0f);
                 goto started;
             }
 
@@ -527,29 +591,32 @@ public sealed class TweenRunner : IWorldSystem
         switch (s.Kind)
         {
             case TweenKind.Shake:
-                BuildShake(ref s);
+                BuildShake(ref s, cold.Extra!);
                 break;
             case TweenKind.Path:
-                BuildPath(ref s);
+                BuildPath(ref s, cold.Extra!);
                 break;
             default:
                 // Change held the end value until now.
-                s.Change = relative ? s.Change : s.Change - s.From;
+                cold.Change = relative ? cold.Change : cold.Change - s.From;
                 break;
         }
 
     started:
-        return Fire(index, gen, s.Extra?.OnStart);
+        return Fire(index, gen, cold.Extra?.OnStart);
     }
 
     /// <summary>Moves the start of an incremental tween on by one loop's change.</summary>
-    private static void Rebase(ref TweenSlot s)
+    private static void Rebase(ref TweenSlot s, ref TweenCold cold)
     {
         switch (s.Kind)
         {
+            case TweenKind.Float:
+                s.From.X += s.From.Y;
+                break;
             case TweenKind.RotateEuler when s.RotateMode == RotateMode.LocalAxisAdd:
             {
-                var q = Quaternion.Normalize(ToQuaternion(s.From) * MathUtil.Euler(s.Change.X, s.Change.Y, s.Change.Z));
+                var q = Quaternion.Normalize(ToQuaternion(s.From) * MathUtil.Euler(cold.Change.X, cold.Change.Y, cold.Change.Z));
                 s.From = new Vector4(q.X, q.Y, q.Z, q.W);
                 break;
             }
@@ -560,7 +627,7 @@ public sealed class TweenRunner : IWorldSystem
             case TweenKind.Sequence:
                 break;
             default:
-                s.From += s.Change;
+                s.From += cold.Change;
                 break;
         }
     }
@@ -570,46 +637,47 @@ public sealed class TweenRunner : IWorldSystem
     /// <summary>Writes the tween's value for a point of a loop. <paramref name="extraLoops"/> adds whole changes (incremental loops not rebased).</summary>
     private void Apply(ref TweenSlot s, int index, int loopIndex, float fraction, int extraLoops)
     {
+        ref var cold = ref Cold(index);
         float f = s.LoopType == LoopType.Yoyo && (loopIndex & 1) == 1 ? 1f - fraction : fraction;
-        float e = s.Ease == Ease.Curve ? EvaluateCurve(ref s, f) : Easing.Evaluate(s.Ease, f, s.Overshoot);
+        float e = s.Ease == Ease.Curve ? EvaluateCurve(cold.Extra, f) : Easing.Evaluate(s.Ease, f, s.Overshoot);
         float k = s.LoopType == LoopType.Incremental ? e + extraLoops : e;
         bool snap = (s.Flags & SlotFlags.Snapping) != 0;
         switch (s.Kind)
         {
             case TweenKind.Float:
             {
-                float v = s.From.X + (s.Change.X * k);
+                float v = s.From.X + (s.From.Y * k);
                 Unsafe.As<Action<float>>(s.Setter!)(snap ? MathF.Round(v) : v);
                 break;
             }
 
             case TweenKind.Vector2:
             {
-                var v = new Vector2(s.From.X + (s.Change.X * k), s.From.Y + (s.Change.Y * k));
+                var v = new Vector2(s.From.X + (cold.Change.X * k), s.From.Y + (cold.Change.Y * k));
                 Unsafe.As<Action<Vector2>>(s.Setter!)(snap ? Round(v) : v);
                 break;
             }
 
             case TweenKind.Vector3:
             {
-                var v = V3(s.From) + (V3(s.Change) * k);
+                var v = V3(s.From) + (V3(cold.Change) * k);
                 Unsafe.As<Action<Vector3>>(s.Setter!)(snap ? Round(v) : v);
                 break;
             }
 
             case TweenKind.Color:
             {
-                var v = s.From + (s.Change * k);
+                var v = s.From + (cold.Change * k);
                 Unsafe.As<Action<Color>>(s.Setter!)(new Color(v.X, v.Y, v.Z, v.W));
                 break;
             }
 
             case TweenKind.Move:
-                WritePosition(ref s, V3(s.From) + (V3(s.Change) * k), snap);
+                WritePosition(ref s, V3(s.From) + (V3(cold.Change) * k), snap);
                 break;
             case TweenKind.Scale:
             {
-                var v = V3(s.From) + (V3(s.Change) * k);
+                var v = V3(s.From) + (V3(cold.Change) * k);
                 Unsafe.As<Transform>(s.Setter!).LocalScale = snap ? Round(v) : v;
                 break;
             }
@@ -617,7 +685,7 @@ public sealed class TweenRunner : IWorldSystem
             case TweenKind.AnchorPos:
             {
                 var rt = Unsafe.As<RectTransform>(s.Setter!);
-                var v = new Vector2(s.From.X + (s.Change.X * k), s.From.Y + (s.Change.Y * k));
+                var v = new Vector2(s.From.X + (cold.Change.X * k), s.From.Y + (cold.Change.Y * k));
                 if (s.Axes != 7)
                 {
                     var cur = rt.AnchoredPosition;
@@ -631,23 +699,23 @@ public sealed class TweenRunner : IWorldSystem
             case TweenKind.RotateEuler:
             {
                 Quaternion q = s.RotateMode == RotateMode.LocalAxisAdd
-                    ? ToQuaternion(s.From) * MathUtil.Euler(V3(s.Change) * k)
-                    : MathUtil.Euler(V3(s.From) + (V3(s.Change) * k));
+                    ? ToQuaternion(s.From) * MathUtil.Euler(V3(cold.Change) * k)
+                    : MathUtil.Euler(V3(s.From) + (V3(cold.Change) * k));
                 WriteRotation(ref s, q);
                 break;
             }
 
             case TweenKind.RotateQuaternion:
-                WriteRotation(ref s, Quaternion.Slerp(ToQuaternion(s.From), ToQuaternion(s.Change), e));
+                WriteRotation(ref s, Quaternion.Slerp(ToQuaternion(s.From), ToQuaternion(cold.Change), e));
                 break;
             case TweenKind.Shake:
-                ApplyShake(ref s, e, snap);
+                ApplyShake(ref s, cold.Extra!, e, snap);
                 break;
             case TweenKind.Jump:
-                ApplyJump(ref s, e, k, snap);
+                ApplyJump(ref s, cold.Extra!, V3(cold.Change), e, k, snap);
                 break;
             case TweenKind.Path:
-                WritePosition(ref s, PathPoint(s.Extra!, MathUtil.Clamp01(e), (s.Flags & SlotFlags.CatmullRom) != 0), snap);
+                WritePosition(ref s, PathPoint(cold.Extra!, MathUtil.Clamp01(e), (s.Flags & SlotFlags.CatmullRom) != 0), snap);
                 break;
             case TweenKind.Sequence:
                 GotoSequence(index, s.Generation, e * s.Duration, loopIndex);
@@ -655,9 +723,9 @@ public sealed class TweenRunner : IWorldSystem
         }
     }
 
-    private static float EvaluateCurve(ref TweenSlot s, float f)
+    private static float EvaluateCurve(TweenExtra? extra, float f)
     {
-        var curve = s.Extra?.Curve;
+        var curve = extra?.Curve;
         if (curve is null || curve.Length == 0)
         {
             return f;
@@ -708,9 +776,8 @@ public sealed class TweenRunner : IWorldSystem
 
     // ---- shake, jump, path ---------------------------------------------------------------------
 
-    private void BuildShake(ref TweenSlot s)
+    private void BuildShake(ref TweenSlot s, TweenExtra x)
     {
-        var x = s.Extra!;
         int n = Math.Max(2, (int)(x.Vibrato * s.Duration));
         var points = new Vector3[n];
         var dir = RandomUnit();
@@ -749,32 +816,30 @@ public sealed class TweenRunner : IWorldSystem
         }
     }
 
-    private static void ApplyShake(ref TweenSlot s, float e, bool snap)
+    private static void ApplyShake(ref TweenSlot s, TweenExtra x, float e, bool snap)
     {
-        var points = s.Extra!.Points!;
+        var points = x.Points!;
         int n = points.Length;
-        float x = MathUtil.Clamp01(e) * (n + 1);
-        int seg = Math.Min((int)x, n);
-        float t = x - seg;
+        float u = MathUtil.Clamp01(e) * (n + 1);
+        int seg = Math.Min((int)u, n);
+        float t = u - seg;
         var a = seg == 0 ? Vector3.Zero : points[seg - 1];
         var b = seg >= n ? Vector3.Zero : points[seg];
         var v = V3(s.From) + Vector3.Lerp(a, b, t);
         Unsafe.As<Transform>(s.Setter!).LocalPosition = snap ? Round(v) : v;
     }
 
-    private static void ApplyJump(ref TweenSlot s, float e, float k, bool snap)
+    private static void ApplyJump(ref TweenSlot s, TweenExtra x, Vector3 change, float e, float k, bool snap)
     {
-        var x = s.Extra!;
-        var v = V3(s.From) + (V3(s.Change) * k);
+        var v = V3(s.From) + (change * k);
         float phase = MathUtil.Clamp01(e) * Math.Max(1, x.Jumps);
         float p = phase - MathF.Floor(phase);
         v.Y += 4f * p * (1f - p) * x.JumpHeight;
         WritePosition(ref s, v, snap);
     }
 
-    private static void BuildPath(ref TweenSlot s)
+    private static void BuildPath(ref TweenSlot s, TweenExtra x)
     {
-        var x = s.Extra!;
         var way = x.Points ?? Array.Empty<Vector3>();
         var pts = new Vector3[way.Length + 1];
         pts[0] = V3(s.From);
@@ -865,7 +930,7 @@ public sealed class TweenRunner : IWorldSystem
             return;
         }
 
-        var x = ExtraOf(ref s);
+        var x = ExtraOf(seqIndex);
         x.Children ??= new List<SequenceEntry>();
         float start = join ? x.LastAppendStart : append ? s.Duration : at;
         if (interval > 0f)
@@ -893,8 +958,9 @@ public sealed class TweenRunner : IWorldSystem
         }
 
         c.Flags |= SlotFlags.Nested;
-        float begin = start + c.Delay;
-        float length = c.Duration * Math.Max(1, c.Loops);
+        ref var childCold = ref Cold(child.Index);
+        float begin = start + childCold.Delay;
+        float length = c.Duration * Math.Max(1, childCold.Loops);
         x.Children.Add(new SequenceEntry { Start = begin, Length = length, Index = child.Index, Generation = child.Generation });
         if (append || join)
         {
@@ -912,7 +978,7 @@ public sealed class TweenRunner : IWorldSystem
     /// </summary>
     private void GotoSequence(int index, int gen, float time, int loopIndex)
     {
-        var x = Slot(index).Extra;
+        var x = Cold(index).Extra;
         var list = x?.Children;
         if (x is null || list is null)
         {
@@ -978,7 +1044,7 @@ public sealed class TweenRunner : IWorldSystem
             return;
         }
 
-        int loops = Math.Max(1, s.Loops);
+        int loops = Math.Max(1, Cold(c.Index).Loops);
         float dur = s.Duration;
         int li;
         float frac;
@@ -1003,7 +1069,7 @@ public sealed class TweenRunner : IWorldSystem
 
         s.LoopIndex = li;
         Apply(ref s, c.Index, li, frac, li);
-        var x = s.Extra;
+        var x = Cold(c.Index).Extra;
         if (x is null || !Fire(c.Index, gen, x.OnUpdate))
         {
             return;
@@ -1045,7 +1111,7 @@ public sealed class TweenRunner : IWorldSystem
     internal void Complete(int index, int gen)
     {
         ref var s = ref Get(index, gen, out bool alive);
-        if (!alive || s.Loops < 0 || (s.Flags & SlotFlags.Nested) != 0)
+        if (!alive || Cold(index).Loops < 0 || (s.Flags & SlotFlags.Nested) != 0)
         {
             return;
         }
@@ -1055,16 +1121,37 @@ public sealed class TweenRunner : IWorldSystem
             return;
         }
 
-        int last = Math.Max(1, s.Loops) - 1;
+        int last = Math.Max(1, Cold(index).Loops) - 1;
         Apply(ref s, index, last, 1f, last - s.LoopIndex);
         if (!IsAlive(index, gen))
         {
             return;
         }
 
-        if (Fire(index, gen, s.Extra?.OnComplete))
+        if (Fire(index, gen, Cold(index).Extra?.OnComplete))
         {
             Release(index, fireKill: true);
+        }
+    }
+
+    internal void SetIdAndTarget(int index, int gen, object? id, bool setId, object? target, bool setTarget)
+    {
+        ref var s = ref Get(index, gen, out bool alive);
+        if (!alive)
+        {
+            return;
+        }
+
+        ref var cold = ref Cold(index);
+        if (setId)
+        {
+            cold.Id = id;
+        }
+
+        if (setTarget)
+        {
+            cold.Target = target;
+            s.Life = target as EngineObject;
         }
     }
 
@@ -1084,7 +1171,7 @@ public sealed class TweenRunner : IWorldSystem
         for (int i = 0; i < _slotHigh; i++)
         {
             ref var s = ref Slot(i);
-            if ((s.Flags & (SlotFlags.Alive | SlotFlags.Nested)) != SlotFlags.Alive || !Matches(ref s, key))
+            if ((s.Flags & (SlotFlags.Alive | SlotFlags.Nested)) != SlotFlags.Alive || !Matches(i, key))
             {
                 continue;
             }
@@ -1130,14 +1217,16 @@ public sealed class TweenRunner : IWorldSystem
         }
     }
 
-    private bool Matches(ref TweenSlot s, object key)
+    private bool Matches(int index, object key)
     {
-        if (KeyEquals(s.Target, key) || KeyEquals(s.Id, key))
+        ref var cold = ref Cold(index);
+        if (KeyEquals(cold.Target, key) || KeyEquals(cold.Id, key))
         {
             return true;
         }
 
-        var children = s.Kind == TweenKind.Sequence ? s.Extra?.Children : null;
+        ref var s = ref Slot(index);
+        var children = s.Kind == TweenKind.Sequence ? cold.Extra?.Children : null;
         if (children is null)
         {
             return false;
@@ -1145,7 +1234,7 @@ public sealed class TweenRunner : IWorldSystem
 
         foreach (var c in children)
         {
-            if (c.Index >= 0 && IsAlive(c.Index, c.Generation) && Matches(ref Slot(c.Index), key))
+            if (c.Index >= 0 && IsAlive(c.Index, c.Generation) && Matches(c.Index, key))
             {
                 return true;
             }

@@ -9,7 +9,18 @@ namespace Engine.Tweening;
 /// </summary>
 internal struct TweenSlot
 {
+    /// <summary>The setter delegate of a value tween, or the transform a transform tween moves.</summary>
+    public object? Setter;
+
+    /// <summary>The object whose destruction ends the tween silently.</summary>
+    public EngineObject? Life;
     public int Generation;
+
+    /// <summary>Seconds into the current loop; negative while the start delay runs.</summary>
+    public float LoopTime;
+    public float Duration;
+    public int LoopIndex;
+    public float Overshoot;
     public SlotFlags Flags;
     public TweenKind Kind;
     public Ease Ease;
@@ -23,30 +34,25 @@ internal struct TweenSlot
     /// <summary>Which update list holds the tween (0 = waiting to be placed).</summary>
     public byte List;
 
-    public float Duration;
-
-    /// <summary>Seconds into the current loop; negative while the start delay runs.</summary>
-    public float LoopTime;
-    public float Delay;
-    public float Overshoot;
-    public int Loops;
-    public int LoopIndex;
-
-    /// <summary>Start value (set when the tween starts).</summary>
+    /// <summary>
+    /// The start value, set when the tween starts. A float tween keeps its change in Y, so the
+    /// per-frame update of the most common tween reads one 64-byte slot and nothing else.
+    /// </summary>
     public Vector4 From;
+}
 
-    /// <summary>The end value until the tween starts, then the change from start to end.</summary>
-    public Vector4 Change;
-
-    /// <summary>The setter delegate of a value tween, or the transform a transform tween moves.</summary>
-    public object? Setter;
+/// <summary>The parts of a tween the inline float update never reads, kept apart to keep slots small.</summary>
+internal struct TweenCold
+{
     public object? Getter;
-
-    /// <summary>The object whose destruction ends the tween silently.</summary>
-    public EngineObject? Life;
     public object? Target;
     public object? Id;
     public TweenExtra? Extra;
+
+    /// <summary>The end value until the tween starts, then the change from start to end (float tweens keep theirs in the slot).</summary>
+    public Vector4 Change;
+    public float Delay;
+    public int Loops;
 }
 
 internal struct SequenceEntry

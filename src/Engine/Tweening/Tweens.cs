@@ -47,8 +47,7 @@ public static class Tweens
         ArgumentNullException.ThrowIfNull(getter);
         ArgumentNullException.ThrowIfNull(setter);
         var t = Runner.Create(TweenKind.Float, duration, setter, getter, null, null);
-        ref var s = ref Runner.Slot(t.Index);
-        s.Change = new Vector4(endValue, 0f, 0f, 0f);
+        Runner.Cold(t.Index).Change = new Vector4(endValue, 0f, 0f, 0f);
         return t;
     }
 
@@ -57,7 +56,7 @@ public static class Tweens
         ArgumentNullException.ThrowIfNull(getter);
         ArgumentNullException.ThrowIfNull(setter);
         var t = Runner.Create(TweenKind.Vector2, duration, setter, getter, null, null);
-        Runner.Slot(t.Index).Change = new Vector4(endValue.X, endValue.Y, 0f, 0f);
+        Runner.Cold(t.Index).Change = new Vector4(endValue.X, endValue.Y, 0f, 0f);
         return t;
     }
 
@@ -66,7 +65,7 @@ public static class Tweens
         ArgumentNullException.ThrowIfNull(getter);
         ArgumentNullException.ThrowIfNull(setter);
         var t = Runner.Create(TweenKind.Vector3, duration, setter, getter, null, null);
-        Runner.Slot(t.Index).Change = new Vector4(endValue, 0f);
+        Runner.Cold(t.Index).Change = new Vector4(endValue, 0f);
         return t;
     }
 
@@ -75,7 +74,7 @@ public static class Tweens
         ArgumentNullException.ThrowIfNull(getter);
         ArgumentNullException.ThrowIfNull(setter);
         var t = Runner.Create(TweenKind.Color, duration, setter, getter, null, null);
-        Runner.Slot(t.Index).Change = new Vector4(endValue.R, endValue.G, endValue.B, endValue.A);
+        Runner.Cold(t.Index).Change = new Vector4(endValue.R, endValue.G, endValue.B, endValue.A);
         return t;
     }
 

@@ -129,7 +129,7 @@ public static partial class ArrayExt
 
     /// <summary>A uniformly drawn element (engine's shared generator); default for an absent or empty array.</summary>
     public static T? ElementAtRandom<T>(this T[]? array)
-        => array is null || array.Length == 0 ? default : array[SharedRandom.Range(0, array.Length)];
+        => array is null || array.Length == 0 ? default : array[RandomSource.Range(0, array.Length)];
 
     /// <summary>In place, from the class's own generator: for n from the length down to 2, swap a draw in [0, n) with n - 1.</summary>
     public static void Shuffle<T>(this T[] array)

@@ -19,7 +19,7 @@ public static class DictionaryExt
 
     /// <summary>The value of a uniformly drawn entry (engine's shared generator); the dictionary must not be empty.</summary>
     public static TValue ElementAtRandom<TKey, TValue>(this IDictionary<TKey, TValue> dictionary)
-        => dictionary.ElementAt(SharedRandom.Range(0, dictionary.Count)).Value;
+        => dictionary.ElementAt(RandomSource.Range(0, dictionary.Count)).Value;
 
     public static void ClearIfNotNull<TKey, TValue>(this IDictionary<TKey, TValue>? dictionary) => dictionary?.Clear();
 

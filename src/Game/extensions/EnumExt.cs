@@ -7,7 +7,7 @@ public static class EnumExt
     public static T RandomEnumValue<T>() where T : struct, Enum
     {
         var values = Enum.GetValues<T>();
-        return values[SharedRandom.Range(0, values.Length)];
+        return values[RandomSource.Range(0, values.Length)];
     }
 
     /// <summary>The <typeparamref name="TEnum"/> constant named like <paramref name="source"/>, ignoring case.</summary>

@@ -41,9 +41,9 @@ public static partial class IEnumerableExt
     /// </summary>
     public static T? RandomAt<T>(this IEnumerable<T> seq)
     {
-        SharedRandom.InitState(Guid.NewGuid().GetHashCode());
+        RandomSource.InitState(Guid.NewGuid().GetHashCode());
         var items = seq as IList<T> ?? seq.ToList();
-        return items.Count == 0 ? default : items[SharedRandom.Range(0, items.Count)];
+        return items.Count == 0 ? default : items[RandomSource.Range(0, items.Count)];
     }
 
     /// <summary><see cref="RandomAt{T}"/> over the set difference of the two sequences.</summary>

@@ -20,12 +20,12 @@ public static partial class IListExt
 
     /// <summary>A uniformly drawn element (engine's shared generator); default for an empty list.</summary>
     public static T? ElementAtRandom<T>(this IList<T> list)
-        => list.Count == 0 ? default : list[SharedRandom.Range(0, list.Count)];
+        => list.Count == 0 ? default : list[RandomSource.Range(0, list.Count)];
 
     /// <summary>Removes a uniformly drawn element and returns it; the list must not be empty.</summary>
     public static T ElementAtUnique<T>(this IList<T> list)
     {
-        int index = SharedRandom.Range(0, list.Count);
+        int index = RandomSource.Range(0, list.Count);
         var item = list[index];
         list.RemoveAt(index);
         return item;

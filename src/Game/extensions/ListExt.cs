@@ -61,7 +61,7 @@ public static partial class ListExt
     {
         for (int i = 0; i < list.Count - 1; i++)
         {
-            int j = SharedRandom.Range(i, list.Count);
+            int j = RandomSource.Range(i, list.Count);
             (list[i], list[j]) = (list[j], list[i]);
         }
     }

@@ -6,9 +6,9 @@ public static class RandomExt
     /// <summary>Whole-number angles in 0 to 359, drawn x, y, z.</summary>
     public static Vector3 GetRandomRotation()
     {
-        int x = SharedRandom.Range(0, 360);
-        int y = SharedRandom.Range(0, 360);
-        int z = SharedRandom.Range(0, 360);
+        int x = RandomSource.Range(0, 360);
+        int y = RandomSource.Range(0, 360);
+        int z = RandomSource.Range(0, 360);
         return new Vector3(x, y, z);
     }
 

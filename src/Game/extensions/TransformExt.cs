@@ -74,7 +74,7 @@ public static partial class TransformExt
     public static Transform? GetLastChild(this Transform tr) => tr.ChildCount == 0 ? null : tr.GetChild(tr.ChildCount - 1);
 
     /// <summary>A uniformly drawn child (engine's shared generator), or absent without children.</summary>
-    public static Transform? GetRandomChild(this Transform tr) => tr.ChildCount == 0 ? null : tr.GetChild(SharedRandom.Range(0, tr.ChildCount));
+    public static Transform? GetRandomChild(this Transform tr) => tr.ChildCount == 0 ? null : tr.GetChild(RandomSource.Range(0, tr.ChildCount));
 
     /// <summary>The world position moved along a world axis by half the local scale on that axis.</summary>
     public static Vector3 GetFacePosition(this Transform tr, FaceType faceType)

@@ -116,7 +116,7 @@ public static partial class VectorExt
     public static bool SafeEqual(this Vector3 a, Vector3 b) => Vector3.DistanceSquared(a, b) < 0.0001f;
 
     /// <summary>Whole degrees in [0, 360) for x, y, z from the engine's shared generator.</summary>
-    public static Vector3 RandomRotation() => new(SharedRandom.Range(0, 360), SharedRandom.Range(0, 360), SharedRandom.Range(0, 360));
+    public static Vector3 RandomRotation() => new(RandomSource.Range(0, 360), RandomSource.Range(0, 360), RandomSource.Range(0, 360));
 
     public static Vector3 ReturnMultByCoeffXY(this Vector3 vec, Vector2 coeffXY) => new(vec.X * coeffXY.X, vec.Y * coeffXY.Y, vec.Z);
 

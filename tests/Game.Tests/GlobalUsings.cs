@@ -1,0 +1,6 @@
+global using System.Numerics;
+global using Engine;
+global using Engine.Physics;
+global using Engine.Rendering;
+global using Engine.Routines;
+global using Engine.Scenes;
