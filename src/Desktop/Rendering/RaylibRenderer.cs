@@ -33,9 +33,9 @@ public sealed unsafe class RaylibRenderer : IRenderer, IDisposable
     private readonly List<Camera> _cameras = new();
     private readonly List<DrawItem> _opaque = new();
     private readonly List<DrawItem> _transparent = new();
-    // Cached delegates: sorting a span with them allocates nothing, unlike List.Sort(IComparer).
-    private readonly Comparison<DrawItem> _opaqueOrder = new DrawItemComparer(false).Compare;
-    private readonly Comparison<DrawItem> _backToFront = new DrawItemComparer(true).Compare;
+    private readonly List<Bounds> _grounds = new();
+    private readonly DrawItemComparer _opaqueOrder = new(false);
+    private readonly DrawItemComparer _backToFront = new(true);
     private readonly TextDrawer _text;
     private readonly UiPainter _ui;
     private Vector3[] _stripVerts = new Vector3[64];
@@ -85,7 +85,7 @@ public sealed unsafe class RaylibRenderer : IRenderer, IDisposable
 
         public DrawItemComparer(bool backToFront) => _backToFront = backToFront;
 
-        public int Compare(DrawItem a, DrawItem b)
+        public int Compare(in DrawItem a, in DrawItem b)
         {
             int c = a.Queue.CompareTo(b.Queue);
             if (c != 0)
@@ -281,8 +281,8 @@ public sealed unsafe class RaylibRenderer : IRenderer, IDisposable
         Rlgl.EnableDepthTest();
 
         CollectItems(registry, cam);
-        CollectionsMarshal.AsSpan(_opaque).Sort(_opaqueOrder);
-        CollectionsMarshal.AsSpan(_transparent).Sort(_backToFront);
+        Sort(CollectionsMarshal.AsSpan(_opaque), _opaqueOrder);
+        Sort(CollectionsMarshal.AsSpan(_transparent), _backToFront);
 
         foreach (var item in _opaque)
         {
@@ -305,6 +305,77 @@ public sealed unsafe class RaylibRenderer : IRenderer, IDisposable
         Rlgl.DisableDepthTest();
         _opaque.Clear();
         _transparent.Clear();
+    }
+
+    /// <summary>An in-place quicksort that allocates nothing (the library sorts wrap the comparer each call).</summary>
+    private static void Sort(Span<DrawItem> items, DrawItemComparer cmp)
+    {
+        while (items.Length > 16)
+        {
+            int mid = items.Length / 2;
+            int last = items.Length - 1;
+            if (cmp.Compare(items[mid], items[0]) < 0)
+            {
+                (items[mid], items[0]) = (items[0], items[mid]);
+            }
+
+            if (cmp.Compare(items[last], items[0]) < 0)
+            {
+                (items[last], items[0]) = (items[0], items[last]);
+            }
+
+            if (cmp.Compare(items[last], items[mid]) < 0)
+            {
+                (items[last], items[mid]) = (items[mid], items[last]);
+            }
+
+            var pivot = items[mid];
+            int i = 0, j = last;
+            while (i <= j)
+            {
+                while (cmp.Compare(items[i], pivot) < 0)
+                {
+                    i++;
+                }
+
+                while (cmp.Compare(items[j], pivot) > 0)
+                {
+                    j--;
+                }
+
+                if (i <= j)
+                {
+                    (items[i], items[j]) = (items[j], items[i]);
+                    i++;
+                    j--;
+                }
+            }
+
+            // Recurse into the smaller side, loop on the larger.
+            if (j + 1 < items.Length - i)
+            {
+                Sort(items[..(j + 1)], cmp);
+                items = items[i..];
+            }
+            else
+            {
+                Sort(items[i..], cmp);
+                items = items[..(j + 1)];
+            }
+        }
+
+        for (int k = 1; k < items.Length; k++)
+        {
+            var x = items[k];
+            int m = k - 1;
+            while (m >= 0 && cmp.Compare(items[m], x) > 0)
+            {
+                items[m + 1] = items[m];
+                m--;
+            }
+
+            items[m + 1] = x;
+        }
     }
 
     private void CollectItems(RenderRegistry registry, Camera cam)
@@ -562,10 +633,20 @@ public sealed unsafe class RaylibRenderer : IRenderer, IDisposable
 
     private void DrawBlobShadows(RenderRegistry registry, Camera cam)
     {
-        float ground = RenderSettings.ShadowGroundHeight;
         float maxH = RenderSettings.ShadowMaxHeight;
         float strength = RenderSettings.ShadowStrength;
         var renderers = registry.Renderers;
+
+        // Flat renderers (floors, tiles) receive shadows; everything else that casts gets a blob.
+        _grounds.Clear();
+        for (int i = 0; i < renderers.Count; i++)
+        {
+            if (renderers[i] is MeshRenderer { Mesh: not null } g && g.ReceiveShadows && g.IsVisibleTo(cam) && IsFlat(g.Bounds))
+            {
+                _grounds.Add(g.Bounds);
+            }
+        }
+
         bool begun = false;
         for (int i = 0; i < renderers.Count; i++)
         {
@@ -575,21 +656,20 @@ public sealed unsafe class RaylibRenderer : IRenderer, IDisposable
             }
 
             var b = mr.Bounds;
+            if (IsFlat(b))
+            {
+                continue;
+            }
+
+            float ground = GroundUnder(b);
+            float height = MathF.Max(0f, b.Min.Y - ground);
+            if (height > maxH || b.Max.Y <= ground + 0.02f)
+            {
+                continue;
+            }
+
             var size = b.Size;
             float horizontal = MathF.Max(size.X, size.Z);
-
-            // Flat things (the ground itself, floor tiles) cast nothing.
-            if (size.Y < 0.05f * horizontal || b.Max.Y <= ground + 0.02f)
-            {
-                continue;
-            }
-
-            float height = MathF.Max(0f, b.Min.Y - ground);
-            if (height > maxH)
-            {
-                continue;
-            }
-
             float fade = 1f - (height / maxH);
             float radius = horizontal * 0.62f * (1f + (0.3f * height / maxH));
             byte a = GpuCache.ToByte(strength * fade);
@@ -614,6 +694,29 @@ public sealed unsafe class RaylibRenderer : IRenderer, IDisposable
             Rlgl.DrawRenderBatchActive();
             Rlgl.SetTexture(0);
         }
+    }
+
+    private static bool IsFlat(in Bounds b)
+    {
+        var size = b.Size;
+        return size.Y < 0.05f * MathF.Max(size.X, size.Z);
+    }
+
+    /// <summary>The top of the highest flat renderer under the box, else the scene's ground height.</summary>
+    private float GroundUnder(in Bounds b)
+    {
+        float best = float.NegativeInfinity;
+        var c = b.Center;
+        foreach (var g in _grounds)
+        {
+            float top = g.Max.Y;
+            if (top <= b.Min.Y + 0.05f && top > best && c.X >= g.Min.X && c.X <= g.Max.X && c.Z >= g.Min.Z && c.Z <= g.Max.Z)
+            {
+                best = top;
+            }
+        }
+
+        return float.IsNegativeInfinity(best) ? RenderSettings.ShadowGroundHeight : best;
     }
 
     /// <summary>A quad centred on <paramref name="c"/> with half axes <paramref name="right"/> and <paramref name="up"/>.</summary>

@@ -21,6 +21,10 @@ internal sealed unsafe class UiPainter : IDisposable
     private readonly UIDrawList _list = new();
     private readonly GpuCache _cache;
     private readonly Vector2[] _fan = new Vector2[FanSegments + 2];
+
+    // UTF-8 copies of the texts drawn lately: the UI hands the same strings every frame, and
+    // raylib's string overloads would convert them again each time.
+    private readonly Dictionary<string, byte[]> _utf8 = new(ReferenceEqualityComparer.Instance);
     private Font _regular;
     private Font _bold;
     private bool _fontsLoaded;
@@ -316,7 +320,27 @@ internal sealed unsafe class UiPainter : IDisposable
         }
         else
         {
-            Raylib.DrawTextEx(font, cmd.Text, pos, size, 0f, color);
+            DrawUtf8(font, cmd.Text, pos, size, color);
+        }
+    }
+
+    private void DrawUtf8(Font font, string text, Vector2 pos, float size, RlColor color)
+    {
+        if (!_utf8.TryGetValue(text, out var bytes))
+        {
+            if (_utf8.Count > 1024)
+            {
+                _utf8.Clear();
+            }
+
+            bytes = new byte[System.Text.Encoding.UTF8.GetByteCount(text) + 1];
+            System.Text.Encoding.UTF8.GetBytes(text, bytes);
+            _utf8[text] = bytes;
+        }
+
+        fixed (byte* p = bytes)
+        {
+            Raylib.DrawTextEx(font, (sbyte*)p, pos, size, 0f, color);
         }
     }
 

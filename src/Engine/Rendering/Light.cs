@@ -53,7 +53,7 @@ public static class RenderSettings
     /// <summary>Direction of the light used when no directional light is live (down and forward).</summary>
     public static Vector3 FallbackLightDirection { get; set; } = Vector3.Normalize(new Vector3(0.35f, -1f, 0.55f));
 
-    /// <summary>Height of the ground blob shadows fall on.</summary>
+    /// <summary>Where blob shadows fall when no flat renderer (a floor) lies under the caster.</summary>
     public static float ShadowGroundHeight { get; set; }
 
     /// <summary>Darkness of a blob shadow right under its caster (0 none, 1 black).</summary>
