@@ -131,21 +131,21 @@ internal sealed unsafe class UiPainter : IDisposable
 
                 break;
             case UIDrawKind.RoundedRectangle:
-            {
-                var vis = ToTopDown(cmd.VisibleRect);
-                float small = MathF.Min(r.Width, r.Height);
-                float roundness = small > 0 ? Math.Clamp(cmd.CornerRadius * 2f / MathF.Min(vis.Width, vis.Height), 0f, 1f) : 0f;
-                if (cmd.FillMethod == FillMethod.Radial360)
                 {
-                    RadialFill(cmd, color, false);
-                }
-                else
-                {
-                    Raylib.DrawRectangleRounded(vis, roundness, 12, color);
-                }
+                    var vis = ToTopDown(cmd.VisibleRect);
+                    float small = MathF.Min(r.Width, r.Height);
+                    float roundness = small > 0 ? Math.Clamp(cmd.CornerRadius * 2f / MathF.Min(vis.Width, vis.Height), 0f, 1f) : 0f;
+                    if (cmd.FillMethod == FillMethod.Radial360)
+                    {
+                        RadialFill(cmd, color, false);
+                    }
+                    else
+                    {
+                        Raylib.DrawRectangleRounded(vis, roundness, 12, color);
+                    }
 
-                break;
-            }
+                    break;
+                }
 
             case UIDrawKind.Circle:
                 if (cmd.FillMethod == FillMethod.Radial360)
