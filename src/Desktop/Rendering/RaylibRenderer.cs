@@ -41,6 +41,8 @@ public sealed unsafe class RaylibRenderer : IRenderer, IDisposable
     private Vector3[] _stripVerts = new Vector3[64];
     private float[] _stripFractions = new float[32];
     private RenderTexture2D _target;
+    private RenderTexture2D _hires;
+    private int _scale = 1;
     private Shader _surface;
     private Raylib_cs.Material _rlMaterial;
     private Locations _loc;
@@ -114,10 +116,16 @@ public sealed unsafe class RaylibRenderer : IRenderer, IDisposable
     /// <summary>The last frame, device-sized (valid after the first <see cref="Render"/>).</summary>
     public RenderTexture2D Target => _target;
 
+    /// <summary>
+    /// Pixels drawn per device pixel along each axis (1 to 4) before averaging down: 2 smooths
+    /// edges in screenshots and on screens as large as the device.
+    /// </summary>
+    public int Supersampling { get; set; } = 2;
+
     /// <summary>Milliseconds the last <see cref="Render"/> took on the CPU.</summary>
     public double LastRenderMilliseconds { get; private set; }
 
-    /// <summary>Extra 2D drawing in device pixels (origin top left, y down, raylib 2D) after the cameras and the UI.</summary>
+    /// <summary>Extra 2D drawing in device pixels (origin top left, y down, raylib 2D; scaled for supersampling) after the cameras and the UI.</summary>
     public Action<RaylibRenderer>? DrawOverlay { get; set; }
 
     /// <summary>Path of a TTF for 3D text; the UI's bold face when unset.</summary>
@@ -132,8 +140,11 @@ public sealed unsafe class RaylibRenderer : IRenderer, IDisposable
         long start = Stopwatch.GetTimestamp();
         EnsureResources();
         int w = Screen.Width, h = Screen.Height;
+        int ss = _scale;
 
-        Raylib.BeginTextureMode(_target);
+        // Draw at the supersampled size, in device units scaled up; then average down into the target.
+        var canvas = ss > 1 ? _hires : _target;
+        Raylib.BeginTextureMode(canvas);
         var defaultProjection = Rlgl.GetMatrixProjection();
         var defaultModelView = Rlgl.GetMatrixModelview();
         Rlgl.EnableDepthMask();
@@ -144,7 +155,7 @@ public sealed unsafe class RaylibRenderer : IRenderer, IDisposable
         {
             try
             {
-                DrawCamera(cam, w, h);
+                DrawCamera(cam, ss);
             }
             catch (Exception e)
             {
@@ -153,16 +164,18 @@ public sealed unsafe class RaylibRenderer : IRenderer, IDisposable
         }
 
         Rlgl.DrawRenderBatchActive();
-        Rlgl.Viewport(0, 0, w, h);
+        Rlgl.Viewport(0, 0, w * ss, h * ss);
         Rlgl.SetMatrixProjection(defaultProjection);
         Rlgl.SetMatrixModelView(defaultModelView);
         Rlgl.DisableDepthTest();
         Rlgl.EnableDepthMask();
         Rlgl.EnableBackfaceCulling();
-        Rlgl.SetBlendMode(BlendMode.Alpha);
+        ApplyBlend(5, 10, true);
+        Rlgl.PushMatrix();
+        Rlgl.Scalef(ss, ss, 1f);
         try
         {
-            _ui.Paint();
+            _ui.Paint(ss);
         }
         catch (Exception e)
         {
@@ -181,7 +194,22 @@ public sealed unsafe class RaylibRenderer : IRenderer, IDisposable
             }
         }
 
+        Rlgl.DrawRenderBatchActive();
+        Rlgl.PopMatrix();
         Raylib.EndTextureMode();
+
+        if (ss > 1)
+        {
+            // Each target pixel samples the corner of its block of source pixels: a box filter.
+            Raylib.BeginTextureMode(_target);
+            ApplyBlend(1, 0, true);
+            var src = new Rectangle(0, 0, _hires.Texture.Width, -_hires.Texture.Height);
+            Raylib.DrawTexturePro(_hires.Texture, src, new Rectangle(0, 0, w, h), Vector2.Zero, 0f, RlColor.White);
+            Rlgl.DrawRenderBatchActive();
+            Raylib.EndTextureMode();
+        }
+
+        Rlgl.SetBlendMode(BlendMode.Alpha);
 
         if (++_frames % 600 == 0)
         {
@@ -229,13 +257,26 @@ public sealed unsafe class RaylibRenderer : IRenderer, IDisposable
             _target = Raylib.LoadRenderTexture(Screen.Width, Screen.Height);
             Raylib.SetTextureFilter(_target.Texture, Raylib_cs.TextureFilter.Bilinear);
         }
+
+        _scale = Math.Clamp(Supersampling, 1, 4);
+        int hw = Screen.Width * _scale, hh = Screen.Height * _scale;
+        if (_scale > 1 && (_hires.Id == 0 || _hires.Texture.Width != hw || _hires.Texture.Height != hh))
+        {
+            if (_hires.Id != 0)
+            {
+                Raylib.UnloadRenderTexture(_hires);
+            }
+
+            _hires = Raylib.LoadRenderTexture(hw, hh);
+            Raylib.SetTextureFilter(_hires.Texture, Raylib_cs.TextureFilter.Bilinear);
+        }
     }
 
-    private void DrawCamera(Camera cam, int w, int h)
+    private void DrawCamera(Camera cam, int ss)
     {
         var r = cam.PixelRect;
-        int x0 = (int)MathF.Round(r.X), y0 = (int)MathF.Round(r.Y);
-        int vw = (int)MathF.Round(r.Width), vh = (int)MathF.Round(r.Height);
+        int x0 = (int)MathF.Round(r.X * ss), y0 = (int)MathF.Round(r.Y * ss);
+        int vw = (int)MathF.Round(r.Width * ss), vh = (int)MathF.Round(r.Height * ss);
         if (vw <= 0 || vh <= 0)
         {
             return;
@@ -569,9 +610,11 @@ public sealed unsafe class RaylibRenderer : IRenderer, IDisposable
 
     private static void ApplyBlend(int src, int dst, bool zwrite)
     {
+        // Colour blends as asked; alpha always composites "over", so the image stays opaque
+        // (screenshots would otherwise come out partly see-through).
         Rlgl.DrawRenderBatchActive();
-        Rlgl.SetBlendFactors(GlBlend(src), GlBlend(dst), GlFuncAdd);
-        Rlgl.SetBlendMode(BlendMode.Custom);
+        Rlgl.SetBlendFactorsSeparate(GlBlend(src), GlBlend(dst), 1, 0x0303, GlFuncAdd, GlFuncAdd);
+        Rlgl.SetBlendMode(BlendMode.CustomSeparate);
         if (zwrite)
         {
             Rlgl.EnableDepthMask();
@@ -924,6 +967,11 @@ public sealed unsafe class RaylibRenderer : IRenderer, IDisposable
         if (_target.Id != 0)
         {
             Raylib.UnloadRenderTexture(_target);
+        }
+
+        if (_hires.Id != 0)
+        {
+            Raylib.UnloadRenderTexture(_hires);
         }
 
         _initialized = false;

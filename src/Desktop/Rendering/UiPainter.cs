@@ -31,12 +31,14 @@ internal sealed unsafe class UiPainter : IDisposable
     private bool _ownRegular;
     private bool _ownBold;
     private float _screenHeight;
+    private int _px = 1;
 
     public UiPainter(GpuCache cache) => _cache = cache;
 
     public int LastCommandCount { get; private set; }
 
-    public void Paint()
+    /// <summary>Paints the list; <paramref name="pixelScale"/> is image pixels per device pixel (for clip rectangles).</summary>
+    public void Paint(int pixelScale)
     {
         var ui = World.Current.TryGetSystem<UISystem>();
         if (ui is null)
@@ -55,6 +57,7 @@ internal sealed unsafe class UiPainter : IDisposable
 
         EnsureFonts();
         _screenHeight = Screen.Height;
+        _px = Math.Max(1, pixelScale);
 
         // Shapes come in either winding; nothing here is seen from behind.
         Rlgl.DrawRenderBatchActive();
@@ -70,7 +73,7 @@ internal sealed unsafe class UiPainter : IDisposable
                 {
                     // Clip rectangles are device pixels from the lower left, as the image's own rows are.
                     Rlgl.EnableScissorTest();
-                    Rlgl.Scissor((int)cmd.Clip.X, (int)cmd.Clip.Y, (int)MathF.Ceiling(cmd.Clip.Width), (int)MathF.Ceiling(cmd.Clip.Height));
+                    Scissor(cmd.Clip);
                 }
                 else
                 {
@@ -157,12 +160,12 @@ internal sealed unsafe class UiPainter : IDisposable
                     Rlgl.DrawRenderBatchActive();
                     var v = cmd.VisibleRect;
                     Rlgl.EnableScissorTest();
-                    Rlgl.Scissor((int)v.X, (int)v.Y, (int)MathF.Ceiling(v.Width), (int)MathF.Ceiling(v.Height));
+                    Scissor(v);
                     Raylib.DrawEllipse((int)centre.X, (int)centre.Y, r.Width * 0.5f, r.Height * 0.5f, color);
                     Rlgl.DrawRenderBatchActive();
                     if (cmd.HasClip)
                     {
-                        Rlgl.Scissor((int)cmd.Clip.X, (int)cmd.Clip.Y, (int)MathF.Ceiling(cmd.Clip.Width), (int)MathF.Ceiling(cmd.Clip.Height));
+                        Scissor(cmd.Clip);
                     }
                     else
                     {
@@ -192,6 +195,10 @@ internal sealed unsafe class UiPainter : IDisposable
             Rlgl.PopMatrix();
         }
     }
+
+    /// <summary>Scissor to a rectangle of device pixels from the lower left (the image's own row order).</summary>
+    private void Scissor(Engine.Rect r)
+        => Rlgl.Scissor((int)(r.X * _px), (int)(r.Y * _px), (int)MathF.Ceiling(r.Width * _px), (int)MathF.Ceiling(r.Height * _px));
 
     private static void DrawEllipse(Vector2 c, float rx, float ry, RlColor color)
     {

@@ -46,7 +46,7 @@ public sealed class Light : Behaviour
 /// <summary>Scene-wide lighting: ambient colour, the light used when a scene has none, and blob shadows.</summary>
 public static class RenderSettings
 {
-    private static readonly Color DefaultAmbient = new(0.52f, 0.55f, 0.62f, 1f);
+    private static readonly Color DefaultAmbient = new(0.62f, 0.66f, 0.74f, 1f);
 
     public static Color AmbientLight { get; set; } = DefaultAmbient;
 
