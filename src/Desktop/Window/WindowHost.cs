@@ -25,7 +25,7 @@ public sealed class WindowHost : IDisposable
     private WindowHost(WindowOptions options)
     {
         _options = options;
-        Renderer = new RaylibRenderer { FontPath = options.FontPath };
+        Renderer = new RaylibRenderer { FontPath = options.FontPath, Supersampling = options.Supersampling };
     }
 
     public RaylibRenderer Renderer { get; }

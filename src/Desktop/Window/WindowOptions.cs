@@ -25,6 +25,9 @@ public sealed class WindowOptions
     /// <summary>TTF for 3D text; the UI font folder or raylib's font when unset.</summary>
     public string? FontPath { get; set; }
 
+    /// <summary>Image pixels drawn per device pixel along each axis before averaging (1 turns smoothing off).</summary>
+    public int Supersampling { get; set; } = 2;
+
     /// <summary>Longest frame time fed to the game, in seconds (a stalled window does not leap ahead).</summary>
     public float MaxFrameDelta { get; set; } = 0.1f;
 
