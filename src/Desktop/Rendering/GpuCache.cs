@@ -21,6 +21,7 @@ internal sealed unsafe class GpuCache : IDisposable
         public RlMesh Mesh;
         public int Version = -1;
         public bool Valid;
+        public long LastUsed;
     }
 
     private sealed class TextureEntry
@@ -28,7 +29,13 @@ internal sealed unsafe class GpuCache : IDisposable
         public RlTexture Texture;
         public int Version = -1;
         public bool Valid;
+        public long LastUsed;
     }
+
+    /// <summary>Frames a GPU copy may go unused before <see cref="Collect"/> frees it.</summary>
+    public const int UnusedFrames = 600;
+
+    private long _frame;
 
     private readonly Dictionary<EngineMesh, MeshEntry> _meshes = new(ReferenceEqualityComparer.Instance);
     private readonly Dictionary<EngineTexture, TextureEntry> _textures = new(ReferenceEqualityComparer.Instance);
@@ -80,6 +87,8 @@ internal sealed unsafe class GpuCache : IDisposable
             e = new MeshEntry();
             _meshes[mesh] = e;
         }
+
+        e.LastUsed = _frame;
 
         if (e.Version != mesh.Version)
         {
@@ -174,6 +183,8 @@ internal sealed unsafe class GpuCache : IDisposable
             _textures[texture] = e;
         }
 
+        e.LastUsed = _frame;
+
         if (e.Version != texture.Version)
         {
             if (e.Valid)
@@ -243,12 +254,19 @@ internal sealed unsafe class GpuCache : IDisposable
         return true;
     }
 
-    /// <summary>Drops GPU copies of meshes and textures that have been destroyed.</summary>
+    /// <summary>Counts frames for <see cref="Collect"/>.</summary>
+    public void NextFrame() => _frame++;
+
+    /// <summary>
+    /// Frees GPU copies of meshes and textures that were destroyed or not drawn for
+    /// <see cref="UnusedFrames"/> frames (generated meshes of earlier scenes); they upload again if drawn.
+    /// </summary>
     public void Collect()
     {
+        long stale = _frame - UnusedFrames;
         foreach (var kv in _meshes)
         {
-            if (kv.Key.IsDestroyed)
+            if (kv.Key.IsDestroyed || kv.Value.LastUsed < stale)
             {
                 _deadMeshes.Add(kv.Key);
             }
@@ -267,7 +285,7 @@ internal sealed unsafe class GpuCache : IDisposable
         _deadMeshes.Clear();
         foreach (var kv in _textures)
         {
-            if (kv.Key.IsDestroyed)
+            if (kv.Key.IsDestroyed || kv.Value.LastUsed < stale)
             {
                 _deadTextures.Add(kv.Key);
             }

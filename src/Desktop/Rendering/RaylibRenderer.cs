@@ -211,7 +211,8 @@ public sealed unsafe class RaylibRenderer : IRenderer, IDisposable
 
         Rlgl.SetBlendMode(BlendMode.Alpha);
 
-        if (++_frames % 600 == 0)
+        _cache.NextFrame();
+        if (++_frames % GpuCache.UnusedFrames == 0)
         {
             _cache.Collect();
         }
