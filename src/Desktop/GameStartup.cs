@@ -12,8 +12,11 @@ public static class GameStartup
     /// <summary>Registers every scene and returns the name of the first.</summary>
     public static string Configure(DesktopOptions options)
     {
-        _ = options;
         DemoScene.Register();
-        return DemoScene.SceneName;
+        GameContent.RegisterAll();
+
+        // The analytics SDKs start now, as the start-up scene would, so they are up before the first level.
+        _ = FB_Init.Instance;
+        return Environment.GetEnvironmentVariable("GEARGUN_DEMO") == "1" ? DemoScene.SceneName : KorvUtil.MAIN_SCENE;
     }
 }

@@ -4,3 +4,5 @@ global using Engine.Physics;
 global using Engine.Rendering;
 global using Engine.Routines;
 global using Engine.Scenes;
+global using Engine.Tweening;
+global using Engine.UI;

@@ -163,7 +163,7 @@ public static partial class ArrayExt
     }
 
     /// <summary>A new array without the empty references.</summary>
-    public static T[] ClearNullSlots<T>(this T[] array) where T : class => array.Where(x => x is not null).ToArray();
+    public static T[] ClearNullSlots<T>(this T?[] array) where T : class => array.Where(x => x is not null).Select(x => x!).ToArray();
 
     public static void Sort<T>(this T[] array) => Array.Sort(array);
 

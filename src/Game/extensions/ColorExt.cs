@@ -3,6 +3,10 @@ public static partial class ColorExt
 {
     public static Color SetColorAlpha(this Color col, float alpha) => new(col.R, col.G, col.B, alpha);
 
+    public static void SetColorAlpha(this Graphic graphic, float alpha) => graphic.Color = graphic.Color.SetColorAlpha(alpha);
+
+    public static void SetColor(this Graphic graphic, Color color) => graphic.Color = color;
+
     /// <summary>Red, green and blue each within <paramref name="threshold"/>; alpha is not compared.</summary>
     public static bool SafeColorEquals(this Color self, Color color2, float threshold)
         => self.R.SafeEquals(color2.R, threshold) && self.G.SafeEquals(color2.G, threshold) && MathF.Abs(self.B - color2.B) <= threshold;

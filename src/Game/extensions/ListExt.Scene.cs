@@ -23,7 +23,7 @@ public static partial class ListExt
         => objects.OrderBy(o => Vector3.Distance(o.Transform.Position, mesureFrom)).ToList();
 
     /// <summary>A new list without destroyed or empty entries.</summary>
-    public static List<SceneObject> RemoveNull(this List<SceneObject?> objects) => objects.Where(o => o).Select(o => o!).ToList();
+    public static List<SceneObject> RemoveNull(this List<SceneObject> objects) => objects.Where(o => o).ToList();
 
     // Stable: equal coordinates keep their input order.
     public static List<SceneObject> SortByXValue(this List<SceneObject> objects) => objects.OrderBy(o => o.Transform.Position.X).ToList();
@@ -35,7 +35,10 @@ public static partial class ListExt
     public static List<TComponent> GetComponentsInElements<TComponent>(this List<SceneObject> list) where TComponent : class
         => list.Select(o => o.GetComponent<TComponent>()).OfType<TComponent>().ToList();
 
-    public static List<TComponent> GetComponentsInElements<TComponent, T>(this List<T> list) where TComponent : class where T : Component
+    public static List<TComponent> GetComponentsInElements<TComponent>(this List<Transform> list) where TComponent : class
+        => list.Select(c => c.GetComponent<TComponent>()).OfType<TComponent>().ToList();
+
+    public static List<TComponent> GetComponentsInElements<TComponent>(this List<Component> list) where TComponent : class
         => list.Select(c => c.GetComponent<TComponent>()).OfType<TComponent>().ToList();
 
     /// <summary>Every element within the radius, in input order (see the array version).</summary>

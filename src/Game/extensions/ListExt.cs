@@ -218,5 +218,5 @@ public static partial class ListExt
     }
 
     /// <summary>Removes the empty references.</summary>
-    public static void ClearEmptySlots<T>(this List<T?> list) where T : class => list.RemoveAll(x => x is null);
+    public static void ClearEmptySlots<T>(this List<T> list) where T : class? => list.RemoveAll(x => x is null);
 }

@@ -251,4 +251,6 @@ public static partial class SceneObjectExt
     public static void DestroyObject(this SceneObject self) => EngineObject.DestroyImmediate(self);
 
     public static List<Vector3> ToVector3(this IEnumerable<SceneObject> objects) => objects.Select(o => o.Transform.Position).ToList();
+
+    public static void CenterOnChildren(this SceneObject aParent) => aParent.Transform.CenterOnChildren();
 }

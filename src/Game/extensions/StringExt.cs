@@ -68,7 +68,7 @@ public static partial class StringExt
 
     public static MatchCollection Matches(this string str, string pattern) => Regex.Matches(str, pattern);
 
-    public static string ReplaceRegex(this string str, string pattern, string replacement) => Regex.Replace(str, pattern, replacement);
+    public static string ReplaceRegex(this string str, string pattern, string replacement = "") => Regex.Replace(str, pattern, replacement);
 
     public static string Escape(this string self) => Regex.Escape(self);
 

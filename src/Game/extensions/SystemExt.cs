@@ -30,4 +30,7 @@ public static class SystemExt
             handler(e.Current, i++);
         }
     }
+
+    /// <summary>True when the mouse pointer is over a user-interface element that catches the pointer.</summary>
+    public static bool IsPointerOverUI() => EventSystem.Current.IsPointerOverUI(-1);
 }

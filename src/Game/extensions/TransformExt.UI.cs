@@ -21,7 +21,13 @@ public static partial class TransformExt
     {
         var main = Camera.Main ?? uıCamera;
         var screen = main.WorldToScreenPoint(objectPos);
-        return ScreenPointOnPlane(uıCamera, new Vector2(screen.X, screen.Y), canvasTransform);
+        var point = new Vector2(screen.X, screen.Y);
+        if (canvasTransform is RectTransform rect)
+        {
+            return RectTransformUtility.ScreenPointToWorldPointInRectangle(rect, point, uıCamera, out var world) ? world : rect.Position;
+        }
+
+        return ScreenPointOnPlane(uıCamera, point, canvasTransform);
     }
 
     /// <summary>The UI object's screen point under <paramref name="orthoCam"/>, taken back into the world by <paramref name="worldCam"/> at the same depth.</summary>

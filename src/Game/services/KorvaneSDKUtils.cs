@@ -35,7 +35,7 @@ public static class KorvaneSDKUtils
     }
 
     /// <summary>The description attribute's text of an enumeration member, or its name.</summary>
-    public static string ToDescription(this Enum value)
+    public static string ToDescription(Enum value)
     {
         var name = value.ToString();
         var field = value.GetType().GetField(name);

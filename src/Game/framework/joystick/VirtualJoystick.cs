@@ -38,6 +38,9 @@ public sealed class VirtualJoystick : Behaviour
 
     protected override void Awake() => ActionManager.ActiveJoystick = () => this;
 
+    /// <summary>Holds the stick at a direction, as a finger would (tests).</summary>
+    public void SetDirectionForTests(Vector2 direction) => pointerDirection = direction;
+
     protected override void OnDisable()
     {
         steering = false;

@@ -32,6 +32,9 @@ public sealed class MoneyParticle : Singleton<MoneyParticle>
     [NonSerialized]
     private readonly List<Flight> pending = new();
 
+    /// <summary>Whether a flight has not credited its amount yet.</summary>
+    public bool HasPendingFlights => pending.Count > 0;
+
     protected override void OnEnable() => moneyParentObject = new SceneObject("MoneyParent");
 
     /// <summary>

@@ -11,8 +11,12 @@ public sealed class AmmoStackController : Singleton<AmmoStackController>
         set => stackedBulletSlotManagers = value;
     }
 
+    /// <summary>Rings sent to the stack in this scene (read by the autoplay report).</summary>
+    public int TotalStacked { get; private set; }
+
     public void StackTheBulletSlotManager(BulletSlotManager ring)
     {
+        TotalStacked++;
         stackedBulletSlotManagers.Add(ring);
         int n = stackedBulletSlotManagers.Count;
         ring.Transform.TweenRotate(Quaternion.Identity, 0.4f);

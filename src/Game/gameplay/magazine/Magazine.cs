@@ -65,8 +65,12 @@ public sealed class Magazine : Singleton<Magazine>
     {
     }
 
+    /// <summary>Bullets picked up in this scene (read by the autoplay report).</summary>
+    public int CollectedCount { get; private set; }
+
     public void CollectBullet(Bullet bullet)
     {
+        CollectedCount++;
         if (currentBulletSlotManager)
         {
             currentBulletSlotManager!.PlaceBullet(bullet);
