@@ -105,6 +105,11 @@ internal sealed unsafe class GpuCache : IDisposable
                 {
                     Engine.Debug.LogWarning($"Mesh '{mesh.Name}' has {mesh.VertexCount} vertices; the renderer draws meshes of up to 65535.");
                 }
+                else if (!IndicesFit(mesh))
+                {
+                    // Vertices were cut after the triangles were set: drawing would read past the buffer.
+                    Engine.Debug.LogWarning($"Mesh '{mesh.Name}' has triangles that point past its {mesh.VertexCount} vertices; it is not drawn.");
+                }
                 else
                 {
                     e.Mesh = Upload(mesh);
@@ -115,6 +120,20 @@ internal sealed unsafe class GpuCache : IDisposable
 
         gpu = e.Mesh;
         return e.Valid;
+    }
+
+    private static bool IndicesFit(EngineMesh mesh)
+    {
+        int n = mesh.VertexCount;
+        foreach (int i in mesh.Triangles)
+        {
+            if ((uint)i >= (uint)n)
+            {
+                return false;
+            }
+        }
+
+        return true;
     }
 
     private static RlMesh Upload(EngineMesh mesh)
