@@ -223,6 +223,13 @@ internal sealed unsafe class GpuCache : IDisposable
     {
         result = default;
         Image img;
+        if (texture.HasPixels && texture.Pixels.Length != texture.Width * texture.Height)
+        {
+            // The size was changed after the pixels were made; uploading would read past them.
+            Engine.Debug.LogWarning($"Texture '{texture.Name}' is {texture.Width}x{texture.Height} but holds {texture.Pixels.Length} pixels; it is drawn white.");
+            return false;
+        }
+
         if (texture.HasPixels && texture.Width > 0 && texture.Height > 0)
         {
             // Row 0 of the texture is its bottom row, which is also where texture v = 0 samples.
