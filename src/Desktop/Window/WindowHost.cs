@@ -241,7 +241,7 @@ public sealed class WindowHost : IDisposable
 
     /// <summary>Saves the next finished frame as a PNG (into the screenshot folder when no path is given).</summary>
     public void RequestScreenshot(string? path = null)
-        => _pendingShot = path ?? Path.Combine(_options.ScreenshotFolder, $"frame-{DateTime.Now:yyyyMMdd-HHmmss-fff}.png");
+        => _pendingShot = path ?? Path.Combine(_options.ScreenshotFolder ?? Engine.Storage.DataFolder.Path, $"screenshot-{DateTime.Now:yyyyMMdd-HHmmss-fff}.png");
 
     /// <summary>Writes the last drawn frame (device pixels) to a PNG now.</summary>
     public bool SaveScreenshot(string path)

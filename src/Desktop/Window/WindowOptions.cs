@@ -19,8 +19,8 @@ public sealed class WindowOptions
     /// <summary>Opens the window hidden (for screenshot runs that need no visible window).</summary>
     public bool Hidden { get; set; }
 
-    /// <summary>Where F12 and <see cref="WindowHost.RequestScreenshot"/> without a path save PNGs.</summary>
-    public string ScreenshotFolder { get; set; } = Path.Combine(Environment.CurrentDirectory, "screenshots");
+    /// <summary>Where F12 and <see cref="WindowHost.RequestScreenshot"/> without a path save PNGs; null: the game's data folder.</summary>
+    public string? ScreenshotFolder { get; set; }
 
     /// <summary>TTF for 3D text; the UI font folder or raylib's font when unset.</summary>
     public string? FontPath { get; set; }
