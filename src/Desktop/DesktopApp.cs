@@ -23,7 +23,7 @@ public static class DesktopApp
     public const int ExitBadOptions = 2;
 
     /// <summary>Makes the window (created when a window run starts, after the data folder is known).</summary>
-    public static Func<IGameWindow> WindowFactory { get; set; } = () => new BasicWindow();
+    public static Func<IGameWindow> WindowFactory { get; set; } = () => new Window.GameWindow();
 
     public static int Run(IReadOnlyList<string> args, TextWriter output, TextWriter error)
     {

@@ -21,6 +21,7 @@ internal sealed unsafe class GpuCache : IDisposable
         public RlMesh Mesh;
         public int Version = -1;
         public bool Valid;
+        public long LastUsed;
     }
 
     private sealed class TextureEntry
@@ -28,7 +29,13 @@ internal sealed unsafe class GpuCache : IDisposable
         public RlTexture Texture;
         public int Version = -1;
         public bool Valid;
+        public long LastUsed;
     }
+
+    /// <summary>Frames a GPU copy may go unused before <see cref="Collect"/> frees it.</summary>
+    public const int UnusedFrames = 600;
+
+    private long _frame;
 
     private readonly Dictionary<EngineMesh, MeshEntry> _meshes = new(ReferenceEqualityComparer.Instance);
     private readonly Dictionary<EngineTexture, TextureEntry> _textures = new(ReferenceEqualityComparer.Instance);
@@ -81,6 +88,8 @@ internal sealed unsafe class GpuCache : IDisposable
             _meshes[mesh] = e;
         }
 
+        e.LastUsed = _frame;
+
         if (e.Version != mesh.Version)
         {
             if (e.Valid)
@@ -96,6 +105,11 @@ internal sealed unsafe class GpuCache : IDisposable
                 {
                     Engine.Debug.LogWarning($"Mesh '{mesh.Name}' has {mesh.VertexCount} vertices; the renderer draws meshes of up to 65535.");
                 }
+                else if (!IndicesFit(mesh))
+                {
+                    // Vertices were cut after the triangles were set: drawing would read past the buffer.
+                    Engine.Debug.LogWarning($"Mesh '{mesh.Name}' has triangles that point past its {mesh.VertexCount} vertices; it is not drawn.");
+                }
                 else
                 {
                     e.Mesh = Upload(mesh);
@@ -106,6 +120,20 @@ internal sealed unsafe class GpuCache : IDisposable
 
         gpu = e.Mesh;
         return e.Valid;
+    }
+
+    private static bool IndicesFit(EngineMesh mesh)
+    {
+        int n = mesh.VertexCount;
+        foreach (int i in mesh.Triangles)
+        {
+            if ((uint)i >= (uint)n)
+            {
+                return false;
+            }
+        }
+
+        return true;
     }
 
     private static RlMesh Upload(EngineMesh mesh)
@@ -174,6 +202,8 @@ internal sealed unsafe class GpuCache : IDisposable
             _textures[texture] = e;
         }
 
+        e.LastUsed = _frame;
+
         if (e.Version != texture.Version)
         {
             if (e.Valid)
@@ -193,6 +223,13 @@ internal sealed unsafe class GpuCache : IDisposable
     {
         result = default;
         Image img;
+        if (texture.HasPixels && texture.Pixels.Length != texture.Width * texture.Height)
+        {
+            // The size was changed after the pixels were made; uploading would read past them.
+            Engine.Debug.LogWarning($"Texture '{texture.Name}' is {texture.Width}x{texture.Height} but holds {texture.Pixels.Length} pixels; it is drawn white.");
+            return false;
+        }
+
         if (texture.HasPixels && texture.Width > 0 && texture.Height > 0)
         {
             // Row 0 of the texture is its bottom row, which is also where texture v = 0 samples.
@@ -243,12 +280,19 @@ internal sealed unsafe class GpuCache : IDisposable
         return true;
     }
 
-    /// <summary>Drops GPU copies of meshes and textures that have been destroyed.</summary>
+    /// <summary>Counts frames for <see cref="Collect"/>.</summary>
+    public void NextFrame() => _frame++;
+
+    /// <summary>
+    /// Frees GPU copies of meshes and textures that were destroyed or not drawn for
+    /// <see cref="UnusedFrames"/> frames (generated meshes of earlier scenes); they upload again if drawn.
+    /// </summary>
     public void Collect()
     {
+        long stale = _frame - UnusedFrames;
         foreach (var kv in _meshes)
         {
-            if (kv.Key.IsDestroyed)
+            if (kv.Key.IsDestroyed || kv.Value.LastUsed < stale)
             {
                 _deadMeshes.Add(kv.Key);
             }
@@ -267,7 +311,7 @@ internal sealed unsafe class GpuCache : IDisposable
         _deadMeshes.Clear();
         foreach (var kv in _textures)
         {
-            if (kv.Key.IsDestroyed)
+            if (kv.Key.IsDestroyed || kv.Value.LastUsed < stale)
             {
                 _deadTextures.Add(kv.Key);
             }

@@ -1,5 +1,6 @@
 using System.Diagnostics;
 using System.Numerics;
+using System.Runtime.InteropServices;
 using Engine;
 using Engine.Hosting;
 using Engine.Rendering;
@@ -13,7 +14,7 @@ namespace Desktop.Rendering;
 /// <summary>
 /// Draws the world with raylib into an offscreen image of the device's size: every enabled camera in
 /// depth order into its viewport, opaque meshes, blob shadows, then transparent meshes, particles,
-/// lines and 3D text back to front, then an optional overlay (the UI). The window host shows that
+/// lines and 3D text back to front, then the UI draw list and an optional overlay. The window host shows that
 /// image scaled into the window. Needs an open raylib window (a GL context).
 /// </summary>
 public sealed unsafe class RaylibRenderer : IRenderer, IDisposable
@@ -32,12 +33,16 @@ public sealed unsafe class RaylibRenderer : IRenderer, IDisposable
     private readonly List<Camera> _cameras = new();
     private readonly List<DrawItem> _opaque = new();
     private readonly List<DrawItem> _transparent = new();
+    private readonly List<Bounds> _grounds = new();
     private readonly DrawItemComparer _opaqueOrder = new(false);
     private readonly DrawItemComparer _backToFront = new(true);
     private readonly TextDrawer _text;
+    private readonly UiPainter _ui;
     private Vector3[] _stripVerts = new Vector3[64];
     private float[] _stripFractions = new float[32];
     private RenderTexture2D _target;
+    private RenderTexture2D _hires;
+    private int _scale = 1;
     private Shader _surface;
     private Raylib_cs.Material _rlMaterial;
     private Locations _loc;
@@ -76,13 +81,13 @@ public sealed unsafe class RaylibRenderer : IRenderer, IDisposable
         public ItemKind Kind;
     }
 
-    private sealed class DrawItemComparer : IComparer<DrawItem>
+    private sealed class DrawItemComparer
     {
         private readonly bool _backToFront;
 
         public DrawItemComparer(bool backToFront) => _backToFront = backToFront;
 
-        public int Compare(DrawItem a, DrawItem b)
+        public int Compare(in DrawItem a, in DrawItem b)
         {
             int c = a.Queue.CompareTo(b.Queue);
             if (c != 0)
@@ -105,18 +110,25 @@ public sealed unsafe class RaylibRenderer : IRenderer, IDisposable
     public RaylibRenderer()
     {
         _text = new TextDrawer();
+        _ui = new UiPainter(_cache);
     }
 
     /// <summary>The last frame, device-sized (valid after the first <see cref="Render"/>).</summary>
     public RenderTexture2D Target => _target;
 
+    /// <summary>
+    /// Pixels drawn per device pixel along each axis (1 to 4) before averaging down: 2 smooths
+    /// edges in screenshots and on screens as large as the device.
+    /// </summary>
+    public int Supersampling { get; set; } = 2;
+
     /// <summary>Milliseconds the last <see cref="Render"/> took on the CPU.</summary>
     public double LastRenderMilliseconds { get; private set; }
 
-    /// <summary>Draws in device pixels (origin top left, y down, raylib 2D) after the cameras; the UI goes here.</summary>
+    /// <summary>Extra 2D drawing in device pixels (origin top left, y down, raylib 2D; scaled for supersampling) after the cameras and the UI.</summary>
     public Action<RaylibRenderer>? DrawOverlay { get; set; }
 
-    /// <summary>Path of a TTF used for 3D text; raylib's built-in font when unset or missing.</summary>
+    /// <summary>Path of a TTF for 3D text; the UI's bold face when unset.</summary>
     public string? FontPath
     {
         get => _text.FontPath;
@@ -128,8 +140,11 @@ public sealed unsafe class RaylibRenderer : IRenderer, IDisposable
         long start = Stopwatch.GetTimestamp();
         EnsureResources();
         int w = Screen.Width, h = Screen.Height;
+        int ss = _scale;
 
-        Raylib.BeginTextureMode(_target);
+        // Draw at the supersampled size, in device units scaled up; then average down into the target.
+        var canvas = ss > 1 ? _hires : _target;
+        Raylib.BeginTextureMode(canvas);
         var defaultProjection = Rlgl.GetMatrixProjection();
         var defaultModelView = Rlgl.GetMatrixModelview();
         Rlgl.EnableDepthMask();
@@ -140,7 +155,7 @@ public sealed unsafe class RaylibRenderer : IRenderer, IDisposable
         {
             try
             {
-                DrawCamera(cam, w, h);
+                DrawCamera(cam, ss);
             }
             catch (Exception e)
             {
@@ -149,13 +164,24 @@ public sealed unsafe class RaylibRenderer : IRenderer, IDisposable
         }
 
         Rlgl.DrawRenderBatchActive();
-        Rlgl.Viewport(0, 0, w, h);
+        Rlgl.Viewport(0, 0, w * ss, h * ss);
         Rlgl.SetMatrixProjection(defaultProjection);
         Rlgl.SetMatrixModelView(defaultModelView);
         Rlgl.DisableDepthTest();
         Rlgl.EnableDepthMask();
         Rlgl.EnableBackfaceCulling();
-        Rlgl.SetBlendMode(BlendMode.Alpha);
+        ApplyBlend(5, 10, true);
+        Rlgl.PushMatrix();
+        Rlgl.Scalef(ss, ss, 1f);
+        try
+        {
+            _ui.Paint(ss);
+        }
+        catch (Exception e)
+        {
+            Engine.Debug.LogException(e);
+        }
+
         if (DrawOverlay is { } overlay)
         {
             try
@@ -168,9 +194,25 @@ public sealed unsafe class RaylibRenderer : IRenderer, IDisposable
             }
         }
 
+        Rlgl.DrawRenderBatchActive();
+        Rlgl.PopMatrix();
         Raylib.EndTextureMode();
 
-        if (++_frames % 600 == 0)
+        if (ss > 1)
+        {
+            // Each target pixel samples the corner of its block of source pixels: a box filter.
+            Raylib.BeginTextureMode(_target);
+            ApplyBlend(1, 0, true);
+            var src = new Rectangle(0, 0, _hires.Texture.Width, -_hires.Texture.Height);
+            Raylib.DrawTexturePro(_hires.Texture, src, new Rectangle(0, 0, w, h), Vector2.Zero, 0f, RlColor.White);
+            Rlgl.DrawRenderBatchActive();
+            Raylib.EndTextureMode();
+        }
+
+        Rlgl.SetBlendMode(BlendMode.Alpha);
+
+        _cache.NextFrame();
+        if (++_frames % GpuCache.UnusedFrames == 0)
         {
             _cache.Collect();
         }
@@ -216,13 +258,26 @@ public sealed unsafe class RaylibRenderer : IRenderer, IDisposable
             _target = Raylib.LoadRenderTexture(Screen.Width, Screen.Height);
             Raylib.SetTextureFilter(_target.Texture, Raylib_cs.TextureFilter.Bilinear);
         }
+
+        _scale = Math.Clamp(Supersampling, 1, 4);
+        int hw = Screen.Width * _scale, hh = Screen.Height * _scale;
+        if (_scale > 1 && (_hires.Id == 0 || _hires.Texture.Width != hw || _hires.Texture.Height != hh))
+        {
+            if (_hires.Id != 0)
+            {
+                Raylib.UnloadRenderTexture(_hires);
+            }
+
+            _hires = Raylib.LoadRenderTexture(hw, hh);
+            Raylib.SetTextureFilter(_hires.Texture, Raylib_cs.TextureFilter.Bilinear);
+        }
     }
 
-    private void DrawCamera(Camera cam, int w, int h)
+    private void DrawCamera(Camera cam, int ss)
     {
         var r = cam.PixelRect;
-        int x0 = (int)MathF.Round(r.X), y0 = (int)MathF.Round(r.Y);
-        int vw = (int)MathF.Round(r.Width), vh = (int)MathF.Round(r.Height);
+        int x0 = (int)MathF.Round(r.X * ss), y0 = (int)MathF.Round(r.Y * ss);
+        int vw = (int)MathF.Round(r.Width * ss), vh = (int)MathF.Round(r.Height * ss);
         if (vw <= 0 || vh <= 0)
         {
             return;
@@ -268,8 +323,8 @@ public sealed unsafe class RaylibRenderer : IRenderer, IDisposable
         Rlgl.EnableDepthTest();
 
         CollectItems(registry, cam);
-        _opaque.Sort(_opaqueOrder);
-        _transparent.Sort(_backToFront);
+        Sort(CollectionsMarshal.AsSpan(_opaque), _opaqueOrder);
+        Sort(CollectionsMarshal.AsSpan(_transparent), _backToFront);
 
         foreach (var item in _opaque)
         {
@@ -292,6 +347,77 @@ public sealed unsafe class RaylibRenderer : IRenderer, IDisposable
         Rlgl.DisableDepthTest();
         _opaque.Clear();
         _transparent.Clear();
+    }
+
+    /// <summary>An in-place quicksort that allocates nothing (the library sorts wrap the comparer each call).</summary>
+    private static void Sort(Span<DrawItem> items, DrawItemComparer cmp)
+    {
+        while (items.Length > 16)
+        {
+            int mid = items.Length / 2;
+            int last = items.Length - 1;
+            if (cmp.Compare(items[mid], items[0]) < 0)
+            {
+                (items[mid], items[0]) = (items[0], items[mid]);
+            }
+
+            if (cmp.Compare(items[last], items[0]) < 0)
+            {
+                (items[last], items[0]) = (items[0], items[last]);
+            }
+
+            if (cmp.Compare(items[last], items[mid]) < 0)
+            {
+                (items[last], items[mid]) = (items[mid], items[last]);
+            }
+
+            var pivot = items[mid];
+            int i = 0, j = last;
+            while (i <= j)
+            {
+                while (cmp.Compare(items[i], pivot) < 0)
+                {
+                    i++;
+                }
+
+                while (cmp.Compare(items[j], pivot) > 0)
+                {
+                    j--;
+                }
+
+                if (i <= j)
+                {
+                    (items[i], items[j]) = (items[j], items[i]);
+                    i++;
+                    j--;
+                }
+            }
+
+            // Recurse into the smaller side, loop on the larger.
+            if (j + 1 < items.Length - i)
+            {
+                Sort(items[..(j + 1)], cmp);
+                items = items[i..];
+            }
+            else
+            {
+                Sort(items[i..], cmp);
+                items = items[..(j + 1)];
+            }
+        }
+
+        for (int k = 1; k < items.Length; k++)
+        {
+            var x = items[k];
+            int m = k - 1;
+            while (m >= 0 && cmp.Compare(items[m], x) > 0)
+            {
+                items[m + 1] = items[m];
+                m--;
+            }
+
+            items[m + 1] = x;
+        }
     }
 
     private void CollectItems(RenderRegistry registry, Camera cam)
@@ -485,9 +611,11 @@ public sealed unsafe class RaylibRenderer : IRenderer, IDisposable
 
     private static void ApplyBlend(int src, int dst, bool zwrite)
     {
+        // Colour blends as asked; alpha always composites "over", so the image stays opaque
+        // (screenshots would otherwise come out partly see-through).
         Rlgl.DrawRenderBatchActive();
-        Rlgl.SetBlendFactors(GlBlend(src), GlBlend(dst), GlFuncAdd);
-        Rlgl.SetBlendMode(BlendMode.Custom);
+        Rlgl.SetBlendFactorsSeparate(GlBlend(src), GlBlend(dst), 1, 0x0303, GlFuncAdd, GlFuncAdd);
+        Rlgl.SetBlendMode(BlendMode.CustomSeparate);
         if (zwrite)
         {
             Rlgl.EnableDepthMask();
@@ -549,10 +677,20 @@ public sealed unsafe class RaylibRenderer : IRenderer, IDisposable
 
     private void DrawBlobShadows(RenderRegistry registry, Camera cam)
     {
-        float ground = RenderSettings.ShadowGroundHeight;
         float maxH = RenderSettings.ShadowMaxHeight;
         float strength = RenderSettings.ShadowStrength;
         var renderers = registry.Renderers;
+
+        // Flat renderers (floors, tiles) receive shadows; everything else that casts gets a blob.
+        _grounds.Clear();
+        for (int i = 0; i < renderers.Count; i++)
+        {
+            if (renderers[i] is MeshRenderer { Mesh: not null } g && g.ReceiveShadows && g.IsVisibleTo(cam) && IsFlat(g.Bounds))
+            {
+                _grounds.Add(g.Bounds);
+            }
+        }
+
         bool begun = false;
         for (int i = 0; i < renderers.Count; i++)
         {
@@ -562,21 +700,20 @@ public sealed unsafe class RaylibRenderer : IRenderer, IDisposable
             }
 
             var b = mr.Bounds;
+            if (IsFlat(b))
+            {
+                continue;
+            }
+
+            float ground = GroundUnder(b);
+            float height = MathF.Max(0f, b.Min.Y - ground);
+            if (height > maxH || b.Max.Y <= ground + 0.02f)
+            {
+                continue;
+            }
+
             var size = b.Size;
             float horizontal = MathF.Max(size.X, size.Z);
-
-            // Flat things (the ground itself, floor tiles) cast nothing.
-            if (size.Y < 0.1f * horizontal || b.Max.Y <= ground + 0.02f)
-            {
-                continue;
-            }
-
-            float height = MathF.Max(0f, b.Min.Y - ground);
-            if (height > maxH)
-            {
-                continue;
-            }
-
             float fade = 1f - (height / maxH);
             float radius = horizontal * 0.62f * (1f + (0.3f * height / maxH));
             byte a = GpuCache.ToByte(strength * fade);
@@ -601,6 +738,29 @@ public sealed unsafe class RaylibRenderer : IRenderer, IDisposable
             Rlgl.DrawRenderBatchActive();
             Rlgl.SetTexture(0);
         }
+    }
+
+    private static bool IsFlat(in Bounds b)
+    {
+        var size = b.Size;
+        return size.Y < 0.05f * MathF.Max(size.X, size.Z);
+    }
+
+    /// <summary>The top of the highest flat renderer under the box, else the scene's ground height.</summary>
+    private float GroundUnder(in Bounds b)
+    {
+        float best = float.NegativeInfinity;
+        var c = b.Center;
+        foreach (var g in _grounds)
+        {
+            float top = g.Max.Y;
+            if (top <= b.Min.Y + 0.05f && top > best && c.X >= g.Min.X && c.X <= g.Max.X && c.Z >= g.Min.Z && c.Z <= g.Max.Z)
+            {
+                best = top;
+            }
+        }
+
+        return float.IsNegativeInfinity(best) ? RenderSettings.ShadowGroundHeight : best;
     }
 
     /// <summary>A quad centred on <paramref name="c"/> with half axes <paramref name="right"/> and <paramref name="up"/>.</summary>
@@ -645,7 +805,9 @@ public sealed unsafe class RaylibRenderer : IRenderer, IDisposable
             return;
         }
 
-        ApplyBlend(s.Src, s.Dst, s.ZWrite);
+        // Quads always blend: an opaque material would show the soft sprite as a square.
+        bool opaque = s.Src == 1 && s.Dst == 0;
+        ApplyBlend(opaque ? 5 : s.Src, opaque ? 10 : s.Dst, s.ZWrite && !opaque);
         Rlgl.DisableBackfaceCulling();
         var tex = s.MainTex is null ? _cache.Blob : _cache.GetTexture(s.MainTex);
         Rlgl.SetTexture(tex.Id);
@@ -712,8 +874,10 @@ public sealed unsafe class RaylibRenderer : IRenderer, IDisposable
             return;
         }
 
+        // Lines blend even with an opaque material, so their colour alpha fades them.
         var s = Resolve(mat, lr.BlockFor(index));
-        ApplyBlend(s.Src == 1 && s.Dst == 0 ? 5 : s.Src, s.Src == 1 && s.Dst == 0 ? 10 : s.Dst, s.ZWrite);
+        bool opaque = s.Src == 1 && s.Dst == 0;
+        ApplyBlend(opaque ? 5 : s.Src, opaque ? 10 : s.Dst, s.ZWrite);
         Rlgl.DisableBackfaceCulling();
         Rlgl.SetTexture(_cache.GetTexture(s.MainTex).Id);
         var st = s.MainST;
@@ -798,11 +962,17 @@ public sealed unsafe class RaylibRenderer : IRenderer, IDisposable
         }
 
         _text.Dispose();
+        _ui.Dispose();
         _cache.Dispose();
         Raylib.UnloadShader(_surface);
         if (_target.Id != 0)
         {
             Raylib.UnloadRenderTexture(_target);
+        }
+
+        if (_hires.Id != 0)
+        {
+            Raylib.UnloadRenderTexture(_hires);
         }
 
         _initialized = false;

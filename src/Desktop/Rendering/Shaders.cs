@@ -34,7 +34,8 @@ internal static class Shaders
         """;
 
     // Wrapped diffuse and a sky/ground ambient keep shaded sides bright, as casual games look;
-    // gloss adds a small Blinn-Phong highlight.
+    // with ambient about 0.6 and a light of 1, an upward face shows about its own colour.
+    // Gloss adds a small Blinn-Phong highlight.
     public const string SurfaceFragment = """
         #version 330
         in vec3 fragPos;
@@ -71,11 +72,15 @@ internal static class Shaders
                 vec3 h = normalize(l + v);
                 float power = exp2(uGloss * 9.0 + 1.0);
                 float spec = pow(max(dot(n, h), 0.0), power) * uGloss * 0.45 * step(0.0, ndl);
-                vec3 sky = uAmbient * mix(0.75, 1.1, 0.5 + 0.5 * n.y);
+                vec3 sky = uAmbient * 0.6 * mix(0.8, 1.0, 0.5 + 0.5 * n.y);
                 vec3 diffuse = rgb * (1.0 - uMetallic * 0.6);
-                rgb = diffuse * (sky + uLightColor * wrap) + uLightColor * spec * mix(vec3(1.0), albedo.rgb, uMetallic);
+                rgb = diffuse * (sky + uLightColor * wrap * 0.65) + uLightColor * spec * mix(vec3(1.0), albedo.rgb, uMetallic);
             }
             rgb += uEmission.rgb * texture(texture1, fragRawUV).rgb;
+
+            // Soft shoulder: bright lit colours roll off towards white instead of clipping flat.
+            vec3 over = max(rgb - 0.8, 0.0);
+            rgb = min(rgb, 0.8) + 0.2 * (1.0 - exp(-over / 0.2));
             if ((uFlags & 4) != 0) rgb *= albedo.a;
             finalColor = vec4(rgb, albedo.a);
         }

@@ -6,12 +6,11 @@ namespace Desktop.Rendering;
 
 /// <summary>
 /// Lays out <see cref="TextMesh"/> text with a raylib font and emits one textured quad per glyph in
-/// world space. The font is the UI TTF when one is found, raylib's built-in font otherwise.
+/// world space, with the UI's bold face (raylib's built-in font when that file is missing).
 /// </summary>
 internal sealed unsafe class TextDrawer : IDisposable
 {
     private const int RlQuads = 0x0007;
-    private const int AtlasSize = 96;
 
     private readonly List<float> _lineWidths = new();
     private Font _font;
@@ -34,7 +33,7 @@ internal sealed unsafe class TextDrawer : IDisposable
         }
     }
 
-    /// <summary>The font for 3D text: the configured TTF, else the first TTF in the UI font folder, else raylib's own.</summary>
+    /// <summary>The font for 3D text: the configured TTF, else the UI's bold face, else raylib's own.</summary>
     public Font Font
     {
         get
@@ -42,39 +41,11 @@ internal sealed unsafe class TextDrawer : IDisposable
             if (!_loaded)
             {
                 _loaded = true;
-                string? path = _fontPath ?? FindUiFont();
-                if (path is not null && File.Exists(path))
-                {
-                    _font = Raylib.LoadFontEx(path, AtlasSize, null, 0);
-                    _ownsFont = _font.Texture.Id != 0;
-                }
-
-                if (!_ownsFont)
-                {
-                    _font = Raylib.GetFontDefault();
-                }
-
-                Raylib.SetTextureFilter(_font.Texture, Raylib_cs.TextureFilter.Bilinear);
+                (_font, _ownsFont) = UiPainter.LoadFont(_fontPath ?? Engine.UI.UIFonts.Bold);
             }
 
             return _font;
         }
-    }
-
-    private static string? FindUiFont()
-    {
-        foreach (var dir in new[] { Path.Combine(AppContext.BaseDirectory, "Fonts"), Path.Combine(AppContext.BaseDirectory, "UI", "Fonts") })
-        {
-            if (Directory.Exists(dir))
-            {
-                foreach (var f in Directory.EnumerateFiles(dir, "*.ttf"))
-                {
-                    return f;
-                }
-            }
-        }
-
-        return null;
     }
 
     public void Draw(TextMesh tm, Vector3 origin, Vector3 right, Vector3 up)
@@ -161,14 +132,16 @@ internal sealed unsafe class TextDrawer : IDisposable
         Rlgl.End();
     }
 
-    private static float Advance(Font font, char ch)
+    // raylib's own bitmap font needs a pixel between glyphs; TTF advances already include it.
+    private float Spacing => _ownsFont ? 0f : 1f;
+
+    private float Advance(Font font, char ch)
     {
         int gi = Raylib.GetGlyphIndex(font, ch);
         var g = font.Glyphs[gi];
         float adv = g.AdvanceX != 0 ? g.AdvanceX : font.Recs[gi].Width;
 
-        // raylib spaces glyphs of its own font by one pixel per base-size step.
-        return adv + (font.BaseSize / 10f);
+        return adv + Spacing;
     }
 
     private static void Emit(Vector3 p, float u, float v)

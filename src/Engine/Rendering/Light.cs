@@ -46,14 +46,14 @@ public sealed class Light : Behaviour
 /// <summary>Scene-wide lighting: ambient colour, the light used when a scene has none, and blob shadows.</summary>
 public static class RenderSettings
 {
-    private static readonly Color DefaultAmbient = new(0.52f, 0.55f, 0.62f, 1f);
+    private static readonly Color DefaultAmbient = new(0.62f, 0.66f, 0.74f, 1f);
 
     public static Color AmbientLight { get; set; } = DefaultAmbient;
 
     /// <summary>Direction of the light used when no directional light is live (down and forward).</summary>
     public static Vector3 FallbackLightDirection { get; set; } = Vector3.Normalize(new Vector3(0.35f, -1f, 0.55f));
 
-    /// <summary>Height of the ground blob shadows fall on.</summary>
+    /// <summary>Where blob shadows fall when no flat renderer (a floor) lies under the caster.</summary>
     public static float ShadowGroundHeight { get; set; }
 
     /// <summary>Darkness of a blob shadow right under its caster (0 none, 1 black).</summary>

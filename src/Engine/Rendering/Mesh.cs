@@ -70,17 +70,20 @@ public sealed class Mesh : DataAsset
         get => _triangles;
         set
         {
+            // A bad list would make the renderer read past the vertices: refuse it and keep the old one.
             var t = value ?? Array.Empty<int>();
             if (t.Length % 3 != 0)
             {
-                throw new ArgumentException("The triangle list needs three indices per triangle.", nameof(value));
+                Debug.LogError($"Mesh '{Name}': the triangle list needs three indices per triangle ({t.Length} given); it was not changed.");
+                return;
             }
 
             foreach (int i in t)
             {
                 if ((uint)i >= (uint)_vertices.Length)
                 {
-                    throw new ArgumentException($"Triangle index {i} is outside the {_vertices.Length} vertices.", nameof(value));
+                    Debug.LogError($"Mesh '{Name}': triangle index {i} is outside the {_vertices.Length} vertices; the triangles were not changed.");
+                    return;
                 }
             }
 

@@ -267,6 +267,23 @@ public static class MeshFactory
         return b.Build("Torus");
     }
 
+    /// <summary>
+    /// A one-sided rectangle on X-Y facing -Z, so a camera looking along +Z sees its front (bars,
+    /// signs, confetti pieces). U runs along X, V along Y.
+    /// </summary>
+    public static Mesh Quad(float width = 1f, float height = 1f)
+    {
+        var b = new Builder();
+        float w = width * 0.5f, h = height * 0.5f;
+        var n = -Vector3.UnitZ;
+        int a = b.Add(new Vector3(-w, -h, 0), n, new Vector2(0, 0));
+        int c = b.Add(new Vector3(w, -h, 0), n, new Vector2(1, 0));
+        int d = b.Add(new Vector3(w, h, 0), n, new Vector2(1, 1));
+        int e = b.Add(new Vector3(-w, h, 0), n, new Vector2(0, 1));
+        b.Quad(a, c, d, e, n);
+        return b.Build("Quad");
+    }
+
     /// <summary>A flat plane on X-Z facing +Y, split into cells; it is one-sided and so not closed.</summary>
     public static Mesh Plane(float width = 10f, float depth = 10f, int cells = 1)
     {

@@ -494,29 +494,38 @@ public sealed class ParticleSystem : Component
         switch (s.Type)
         {
             case ParticleShapeType.Sphere:
-            {
-                var d = RandomUnit();
-                float r = s.FromShell ? s.Radius : s.Radius * MathF.Cbrt(_random.NextSingle());
-                return (d * r, d);
-            }
+                {
+                    var d = RandomUnit();
+                    float r = s.FromShell ? s.Radius : s.Radius * MathF.Cbrt(_random.NextSingle());
+                    return (d * r, d);
+                }
 
             case ParticleShapeType.Box:
-            {
-                var p = new Vector3(_random.NextSingle() - 0.5f, _random.NextSingle() - 0.5f, _random.NextSingle() - 0.5f) * s.BoxSize;
-                return (p, Vector3.UnitZ);
-            }
+                {
+                    var p = new Vector3(_random.NextSingle() - 0.5f, _random.NextSingle() - 0.5f, _random.NextSingle() - 0.5f) * s.BoxSize;
+                    return (p, Vector3.UnitZ);
+                }
 
             default:
-            {
-                // Cone along +Z: a point on the base disc, flying out at up to the cone angle.
-                float a = _random.NextSingle() * 2f * MathF.PI;
-                float f = MathF.Sqrt(_random.NextSingle());
-                var radial = new Vector3(MathF.Cos(a), MathF.Sin(a), 0);
-                var pos = radial * (s.Radius * f);
-                float tilt = s.Angle * MathUtil.Deg2Rad * f;
-                var dir = Vector3.Normalize((radial * MathF.Sin(tilt)) + (Vector3.UnitZ * MathF.Cos(tilt)));
-                return (pos, dir);
-            }
+                {
+                    // Cone along +Z: a point on the base disc, flying out at up to the cone angle.
+                    float a = _random.NextSingle() * 2f * MathF.PI;
+                    float f = MathF.Sqrt(_random.NextSingle());
+                    var radial = new Vector3(MathF.Cos(a), MathF.Sin(a), 0);
+                    var pos = radial * (s.Radius * f);
+                    float tilt = s.Angle * MathUtil.Deg2Rad * f;
+                    var dir = Vector3.Normalize((radial * MathF.Sin(tilt)) + (Vector3.UnitZ * MathF.Cos(tilt)));
+                    return (pos, dir);
+                }
+        }
+    }
+
+    // Every system draws: one without a renderer gets the default one when it first wakes.
+    internal override void EngineAwake()
+    {
+        if (GetComponent<ParticleSystemRenderer>() is null)
+        {
+            SceneObject.AddComponent<ParticleSystemRenderer>();
         }
     }
 
