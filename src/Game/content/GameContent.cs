@@ -107,7 +107,7 @@ public static class GameContent
         controller.playerPoint = start.Transform;
 
         var floorColor = Color.Lerp(Palette.Floor, Palette.BulletKinds[(n - 1) % Palette.BulletKinds.Length], 0.12f);
-        const float halfWidth = 6.5f, near = -11f, far = 34f;
+        const float halfWidth = 6.5f, near = -15f, far = 34f;
         float length = far - near;
         var floor = Shapes.Mesh(root.Transform, "Floor", Shapes.Cube, Palette.LitMaterial(floorColor, 0.1f), new Vector3(0f, Templates.FloorY - 0.5f, (near + far) / 2f), null, new Vector3(halfWidth * 2f, 1f, length), false);
         floor.AddComponent<BoxCollider>().Size = Vector3.One;

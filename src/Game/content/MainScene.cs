@@ -8,9 +8,9 @@ using Engine.UI;
 /// </summary>
 public static class MainScene
 {
-    public const float CameraPitch = 44f;
-    public static readonly Vector3 CameraOffset = new(0f, 8.4f, -7.2f);
-    public static readonly Vector3 GunPosition = new(0f, Templates.FloorY, -6.5f);
+    public const float CameraPitch = 57f;
+    public static readonly Vector3 CameraOffset = new(0f, 10.5f, -7.5f);
+    public static readonly Vector3 GunPosition = new(0f, Templates.FloorY, -10f);
     public static readonly Vector3 EnemyPosition = new(0f, Templates.FloorY + 1.1f, 7f);
 
     /// <summary>Objects of the scene the tests and the autoplay player look for.</summary>
@@ -112,7 +112,7 @@ public static class MainScene
         var gunController = gunRoot.AddComponent<GunController>();
         var gun = BuildGun(gunRoot.Transform, managers);
         gunController.gun = gun;
-        var stack = Shapes.Empty(null, "AmmoStack", new Vector3(3.3f, Templates.FloorY + 0.25f, -7.2f));
+        var stack = Shapes.Empty(null, "AmmoStack", new Vector3(3.3f, Templates.FloorY + 0.25f, -10.7f));
         Shapes.Mesh(stack.Transform, "Pad", Shapes.Cylinder, Palette.LitMaterial(Palette.GearDark), new Vector3(0f, -0.22f, 0f), null, new Vector3(3.4f, 0.1f, 3.4f));
         gunController.ammoStackController = stack.AddComponent<AmmoStackController>();
         var camPoint = Shapes.Empty(gunRoot.Transform, "CamPoint", new Vector3(0.8f, 5.2f, -6.2f), new Vector3(22f, -4f, 0f));
@@ -248,7 +248,7 @@ public static class MainScene
         }
 
         // Play control
-        var playGo = UIKit.Rect(st, "PlayButton", new Vector2(0.5f, 0f), new Vector2(0f, 600f), new Vector2(640f, 170f));
+        var playGo = UIKit.Rect(st, "PlayButton", new Vector2(0.5f, 0f), new Vector2(0f, 560f), new Vector2(600f, 150f));
         UIKit.Panel(playGo, Palette.Good, 85f);
         UIKit.Icon(playGo.Transform, "PlayIcon", IconKind.Play, new Vector2(0f, 0.5f), new Vector2(50f, 0f), 90f, Color.White);
         UIKit.Label(playGo.Transform, "Caption", "TAP TO PLAY", new Vector2(0.5f, 0.5f), new Vector2(40f, 0f), new Vector2(460f, 130f), 70, Color.White);
