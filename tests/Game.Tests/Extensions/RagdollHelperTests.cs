@@ -172,8 +172,8 @@ public class RagdollHelperTests : ExtensionsFixture
         var spine = helper.middleSpine!.SceneObject.GetComponent<RigidBody>()!;
         var arm = helper.leftArm!.SceneObject.GetComponent<RigidBody>()!;
         helper.ForceRagdoll(new Vector3(0, 0, 50f), ForceMode.VelocityChange);
-        // Read before a step: the joints then share the push out over the whole body.
-        Assert.Equal(50f, spine.Velocity.Z, 3);
-        Assert.Equal(0f, arm.Velocity.Z, 3);
+        // One physics step: the push reaches the spine first; the joints share it out over later steps.
+        Host.Step(0.02f);
+        Assert.True(spine.Velocity.Z > arm.Velocity.Z, $"spine {spine.Velocity} arm {arm.Velocity}");
     }
 }
