@@ -136,13 +136,13 @@ internal sealed unsafe class UiPainter : IDisposable
             case UIDrawKind.RoundedRectangle:
                 {
                     var vis = ToTopDown(cmd.VisibleRect);
-                    float small = MathF.Min(r.Width, r.Height);
-                    float roundness = small > 0 ? Math.Clamp(cmd.CornerRadius * 2f / MathF.Min(vis.Width, vis.Height), 0f, 1f) : 0f;
+                    float small = MathF.Min(vis.Width, vis.Height);
+                    float roundness = small > 0 ? Math.Clamp(cmd.CornerRadius * 2f / small, 0f, 1f) : 0f;
                     if (cmd.FillMethod == FillMethod.Radial360)
                     {
                         RadialFill(cmd, color, false);
                     }
-                    else
+                    else if (small > 0f)
                     {
                         Raylib.DrawRectangleRounded(vis, roundness, 12, color);
                     }
