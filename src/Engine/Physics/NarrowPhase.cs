@@ -89,7 +89,40 @@ internal static partial class NarrowPhase
             Normal = n,
             Depth = depth,
         };
-        return 1;
+
+        // Two capsules lying side by side touch along a line: one contact at each end of the overlap.
+        var da = p1 - p0;
+        var db = q1 - q0;
+        float la = da.Length(), lb = db.Length();
+        if (la < 1e-5f || lb < 1e-5f || MathF.Abs(Vector3.Dot(da / la, db / lb)) < 0.98f)
+        {
+            return 1;
+        }
+
+        var axis = da / la;
+        float t0 = Math.Clamp(Vector3.Dot(q0 - p0, axis) / la, 0f, 1f);
+        float t1 = Math.Clamp(Vector3.Dot(q1 - p0, axis) / la, 0f, 1f);
+        if (MathF.Abs(t1 - t0) * la < 0.05f)
+        {
+            return 1;
+        }
+
+        int count = 0;
+        foreach (float t in stackalloc[] { t0, t1 })
+        {
+            var onA = p0 + (da * t);
+            ClosestSegmentSegment(q0, q1, onA, onA, out var onB, out _);
+            var gap = onB - onA;
+            float len = gap.Length();
+            var nn = len > 1e-6f ? gap / len : n;
+            float dep = a.Radius + b.Radius - len;
+            if (dep >= -margin)
+            {
+                contacts[count++] = new ContactPoint { PointA = onA + (nn * a.Radius), PointB = onB - (nn * b.Radius), Normal = nn, Depth = dep };
+            }
+        }
+
+        return count > 0 ? count : 1;
     }
 
     /// <summary>Closest points of two segments (after Ericson, Real-Time Collision Detection 5.1.9).</summary>

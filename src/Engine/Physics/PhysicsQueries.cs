@@ -119,6 +119,87 @@ public static class PhysicsQueries
         return found.ToArray();
     }
 
+    /// <summary>Fills <paramref name="results"/> with hits along the ray (nearest first, as many as fit); returns how many.</summary>
+    public static int RaycastNonAlloc(Vector3 origin, Vector3 direction, RaycastHit[] results, float maxDistance = float.PositiveInfinity,
+        int layerMask = DefaultRaycastLayers, QueryTriggerInteraction triggers = QueryTriggerInteraction.UseGlobal)
+    {
+        ArgumentNullException.ThrowIfNull(results);
+        var world = World.Current.TryGetSystem<PhysicsWorld>();
+        if (world is null || results.Length == 0 || !Normalize(ref direction) || !(maxDistance > 0f))
+        {
+            return 0;
+        }
+
+        int count = 0;
+        var list = world.ActiveColliders;
+        bool hitTriggers = HitsTriggers(world, triggers);
+        for (int i = 0; i < list.Count; i++)
+        {
+            if (!TryHit(list[i], origin, direction, maxDistance, layerMask, hitTriggers, out var h))
+            {
+                continue;
+            }
+
+            // Keep the buffer sorted; when it is full the farthest hit gives way.
+            int at;
+            if (count < results.Length)
+            {
+                at = count++;
+            }
+            else if (h.Distance < results[count - 1].Distance)
+            {
+                at = count - 1;
+            }
+            else
+            {
+                continue;
+            }
+
+            results[at] = h;
+            while (at > 0 && results[at - 1].Distance > results[at].Distance)
+            {
+                (results[at - 1], results[at]) = (results[at], results[at - 1]);
+                at--;
+            }
+        }
+
+        return count;
+    }
+
+    /// <summary>Fills <paramref name="results"/> with colliders touching the sphere (as many as fit); returns how many.</summary>
+    public static int OverlapSphereNonAlloc(Vector3 position, float radius, Collider[] results, int layerMask = Layers.AllMask,
+        QueryTriggerInteraction triggers = QueryTriggerInteraction.UseGlobal)
+    {
+        ArgumentNullException.ThrowIfNull(results);
+        var world = World.Current.TryGetSystem<PhysicsWorld>();
+        if (world is null || !(radius >= 0f))
+        {
+            return 0;
+        }
+
+        int count = 0;
+        var probe = new WorldShape { Kind = ShapeKind.Sphere, Center = position, Rotation = Quaternion.Identity, Radius = radius };
+        var probeBox = probe.GetBounds();
+        var list = world.ActiveColliders;
+        bool hitTriggers = HitsTriggers(world, triggers);
+        for (int i = 0; i < list.Count && count < results.Length; i++)
+        {
+            var c = list[i];
+            if (!Layers.Contains(layerMask, c.SceneObject.Layer) || (c.IsTrigger && !hitTriggers))
+            {
+                continue;
+            }
+
+            var shape = c.GetWorldShape();
+            if (shape.GetBounds().Intersects(probeBox) && NarrowPhase.Overlaps(probe, shape))
+            {
+                results[count++] = c;
+            }
+        }
+
+        return count;
+    }
+
     private static bool HitsTriggers(PhysicsWorld world, QueryTriggerInteraction triggers) => triggers switch
     {
         QueryTriggerInteraction.Collide => true,

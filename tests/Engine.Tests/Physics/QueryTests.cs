@@ -106,6 +106,25 @@ public sealed class QueryTests : EngineFixture
         Assert.Equal(new[] { 2.5f, 5.5f, 8.5f }, hits.Select(h => h.Distance));
     }
 
+    [Theory]
+    [InlineData(8, new[] { "s1", "s2", "s3", "s4" })]
+    [InlineData(2, new[] { "s1", "s2" })]
+    public void RaycastNonAllocKeepsTheNearestHitsThatFit(int size, string[] expected)
+    {
+        foreach (int i in new[] { 3, 1, 4, 2 })
+        {
+            Sphere(new Vector3(0f, 0f, i * 3f), name: "s" + i);
+        }
+
+        var buffer = new RaycastHit[size];
+        int n = PhysicsQueries.RaycastNonAlloc(Vector3.Zero, Vector3.UnitZ, buffer, 50f);
+        Assert.Equal(expected, buffer.Take(n).Select(h => h.Collider.Name));
+
+        var found = new Collider[size];
+        int m = PhysicsQueries.OverlapSphereNonAlloc(new Vector3(0f, 0f, 7.5f), 2f, found);
+        Assert.Equal(new[] { "s2", "s3" }.Take(size), found.Take(m).Select(c => c.Name).Order());
+    }
+
     [Fact]
     public void RayFromInsideAColliderDoesNotHitIt()
     {

@@ -128,6 +128,39 @@ public sealed class RigidBodyTests : EngineFixture
         }
     }
 
+    [Fact]
+    public void FastBodyDoesNotPassThroughThinGround()
+    {
+        var floor = new SceneObject("floor");
+        floor.Transform.Position = new Vector3(0f, -0.05f, 0f);
+        floor.AddComponent<BoxCollider>().Size = new Vector3(20f, 0.1f, 20f);
+        var body = Body(Sphere(new Vector3(0f, 3f, 0f), 0.25f));
+        body.Velocity = new Vector3(0f, -150f, 0f);
+        Steps(50);
+        Assert.InRange(body.Position.Y, 0.22f, 0.27f);
+    }
+
+    [Fact]
+    public void CollidersOnChildrenMakeOneCompoundBody()
+    {
+        Ground();
+        var root = new SceneObject("dumbbell");
+        root.Transform.Position = new Vector3(0f, 2f, 0f);
+        var body = root.AddComponent<RigidBody>();
+        foreach (float x in new[] { -1f, 1f })
+        {
+            var end = new SceneObject("end", root.Transform);
+            end.Transform.LocalPosition = new Vector3(x, 0f, 0f);
+            end.AddComponent<SphereCollider>().Radius = 0.3f;
+        }
+
+        Steps(200);
+        Assert.InRange(body.Position.Y, 0.27f, 0.32f);
+        Assert.True(MathUtil.Angle(Quaternion.Identity, body.Rotation) < 2f, "it lands level on both ends");
+        Assert.Equal(-1f, root.Transform.GetChild(0).Position.X, 1);
+        Assert.Same(body, root.Transform.GetChild(1).SceneObject.GetComponent<SphereCollider>()!.AttachedRigidBody);
+    }
+
     [Theory]
     [InlineData(ForceMode.Impulse, 2f, 3f)]
     [InlineData(ForceMode.VelocityChange, 2f, 6f)]

@@ -161,6 +161,34 @@ public sealed class TriggerTests : EngineFixture
         Assert.Equal(new[] { "ball.CollisionExit(ground)", "ground.CollisionExit(ball)" }.Order(), _log.Order());
     }
 
+    private sealed class Walker : Behaviour
+    {
+        public List<string> Log { get; set; } = new();
+
+        protected override void FixedUpdate()
+        {
+            Log.Add("FixedUpdate");
+            GetComponent<RigidBody>()!.Velocity = new Vector3(10f, 0f, 0f);
+        }
+
+        protected override void Update() => Log.Add("Update");
+
+        protected override void OnTriggerEnter(Collider other) => Log.Add("Enter " + other.Name);
+    }
+
+    [Fact]
+    public void PhysicsRunsInsideTheFixedStepBetweenFixedUpdateAndUpdate()
+    {
+        var walker = Sphere(Vector3.Zero, 0.5f, name: "walker");
+        Body(walker, gravity: false);
+        walker.SceneObject.AddComponent<Walker>().Log = _log;
+        Sphere(new Vector3(1.1f, 0f, 0f), 0.5f, trigger: true, name: "gate");
+
+        Host.Step(0.02f);
+        Assert.Equal(0.2f, walker.Transform.Position.X, 3);
+        Assert.Equal(new[] { "FixedUpdate", "Enter gate", "Update" }, _log);
+    }
+
     [Fact]
     public void IgnoredLayerPairsDoNotReport()
     {
