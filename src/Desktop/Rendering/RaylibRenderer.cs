@@ -42,7 +42,7 @@ public sealed unsafe class RaylibRenderer : IRenderer, IDisposable
     private float[] _stripFractions = new float[32];
     private RenderTexture2D _target;
     private RenderTexture2D _hires;
-    private int _scale = 1;
+    private float _scale = 1f;
     private Shader _surface;
     private Raylib_cs.Material _rlMaterial;
     private Locations _loc;
@@ -122,6 +122,12 @@ public sealed unsafe class RaylibRenderer : IRenderer, IDisposable
     /// </summary>
     public int Supersampling { get; set; } = 2;
 
+    /// <summary>
+    /// Size of the finished image as a fraction of the device's pixels (the window host sets the
+    /// window's scale, so a 540 x 960 window over a 1080 x 1920 device draws half as many pixels per side).
+    /// </summary>
+    public float OutputScale { get; set; } = 1f;
+
     /// <summary>Milliseconds the last <see cref="Render"/> took on the CPU.</summary>
     public double LastRenderMilliseconds { get; private set; }
 
@@ -139,11 +145,12 @@ public sealed unsafe class RaylibRenderer : IRenderer, IDisposable
     {
         long start = Stopwatch.GetTimestamp();
         EnsureResources();
-        int w = Screen.Width, h = Screen.Height;
-        int ss = _scale;
+        int w = _target.Texture.Width, h = _target.Texture.Height;
+        float ss = _scale;
 
         // Draw at the supersampled size, in device units scaled up; then average down into the target.
-        var canvas = ss > 1 ? _hires : _target;
+        bool averaged = Supersampling > 1;
+        var canvas = averaged ? _hires : _target;
         Raylib.BeginTextureMode(canvas);
         var defaultProjection = Rlgl.GetMatrixProjection();
         var defaultModelView = Rlgl.GetMatrixModelview();
@@ -164,7 +171,7 @@ public sealed unsafe class RaylibRenderer : IRenderer, IDisposable
         }
 
         Rlgl.DrawRenderBatchActive();
-        Rlgl.Viewport(0, 0, w * ss, h * ss);
+        Rlgl.Viewport(0, 0, canvas.Texture.Width, canvas.Texture.Height);
         Rlgl.SetMatrixProjection(defaultProjection);
         Rlgl.SetMatrixModelView(defaultModelView);
         Rlgl.DisableDepthTest();
@@ -198,7 +205,7 @@ public sealed unsafe class RaylibRenderer : IRenderer, IDisposable
         Rlgl.PopMatrix();
         Raylib.EndTextureMode();
 
-        if (ss > 1)
+        if (averaged)
         {
             // Each target pixel samples the corner of its block of source pixels: a box filter.
             Raylib.BeginTextureMode(_target);
@@ -248,20 +255,23 @@ public sealed unsafe class RaylibRenderer : IRenderer, IDisposable
             _initialized = true;
         }
 
-        if (_target.Id == 0 || _target.Texture.Width != Screen.Width || _target.Texture.Height != Screen.Height)
+        float output = Math.Clamp(OutputScale, 0.1f, 1f);
+        int tw = Math.Max(1, (int)MathF.Round(Screen.Width * output)), th = Math.Max(1, (int)MathF.Round(Screen.Height * output));
+        if (_target.Id == 0 || _target.Texture.Width != tw || _target.Texture.Height != th)
         {
             if (_target.Id != 0)
             {
                 Raylib.UnloadRenderTexture(_target);
             }
 
-            _target = Raylib.LoadRenderTexture(Screen.Width, Screen.Height);
+            _target = Raylib.LoadRenderTexture(tw, th);
             Raylib.SetTextureFilter(_target.Texture, Raylib_cs.TextureFilter.Bilinear);
         }
 
-        _scale = Math.Clamp(Supersampling, 1, 4);
-        int hw = Screen.Width * _scale, hh = Screen.Height * _scale;
-        if (_scale > 1 && (_hires.Id == 0 || _hires.Texture.Width != hw || _hires.Texture.Height != hh))
+        int super = Math.Clamp(Supersampling, 1, 4);
+        _scale = output * super;
+        int hw = tw * super, hh = th * super;
+        if (super > 1 && (_hires.Id == 0 || _hires.Texture.Width != hw || _hires.Texture.Height != hh))
         {
             if (_hires.Id != 0)
             {
@@ -273,7 +283,7 @@ public sealed unsafe class RaylibRenderer : IRenderer, IDisposable
         }
     }
 
-    private void DrawCamera(Camera cam, int ss)
+    private void DrawCamera(Camera cam, float ss)
     {
         var r = cam.PixelRect;
         int x0 = (int)MathF.Round(r.X * ss), y0 = (int)MathF.Round(r.Y * ss);

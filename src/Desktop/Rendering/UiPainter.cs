@@ -31,14 +31,14 @@ internal sealed unsafe class UiPainter : IDisposable
     private bool _ownRegular;
     private bool _ownBold;
     private float _screenHeight;
-    private int _px = 1;
+    private float _px = 1f;
 
     public UiPainter(GpuCache cache) => _cache = cache;
 
     public int LastCommandCount { get; private set; }
 
     /// <summary>Paints the list; <paramref name="pixelScale"/> is image pixels per device pixel (for clip rectangles).</summary>
-    public void Paint(int pixelScale)
+    public void Paint(float pixelScale)
     {
         var ui = World.Current.TryGetSystem<UISystem>();
         if (ui is null)
@@ -57,7 +57,7 @@ internal sealed unsafe class UiPainter : IDisposable
 
         EnsureFonts();
         _screenHeight = Screen.Height;
-        _px = Math.Max(1, pixelScale);
+        _px = MathF.Max(0.1f, pixelScale);
 
         // Shapes come in either winding; nothing here is seen from behind.
         Rlgl.DrawRenderBatchActive();

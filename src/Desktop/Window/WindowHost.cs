@@ -199,6 +199,9 @@ public sealed class WindowHost : IDisposable
         var box = Letterbox.Fit(Raylib.GetScreenWidth(), Raylib.GetScreenHeight(), Screen.Width, Screen.Height);
         _input.Letterbox = box;
 
+        // Draw as many pixels as the window shows, not the device's full count (a phone-sized device in a small window).
+        Renderer.OutputScale = Math.Min(1f, box.Scale);
+
         float dt = Math.Clamp(Raylib.GetFrameTime(), 0f, _options.MaxFrameDelta);
         FrameDelta = dt;
         long start = Stopwatch.GetTimestamp();

@@ -26,7 +26,7 @@ public sealed class WindowOptions
     public string? FontPath { get; set; }
 
     /// <summary>Image pixels drawn per device pixel along each axis before averaging (1 turns smoothing off).</summary>
-    public int Supersampling { get; set; } = 2;
+    public int Supersampling { get; set; } = 1;
 
     /// <summary>Longest frame time fed to the game, in seconds (a stalled window does not leap ahead).</summary>
     public float MaxFrameDelta { get; set; } = 0.1f;

@@ -142,6 +142,14 @@ public sealed class Gun : Behaviour
             }
 
             var body = ring!.SceneObject.GetComponent<RigidBody>() ?? ring.SceneObject.AddComponent<RigidBody>();
+
+            // The thrown ring needs a shape of its own to land on the floor.
+            if (ring.SceneObject.GetComponent<Collider>() is null)
+            {
+                float r = ring.colliderRadius;
+                ring.SceneObject.AddComponent<BoxCollider>().Size = new Vector3(2f * r, 0.25f, 2f * r);
+            }
+
             body.AddForce(new Vector3(DropImpulse, 0f, 0f), ForceMode.Impulse);
         }, this);
     }

@@ -17,6 +17,14 @@ public sealed class Bullet : Behaviour, IMagazine
     public void MoveToSlot(BulletSlot slot)
     {
         isCollected = true;
+
+        // A collected bullet rides with the player's body; its pick-up collider has no more use.
+        var col = GetComponent<Engine.Physics.SphereCollider>();
+        if (col is not null)
+        {
+            col.Enabled = false;
+        }
+
         Transform.SetParent(slot.Transform);
         Transform.TweenLocalJump(Vector3.Zero, 1f, 1, 0.2f, false);
     }
