@@ -56,7 +56,7 @@ public static class DesktopApp
         int code;
         try
         {
-            code = options.Headless ? RunHeadless(firstScene, options, stats) : RunWindow(firstScene, options, stats, error);
+            code = options.Headless ? RunHeadless(firstScene, options, stats, output) : RunWindow(firstScene, options, stats, error);
         }
         catch (Exception e)
         {
@@ -123,11 +123,26 @@ public static class DesktopApp
         return true;
     }
 
-    private static int RunHeadless(string firstScene, DesktopOptions options, FrameStats stats)
+    private static int RunHeadless(string firstScene, DesktopOptions options, FrameStats stats, TextWriter output)
     {
         AudioSystem.Device = AudioSetup.Open(wantSound: false);
         var host = new HeadlessHost();
         World.Current.Scenes.LoadSceneNow(firstScene);
+        if (options.Autoplay)
+        {
+            var run = new Autoplay.AutoplayRun(host, options.Attempts ?? int.MaxValue, output);
+            run.Run(step =>
+            {
+                long b = GC.GetAllocatedBytesForCurrentThread();
+                long t = Stopwatch.GetTimestamp();
+                step();
+                double elapsed = Stopwatch.GetElapsedTime(t).TotalMilliseconds;
+                stats.Add(elapsed, elapsed, 0, GC.GetAllocatedBytesForCurrentThread() - b);
+            });
+            World.Current.SendQuit();
+            return ExitOk;
+        }
+
         int limit = options.Frames ?? DesktopOptions.DefaultHeadlessFrames;
         while (stats.Frames < limit && !Application.QuitRequested)
         {

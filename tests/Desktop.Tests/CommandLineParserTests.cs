@@ -18,6 +18,7 @@ public sealed class CommandLineParserTests
         { "--window 800x600", o => o.EffectiveWindowSize == (800, 600) },
         { "--frames 1 --frames 9", o => o.Frames == 9 },
         { "--scene Demo", o => o.Scene == "Demo" },
+        { "--headless --autoplay --attempts 3", o => o.Headless && o.Autoplay && o.Attempts == 3 },
         { "-h", o => o.ShowHelp },
     };
 
@@ -40,6 +41,7 @@ public sealed class CommandLineParserTests
     [InlineData("--frames 1.5", "not '1.5'")]
     [InlineData("--frames 99999999999", "not '99999999999'")]
     [InlineData("--seed x", "--seed takes a whole number")]
+    [InlineData("--attempts 0", "--attempts takes a whole number of at least 1")]
     [InlineData("--device watch", "--device takes phone, tall-phone, tablet or WxH@DPI")]
     [InlineData("--device 1080x0@400", "not '1080x0@400'")]
     [InlineData("--window 540", "--window takes WIDTHxHEIGHT")]

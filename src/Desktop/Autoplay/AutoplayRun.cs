@@ -57,6 +57,15 @@ public sealed class AutoplayRun
             frames++;
         }
 
+        // Let the last end button's delayed action land, so the stored level is the one the next run plays.
+        var lastScene = MainScene.Last;
+        for (int i = 0; Done && i < 300 && ReferenceEquals(lastScene, MainScene.Last); i++)
+        {
+            _bot.BeforeFrame();
+            Host.Step();
+            frames++;
+        }
+
         double seconds = wall.Elapsed.TotalSeconds;
         if (!Done)
         {

@@ -23,14 +23,17 @@ public static class CommandLineParser
           --device NAME           phone, tall-phone, tablet or WxH@DPI (default: phone)
           --window WxH            window size in pixels (default: 960 tall, in the device's shape)
           --scene NAME            start in this scene (Main: the game, Demo: the engine demo)
+          --autoplay              let the built-in player play, through the same input a person uses
+          --attempts N            with --autoplay: stop after N finished attempts, printing one JSON
+                                  line per attempt and a summary line
           --stats                 print frame and allocation figures at exit
           --verbose               send the engine log to the console
           -h, --help              show this text
         """;
 
-    private static readonly string[] Flags = ["--headless", "--stats", "--verbose", "--help", "-h"];
+    private static readonly string[] Flags = ["--headless", "--stats", "--verbose", "--autoplay", "--help", "-h"];
 
-    private static readonly string[] Valued = ["--frames", "--screenshot", "--data-dir", "--seed", "--device", "--window", "--scene"];
+    private static readonly string[] Valued = ["--frames", "--screenshot", "--data-dir", "--seed", "--device", "--window", "--scene", "--attempts"];
 
     public static ParseResult Parse(IReadOnlyList<string> args)
     {
@@ -59,6 +62,7 @@ public static class CommandLineParser
                     "--headless" => o with { Headless = true },
                     "--stats" => o with { Stats = true },
                     "--verbose" => o with { Verbose = true },
+                    "--autoplay" => o with { Autoplay = true },
                     _ => o with { ShowHelp = true },
                 };
                 continue;
@@ -86,6 +90,7 @@ public static class CommandLineParser
                 "--seed" => int.TryParse(value, NumberStyles.Integer, CultureInfo.InvariantCulture, out int seed) ? o with { Seed = seed } : Bad(out error, $"--seed takes a whole number, not '{value}'.", o),
                 "--device" => DeviceProfile.TryParse(value, out var device) ? o with { Device = device } : Bad(out error, $"--device takes phone, tall-phone, tablet or WxH@DPI (for example 1080x2340@400), not '{value}'.", o),
                 "--window" => TryWindow(value, out var size) ? o with { WindowSize = size } : Bad(out error, $"--window takes WIDTHxHEIGHT (for example 540x960), not '{value}'.", o),
+                "--attempts" => PositiveInt(value, out int attempts) ? o with { Attempts = attempts } : Bad(out error, $"--attempts takes a whole number of at least 1, not '{value}'.", o),
                 "--scene" => NonEmpty(value) ? o with { Scene = value } : Bad(out error, "--scene needs a scene name.", o),
                 "--screenshot" => NonEmpty(value) ? o with { ScreenshotPath = value } : Bad(out error, "--screenshot needs a file name.", o),
                 _ => NonEmpty(value) ? o with { DataDir = value } : Bad(out error, "--data-dir needs a folder.", o),

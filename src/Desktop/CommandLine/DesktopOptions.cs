@@ -32,6 +32,12 @@ public sealed record DesktopOptions
 
     public bool Stats { get; init; }
 
+    /// <summary>The built-in player plays (headless or in the window).</summary>
+    public bool Autoplay { get; init; }
+
+    /// <summary>With autoplay: finished attempts after which the run stops; null plays on.</summary>
+    public int? Attempts { get; init; }
+
     public bool Verbose { get; init; }
 
     /// <summary>The window size to open: the one asked for, or 960 pixels tall in the device's shape.</summary>
