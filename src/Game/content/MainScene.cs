@@ -11,7 +11,7 @@ public static class MainScene
     public const float CameraPitch = 57f;
     public static readonly Vector3 CameraOffset = new(0f, 10.5f, -7.5f);
     public static readonly Vector3 GunPosition = new(0f, Templates.FloorY, -10f);
-    public static readonly Vector3 EnemyPosition = new(0f, Templates.FloorY + 1.1f, 7f);
+    public static readonly Vector3 EnemyPosition = new(0f, Templates.FloorY + 1.1f, 9f);
 
     /// <summary>Objects of the scene the tests and the autoplay player look for.</summary>
     public sealed class Handles
@@ -115,7 +115,7 @@ public static class MainScene
         var stack = Shapes.Empty(null, "AmmoStack", new Vector3(3.3f, Templates.FloorY + 0.25f, -10.7f));
         Shapes.Mesh(stack.Transform, "Pad", Shapes.Cylinder, Palette.LitMaterial(Palette.GearDark), new Vector3(0f, -0.22f, 0f), null, new Vector3(3.4f, 0.1f, 3.4f));
         gunController.ammoStackController = stack.AddComponent<AmmoStackController>();
-        var camPoint = Shapes.Empty(gunRoot.Transform, "CamPoint", new Vector3(0.8f, 5.2f, -6.2f), new Vector3(22f, -4f, 0f));
+        var camPoint = Shapes.Empty(gunRoot.Transform, "CamPoint", new Vector3(1.4f, 7.5f, -8.5f), new Vector3(27f, -3f, 0f));
         gunController.camPoint = camPoint.Transform;
 
         var enemySpot = Shapes.Empty(null, "EnemyController", EnemyPosition);
