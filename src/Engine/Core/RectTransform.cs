@@ -16,26 +16,35 @@ public class RectTransform : Transform
     private Vector3 _anchoredPosition;
     private Vector2 _sizeDelta = new(100f, 100f);
 
-    public Vector2 AnchorMin { get => _anchorMin; set { _anchorMin = value; LayoutVersion++; } }
+    public Vector2 AnchorMin { get => _anchorMin; set { _anchorMin = value; Bump(); } }
 
-    public Vector2 AnchorMax { get => _anchorMax; set { _anchorMax = value; LayoutVersion++; } }
+    public Vector2 AnchorMax { get => _anchorMax; set { _anchorMax = value; Bump(); } }
 
-    public Vector2 Pivot { get => _pivot; set { _pivot = value; LayoutVersion++; } }
+    public Vector2 Pivot { get => _pivot; set { _pivot = value; Bump(); } }
 
     /// <summary>Position of the pivot relative to the anchor reference point (x, y); z is the local z.</summary>
     public Vector2 AnchoredPosition
     {
         get => new(_anchoredPosition.X, _anchoredPosition.Y);
-        set { _anchoredPosition = new Vector3(value, _anchoredPosition.Z); LayoutVersion++; }
+        set { _anchoredPosition = new Vector3(value, _anchoredPosition.Z); Bump(); }
     }
 
-    public Vector3 AnchoredPosition3D { get => _anchoredPosition; set { _anchoredPosition = value; LayoutVersion++; } }
+    public Vector3 AnchoredPosition3D { get => _anchoredPosition; set { _anchoredPosition = value; Bump(); } }
 
     /// <summary>Size relative to the distance between the anchors.</summary>
-    public Vector2 SizeDelta { get => _sizeDelta; set { _sizeDelta = value; LayoutVersion++; } }
+    public Vector2 SizeDelta { get => _sizeDelta; set { _sizeDelta = value; Bump(); } }
 
     /// <summary>Bumped when a layout value changes.</summary>
     public int LayoutVersion { get; private set; }
+
+    /// <summary>Bumped when a layout value of any rectangle changes (lets on-demand layout skip work).</summary>
+    internal static int AnyLayoutVersion { get; private set; }
+
+    private void Bump()
+    {
+        LayoutVersion++;
+        AnyLayoutVersion++;
+    }
 
     /// <summary>Sets both anchors and the size so the rectangle has the given size around its anchor point.</summary>
     public void SetSize(float width, float height) => SizeDelta = new Vector2(width, height) - AnchorSpan(ParentSize());

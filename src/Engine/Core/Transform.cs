@@ -22,6 +22,8 @@ public class Transform : Component
     private Matrix4x4 _localToWorld = Matrix4x4.Identity;
     private Quaternion _worldRotation = Quaternion.Identity;
     private bool _dirty = true;
+    private Matrix4x4 _worldToLocal = Matrix4x4.Identity;
+    private int _inverseVersion = -1;
 
     public Transform? Parent { get; private set; }
 
@@ -97,8 +99,15 @@ public class Transform : Component
     {
         get
         {
-            Matrix4x4.Invert(LocalToWorldMatrix, out var inv);
-            return inv;
+            // Hit tests and conversions ask for the inverse often; it changes only when the transform moves.
+            var m = LocalToWorldMatrix;
+            if (_inverseVersion != Version)
+            {
+                Matrix4x4.Invert(m, out _worldToLocal);
+                _inverseVersion = Version;
+            }
+
+            return _worldToLocal;
         }
     }
 

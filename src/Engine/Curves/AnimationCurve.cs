@@ -190,14 +190,15 @@ public sealed class AnimationCurve
             return a.Value;
         }
 
+        // The Hermite cubic in power form around the first key: exact for straight segments, where the
+        // square and cube coefficients vanish (a linear price curve at 0.1 gives 0.1, not 0.099999994).
         float s = (time - a.Time) / dt;
-        float s2 = s * s;
-        float s3 = s2 * s;
-        float h00 = (2f * s3) - (3f * s2) + 1f;
-        float h10 = s3 - (2f * s2) + s;
-        float h01 = (-2f * s3) + (3f * s2);
-        float h11 = s3 - s2;
-        return (h00 * a.Value) + (h10 * dt * a.OutTangent) + (h01 * b.Value) + (h11 * dt * b.InTangent);
+        float delta = b.Value - a.Value;
+        float m0 = dt * a.OutTangent;
+        float m1 = dt * b.InTangent;
+        float c2 = (3f * delta) - (2f * m0) - m1;
+        float c3 = m0 + m1 - (2f * delta);
+        return a.Value + (s * (m0 + (s * (c2 + (s * c3)))));
     }
 
     private static Keyframe[] Sorted(Keyframe[] keys)

@@ -71,6 +71,14 @@ public static class Input
 
     public static Vector2 MouseScrollDelta => _current.ScrollDelta;
 
+    /// <summary>"Mouse X" / "Mouse Y": the pointer's movement since the previous frame, in pixels; 0 for other names.</summary>
+    public static float GetAxis(string axisName) => axisName switch
+    {
+        "Mouse X" => _current.MousePosition.X - _previous.MousePosition.X,
+        "Mouse Y" => _current.MousePosition.Y - _previous.MousePosition.Y,
+        _ => 0f,
+    };
+
     public static bool GetMouseButton(int button) => _current.MouseButtons[button];
 
     public static bool GetMouseButtonDown(int button) => _current.MouseButtons[button] && !_previous.MouseButtons[button];

@@ -60,8 +60,36 @@ public sealed class World
     /// <summary>Drops the current world and everything in it and starts an empty one.</summary>
     public static World Reset()
     {
+        // Objects of the old world count as destroyed, so stale static references read as null.
+        _current?.ForgetAllObjects();
+        Rendering.Camera.ClearAll();
         _current = new World();
         return _current;
+    }
+
+    private void ForgetAllObjects()
+    {
+        foreach (var scene in Scenes.LoadedScenes())
+        {
+            foreach (var root in scene.Roots)
+            {
+                Forget(root);
+            }
+        }
+
+        static void Forget(SceneObject o)
+        {
+            foreach (var c in o.Components)
+            {
+                c.IsDestroyed = true;
+            }
+
+            o.IsDestroyed = true;
+            foreach (var child in o.Transform.ChildList)
+            {
+                Forget(child.SceneObject);
+            }
+        }
     }
 
     public Clock Clock { get; }

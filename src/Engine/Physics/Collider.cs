@@ -1,28 +1,128 @@
+using System.Numerics;
+
 namespace Engine.Physics;
 
-/// <summary>Base of the physics shapes. A trigger reports contacts; a solid collider blocks rigid bodies.</summary>
+/// <summary>
+/// Base of the physics shapes. A trigger reports overlaps; a solid collider blocks rigid bodies.
+/// Shapes follow their transform, scaled by its lossy scale. A collider takes part in physics while
+/// it is enabled and its object is active in the hierarchy.
+/// </summary>
 public abstract class Collider : Component
 {
-    public bool IsTrigger { get; set; }
+    private bool _isTrigger;
+    private bool _enabled = true;
 
-    public bool Enabled { get; set; } = true;
-}
+    [NonSerialized]
+    private bool _live;
 
-/// <summary>A solid contact between a rigid body and another collider.</summary>
-public sealed class Collision
-{
-    public Collision(Collider collider, System.Numerics.Vector3 point, System.Numerics.Vector3 normal)
+    [NonSerialized]
+    internal PhysicsWorld? Owner;
+
+    /// <summary>Stable id of this collider in its physics world while registered (used to key contact pairs).</summary>
+    [NonSerialized]
+    internal int Slot = -1;
+
+    /// <summary>Position in the physics world's list of active colliders, or -1.</summary>
+    [NonSerialized]
+    internal int ActiveIndex = -1;
+
+    public bool IsTrigger
     {
-        Collider = collider;
-        Point = point;
-        Normal = normal;
+        get => _isTrigger;
+        set => _isTrigger = value;
     }
 
-    public Collider Collider { get; }
+    public bool Enabled
+    {
+        get => _enabled;
+        set
+        {
+            if (_enabled == value)
+            {
+                return;
+            }
 
-    public System.Numerics.Vector3 Point { get; }
+            _enabled = value;
+            Sync();
+        }
+    }
 
-    public System.Numerics.Vector3 Normal { get; }
+    /// <summary>The rigid body on this object or its nearest ancestor that has one.</summary>
+    public RigidBody? AttachedRigidBody
+    {
+        get
+        {
+            for (var t = Transform; t is not null; t = t.Parent)
+            {
+                var comps = t.SceneObject.Components;
+                for (int i = 0; i < comps.Count; i++)
+                {
+                    if (comps[i] is RigidBody rb && !rb.IsDestroyed)
+                    {
+                        return rb;
+                    }
+                }
+            }
 
-    public SceneObject SceneObject => Collider.SceneObject;
+            return null;
+        }
+    }
+
+    /// <summary>The world-space box around the shape as it is placed now.</summary>
+    public Bounds Bounds => GetWorldShape().GetBounds();
+
+    /// <summary>The point of the shape nearest to <paramref name="position"/>; the position itself when it is inside.</summary>
+    public Vector3 ClosestPoint(Vector3 position) => NarrowPhase.ClosestPoint(GetWorldShape(), position);
+
+    /// <summary>Casts a ray against this collider only (ignores layers and the trigger flag).</summary>
+    public bool Raycast(Ray ray, out RaycastHit hit, float maxDistance)
+    {
+        hit = default;
+        if (!NarrowPhase.Raycast(GetWorldShape(), ray.Origin, ray.Direction, maxDistance, out float distance, out var normal))
+        {
+            return false;
+        }
+
+        hit = new RaycastHit { Collider = this, Distance = distance, Point = ray.GetPoint(distance), Normal = normal };
+        return true;
+    }
+
+    /// <summary>The shape's centre in the object's local space.</summary>
+    internal abstract Vector3 LocalCenter { get; }
+
+    /// <summary>Fills kind and sizes, with the absolute lossy scale applied.</summary>
+    internal abstract void FillShape(Vector3 absScale, ref WorldShape shape);
+
+    internal WorldShape GetWorldShape()
+    {
+        var t = Transform;
+        var shape = new WorldShape { Rotation = t.Rotation, Center = t.TransformPoint(LocalCenter) };
+        FillShape(Vector3.Abs(t.LossyScale), ref shape);
+        return shape;
+    }
+
+    internal override void EngineSetLive(bool live)
+    {
+        _live = live;
+        Sync();
+    }
+
+    internal override void EngineDestroy()
+    {
+        _live = false;
+        Sync();
+    }
+
+    private void Sync()
+    {
+        bool join = _live && _enabled && !IsDestroyed;
+        if (join && Owner is null)
+        {
+            World.Current.GetSystem<PhysicsWorld>().Add(this);
+        }
+        else if (!join && Owner is not null)
+        {
+            Owner.Remove(this);
+        }
+    }
 }

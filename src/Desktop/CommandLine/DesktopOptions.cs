@@ -1,0 +1,46 @@
+using Engine;
+
+namespace Desktop.CommandLine;
+
+/// <summary>What the command line asked for.</summary>
+public sealed record DesktopOptions
+{
+    /// <summary>Frames a headless run takes when no --frames is given and the game does not quit (a minute of play).</summary>
+    public const int DefaultHeadlessFrames = 3600;
+
+    public bool ShowHelp { get; init; }
+
+    public bool Headless { get; init; }
+
+    /// <summary>Frames to run before quitting; null runs until the player (or the game) quits.</summary>
+    public int? Frames { get; init; }
+
+    /// <summary>PNG file that receives the last frame.</summary>
+    public string? ScreenshotPath { get; init; }
+
+    public string? DataDir { get; init; }
+
+    public int? Seed { get; init; }
+
+    public DeviceProfile Device { get; init; } = DeviceProfile.Phone;
+
+    /// <summary>Window size in pixels; null picks one from the device's shape.</summary>
+    public (int Width, int Height)? WindowSize { get; init; }
+
+    /// <summary>The scene to start in instead of the game's first scene (for example "Demo").</summary>
+    public string? Scene { get; init; }
+
+    public bool Stats { get; init; }
+
+    /// <summary>The built-in player plays (headless or in the window).</summary>
+    public bool Autoplay { get; init; }
+
+    /// <summary>With autoplay: finished attempts after which the run stops; null plays on.</summary>
+    public int? Attempts { get; init; }
+
+    public bool Verbose { get; init; }
+
+    /// <summary>The window size to open: the one asked for, or 960 pixels tall in the device's shape.</summary>
+    public (int Width, int Height) EffectiveWindowSize =>
+        WindowSize ?? ((int)MathF.Round(960f * Device.Width / Device.Height), 960);
+}

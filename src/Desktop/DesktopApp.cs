@@ -1,0 +1,224 @@
+using Desktop.Audio;
+using Desktop.CommandLine;
+using Desktop.Demo;
+using Desktop.Hosting;
+using Engine;
+using Engine.Audio;
+using Engine.Hosting;
+using Engine.Scenes;
+using Engine.Storage;
+using Stopwatch = System.Diagnostics.Stopwatch;
+
+namespace Desktop;
+
+/// <summary>
+/// A run of the executable: read the command line, set up the engine (data folder, device, seed,
+/// log, sound), start the game, run it in the window or headless, and report.
+/// Exit codes: 0 done, 1 no window could be opened or the run failed, 2 bad command line.
+/// </summary>
+public static class DesktopApp
+{
+    public const int ExitOk = 0;
+    public const int ExitFailed = 1;
+    public const int ExitBadOptions = 2;
+
+    /// <summary>Makes the window (created when a window run starts, after the data folder is known).</summary>
+    public static Func<IGameWindow> WindowFactory { get; set; } = () => new Window.GameWindow();
+
+    public static int Run(IReadOnlyList<string> args, TextWriter output, TextWriter error)
+    {
+        var parsed = CommandLineParser.Parse(args);
+        if (!parsed.Ok)
+        {
+            error.WriteLine($"error: {parsed.Error} See --help.");
+            return ExitBadOptions;
+        }
+
+        var options = parsed.Options!;
+        if (options.ShowHelp)
+        {
+            output.WriteLine(CommandLineParser.HelpText);
+            return ExitOk;
+        }
+
+        if (!options.Headless && !DisplayCheck.Available)
+        {
+            error.WriteLine(DisplayCheck.NoDisplayMessage);
+            return ExitFailed;
+        }
+
+        if (!TrySetUp(options, error) || !TryConfigure(options, error, out string firstScene))
+        {
+            return ExitBadOptions;
+        }
+
+        var stats = new FrameStats();
+        int code;
+        try
+        {
+            code = options.Headless ? RunHeadless(firstScene, options, stats, output) : RunWindow(firstScene, options, stats, output, error);
+        }
+        catch (Exception e)
+        {
+            Debug.LogException(e);
+            error.WriteLine($"The run stopped on an error: {e.Message}");
+            code = ExitFailed;
+        }
+        finally
+        {
+            AudioSystem.Device.Dispose();
+            AudioSystem.Device = new NullAudioDevice();
+        }
+
+        Debug.Log($"Stopped after {stats.Frames} frames.");
+        if (options.Stats)
+        {
+            output.WriteLine(stats.Report());
+        }
+
+        Debug.CloseFile();
+        return code;
+    }
+
+    private static bool TrySetUp(DesktopOptions options, TextWriter error)
+    {
+        Debug.Verbose = options.Verbose;
+        if (options.DataDir is not null)
+        {
+            DataFolder.Override(options.DataDir);
+        }
+
+        try
+        {
+            _ = DataFolder.Path;
+        }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException or ArgumentException or NotSupportedException)
+        {
+            error.WriteLine($"error: the data folder '{options.DataDir ?? DataFolder.EnvironmentVariable}' cannot be used: {e.Message}");
+            return false;
+        }
+
+        Debug.FileEnabled = true;
+        Screen.Device = options.Device;
+        if (options.Seed is int seed)
+        {
+            RandomSource.InitState(seed);
+        }
+
+        Debug.Log($"Starting {(options.Headless ? "headless" : "in a window")}: device {options.Device.Name}, data folder {DataFolder.Path}"
+            + (options.Seed is int s ? $", seed {s}" : string.Empty));
+        return true;
+    }
+
+    /// <summary>Registers the scenes; false (with the reason written) when the first scene is unknown.</summary>
+    private static bool TryConfigure(DesktopOptions options, TextWriter error, out string first)
+    {
+        first = GameStartup.Configure(options);
+        if (!SceneManagerCore.IsRegistered(first))
+        {
+            error.WriteLine($"error: there is no scene named '{first}' (try Main or {DemoScene.SceneName}). See --help.");
+            return false;
+        }
+
+        return true;
+    }
+
+    private static int RunHeadless(string firstScene, DesktopOptions options, FrameStats stats, TextWriter output)
+    {
+        AudioSystem.Device = AudioSetup.Open(wantSound: false);
+        var host = new HeadlessHost();
+        World.Current.Scenes.LoadSceneNow(firstScene);
+        if (options.Autoplay)
+        {
+            var run = new Autoplay.AutoplayRun(host, options.Attempts ?? int.MaxValue, output);
+            run.Run(step =>
+            {
+                long b = GC.GetAllocatedBytesForCurrentThread();
+                long t = Stopwatch.GetTimestamp();
+                step();
+                double elapsed = Stopwatch.GetElapsedTime(t).TotalMilliseconds;
+                stats.Add(elapsed, elapsed, 0, GC.GetAllocatedBytesForCurrentThread() - b);
+            });
+            World.Current.SendQuit();
+            return ExitOk;
+        }
+
+        int limit = options.Frames ?? DesktopOptions.DefaultHeadlessFrames;
+        while (stats.Frames < limit && !Application.QuitRequested)
+        {
+            long bytes = GC.GetAllocatedBytesForCurrentThread();
+            long start = Stopwatch.GetTimestamp();
+            host.Step();
+            double ms = Stopwatch.GetElapsedTime(start).TotalMilliseconds;
+            stats.Add(ms, ms, 0, GC.GetAllocatedBytesForCurrentThread() - bytes);
+        }
+
+        World.Current.SendQuit();
+        return ExitOk;
+    }
+
+    private static int RunWindow(string firstScene, DesktopOptions options, FrameStats stats, TextWriter output, TextWriter error)
+    {
+        var (width, height) = options.EffectiveWindowSize;
+        using var window = WindowFactory();
+        if (!window.TryOpen(width, height, "Gear Gun", out string? failure))
+        {
+            error.WriteLine(failure);
+            return ExitFailed;
+        }
+
+        AudioSystem.Device = AudioSetup.Open(wantSound: true);
+        var loop = new GameLoop();
+        World.Current.Scenes.LoadSceneNow(firstScene);
+
+        bool shotTaken = false;
+        var botInput = new Engine.InputSystem.ScriptedInputSource();
+        var bot = options.Autoplay ? new AutoPlayer(botInput) : null;
+        if (bot is not null)
+        {
+            bot.AttemptFinished += r => output.WriteLine(r.ToJsonLine(bot.ReportAds));
+        }
+
+        while (!window.ShouldClose && !Application.QuitRequested && (options.Frames is not int n || stats.Frames < n)
+            && (bot is null || options.Attempts is not int a || bot.AttemptsFinished < a))
+        {
+            if (bot is not null && stats.Frames > 0)
+            {
+                // The window's own input is replaced by the built-in player's once the window is attached.
+                if (!ReferenceEquals(Input.Source, botInput))
+                {
+                    Input.Source = botInput;
+                }
+
+                bot.BeforeFrame();
+            }
+
+            bool last = options.Frames is int total && stats.Frames == total - 1;
+            string? shot = last ? options.ScreenshotPath : null;
+            long bytes = GC.GetAllocatedBytesForCurrentThread();
+            long start = Stopwatch.GetTimestamp();
+            window.RunFrame(loop, shot);
+            double ms = Stopwatch.GetElapsedTime(start).TotalMilliseconds;
+            stats.Add(ms, window.LastTickMs - window.LastRenderMs, window.LastRenderMs, GC.GetAllocatedBytesForCurrentThread() - bytes);
+            shotTaken |= shot is not null;
+        }
+
+        World.Current.SendQuit();
+        if (options.ScreenshotPath is { } path)
+        {
+            if (!shotTaken)
+            {
+                error.WriteLine(options.Frames is null
+                    ? "No screenshot was saved: give --frames N to choose the frame (F12 saves one while playing)."
+                    : "No screenshot was saved: the window closed before the last frame.");
+            }
+            else if (!File.Exists(path))
+            {
+                error.WriteLine($"The screenshot could not be saved to '{path}'.");
+                return ExitFailed;
+            }
+        }
+
+        return ExitOk;
+    }
+}

@@ -1,0 +1,30 @@
+using Desktop.CommandLine;
+using Desktop.Demo;
+
+namespace Desktop;
+
+/// <summary>
+/// The one place where the game is wired into the executable: it registers the scenes and names
+/// the first one to load.
+/// </summary>
+public static class GameStartup
+{
+    /// <summary>
+    /// Registers every scene and returns the name of the first: --scene when given, the demo when
+    /// GEARGUN_DEMO=1, else the game's scene.
+    /// </summary>
+    public static string Configure(DesktopOptions options)
+    {
+        DemoScene.Register();
+        GameContent.RegisterAll();
+
+        // The analytics SDKs start now, as the start-up scene would, so they are up before the first level.
+        _ = FB_Init.Instance;
+        if (options.Scene is { } scene)
+        {
+            return scene;
+        }
+
+        return Environment.GetEnvironmentVariable("GEARGUN_DEMO") == "1" ? DemoScene.SceneName : KorvUtil.MAIN_SCENE;
+    }
+}

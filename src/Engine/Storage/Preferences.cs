@@ -1,0 +1,328 @@
+using System.Globalization;
+using System.Text;
+using Engine.Json;
+
+namespace Engine.Storage;
+
+/// <summary>
+/// The key-value preference store: per key a 32-bit integer, a 32-bit float or a text.
+/// Keys are case-sensitive and a key holds one kind at a time; asking for another kind returns the
+/// default. The store lives in one JSON file in the data folder (<see cref="FileName"/>), read on
+/// first use and rewritten atomically on every change (see <see cref="AtomicFile"/>). It follows
+/// <see cref="DataFolder.Override"/>: when the folder changes, the next call reads the new folder's
+/// file. A file that cannot be read is kept aside as "&lt;name&gt;.corrupt-&lt;UTC time&gt;", the engine
+/// log says so, and the store starts empty.
+/// </summary>
+public static class Preferences
+{
+    public const string FileName = "preferences.json";
+
+    private const string IntSection = "int";
+    private const string FloatSection = "float";
+    private const string StringSection = "string";
+
+    private static readonly Lock Gate = new();
+    private static readonly Dictionary<string, Entry> Entries = new(StringComparer.Ordinal);
+    private static string? _folder;
+
+    private enum Kind
+    {
+        Int,
+        Float,
+        String,
+    }
+
+    private readonly record struct Entry(Kind Kind, int Int, float Float, string? Text);
+
+    /// <summary>Full path of the store file in the current data folder.</summary>
+    public static string FilePath => Path.Combine(DataFolder.Path, FileName);
+
+    public static int GetInt(string key, int defaultValue = 0)
+    {
+        lock (Gate)
+        {
+            return TryGet(key, Kind.Int, out var e) ? e.Int : defaultValue;
+        }
+    }
+
+    public static float GetFloat(string key, float defaultValue = 0f)
+    {
+        lock (Gate)
+        {
+            return TryGet(key, Kind.Float, out var e) ? e.Float : defaultValue;
+        }
+    }
+
+    public static string GetString(string key, string defaultValue = "")
+    {
+        lock (Gate)
+        {
+            return TryGet(key, Kind.String, out var e) ? e.Text! : defaultValue;
+        }
+    }
+
+    public static void SetInt(string key, int value) => Set(key, new Entry(Kind.Int, value, 0f, null));
+
+    public static void SetFloat(string key, float value) => Set(key, new Entry(Kind.Float, 0, value, null));
+
+    /// <summary>Stores the text (null is stored as "").</summary>
+    public static void SetString(string key, string? value) => Set(key, new Entry(Kind.String, 0, 0f, value ?? string.Empty));
+
+    /// <summary>True when the key holds a value of any kind.</summary>
+    public static bool HasKey(string key)
+    {
+        ArgumentNullException.ThrowIfNull(key);
+        lock (Gate)
+        {
+            EnsureLoaded();
+            return Entries.ContainsKey(key);
+        }
+    }
+
+    public static void DeleteKey(string key)
+    {
+        ArgumentNullException.ThrowIfNull(key);
+        lock (Gate)
+        {
+            EnsureLoaded();
+            if (Entries.Remove(key))
+            {
+                Save();
+            }
+        }
+    }
+
+    public static void DeleteAll()
+    {
+        lock (Gate)
+        {
+            EnsureLoaded();
+            Entries.Clear();
+            Save();
+        }
+    }
+
+    /// <summary>Drops what is in memory and reads the store file again.</summary>
+    public static void Reload()
+    {
+        lock (Gate)
+        {
+            Load(DataFolder.Path);
+        }
+    }
+
+    private static bool TryGet(string key, Kind kind, out Entry entry)
+    {
+        ArgumentNullException.ThrowIfNull(key);
+        EnsureLoaded();
+        return Entries.TryGetValue(key, out entry) && entry.Kind == kind;
+    }
+
+    private static void Set(string key, Entry entry)
+    {
+        ArgumentNullException.ThrowIfNull(key);
+        lock (Gate)
+        {
+            EnsureLoaded();
+            if (Entries.TryGetValue(key, out var old) && Same(old, entry))
+            {
+                return;
+            }
+
+            Entries[key] = entry;
+            Save();
+        }
+    }
+
+    // Bitwise for floats, so -0 replaces 0 and NaN does not rewrite the file each time.
+    private static bool Same(Entry a, Entry b) =>
+        a.Kind == b.Kind && a.Int == b.Int && BitConverter.SingleToInt32Bits(a.Float) == BitConverter.SingleToInt32Bits(b.Float) && string.Equals(a.Text, b.Text, StringComparison.Ordinal);
+
+    private static void EnsureLoaded()
+    {
+        string folder = DataFolder.Path;
+        if (!string.Equals(folder, _folder, StringComparison.Ordinal))
+        {
+            Load(folder);
+        }
+    }
+
+    private static void Load(string folder)
+    {
+        _folder = folder;
+        Entries.Clear();
+        string path = Path.Combine(folder, FileName);
+        TryDelete(path + AtomicFile.TempSuffix); // left by a write that never reached its rename
+
+        string text;
+        try
+        {
+            if (!File.Exists(path))
+            {
+                return;
+            }
+
+            text = File.ReadAllText(path);
+        }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+        {
+            KeepAside(path, e.Message);
+            return;
+        }
+
+        try
+        {
+            Parse(text);
+        }
+        catch (JsonFormatException e)
+        {
+            Entries.Clear();
+            KeepAside(path, e.Message);
+        }
+    }
+
+    private static void Parse(string text)
+    {
+        var root = JsonParser.Parse(text);
+        if (root.Kind != JsonKind.Object)
+        {
+            throw root.Error("Expected a JSON object at the top");
+        }
+
+        foreach (var (section, node) in root.Members!)
+        {
+            Kind kind = section switch
+            {
+                IntSection => Kind.Int,
+                FloatSection => Kind.Float,
+                StringSection => Kind.String,
+                _ => (Kind)(-1),
+            };
+
+            if ((int)kind < 0)
+            {
+                continue; // a section a later version may add
+            }
+
+            if (node.Kind != JsonKind.Object)
+            {
+                throw node.Error($"Section '{section}' must be an object");
+            }
+
+            foreach (var (key, value) in node.Members!)
+            {
+                Entries[key] = ParseEntry(kind, key, value);
+            }
+        }
+    }
+
+    private static Entry ParseEntry(Kind kind, string key, JsonNode value)
+    {
+        switch (kind)
+        {
+            case Kind.Int when value.Kind == JsonKind.Number
+                && int.TryParse(value.Text, NumberStyles.AllowLeadingSign, CultureInfo.InvariantCulture, out int i):
+                return new Entry(Kind.Int, i, 0f, null);
+            case Kind.Float when value.Kind == JsonKind.Number:
+                return new Entry(Kind.Float, 0, float.Parse(value.Text, NumberStyles.Float, CultureInfo.InvariantCulture), null);
+            case Kind.Float when value.Kind == JsonKind.String && JsonText.TryNonFinite(value.Text, out double special):
+                return new Entry(Kind.Float, 0, (float)special, null);
+            case Kind.String when value.Kind == JsonKind.String:
+                return new Entry(Kind.String, 0, 0f, value.Text);
+            default:
+                throw value.Error($"Value of '{key}' is not a valid {kind.ToString().ToLowerInvariant()}");
+        }
+    }
+
+    private static void KeepAside(string path, string reason)
+    {
+        string stamp = DateTime.UtcNow.ToString("yyyyMMdd'T'HHmmss'Z'", CultureInfo.InvariantCulture);
+        string aside = $"{path}.corrupt-{stamp}";
+        for (int n = 2; File.Exists(aside); n++)
+        {
+            aside = $"{path}.corrupt-{stamp}-{n}";
+        }
+
+        try
+        {
+            File.Move(path, aside);
+            Debug.LogWarning($"Preferences: could not read '{path}' ({reason}); kept it as '{Path.GetFileName(aside)}' and started from defaults.");
+        }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+        {
+            Debug.LogError($"Preferences: could not read '{path}' ({reason}) nor move it aside ({e.Message}); started from defaults.");
+        }
+    }
+
+    private static void Save()
+    {
+        string path = Path.Combine(_folder!, FileName);
+        try
+        {
+            AtomicFile.WriteAllText(path, Serialize());
+        }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+        {
+            // The values stay in memory; the next change tries to write them all again.
+            Debug.LogError($"Preferences: could not save '{path}': {e.Message}");
+        }
+    }
+
+    private static string Serialize()
+    {
+        var sb = new StringBuilder(256);
+        sb.Append('{');
+        bool firstSection = true;
+        foreach (var (kind, name) in new[] { (Kind.Int, IntSection), (Kind.Float, FloatSection), (Kind.String, StringSection) })
+        {
+            var keys = Entries.Where(p => p.Value.Kind == kind).Select(p => p.Key).Order(StringComparer.Ordinal).ToList();
+            if (keys.Count == 0)
+            {
+                continue;
+            }
+
+            sb.Append(firstSection ? "\n    " : ",\n    ");
+            firstSection = false;
+            JsonText.AppendString(sb, name);
+            sb.Append(": {");
+            for (int i = 0; i < keys.Count; i++)
+            {
+                sb.Append(i == 0 ? "\n        " : ",\n        ");
+                JsonText.AppendString(sb, keys[i]);
+                sb.Append(": ");
+                var e = Entries[keys[i]];
+                switch (kind)
+                {
+                    case Kind.Int:
+                        sb.Append(e.Int.ToString(CultureInfo.InvariantCulture));
+                        break;
+                    case Kind.Float when JsonText.NonFinite(e.Float) is { } special:
+                        JsonText.AppendString(sb, special);
+                        break;
+                    case Kind.Float:
+                        sb.Append(JsonText.Float(e.Float));
+                        break;
+                    default:
+                        JsonText.AppendString(sb, e.Text!);
+                        break;
+                }
+            }
+
+            sb.Append("\n    }");
+        }
+
+        sb.Append(firstSection ? "}\n" : "\n}\n");
+        return sb.ToString();
+    }
+
+    private static void TryDelete(string path)
+    {
+        try
+        {
+            File.Delete(path);
+        }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+        {
+        }
+    }
+}

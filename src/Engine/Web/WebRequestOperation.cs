@@ -1,0 +1,282 @@
+using System.Collections;
+using System.Net;
+using System.Net.Http.Headers;
+using System.Text;
+using Engine.Hosting;
+
+namespace Engine.Web;
+
+/// <summary>
+/// A web request under way. The network work runs on the thread pool; the outcome is applied on the
+/// main thread through <see cref="MainThread"/>, so every property changes and <see cref="Completed"/>
+/// runs there, during the first frame after the answer arrives. Yield the operation from a routine
+/// to wait for it.
+/// </summary>
+public sealed class WebRequestOperation : IEnumerator
+{
+    private static readonly HttpClient Client = new(new SocketsHttpHandler
+    {
+        AutomaticDecompression = DecompressionMethods.All,
+        PooledConnectionLifetime = TimeSpan.FromMinutes(5),
+    })
+    {
+        Timeout = System.Threading.Timeout.InfiniteTimeSpan,
+    };
+
+    private readonly CancellationTokenSource _cancel = new();
+    private Dictionary<string, string> _responseHeaders = new(StringComparer.OrdinalIgnoreCase);
+    private Action<WebRequestOperation>? _completed;
+    private volatile bool _aborted;
+
+    internal WebRequestOperation(WebRequest request)
+    {
+        Request = request;
+    }
+
+    public WebRequest Request { get; }
+
+    public bool IsDone { get; private set; }
+
+    public WebRequestResult Result { get; private set; } = WebRequestResult.InProgress;
+
+    /// <summary>The HTTP status of the answer, 0 when no answer came.</summary>
+    public long ResponseCode { get; private set; }
+
+    /// <summary>The body as text (decoded with the answer's charset, UTF-8 by default); "" until done or without a body.</summary>
+    public string Text { get; private set; } = string.Empty;
+
+    /// <summary>The body's bytes.</summary>
+    public byte[] Data { get; private set; } = [];
+
+    /// <summary>What went wrong, or null on success.</summary>
+    public string? Error { get; private set; }
+
+    public IReadOnlyDictionary<string, string> ResponseHeaders => _responseHeaders;
+
+    /// <summary>
+    /// Runs on the main thread when the request completes. A handler added after completion runs at once.
+    /// </summary>
+    public event Action<WebRequestOperation>? Completed
+    {
+        add
+        {
+            if (IsDone)
+            {
+                value?.Invoke(this);
+            }
+            else
+            {
+                _completed += value;
+            }
+        }
+
+        remove => _completed -= value;
+    }
+
+    /// <summary>A response header by name, any letter case; several values are joined with ", ". Null when absent.</summary>
+    public string? GetResponseHeader(string name) => _responseHeaders.GetValueOrDefault(name);
+
+    /// <summary>Gives up on the request; it completes as a connection error on a following frame.</summary>
+    public void Abort()
+    {
+        if (!IsDone)
+        {
+            _aborted = true;
+            _cancel.Cancel();
+        }
+    }
+
+    object? IEnumerator.Current => null;
+
+    bool IEnumerator.MoveNext() => !IsDone;
+
+    void IEnumerator.Reset()
+    {
+    }
+
+    internal void Start()
+    {
+        if (!Uri.TryCreate(Request.Url, UriKind.Absolute, out var uri) || (uri.Scheme != Uri.UriSchemeHttp && uri.Scheme != Uri.UriSchemeHttps))
+        {
+            Apply(new Outcome
+            {
+                Result = WebRequestResult.ConnectionError,
+                Error = $"Cannot request '{Request.Url}': only absolute http and https addresses are supported.",
+            });
+            return;
+        }
+
+        if (Request.Timeout is { } timeout)
+        {
+            _cancel.CancelAfter(timeout);
+        }
+
+        _ = Task.Run(() => RunAsync(uri));
+    }
+
+    private sealed class Outcome
+    {
+        public WebRequestResult Result { get; init; }
+
+        public long Code { get; set; }
+
+        public string? Error { get; set; }
+
+        public Dictionary<string, string> Headers { get; set; } = new(StringComparer.OrdinalIgnoreCase);
+
+        public byte[] Data { get; set; } = [];
+
+        public string Text { get; set; } = string.Empty;
+    }
+
+    private async Task RunAsync(Uri uri)
+    {
+        Outcome outcome;
+        try
+        {
+            outcome = await FetchAsync(uri).ConfigureAwait(false);
+        }
+        catch (Exception e)
+        {
+            outcome = new Outcome { Result = WebRequestResult.ConnectionError, Error = e.Message };
+        }
+
+        MainThread.Post(() => Apply(outcome));
+    }
+
+    private async Task<Outcome> FetchAsync(Uri uri)
+    {
+        var token = _cancel.Token;
+        HttpResponseMessage response;
+        using (var message = new HttpRequestMessage(HttpMethod.Get, uri))
+        {
+            foreach (var (name, value) in Request.Headers)
+            {
+                if (!message.Headers.TryAddWithoutValidation(name, value))
+                {
+                    message.Content ??= new ByteArrayContent([]);
+                    message.Content.Headers.TryAddWithoutValidation(name, value);
+                }
+            }
+
+            try
+            {
+                response = await Client.SendAsync(message, HttpCompletionOption.ResponseHeadersRead, token).ConfigureAwait(false);
+            }
+            catch (OperationCanceledException)
+            {
+                return Failed(WebRequestResult.ConnectionError, StopReason());
+            }
+            catch (HttpRequestException e)
+            {
+                return Failed(WebRequestResult.ConnectionError, e.Message);
+            }
+        }
+
+        using (response)
+        {
+            int code = (int)response.StatusCode;
+            var headers = new Dictionary<string, string>(StringComparer.OrdinalIgnoreCase);
+            Collect(headers, response.Headers.NonValidated);
+            Collect(headers, response.Content.Headers.NonValidated);
+
+            byte[] data;
+            string text;
+            try
+            {
+                data = await response.Content.ReadAsByteArrayAsync(token).ConfigureAwait(false);
+                text = Decode(data, response.Content.Headers.ContentType?.CharSet);
+            }
+            catch (OperationCanceledException)
+            {
+                return Failed(WebRequestResult.ConnectionError, StopReason(), code, headers);
+            }
+            catch (Exception e)
+            {
+                // The server was reached; its body could not be taken in.
+                return Failed(WebRequestResult.DataProcessingError, e.Message, code, headers);
+            }
+
+            bool failed = code >= 400;
+            return new Outcome
+            {
+                Result = failed ? WebRequestResult.ProtocolError : WebRequestResult.Success,
+                Code = code,
+                Error = failed ? $"HTTP/{response.Version} {code} {response.ReasonPhrase}".TrimEnd() : null,
+                Headers = headers,
+                Data = data,
+                Text = text,
+            };
+        }
+    }
+
+    private string StopReason() => _aborted ? "Request aborted" : "Request timeout";
+
+    private static Outcome Failed(WebRequestResult result, string error, long code = 0, Dictionary<string, string>? headers = null) =>
+        new() { Result = result, Error = error, Code = code, Headers = headers ?? new(StringComparer.OrdinalIgnoreCase) };
+
+    private static void Collect(Dictionary<string, string> into, HttpHeadersNonValidated headers)
+    {
+        foreach (var (name, values) in headers)
+        {
+            string joined = string.Join(", ", values);
+            into[name] = into.TryGetValue(name, out var before) ? before + ", " + joined : joined;
+        }
+    }
+
+    private static string Decode(byte[] data, string? charset)
+    {
+        Encoding encoding = Encoding.UTF8;
+        if (!string.IsNullOrWhiteSpace(charset))
+        {
+            try
+            {
+                encoding = Encoding.GetEncoding(charset.Trim('"', ' '));
+            }
+            catch (ArgumentException)
+            {
+                // An unknown charset reads as UTF-8 rather than failing the request.
+            }
+        }
+
+        var span = data.AsSpan();
+        var preamble = encoding.Preamble;
+        if (!preamble.IsEmpty && span.StartsWith(preamble))
+        {
+            span = span[preamble.Length..];
+        }
+
+        return encoding.GetString(span);
+    }
+
+    private void Apply(Outcome outcome)
+    {
+        Result = outcome.Result;
+        ResponseCode = outcome.Code;
+        Error = outcome.Error;
+        _responseHeaders = outcome.Headers;
+        Data = outcome.Data;
+        Text = outcome.Text;
+        IsDone = true;
+        _cancel.Dispose();
+
+        var handlers = _completed;
+        _completed = null;
+        if (handlers is null)
+        {
+            return;
+        }
+
+        foreach (Action<WebRequestOperation> handler in handlers.GetInvocationList())
+        {
+            try
+            {
+                handler(this);
+            }
+            catch (Exception e)
+            {
+                Debug.LogException(e);
+            }
+        }
+    }
+}

@@ -1,0 +1,338 @@
+using Engine.UI;
+
+/// <summary>
+/// The game scene "Main": light and cameras, the player with its magazine, the gun and its stack,
+/// the enemy's spot, and the interface (status bar, countdown, upgrade buttons, play control, end
+/// panels, toast, joystick). The level itself is built by the level manager when the play control
+/// wakes the registry.
+/// </summary>
+public static class MainScene
+{
+    public const float CameraPitch = 57f;
+    public static readonly Vector3 CameraOffset = new(0f, 10.5f, -7.5f);
+    public static readonly Vector3 GunPosition = new(0f, Templates.FloorY, -10f);
+    public static readonly Vector3 EnemyPosition = new(0f, Templates.FloorY + 1.1f, 9f);
+
+    /// <summary>Objects of the scene the tests and the autoplay player look for.</summary>
+    public sealed class Handles
+    {
+        public PlayButton Play = null!;
+        public Button Next = null!;
+        public Button Retry = null!;
+        public List<UpgradeButton> Upgrades = new();
+        public Canvas Canvas = null!;
+        public Camera MainCamera = null!;
+        public Camera UICamera = null!;
+    }
+
+    public static Handles? Last { get; private set; }
+
+    public static void Build()
+    {
+        var h = new Handles();
+        Last = h;
+        var managers = GameContent.Managers;
+
+        RenderSettings.AmbientLight = new Color(0.62f, 0.66f, 0.74f, 1f);
+        var sun = new SceneObject("Directional Light");
+        sun.Transform.LocalEulerAngles = new Vector3(52f, -28f, 0f);
+        var light = sun.AddComponent<Light>();
+        light.Intensity = 1.05f;
+        light.Color = new Color(1f, 0.96f, 0.9f, 1f);
+
+        // Player
+        var player = new SceneObject("Player") { Tag = "Player" };
+        var body = player.AddComponent<RigidBody>();
+        body.UseGravity = false;
+        body.Constraints = RigidBodyConstraints.FreezeRotation | RigidBodyConstraints.FreezePositionY;
+        var capsule = player.AddComponent<CapsuleCollider>();
+        capsule.Radius = 0.42f;
+        capsule.Height = 1.6f;
+        capsule.Center = new Vector3(0f, -0.3f, 0f);
+        var animator = player.AddComponent<Animator>();
+        animator.AddParameter(KorvUtil.ANIM_MODE, Engine.Rendering.AnimatorParameterType.Int);
+        animator.AddParameter(KorvUtil.ANIM_SPEED, Engine.Rendering.AnimatorParameterType.Float, 1f);
+        var move = player.AddComponent<PlayerMovementController>();
+        move.movementSettings = GameContent.MovementSettings;
+        var anim = player.AddComponent<PlayerAnimatorController>();
+        anim.movementSettings = GameContent.MovementSettings;
+        anim.animator = animator;
+        var magazine = player.AddComponent<Magazine>();
+        player.AddComponent<PlayerController>();
+        var look = Shapes.Empty(player.Transform, "Body", new Vector3(0f, -0.35f, 0f));
+        Shapes.Mesh(look.Transform, "Torso", Shapes.Capsule, Palette.LitMaterial(Palette.Player, 0.35f), Vector3.Zero, null, new Vector3(0.8f, 0.36f, 0.8f));
+        Shapes.Mesh(look.Transform, "Head", Shapes.Ball, Palette.LitMaterial(Palette.Skin, 0.3f), new Vector3(0f, 0.92f, 0f), null, new Vector3(0.62f));
+        Shapes.Mesh(look.Transform, "Cap", Shapes.Ball, Palette.LitMaterial(Palette.PlayerDark), new Vector3(0f, 1.1f, -0.03f), null, new Vector3(0.64f, 0.36f, 0.66f));
+        foreach (float side in new[] { -1f, 1f })
+        {
+            Shapes.Mesh(look.Transform, "Eye", Shapes.Ball, Palette.LitMaterial(Palette.Ink, 0.9f), new Vector3(0.13f * side, 0.96f, 0.28f), null, new Vector3(0.09f), false);
+        }
+
+        var playerAnimation = player.AddComponent<PlayerAnimation>();
+        playerAnimation.animator = animator;
+        playerAnimation.body = look.Transform;
+        var pickUp = Shapes.Empty(player.Transform, "PickUp", Vector3.Zero);
+        var sphere = pickUp.AddComponent<SphereCollider>();
+        sphere.IsTrigger = true;
+        sphere.Radius = 1.5f;
+        pickUp.AddComponent<MagazineTrigger>().magazine = magazine;
+        var save = Shapes.Empty(player.Transform, "SaveSystem", Vector3.Zero);
+        save.AddComponent<MagazineSaveSystem>().dataManager = managers.Data;
+
+        // Cameras
+        var camGo = new SceneObject("Main Camera") { Tag = Camera.MainCameraTag };
+        camGo.Transform.Position = CameraOffset;
+        camGo.Transform.LocalEulerAngles = new Vector3(CameraPitch, 0f, 0f);
+        var cam = camGo.AddComponent<Camera>();
+        cam.FieldOfView = 52f;
+        cam.BackgroundColor = Palette.Sky;
+        cam.CullingMask = ~(1 << Layers.UI);
+        cam.FarClipPlane = 300f;
+        var follow = camGo.AddComponent<CameraMovement>();
+        follow.target = player.Transform;
+        follow.offset = CameraOffset;
+        follow.followOnX = true;
+        h.MainCamera = cam;
+
+        var uiCamGo = new SceneObject("UI Camera");
+        uiCamGo.Transform.Position = new Vector3(0f, 1000f, 0f);
+        var uiCam = uiCamGo.AddComponent<Camera>();
+        uiCam.Orthographic = true;
+        uiCam.OrthographicSize = 10f;
+        uiCam.ClearFlags = CameraClearFlags.Depth;
+        uiCam.CullingMask = 1 << Layers.UI;
+        uiCam.Depth = 10f;
+        uiCam.NearClipPlane = 0.1f;
+        uiCam.FarClipPlane = 100f;
+        h.UICamera = uiCam;
+        new SceneObject("ObjectManager").AddComponent<ObjectManager>().OrthoCamera = uiCam;
+
+        // Gun, stack and the enemy's spot
+        var gunRoot = Shapes.Empty(null, "GunController", GunPosition);
+        var gunController = gunRoot.AddComponent<GunController>();
+        var gun = BuildGun(gunRoot.Transform, managers);
+        gunController.gun = gun;
+        var stack = Shapes.Empty(null, "AmmoStack", new Vector3(3.3f, Templates.FloorY + 0.25f, -10.7f));
+        Shapes.Mesh(stack.Transform, "Pad", Shapes.Cylinder, Palette.LitMaterial(Palette.GearDark), new Vector3(0f, -0.22f, 0f), null, new Vector3(3.4f, 0.1f, 3.4f));
+        gunController.ammoStackController = stack.AddComponent<AmmoStackController>();
+        var camPoint = Shapes.Empty(gunRoot.Transform, "CamPoint", new Vector3(1.4f, 7.5f, -8.5f), new Vector3(27f, -3f, 0f));
+        gunController.camPoint = camPoint.Transform;
+
+        var enemySpot = Shapes.Empty(null, "EnemyController", EnemyPosition);
+        var enemies = enemySpot.AddComponent<EnemyController>();
+        enemies.dataManager = managers.Data;
+        enemies.prefabManager = managers.Prefabs;
+
+        var confetti = BuildConfetti();
+
+        // Interface
+        BuildInterface(h, uiCam, confetti, managers);
+
+        // The play control wakes the registry when it is created, which builds the level.
+    }
+
+    private static Gun BuildGun(Transform root, GameContent.ManagerSet managers)
+    {
+        var gunGo = Shapes.Empty(root, "Gun", Vector3.Zero);
+        var gun = gunGo.AddComponent<Gun>();
+        var metal = Palette.LitMaterial(Palette.Gun, 0.6f);
+        var accent = Palette.LitMaterial(Palette.GunAccent, 0.5f);
+        Shapes.Mesh(gunGo.Transform, "Base", Shapes.Cylinder, metal, new Vector3(0f, 0.25f, 0f), null, new Vector3(2.4f, 0.5f, 2.4f));
+        Shapes.Mesh(gunGo.Transform, "Turret", Shapes.Cube, metal, new Vector3(0f, 1.05f, 0f), null, new Vector3(1.6f, 1.1f, 1.8f));
+        var barrel = Shapes.Empty(gunGo.Transform, "Barrel", new Vector3(0f, 1.15f, 0.9f));
+        Shapes.Mesh(barrel.Transform, "Tube", Shapes.Cylinder, Palette.LitMaterial(Palette.GearDark, 0.7f), new Vector3(0f, 0f, 0.8f), new Vector3(90f, 0f, 0f), new Vector3(0.55f, 1.6f, 0.55f));
+        Shapes.Mesh(barrel.Transform, "Muzzle", Shapes.Cylinder, accent, new Vector3(0f, 0f, 1.65f), new Vector3(90f, 0f, 0f), new Vector3(0.7f, 0.16f, 0.7f));
+        gun.gunMesh = barrel.Transform;
+        var fire = Shapes.Empty(gunGo.Transform, "FirePoint", new Vector3(0f, 1.15f, 2.7f));
+        gun.firePoint = fire.Transform;
+        var slots = Shapes.Empty(gunGo.Transform, "SlotsPoint", new Vector3(0f, 2.55f, -0.2f), new Vector3(-90f, 0f, 0f));
+        gun.slotsPoint = slots.Transform;
+        var lever = Shapes.Empty(gunGo.Transform, "Lever", new Vector3(0.95f, 1.1f, -0.4f), new Vector3(-90f, 0f, 0f));
+        Shapes.Mesh(lever.Transform, "Arm", Shapes.Cube, accent, new Vector3(0f, 0.45f, 0f), null, new Vector3(0.18f, 0.9f, 0.18f));
+        Shapes.Mesh(lever.Transform, "Knob", Shapes.Ball, Palette.LitMaterial(Palette.Bad), new Vector3(0f, 0.95f, 0f), null, new Vector3(0.32f));
+        gun.gunBottomPart = lever.Transform;
+        return gun;
+    }
+
+    private static SceneObject BuildConfetti()
+    {
+        var go = Shapes.Empty(null, "Confetti", new Vector3(0f, 5f, 4f));
+        var ps = go.AddComponent<ParticleSystem>();
+        ps.Loop = false;
+        ps.Duration = 3f;
+        ps.PlayOnAwake = true;
+        ps.StartLifetime = new MinMax(2.2f, 3.2f);
+        ps.StartSpeed = new MinMax(5f, 11f);
+        ps.StartSize = new MinMax(0.18f, 0.32f);
+        ps.StartColorChoices = new[] { Palette.BulletKinds[0], Palette.BulletKinds[2], Palette.BulletKinds[3], Palette.BulletKinds[4], Palette.Good };
+        ps.GravityModifier = 0.55f;
+        ps.EmissionRate = 0f;
+        ps.Bursts.Add(new ParticleBurst(0f, 140));
+        ps.Shape = new ParticleShape { Type = ParticleShapeType.Cone, Angle = 55f, Radius = 0.6f };
+        ps.StartRotation = new MinMax(0f, 360f);
+        ps.RotationSpeed = new MinMax(-360f, 360f);
+        ps.SimulationSpace = ParticleSimulationSpace.World;
+        go.Transform.LocalEulerAngles = new Vector3(-90f, 0f, 0f);
+        go.SetActive(false);
+        return go;
+    }
+
+    private static void BuildInterface(Handles h, Camera uiCam, SceneObject confetti, GameContent.ManagerSet managers)
+    {
+        var canvasGo = SceneObject.CreateUI("Canvas");
+        canvasGo.Layer = Layers.UI;
+        var canvas = canvasGo.AddComponent<Canvas>();
+        canvas.RenderMode = RenderMode.ScreenSpaceCamera;
+        canvas.WorldCamera = uiCam;
+        canvas.PlaneDistance = 10f;
+        var scaler = canvasGo.AddComponent<CanvasScaler>();
+        scaler.ReferenceResolution = new Vector2(1080f, 1920f);
+        scaler.MatchWidthOrHeight = 0f;
+        h.Canvas = canvas;
+        var ct = canvasGo.Transform;
+
+        var safe = UIKit.Fill(ct, "SafeArea");
+        var safeCtl = safe.AddComponent<SafeAreaController>();
+        safeCtl.canvas = canvas;
+        safeCtl.safeAreaRect = safe.RectTransform!;
+        var st = safe.Transform;
+
+        // Joystick first, so every other control is above it.
+        var joyGo = UIKit.Fill(st, "Joystick");
+        var joystick = joyGo.AddComponent<VirtualJoystick>();
+        joyGo.AddComponent<JoystickActivation>();
+        var joyBack = UIKit.Circle(joyGo.Transform, "Background", Vector2.Zero, Vector2.Zero, 300f, new Color(1f, 1f, 1f, 0.28f));
+        joyBack.RectTransform.Pivot = new Vector2(0.5f, 0.5f);
+        var joyHandle = UIKit.Circle(joyBack.Transform, "Handle", new Vector2(0.5f, 0.5f), Vector2.Zero, 140f, new Color(1f, 1f, 1f, 0.85f));
+        joyHandle.RectTransform.Pivot = new Vector2(0.5f, 0.5f);
+        joystick.background = joyBack.RectTransform;
+        joystick.handle = joyHandle.RectTransform;
+        joyBack.SceneObject.SetActive(false);
+
+        // Status bar
+        var bar = UIKit.Rect(st, "StatusBar", new Vector2(0.5f, 1f), new Vector2(0f, -30f), new Vector2(1020f, 130f));
+        var money = UIKit.Rect(bar.Transform, "Money", new Vector2(0f, 0.5f), Vector2.Zero, new Vector2(330f, 110f));
+        UIKit.Panel(money, Palette.PanelShade, 55f, false);
+        var coinIcon = UIKit.Icon(money.Transform, "CoinIcon", IconKind.Coin, new Vector2(0f, 0.5f), new Vector2(14f, 0f), 84f, Palette.Coin);
+        var moneyText = UIKit.Label(money.Transform, "MoneyText", "$0", new Vector2(1f, 0.5f), new Vector2(-22f, 0f), new Vector2(210f, 90f), 56, Color.White, TextAnchor.MiddleRight);
+        money.AddComponent<MoneyUIController>().moneyText = moneyText;
+        var fields = bar.AddComponent<StatusBarFieldsController>();
+        fields.statusBarFields = new[] { new StatusBarField { currencyType = CurrencyType.Gold, fieldTR = coinIcon.Transform } };
+        var levelPill = UIKit.Rect(bar.Transform, "Level", new Vector2(0.5f, 0.5f), Vector2.Zero, new Vector2(250f, 100f));
+        UIKit.Panel(levelPill, Palette.Panel, 50f, false);
+        var levelText = UIKit.Label(levelPill.Transform, "LevelText", "Lv.1", new Vector2(0.5f, 0.5f), Vector2.Zero, new Vector2(230f, 90f), 58, Palette.Ink);
+
+        // Countdown
+        var timerGo = UIKit.Rect(st, "Timer", new Vector2(0.5f, 1f), new Vector2(0f, -190f), new Vector2(260f, 150f));
+        var timerText = UIKit.Label(timerGo.Transform, "TimerText", "15", new Vector2(0.5f, 0.5f), Vector2.Zero, new Vector2(260f, 150f), 120, Color.White);
+        timerText.SceneObject.AddComponent<Shadow>();
+        timerGo.AddComponent<TimeController>().timerText = timerText;
+
+        // Upgrades
+        var upgradesGo = UIKit.Rect(st, "Upgrades", new Vector2(0.5f, 0f), new Vector2(0f, 200f), new Vector2(1040f, 330f));
+        var upgradeSystem = upgradesGo.AddComponent<UpgradeSystemController>();
+        upgradeSystem.buttonsParent = upgradesGo.Transform;
+        var specs = new (string Title, IconKind Icon, UpgradeButton Button)[]
+        {
+            ("SIZE", IconKind.Gear, upgradesGo.AddComponent<SizeUpgradeButton>()),
+            ("SPEED", IconKind.ArrowUp, upgradesGo.AddComponent<SpeedUpgradeButton>()),
+            ("TIME", IconKind.Clock, upgradesGo.AddComponent<TimeUpgradeButton>()),
+            ("DAMAGE", IconKind.Star, upgradesGo.AddComponent<DamageUpgradeButton>()),
+        };
+        for (int i = 0; i < specs.Length; i++)
+        {
+            var cardHolder = UIKit.Rect(upgradesGo.Transform, specs[i].Title + "Upgrade", new Vector2(0f, 0.5f), new Vector2(10f + (i * 258f), 0f), new Vector2(242f, 320f));
+            BuildUpgradeCard(cardHolder, specs[i].Title, specs[i].Icon, specs[i].Button, i);
+            upgradeSystem.buttons.Add(specs[i].Button);
+            h.Upgrades.Add(specs[i].Button);
+        }
+
+        // Play control
+        var playGo = UIKit.Rect(st, "PlayButton", new Vector2(0.5f, 0f), new Vector2(0f, 560f), new Vector2(600f, 150f));
+        UIKit.Panel(playGo, Palette.Good, 85f);
+        UIKit.Icon(playGo.Transform, "PlayIcon", IconKind.Play, new Vector2(0f, 0.5f), new Vector2(50f, 0f), 90f, Color.White);
+        UIKit.Label(playGo.Transform, "Caption", "TAP TO PLAY", new Vector2(0.5f, 0.5f), new Vector2(40f, 0f), new Vector2(460f, 130f), 70, Color.White);
+        h.Play = playGo.AddComponent<PlayButton>();
+
+        // End panels
+        var endGo = UIKit.Fill(st, "GameEndPanel");
+        var end = endGo.AddComponent<GameEndPanel>();
+        var win = BuildEndPanel(endGo.Transform, "WinPanel", "LEVEL COMPLETE!", Palette.Good, "NEXT", GameEndButtonType.NextButton, out h.Next);
+        var fail = BuildEndPanel(endGo.Transform, "FailPanel", "LEVEL FAILED", Palette.Bad, "RETRY", GameEndButtonType.RetryButton, out h.Retry);
+        end.panels = new[] { win, fail };
+
+        // Banner area and toast
+        var banner = UIKit.Rect(ct, "BannerArea", new Vector2(0.5f, 0f), Vector2.Zero, new Vector2(1080f, 150f));
+        UIKit.Panel(banner, new Color(0.1f, 0.12f, 0.2f, 0.85f), 0f, false);
+        banner.SetActive(false);
+        var toastRoot = UIKit.Rect(st, "Toast", new Vector2(0.5f, 0f), new Vector2(0f, 420f), new Vector2(760f, 110f));
+        var toastPill = UIKit.Fill(toastRoot.Transform, "Pill");
+        UIKit.Panel(toastPill, Palette.PanelShade, 55f, false);
+        var toastText = UIKit.Label(toastPill.Transform, "ToastText", string.Empty, new Vector2(0.5f, 0.5f), Vector2.Zero, new Vector2(720f, 90f), 48, Color.White);
+        var toast = toastRoot.AddComponent<ToastMessage>();
+        toast.toastMessageGO = toastPill;
+        toast.toastMessageText = toastText;
+        toastPill.SetActive(false);
+
+        var canvasManager = canvasGo.AddComponent<CanvasManager>();
+        canvasManager.levelText = levelText;
+        canvasManager.confetti = confetti;
+        canvasManager.moneyArea = money;
+        canvasManager.bannerArea = banner.RectTransform!;
+        canvasManager.confettiOnGameWin = true;
+
+        var coins = canvasGo.AddComponent<MoneyParticle>();
+        coins.currencyParticles = new[] { new CurrencyParticleStruct { currenyType = CurrencyType.Gold, particlePrefab = GameContent.CoinTemplate } };
+    }
+
+    private static void BuildUpgradeCard(SceneObject holder, string title, IconKind icon, UpgradeButton upgrade, int index)
+    {
+        var card = UIKit.Fill(holder.Transform, "Card");
+        var img = UIKit.Panel(card, Palette.Panel, 40f);
+        var button = card.AddComponent<Button>();
+        button.TargetGraphic = img;
+        upgrade.buttonSprite = card.Transform;
+        upgrade.upgradeType = (UpgradeType)index;
+        var (curve, maxLevel, maxPrice) = GameContent.PriceCurve((UpgradeType)index);
+        upgrade.priceCurve = curve;
+        upgrade.maxLevel = maxLevel;
+        upgrade.maxPrice = maxPrice;
+        var ct = card.Transform;
+        UIKit.Circle(ct, "IconBack", new Vector2(0.5f, 1f), new Vector2(0f, -22f), 104f, Palette.Accent);
+        UIKit.Icon(ct, "Icon", icon, new Vector2(0.5f, 1f), new Vector2(0f, -36f), 76f, Color.White);
+        UIKit.Label(ct, "Title", title, new Vector2(0.5f, 1f), new Vector2(0f, -130f), new Vector2(220f, 50f), 40, Palette.Ink);
+        upgrade.levelText = UIKit.Label(ct, "LevelText", "Lv. 1", new Vector2(0.5f, 1f), new Vector2(0f, -180f), new Vector2(220f, 44f), 34, Palette.Gear, TextAnchor.MiddleCenter, false);
+        var max = UIKit.Label(ct, "MaxText", "MAX", new Vector2(0.5f, 1f), new Vector2(0f, -180f), new Vector2(220f, 44f), 40, Palette.Bad);
+        max.SceneObject.SetActive(false);
+        upgrade.maxText = max;
+
+        var price = UIKit.Rect(ct, "Price", new Vector2(0.5f, 0f), new Vector2(0f, 16f), new Vector2(210f, 76f));
+        UIKit.Panel(price, Palette.Good, 38f, false);
+        UIKit.Icon(price.Transform, "Coin", IconKind.Coin, new Vector2(0f, 0.5f), new Vector2(8f, 0f), 54f, Palette.Coin);
+        upgrade.priceText = UIKit.Label(price.Transform, "PriceText", "0", new Vector2(1f, 0.5f), new Vector2(-14f, 0f), new Vector2(140f, 64f), 44, Color.White, TextAnchor.MiddleRight);
+        upgrade.priceTransform = price;
+
+        var ad = UIKit.Rect(ct, "Ad", new Vector2(0.5f, 0f), new Vector2(0f, 16f), new Vector2(210f, 76f));
+        UIKit.Panel(ad, Palette.Accent, 38f, false);
+        UIKit.Icon(ad.Transform, "Video", IconKind.Video, new Vector2(0f, 0.5f), new Vector2(12f, 0f), 54f, Color.White);
+        UIKit.Label(ad.Transform, "Free", "FREE", new Vector2(1f, 0.5f), new Vector2(-16f, 0f), new Vector2(130f, 64f), 42, Color.White, TextAnchor.MiddleRight);
+        upgrade.adIcon = ad;
+        ad.SetActive(false);
+    }
+
+    private static SceneObject BuildEndPanel(Transform parent, string name, string title, Color color, string caption, GameEndButtonType type, out Button button)
+    {
+        var panel = UIKit.Fill(parent, name);
+        UIKit.Panel(panel, new Color(0.08f, 0.1f, 0.18f, 0.55f), 0f, true);
+        var card = UIKit.Rect(panel.Transform, "Card", new Vector2(0.5f, 0.5f), new Vector2(0f, 80f), new Vector2(860f, 620f));
+        UIKit.Panel(card, Palette.Panel, 60f);
+        var ribbon = UIKit.Rect(card.Transform, "Ribbon", new Vector2(0.5f, 1f), new Vector2(0f, 60f), new Vector2(760f, 170f));
+        UIKit.Panel(ribbon, color, 50f, false);
+        UIKit.Label(ribbon.Transform, "Title", title, new Vector2(0.5f, 0.5f), Vector2.Zero, new Vector2(720f, 130f), 76, Color.White);
+        UIKit.Icon(card.Transform, "Badge", type == GameEndButtonType.NextButton ? IconKind.Star : IconKind.Cross, new Vector2(0.5f, 0.5f), new Vector2(0f, 40f), 200f, color);
+        button = UIKit.Button(card.Transform, caption + "Button", caption, new Vector2(0.5f, 0f), new Vector2(0f, 50f), new Vector2(480f, 150f), color, 72);
+        button.SceneObject.AddComponent<GameEndButtonController>().type = type;
+        panel.SetActive(false);
+        return panel;
+    }
+}

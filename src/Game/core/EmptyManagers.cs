@@ -1,0 +1,13 @@
+// Managers with no data or behaviour of their own; the registry and the hub hand them out.
+
+public sealed class ColorManager : ScriptableBase
+{
+}
+
+public sealed class MaterialManager : ScriptableBase
+{
+}
+
+public sealed class SpriteManager : ScriptableBase
+{
+}

@@ -1,0 +1,67 @@
+using Engine.UI;
+
+public enum GameEndButtonType
+{
+    NextButton = 0,
+    RetryButton = 1,
+}
+
+/// <summary>
+/// The Next and Retry buttons of the end panel. Once the stored try count has reached the remote
+/// threshold they put an interstitial between the click and the reload.
+/// </summary>
+public sealed class GameEndButtonController : Behaviour
+{
+    public const float ActionDelay = 0.1f;
+
+    public GameEndButtonType type;
+    public RemoteManager? remoteManager;
+
+    protected override void Start()
+    {
+        remoteManager = RemoteManager.Instance;
+        GetComponent<Button>()?.OnClick.AddListener(OnButtonClick);
+    }
+
+    public void OnButtonClick()
+    {
+        int tries = PrefManager.GetLevelTryCount;
+        int threshold = remoteManager is not null ? remoteManager.InterstitialStartCount : RemoteManager.Instance.InterstitialStartCount;
+        if (tries < threshold)
+        {
+            ButtonAction();
+            return;
+        }
+
+        if (ActionManager.ShowInterstitialAd is null)
+        {
+            return;
+        }
+
+        ActionManager.ShowInterstitialAd(
+            willShow =>
+            {
+                if (!willShow)
+                {
+                    ButtonAction();
+                }
+            },
+            ButtonAction);
+    }
+
+    private void ButtonAction()
+    {
+        // The timed call runs on game time, so it waits while an advertisement holds the time scale at 0.
+        TimedCall.After(ActionDelay, () =>
+        {
+            if (type == GameEndButtonType.RetryButton)
+            {
+                GameManager.Instance.RestartLevel();
+            }
+            else
+            {
+                GameManager.Instance.NextLevel();
+            }
+        }, this);
+    }
+}

@@ -1,0 +1,72 @@
+/// <summary>
+/// The per-scene lifecycle object: six events other components subscribe to, and the flags that
+/// gate gameplay. A new scene load makes a new one with fresh flags.
+/// </summary>
+public sealed class GameManager : Behaviour
+{
+    private static GameManager? instance;
+
+    public bool IsGameFinish;
+    public bool IsFinishEnter;
+    public bool IsGameStarted;
+
+    public Action? GameInit;
+    public Action? GameStart;
+    public Action? FinishEnter;
+    public Action? GameWin;
+    public Action? GameFail;
+    public Action? GameRestart;
+
+    /// <summary>Started and not finished: gameplay runs and may raise win or fail only while this holds.</summary>
+    public bool ExecuteGame => IsGameStarted && !IsGameFinish;
+
+    public static GameManager Instance
+    {
+        get
+        {
+            if (instance)
+            {
+                return instance!;
+            }
+
+            var found = FindObjectOfType<GameManager>();
+            if (found is not null)
+            {
+                instance = found;
+                return found;
+            }
+
+            var go = new SceneObject(nameof(GameManager)) { HideInHierarchy = true };
+            var gm = go.AddComponent<GameManager>();
+            instance = gm;
+            gm.GameStart += gm.Initialize;
+            gm.GameWin += () => gm.IsGameFinish = true;
+            gm.GameFail += () => gm.IsGameFinish = true;
+            gm.FinishEnter += () => gm.IsFinishEnter = true;
+            return gm;
+        }
+    }
+
+    public void Initialize() => IsGameStarted = true;
+
+    public void NextLevel()
+    {
+        PrefManager.SetByPass(true);
+        PrefManager.IncrementLevel();
+        RestartLevel();
+    }
+
+    public void PreviousLevel()
+    {
+        PrefManager.SetByPass(true);
+        PrefManager.DecrementLevel();
+        RestartLevel();
+    }
+
+    public void RestartLevel()
+    {
+        ActionManager.ClearActionManagerData();
+        GameRestart?.Invoke();
+        SceneManager.LoadScene(KorvUtil.MAIN_SCENE);
+    }
+}

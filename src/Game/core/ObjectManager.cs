@@ -1,0 +1,7 @@
+using Engine.Rendering;
+
+/// <summary>Holds the camera that renders the user interface.</summary>
+public sealed class ObjectManager : Singleton<ObjectManager>
+{
+    public Camera OrthoCamera = null!;
+}

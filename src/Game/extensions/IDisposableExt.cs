@@ -1,0 +1,5 @@
+/// <summary>Releasing objects that may be absent.</summary>
+public static class IDisposableExt
+{
+    public static void DisposeIfNotNull(this IDisposable? self) => self?.Dispose();
+}

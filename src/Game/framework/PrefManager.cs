@@ -1,0 +1,160 @@
+using System.Globalization;
+using Engine.Storage;
+
+/// <summary>
+/// The only reader and writer of the preference store. Flags are stored as 1 and 0 and read as
+/// true only for 1. A few writes announce themselves through hub slots so displays follow at once.
+/// </summary>
+public static class PrefManager
+{
+    public const string PKEY_DIAMOND = "diamond";
+    public const string PKEY_MUSIC = "Music";
+    public const string LEVEL_TRY_COUNT = "level_try_count";
+    public const string COFFEE_BREAK_PANEL_TUTO = "coffee_break_panel_tuto";
+    public const string RATE_US_REQUEST_PREF = "rate_us_request_pref";
+    public const string AD_TICKET_PKEY = "ad_ticket";
+    public const string PKEY_DAILY_GIFT_TIME = "daily_gift_time";
+    public const string PKEY_DAILY_GIFT_INDEX = "daily_gift_index";
+    public const string PKEY_PUSH_NOTIFICATION = "push_notification_status";
+    public const string PKEY_MUSIC_STATE = "Music_state";
+    public const string PKEY_MUSIC_VOLUME = "music_volume";
+    public const string PKEY_SOUND_FX_STATE = "sound_state";
+    public const string PKEY_SOUND_FX_VOLUME = "sound_volume";
+
+    // Level
+    public static int GetLevel => Preferences.GetInt(KorvUtil.PKEY_LEVEL, 1);
+
+    public static void SetLevel(int level) => Preferences.SetInt(KorvUtil.PKEY_LEVEL, level);
+
+    public static void ResetLevel() => SetLevel(1);
+
+    public static void IncrementLevel() => SetLevel(GetLevel + 1);
+
+    public static void DecrementLevel() => SetLevel(GetLevel - 1);
+
+    // Money and diamonds
+    public static int GetMoney => Preferences.GetInt(KorvUtil.PKEY_MONEY, 0);
+
+    public static void SetMoney(int money)
+    {
+        Preferences.SetInt(KorvUtil.PKEY_MONEY, money);
+        ActionManager.OnMoneyChanged?.Invoke();
+    }
+
+    public static void ChangeMoney(int delta) => SetMoney(GetMoney + delta);
+
+    public static int GetDiamond => Preferences.GetInt(PKEY_DIAMOND, 100);
+
+    public static void SetDiamond(int diamond)
+    {
+        Preferences.SetInt(PKEY_DIAMOND, diamond);
+        ActionManager.OnDiamondChanged?.Invoke();
+    }
+
+    public static void ChangeDiamond(int delta) => SetDiamond(GetDiamond + delta);
+
+    // Try counter
+    public static int GetLevelTryCount => Preferences.GetInt(LEVEL_TRY_COUNT, 0);
+
+    public static void IncrementTryCount() => Preferences.SetInt(LEVEL_TRY_COUNT, GetLevelTryCount + 1);
+
+    // Bypass flag
+    public static bool IsByPass => Preferences.GetInt(KorvUtil.PKEY_BYPASS, 0) == 1;
+
+    public static void SetByPass(bool value) => Preferences.SetInt(KorvUtil.PKEY_BYPASS, value ? 1 : 0);
+
+    // Simple audio and vibration switches (raw integers)
+    public static int GetSound => Preferences.GetInt(KorvUtil.PKEY_SOUND, 1);
+
+    public static void SetSound(int value) => Preferences.SetInt(KorvUtil.PKEY_SOUND, value);
+
+    public static int GetMusic => Preferences.GetInt(PKEY_MUSIC, 1);
+
+    public static void SetMusic(int value) => Preferences.SetInt(PKEY_MUSIC, value);
+
+    public static int GetVibration => Preferences.GetInt(KorvUtil.PKEY_VIBRATION, 1);
+
+    public static void SetVibration(int value) => Preferences.SetInt(KorvUtil.PKEY_VIBRATION, value);
+
+    // Framework audio settings
+    public static bool IsSoundFXActive => Preferences.GetInt(PKEY_SOUND_FX_STATE, 1) == 1;
+
+    public static bool IsMusicActive => Preferences.GetInt(PKEY_MUSIC_STATE, 1) == 1;
+
+    public static float GetSoundFXVolume => Preferences.GetFloat(PKEY_SOUND_FX_VOLUME, 1f);
+
+    public static float GetMusicVolume => Preferences.GetFloat(PKEY_MUSIC_VOLUME, 1f);
+
+    public static void SetSoundFXActive(bool active)
+    {
+        Preferences.SetInt(PKEY_SOUND_FX_STATE, active ? 1 : 0);
+        ActionManager.OnAudioSliderChanged?.Invoke(SettingButtonType.SoundFX, GetSoundFXVolume);
+    }
+
+    public static void SetMusicActive(bool active)
+    {
+        Preferences.SetInt(PKEY_MUSIC_STATE, active ? 1 : 0);
+        ActionManager.OnAudioSliderChanged?.Invoke(SettingButtonType.Music, GetMusicVolume);
+    }
+
+    public static void SetSoundFXVolume(float value)
+    {
+        Preferences.SetFloat(PKEY_SOUND_FX_VOLUME, value);
+        ActionManager.OnAudioSliderChanged?.Invoke(SettingButtonType.SoundFX, value);
+    }
+
+    public static void SetMusicVolume(float value)
+    {
+        Preferences.SetFloat(PKEY_MUSIC_VOLUME, value);
+        ActionManager.OnAudioSliderChanged?.Invoke(SettingButtonType.Music, value);
+    }
+
+    public static bool IsPushNotificationActive => Preferences.GetInt(PKEY_PUSH_NOTIFICATION, 0) == 1;
+
+    public static void SetPushNotification(bool active) => Preferences.SetInt(PKEY_PUSH_NOTIFICATION, active ? 1 : 0);
+
+    // Advertisement tickets
+    public static int AdvertisementTicket
+    {
+        get => Preferences.GetInt(AD_TICKET_PKEY, 0);
+        set
+        {
+            // A negative count is a caller's fault: nothing is stored and nobody is told.
+            if (value < 0)
+            {
+                return;
+            }
+
+            Preferences.SetInt(AD_TICKET_PKEY, value);
+            ActionManager.AdvertisementTicketCountChanged?.Invoke();
+        }
+    }
+
+    public static bool HasAdvertisementTicketKey => Preferences.HasKey(AD_TICKET_PKEY);
+
+    // One-time flags
+    public static bool IsRateUsRequested() => Preferences.GetInt(RATE_US_REQUEST_PREF, 0) == 1;
+
+    public static void SetRateUsRequested(bool value) => Preferences.SetInt(RATE_US_REQUEST_PREF, value ? 1 : 0);
+
+    public static bool IsCoffeeBreakPanelTutoPlayed
+    {
+        get => Preferences.GetInt(COFFEE_BREAK_PANEL_TUTO, 0) == 1;
+        set => Preferences.SetInt(COFFEE_BREAK_PANEL_TUTO, value ? 1 : 0);
+    }
+
+    // Daily gift, stored as the current culture's general date and time text
+    public static DateTime GetDailyGiftTime()
+    {
+        var text = Preferences.GetString(PKEY_DAILY_GIFT_TIME, DateTime.MaxValue.ToString(CultureInfo.CurrentCulture));
+        return DateTime.TryParse(text, CultureInfo.CurrentCulture, DateTimeStyles.None, out var t) ? t : DateTime.MinValue;
+    }
+
+    public static void SetDailyGiftTime(DateTime time) => Preferences.SetString(PKEY_DAILY_GIFT_TIME, time.ToString(CultureInfo.CurrentCulture));
+
+    public static int GetDailyGiftIndex() => Preferences.GetInt(PKEY_DAILY_GIFT_INDEX, 0);
+
+    public static void SetDailyGiftIndex(int index) => Preferences.SetInt(PKEY_DAILY_GIFT_INDEX, index);
+
+    public static void IncrementDailyGiftIndex(int amount) => SetDailyGiftIndex(GetDailyGiftIndex() + amount);
+}

@@ -1,0 +1,53 @@
+using Engine.Audio;
+
+/// <summary>Keeps a pooled source's volume in step with the settings and silences it while game time is stopped.</summary>
+public sealed class PoolableSound : Behaviour
+{
+    public AudioSource? source;
+    public AudioContainer? currentSoundContainer;
+
+    public void Init(AudioContainer row)
+    {
+        currentSoundContainer = row;
+        source = GetComponent<AudioSource>();
+        ActionManager.OnTimeScaleChanged += OnTimeScaleChanged;
+        ActionManager.OnAudioSliderChanged += OnAudioSliderChanged;
+    }
+
+    private void OnAudioSliderChanged(SettingButtonType buttonType, float value)
+    {
+        if (buttonType != SettingButtonType.SoundFX || !source || currentSoundContainer is null)
+        {
+            return;
+        }
+
+        source!.Volume = currentSoundContainer.clipVolume * PrefManager.GetSoundFXVolume;
+    }
+
+    private void OnTimeScaleChanged()
+    {
+        if (source)
+        {
+            source!.Enabled = Time.TimeScale != 0f;
+        }
+    }
+}
+
+/// <summary>Plays a sound when its object is enabled.</summary>
+public sealed class AudioPlayer : Behaviour
+{
+    public AudioType audioType;
+    public Transform? parent;
+    public bool returnPoolOnComplete = true;
+    public bool shouldCreate = true;
+
+    protected override void OnEnable()
+    {
+        if (shouldCreate && audioType != AudioType.Default)
+        {
+            ActionManager.PlayAudio?.Invoke(audioType, returnPoolOnComplete, parent);
+        }
+
+        shouldCreate = returnPoolOnComplete;
+    }
+}

@@ -1,0 +1,21 @@
+/// <summary>Where each currency's counter is on the status bar.</summary>
+[Serializable]
+public sealed class StatusBarField
+{
+    public CurrencyType currencyType;
+    public Transform fieldTR = null!;
+}
+
+/// <summary>Tells the currency flight where a currency's counter is.</summary>
+public sealed class StatusBarFieldsController : Behaviour
+{
+    public StatusBarField[] statusBarFields = Array.Empty<StatusBarField>();
+
+    protected override void Awake() => ActionManager.GetCurrencyPlaceTR += GetCurrencyPlaceTR;
+
+    public Transform? GetCurrencyPlaceTR(CurrencyType cType)
+    {
+        var field = HelpfulExt.Find(statusBarFields, f => f.currencyType == cType);
+        return field?.fieldTR;
+    }
+}

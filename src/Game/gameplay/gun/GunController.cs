@@ -1,0 +1,40 @@
+using Engine.Rendering;
+
+/// <summary>In the gun phase, holding the pointer fires the stack at the enemy.</summary>
+public sealed class GunController : Singleton<GunController>
+{
+    public Transform camPoint = null!;
+    public AmmoStackController ammoStackController = null!;
+    public Gun gun = null!;
+    public bool isHolding;
+    public bool isOnGunPhase;
+
+    protected override void Start() => ActionManager.OnGunPhase += () => isOnGunPhase = true;
+
+    protected override void Update()
+    {
+        if (!isOnGunPhase)
+        {
+            return;
+        }
+
+        if (Input.GetMouseButtonDown(0))
+        {
+            isHolding = true;
+            gun.StartShooting();
+        }
+        else if (Input.GetMouseButtonUp(0))
+        {
+            isHolding = false;
+            gun.StopShooting();
+        }
+    }
+
+    public Transform GetGunCamPoint() => camPoint;
+
+    public AmmoStackController GetAmmoStackController() => ammoStackController;
+
+    public void StartShooting() => gun.StartShooting();
+
+    public void StopShooting() => gun.StopShooting();
+}

@@ -1,0 +1,5 @@
+/// <summary>Something the magazine can pick up.</summary>
+public interface IMagazine
+{
+    void OnInteractEnter(Magazine magazine);
+}

@@ -1,0 +1,85 @@
+using Engine.UI;
+
+/// <summary>The collection countdown: starts with the level, then opens the gun phase or fails the level.</summary>
+public sealed class TimeController : Singleton<TimeController>
+{
+    public const float BaseSeconds = 15f;
+
+    public float counterTime = BaseSeconds;
+    public Text timerText = null!;
+    public float currentTime;
+    public bool isCounting;
+
+    [NonSerialized]
+    private int shownSeconds = int.MinValue;
+
+    protected override void Start()
+    {
+        Show(counterTime);
+        GameManager.Instance.GameStart += StartTheTimer;
+    }
+
+    public void IncreaseTheTime(int level)
+    {
+        counterTime = BaseSeconds + level;
+        Show(counterTime);
+    }
+
+    private void StartTheTimer()
+    {
+        isCounting = true;
+        currentTime = counterTime;
+    }
+
+    protected override void Update()
+    {
+        if (!isCounting)
+        {
+            return;
+        }
+
+        currentTime -= Time.DeltaTime;
+        Show(currentTime);
+        if (currentTime <= 0f)
+        {
+            Finish();
+        }
+    }
+
+    private void Finish()
+    {
+        isCounting = false;
+        var ring = Magazine.Instance?.CurrentBulletSlotManager;
+        var stack = AmmoStackController.Instance;
+        bool collected = (ring && ring!.GetBulletCount() > 0) || (stack && stack!.StackedBulletSlotManagers.Count > 0);
+        if (collected)
+        {
+            ActionManager.OnGunPhase?.Invoke();
+            if (timerText)
+            {
+                timerText.SceneObject.SetActive(false);
+            }
+
+            return;
+        }
+
+        var gm = GameManager.Instance;
+        if (gm.ExecuteGame)
+        {
+            gm.GameFail?.Invoke();
+        }
+    }
+
+    private void Show(float seconds)
+    {
+        // Cut toward zero; the label only changes once a second, so the text is rebuilt rarely.
+        int whole = (int)seconds;
+        if (whole == shownSeconds || !timerText)
+        {
+            return;
+        }
+
+        shownSeconds = whole;
+        timerText.text = whole.ToString(System.Globalization.CultureInfo.InvariantCulture);
+    }
+}

@@ -1,0 +1,202 @@
+using Engine.Curves;
+using Engine.Tweening;
+using Engine.UI;
+
+/// <summary>
+/// One upgrade button: shows its level and price, buys a level with money, or offers a rewarded
+/// advertisement when money is short. The four kinds apply their level in <see cref="Init"/> and
+/// <see cref="ButtonAction"/>.
+/// </summary>
+public class UpgradeButton : Behaviour
+{
+    public UpgradeType upgradeType;
+    public Text levelText = null!;
+    public Text priceText = null!;
+    public Text maxText = null!;
+    public SceneObject priceTransform = null!;
+    public AnimationCurve priceCurve = AnimationCurve.Linear(0f, 0f, 1f, 1f);
+    public int maxLevel = 10;
+    public int maxPrice = 1000;
+    protected Magazine magazine = null!;
+    public SceneObject adIcon = null!;
+    public Button button = null!;
+    public Transform buttonSprite = null!;
+
+    [NonSerialized]
+    public Tween animTween;
+
+    [NonSerialized]
+    private bool animRunning;
+
+    public FB_Init fb_Init = null!;
+
+    public virtual void Init(MagazineData data)
+    {
+        fb_Init = FB_Init.Instance;
+        button = GetComponentInChildren<Button>(true)!;
+        button.OnClick.AddListener(OnButtonClick);
+        magazine = Magazine.Instance!;
+        SetLevelText(GetLevel());
+        ActionManager.OnMoneyChanged += OnMoneyChanged;
+        priceText.text = GetPrice().ToString(System.Globalization.CultureInfo.InvariantCulture);
+        OnMoneyChanged();
+    }
+
+    public virtual bool IsMax() => false;
+
+    public virtual void ButtonAction() => ButtonAnim();
+
+    public int GetPrice()
+    {
+        int level = GetLevel();
+        float x = (level + 1) / (float)maxLevel;
+        return (int)(priceCurve.Evaluate(x) * maxPrice);
+    }
+
+    public void OnMoneyChanged()
+    {
+        if (!this)
+        {
+            return;
+        }
+
+        if (IsMax())
+        {
+            SetMaxState();
+        }
+        else if (PrefManager.GetMoney < GetPrice())
+        {
+            SetAdState();
+        }
+        else
+        {
+            SetNormalState();
+        }
+    }
+
+    public void OnButtonClick()
+    {
+        int money = PrefManager.GetMoney;
+        int price = GetPrice();
+        if (money < price)
+        {
+            CallRw(ButtonAction);
+        }
+        else
+        {
+            ButtonAction();
+            PrefManager.ChangeMoney(-price);
+            fb_Init.CustomEvent(KorvEnum.GetEventName(upgradeType, false), GetLevel(), null);
+        }
+
+        priceText.text = GetPrice().ToString(System.Globalization.CultureInfo.InvariantCulture);
+        ActionManager.OnUpgrade?.Invoke(upgradeType, GetLevel());
+    }
+
+    public void ButtonAnim()
+    {
+        if (animRunning)
+        {
+            return;
+        }
+
+        animRunning = true;
+        var s = buttonSprite.LocalScale;
+        animTween = buttonSprite.TweenScale(1.1f * s, 0.1f).OnComplete(() =>
+        {
+            animTween = buttonSprite.TweenScale(s, 0.1f).OnComplete(() => animRunning = false);
+        });
+    }
+
+    public void CallRw(Action callbackAfterRW)
+    {
+        if (ActionManager.ShowRewardedAd is null)
+        {
+            return;
+        }
+
+        ActionManager.ShowRewardedAd(
+            ready =>
+            {
+                if (ready)
+                {
+                    button.Interactable = false;
+                }
+            },
+            (result, source) =>
+            {
+                if (result == RewardedAdResult.Succeeded)
+                {
+                    callbackAfterRW();
+                    fb_Init.CustomEvent(KorvEnum.GetEventName(upgradeType, true), GetLevel(), null);
+                }
+                else
+                {
+                    ActionManager.ShowToastMessage!(KorvUtil.TOAST_MESSAGE_AD_FAIL);
+                }
+
+                button.Interactable = true;
+            },
+            true);
+    }
+
+    public void SetNormalState()
+    {
+        adIcon.SetActive(false);
+        priceTransform.SetActive(true);
+    }
+
+    public void SetAdState()
+    {
+        adIcon.SetActive(true);
+        priceTransform.SetActive(false);
+    }
+
+    public void SetMaxState()
+    {
+        levelText.SceneObject.SetActive(false);
+        maxText.SceneObject.SetActive(true);
+        button.Interactable = false;
+    }
+
+    public void SetLevelText(int level) => levelText.text = "Lv. " + (level + 1);
+
+    public void IncreaseDataLevel(MagazineData data)
+    {
+        switch (upgradeType)
+        {
+            case UpgradeType.GearSize:
+                data.sizeLevel++;
+                SetLevelText(data.sizeLevel);
+                break;
+            case UpgradeType.Speed:
+                data.speedLevel++;
+                SetLevelText(data.speedLevel);
+                break;
+            case UpgradeType.Time:
+                data.timeLevel++;
+                SetLevelText(data.timeLevel);
+                break;
+            default:
+                data.damageLevel++;
+                SetLevelText(data.damageLevel);
+                break;
+        }
+
+        magazine.SaveSystem.SaveData(data);
+    }
+
+    public int GetLevel()
+    {
+        var data = ReadData();
+        return upgradeType switch
+        {
+            UpgradeType.GearSize => data.sizeLevel,
+            UpgradeType.Speed => data.speedLevel,
+            UpgradeType.Time => data.timeLevel,
+            _ => data.damageLevel,
+        };
+    }
+
+    protected MagazineData ReadData() => (magazine ? magazine : Magazine.Instance!).SaveSystem.GetMagazineData(new MagazineData());
+}

@@ -1,0 +1,163 @@
+using System.Text;
+using System.Text.Json;
+using Engine;
+using Engine.Storage;
+
+namespace Sandbox.Analytics;
+
+/// <summary>One event as a back end received it: its name and its parameters, in order.</summary>
+public sealed record RecordedEvent(string Name, IReadOnlyList<KeyValuePair<string, object?>> Parameters)
+{
+    /// <summary>The first parameter with the key, or null.</summary>
+    public object? this[string key] => Parameters.FirstOrDefault(p => p.Key == key).Value;
+}
+
+/// <summary>
+/// What one sandbox back end received: every event, in order, as one JSON line in its own file
+/// under "analytics/" in the data folder, and the last events in memory.
+/// </summary>
+public sealed class EventLog
+{
+    private const int Keep = 200;
+    private readonly List<RecordedEvent> _recent = new();
+    private long _sequence;
+
+    public EventLog(string fileName) => FileName = fileName;
+
+    public string FileName { get; }
+
+    /// <summary>The file in the current data folder.</summary>
+    public string FilePath => Path.Combine(DataFolder.Path, "analytics", FileName);
+
+    public IReadOnlyList<RecordedEvent> Recent => _recent;
+
+    public event Action<RecordedEvent>? Received;
+
+    public void Record(string name, IEnumerable<KeyValuePair<string, object?>> parameters, string? kind = null)
+    {
+        var e = new RecordedEvent(name, parameters.ToList());
+        _recent.Add(e);
+        if (_recent.Count > Keep)
+        {
+            _recent.RemoveAt(0);
+        }
+
+        try
+        {
+            Directory.CreateDirectory(Path.GetDirectoryName(FilePath)!);
+            File.AppendAllText(FilePath, ToLine(e, ++_sequence, kind) + "\n", new UTF8Encoding(false));
+        }
+        catch (IOException ex)
+        {
+            Debug.LogError($"Sandbox analytics could not write {FileName}: {ex.Message}");
+        }
+
+        Received?.Invoke(e);
+    }
+
+    public void ClearMemory()
+    {
+        _recent.Clear();
+        _sequence = 0;
+    }
+
+    private static string ToLine(RecordedEvent e, long seq, string? kind)
+    {
+        using var ms = new MemoryStream();
+        using (var w = new Utf8JsonWriter(ms))
+        {
+            w.WriteStartObject();
+            w.WriteNumber("seq", seq);
+            w.WriteString("time", DateTime.UtcNow);
+            if (kind is not null)
+            {
+                w.WriteString("kind", kind);
+            }
+
+            w.WriteString("event", e.Name);
+            w.WriteStartArray("params");
+            foreach (var (key, value) in e.Parameters)
+            {
+                w.WriteStartObject();
+                w.WriteString("key", key);
+                WriteValue(w, value);
+                w.WriteEndObject();
+            }
+
+            w.WriteEndArray();
+            w.WriteEndObject();
+        }
+
+        return Encoding.UTF8.GetString(ms.ToArray());
+    }
+
+    private static void WriteValue(Utf8JsonWriter w, object? value)
+    {
+        switch (value)
+        {
+            case null:
+                w.WriteNull("value");
+                break;
+            case int i:
+                w.WriteNumber("value", i);
+                break;
+            case long l:
+                w.WriteNumber("value", l);
+                break;
+            case double d:
+                w.WriteNumber("value", d);
+                break;
+            case float f:
+                w.WriteNumber("value", f);
+                break;
+            case bool b:
+                w.WriteBoolean("value", b);
+                break;
+            default:
+                w.WriteString("value", value.ToString());
+                break;
+        }
+
+        w.WriteString("type", value switch
+        {
+            null => "null",
+            int => "int",
+            long => "long",
+            double => "double",
+            float => "float",
+            bool => "bool",
+            _ => "string",
+        });
+    }
+
+    /// <summary>Reads back the event names written to a back end's file, in order.</summary>
+    public static List<(string Event, List<(string Key, string? Value, string Type)> Params)> ReadFile(string path)
+    {
+        var result = new List<(string, List<(string, string?, string)>)>();
+        if (!File.Exists(path))
+        {
+            return result;
+        }
+
+        foreach (var line in File.ReadLines(path))
+        {
+            if (string.IsNullOrWhiteSpace(line))
+            {
+                continue;
+            }
+
+            using var doc = JsonDocument.Parse(line);
+            var root = doc.RootElement;
+            var ps = new List<(string, string?, string)>();
+            foreach (var p in root.GetProperty("params").EnumerateArray())
+            {
+                var v = p.GetProperty("value");
+                ps.Add((p.GetProperty("key").GetString()!, v.ValueKind == JsonValueKind.Null ? null : v.ValueKind == JsonValueKind.String ? v.GetString() : v.GetRawText(), p.GetProperty("type").GetString()!));
+            }
+
+            result.Add((root.GetProperty("event").GetString()!, ps));
+        }
+
+        return result;
+    }
+}

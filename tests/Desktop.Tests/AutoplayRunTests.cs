@@ -1,0 +1,60 @@
+using System.Text.Json;
+using Engine;
+using Engine.Hosting;
+using Engine.Storage;
+
+namespace Desktop.Tests;
+
+/// <summary>The headless autoplay contract: one JSON line per finished attempt and a summary, progress kept between runs.</summary>
+public sealed class AutoplayRunTests : IDisposable
+{
+    private readonly string _data = Path.Combine(Path.GetTempPath(), "autoplay-tests", Guid.NewGuid().ToString("N"));
+
+    private List<JsonElement> RunOnce(int attempts)
+    {
+        World.Reset();
+        DataFolder.Override(_data);
+        Preferences.Reload();
+        ActionManager.ClearActionManagerData();
+        GameContent.RegisterAll();
+        Sandbox.Analytics.SocialAppEvents.Reset(initialized: true);
+        var host = new HeadlessHost();
+        World.Current.Scenes.LoadSceneNow(KorvUtil.MAIN_SCENE);
+        var output = new StringWriter();
+        new Autoplay.AutoplayRun(host, attempts, output).Run();
+        return output.ToString().Split('\n', StringSplitOptions.RemoveEmptyEntries).Select(l => JsonDocument.Parse(l).RootElement.Clone()).ToList();
+    }
+
+    [Fact]
+    public void PrintsTheContractLinesAndASecondRunContinues()
+    {
+        var first = RunOnce(2);
+        Assert.Equal(3, first.Count);
+        var keys = first[0].EnumerateObject().Select(p => p.Name).ToArray();
+        Assert.Equal(new[] { "attempt", "level", "result", "collected", "rings", "shots", "damage", "enemy_health", "payout", "money", "try_count", "game_seconds" }, keys);
+        Assert.Equal(1, first[0].GetProperty("level").GetInt32());
+        var summary = first[2];
+        Assert.Equal(new[] { "attempts", "wins", "fails", "level", "money", "frames", "wall_seconds", "speed" }, summary.EnumerateObject().Select(p => p.Name).ToArray());
+        Assert.Equal(2, summary.GetProperty("attempts").GetInt32());
+        int wins = summary.GetProperty("wins").GetInt32();
+        Assert.Equal(1 + wins, summary.GetProperty("level").GetInt32());
+        int money = summary.GetProperty("money").GetInt32();
+        Assert.Equal(first[1].GetProperty("money").GetInt32(), money);
+
+        var second = RunOnce(1);
+        Assert.Equal(summary.GetProperty("level").GetInt32(), second[0].GetProperty("level").GetInt32());
+        Assert.True(second[0].GetProperty("money").GetInt32() >= money);
+    }
+
+    public void Dispose()
+    {
+        DataFolder.Override(null);
+        try
+        {
+            Directory.Delete(_data, true);
+        }
+        catch (IOException)
+        {
+        }
+    }
+}

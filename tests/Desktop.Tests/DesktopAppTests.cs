@@ -1,0 +1,104 @@
+using Engine;
+
+namespace Desktop.Tests;
+
+public sealed class DesktopAppTests : IDisposable
+{
+    private readonly string _dataDir = Path.Combine(Path.GetTempPath(), "desktop-tests", Guid.NewGuid().ToString("N"));
+
+    public DesktopAppTests() => World.Reset();
+
+    public void Dispose()
+    {
+        Engine.Storage.DataFolder.Override(null);
+        Debug.FileEnabled = false;
+        Debug.CloseFile();
+        try
+        {
+            Directory.Delete(_dataDir, true);
+        }
+        catch (IOException)
+        {
+        }
+    }
+
+    private (int Code, string Out, string Err) Run(params string[] args)
+    {
+        var output = new StringWriter();
+        var error = new StringWriter();
+        int code = DesktopApp.Run(args, output, error);
+        return (code, output.ToString(), error.ToString());
+    }
+
+    [Fact]
+    public void HeadlessRunStepsTheFramesSilentlyAndReports()
+    {
+        Debug.ClearRecent();
+        var (code, output, error) = Run("--headless", "--frames", "5", "--stats", "--scene", "Demo", "--data-dir", _dataDir);
+
+        Assert.Equal(0, code);
+        Assert.Equal("", error);
+        Assert.StartsWith("frames 5, mean ", output, StringComparison.Ordinal);
+        foreach (var part in new[] { "fps", "p50", "p99", "update", "render", "bytes/frame" })
+        {
+            Assert.Contains(part, output, StringComparison.Ordinal);
+        }
+
+        string log = File.ReadAllText(Path.Combine(_dataDir, "engine.log"));
+        Assert.Contains("Sound is off", log, StringComparison.Ordinal);
+        Assert.DoesNotContain(Debug.Recent, l => l.Level != LogLevel.Info);
+    }
+
+    [Fact]
+    public void SeedMakesTheSharedGeneratorRepeat()
+    {
+        Run("--headless", "--frames", "3", "--seed", "7", "--scene", "Demo", "--data-dir", _dataDir);
+        float first = RandomSource.Value;
+        World.Reset();
+        Run("--headless", "--frames", "3", "--seed", "7", "--scene", "Demo", "--data-dir", _dataDir);
+        Assert.Equal(first, RandomSource.Value);
+    }
+
+    [Fact]
+    public void WithoutASceneTheGameStartsInItsOwnScene()
+    {
+        var (code, _, error) = Run("--headless", "--frames", "3", "--data-dir", _dataDir);
+        Assert.True(code == 0, error);
+        Assert.Equal("Main", Engine.Scenes.SceneManager.ActiveScene.Name);
+    }
+
+    [Theory]
+    [InlineData("--frames", "none")]
+    [InlineData("--bogus")]
+    [InlineData("--headless", "--scene", "Nowhere")]
+    public void BadOptionsExitWithCodeTwoAndOneLine(params string[] args)
+    {
+        var (code, output, error) = Run(args);
+        Assert.Equal(2, code);
+        Assert.Equal("", output);
+        Assert.Single(error.TrimEnd().Split('\n'));
+    }
+
+    [LinuxFact]
+    public void WindowWithoutADisplaySaysSoAndExitsWithCodeOne()
+    {
+        string? display = Environment.GetEnvironmentVariable("DISPLAY");
+        string? wayland = Environment.GetEnvironmentVariable("WAYLAND_DISPLAY");
+        try
+        {
+            Environment.SetEnvironmentVariable("DISPLAY", null);
+            Environment.SetEnvironmentVariable("WAYLAND_DISPLAY", null);
+            var (code, _, error) = Run("--frames", "1", "--data-dir", _dataDir);
+
+            Assert.Equal(1, code);
+            string line = Assert.Single(error.TrimEnd().Split('\n'));
+            Assert.Contains("xvfb-run", line, StringComparison.Ordinal);
+            Assert.Contains("--headless", line, StringComparison.Ordinal);
+        }
+        finally
+        {
+            Environment.SetEnvironmentVariable("DISPLAY", display);
+            Environment.SetEnvironmentVariable("WAYLAND_DISPLAY", wayland);
+        }
+    }
+}

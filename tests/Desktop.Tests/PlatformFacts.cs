@@ -1,0 +1,25 @@
+namespace Desktop.Tests;
+
+/// <summary>A test that needs a display to open a window on; skipped with the reason when there is none.</summary>
+public sealed class WindowFactAttribute : FactAttribute
+{
+    public WindowFactAttribute()
+    {
+        if (!Hosting.DisplayCheck.Available)
+        {
+            Skip = "No display (DISPLAY is unset): run the tests under xvfb-run to include the window test.";
+        }
+    }
+}
+
+/// <summary>A test about Linux display handling; skipped on other systems.</summary>
+public sealed class LinuxFactAttribute : FactAttribute
+{
+    public LinuxFactAttribute()
+    {
+        if (!OperatingSystem.IsLinux())
+        {
+            Skip = "Only Linux decides about the display from DISPLAY and WAYLAND_DISPLAY.";
+        }
+    }
+}

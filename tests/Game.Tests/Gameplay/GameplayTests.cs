@@ -1,0 +1,343 @@
+using Engine.Curves;
+
+namespace Game.Tests.Gameplay;
+
+/// <summary>Rules of the magazine, gun, enemy, timer and upgrades, in the real scene.</summary>
+public sealed class GameplayTests : GameFixture
+{
+    private void LoadMain()
+    {
+        World.Current.Scenes.LoadSceneNow(KorvUtil.MAIN_SCENE);
+        Host.RunFrames(2);
+    }
+
+    private static Magazine Mag => Magazine.Instance!;
+
+    private static Bullet LooseBullet(float power = 1f)
+    {
+        var b = Templates.Prefabs.GetBullet(BulletType.Bullet1);
+        b.attackPower = power;
+        b.Transform.Position = new Vector3(0f, -30f, 0f); // far from the pick-up sphere
+        return b;
+    }
+
+    [Fact]
+    public void TheLastSlotSendsTheRingAndANewEmptyRingOfTheSameSizeIsMadeAtOnce()
+    {
+        LoadMain();
+        var ring = Mag.CurrentBulletSlotManager!;
+        int capacity = ring.slots.Count;
+        Assert.Equal(Templates.SlotCounts[0], capacity);
+        for (int i = 0; i < capacity; i++)
+        {
+            LooseBullet().OnInteractEnter(Mag);
+        }
+
+        var stack = AmmoStackController.Instance!;
+        Assert.Same(ring, Assert.Single(stack.StackedBulletSlotManagers));
+        Assert.NotSame(ring, Mag.CurrentBulletSlotManager);
+        Assert.Equal(0, Mag.CurrentBulletSlotManager!.GetBulletCount());
+        Assert.Equal(GearType.Gear1, Mag.CurrentBulletSlotManager.GetGearType());
+        Assert.Null(ring.Transform.Parent);
+    }
+
+    [Fact]
+    public void BulletsGoToSlotsInMarkerOrderAndACollectedBulletIsIgnored()
+    {
+        LoadMain();
+        var ring = Mag.CurrentBulletSlotManager!;
+        var a = LooseBullet();
+        var b = LooseBullet();
+        a.OnInteractEnter(Mag);
+        a.OnInteractEnter(Mag);
+        b.OnInteractEnter(Mag);
+        Assert.Equal(new[] { a, b }, ring.bullets);
+        Assert.Same(ring.slots[0].Transform, a.Transform.Parent);
+        Assert.Same(ring.slots[1].Transform, b.Transform.Parent);
+        Host.RunSeconds(0.3f);
+        Assert.True(a.Transform.LocalPosition.Length() < 1e-3f);
+    }
+
+    [Fact]
+    public void GunPhaseSendsAPartlyFilledRingButNeverAnEmptyOne()
+    {
+        LoadMain();
+        var stack = AmmoStackController.Instance!;
+        ActionManager.OnGunPhase!();
+        Assert.Empty(stack.StackedBulletSlotManagers);
+        for (int i = 0; i < 5; i++)
+        {
+            LooseBullet().OnInteractEnter(Mag);
+        }
+
+        ActionManager.OnGunPhase!();
+        Assert.Equal(5, Assert.Single(stack.StackedBulletSlotManagers).GetBulletCount());
+    }
+
+    [Fact]
+    public void SizeChangeDropsTheBulletsAndWidensThePickUp()
+    {
+        LoadMain();
+        LooseBullet().OnInteractEnter(Mag);
+        var old = Mag.CurrentBulletSlotManager!;
+        Mag.SetGearSizeLevel(3);
+        Host.Step();
+        Assert.True(old == null);
+        Assert.Equal(GearType.Gear4, Mag.CurrentBulletSlotManager!.GetGearType());
+        Assert.Equal(Mag.CurrentBulletSlotManager.colliderRadius, Mag.sphereColl!.Radius);
+    }
+
+    [Theory]
+    [InlineData(0, 1.0f, 15f)]
+    [InlineData(4, 1.2f, 19f)]
+    public void SpeedAndTimeLevels(int level, float multiplier, float seconds)
+    {
+        LoadMain();
+        Mag.InitSpeed(level);
+        Mag.InitTime(level);
+        Assert.Equal(multiplier, Mag.playerMovementController!.speedMultiplier, 5);
+        Assert.Equal(seconds, TimeController.Instance!.counterTime);
+    }
+
+    [Fact]
+    public void EnemyHealthIsTheLevelsBulletStrengthTimesFourFifthsTimesTheMultiplier()
+    {
+        LoadMain();
+        var enemy = EnemyController.Instance!.GetCurrentEnemy()!;
+        Assert.Equal(40f * 0.8f * 1f, enemy.maxHealth, 3);
+        Assert.Equal("Lv. 1", enemy.levelText.Text);
+    }
+
+    [Theory]
+    [InlineData(1, 50f, 50f, 362)]
+    [InlineData(3, 40f, 10f, 117)]
+    [InlineData(2, 20f, 0f, 0)]
+    public void PayoutIsDamageTimesLevelFactorTimesFiveCutTowardZero(int level, float health, float damage, int payout)
+    {
+        LoadMain();
+        var enemy = EnemyController.Instance!.GetCurrentEnemy()!;
+        enemy.Init(EnemyController.Instance, level, health);
+        enemy.currentHealth = health - damage;
+        enemy.GetMoney();
+        Assert.Equal(payout, enemy.LastPayout);
+        Host.RunSeconds(1.3f);
+        Assert.Equal(payout, PrefManager.GetMoney);
+    }
+
+    [Fact]
+    public void HealthBelowOneKillsAndWinsOnceAndLaterHitsAreIgnored()
+    {
+        LoadMain();
+        GameManager.Instance.GameStart!();
+        var enemy = EnemyController.Instance!.GetCurrentEnemy()!;
+        int wins = 0;
+        GameManager.Instance.GameWin += () => wins++;
+        enemy.GetDamage(enemy.maxHealth - 0.9f);
+        Assert.True(enemy.isDead);
+        Assert.Equal(1, wins);
+        Assert.Null(EnemyController.Instance.GetCurrentEnemy());
+        enemy.GetDamage(5f);
+        Assert.Equal(1, wins);
+        Assert.Equal(0.9f, enemy.currentHealth, 3);
+        Assert.True(enemy.animator.GetBool("isDead"));
+    }
+
+    [Fact]
+    public void ShakesReturnTheEnemyToItsStartEvenWhenHitsOverlap()
+    {
+        LoadMain();
+        var enemy = EnemyController.Instance!.GetCurrentEnemy()!;
+        var start = enemy.Transform.Position;
+        enemy.GetDamage(0.1f);
+        Host.Step();
+        enemy.GetDamage(0.1f);
+        Host.Step();
+        enemy.GetDamage(0.1f);
+        Host.RunSeconds(0.3f);
+        Assert.True(Vector3.Distance(start, enemy.Transform.Position) < 1e-4f);
+    }
+
+    [Fact]
+    public void ShotDamageRisesTenPercentPerDamageLevel()
+    {
+        LoadMain();
+        GameManager.Instance.GameStart!();
+        for (int i = 0; i < 3; i++)
+        {
+            LooseBullet(2f).OnInteractEnter(Mag);
+        }
+
+        ActionManager.DamageLevel = () => 3;
+        ActionManager.OnGunPhase!();
+        var enemy = EnemyController.Instance!.GetCurrentEnemy()!;
+        Host.Input.PressPointer(new Vector2(500, 900));
+        Host.RunSeconds(2f);
+        Assert.Equal(3, EngineObject.FindObjectOfType<Gun>()!.ShotsFired);
+        Assert.Equal(3 * 2.6f, enemy.GetTotalHit(), 3);
+    }
+
+    [Fact]
+    public void EmptyStackInTheGunPhaseFailsTheLevel()
+    {
+        LoadMain();
+        GameManager.Instance.GameStart!();
+        ActionManager.OnGunPhase!();
+        Host.Input.PressPointer(new Vector2(500, 900));
+        Host.Step();
+        Assert.True(GameManager.Instance.IsGameFinish);
+    }
+
+    [Fact]
+    public void CountdownWithNothingCollectedFailsAndShowsZero()
+    {
+        LoadMain();
+        GameManager.Instance.GameStart!();
+        bool gunPhase = false;
+        ActionManager.OnGunPhase += () => gunPhase = true;
+        Host.RunSeconds(15.2f);
+        Assert.True(GameManager.Instance.IsGameFinish);
+        Assert.False(gunPhase);
+        Assert.Equal("0", TimeController.Instance!.timerText.text);
+    }
+
+    [Fact]
+    public void CountdownWithBulletsOpensTheGunPhaseAndHidesTheTimer()
+    {
+        LoadMain();
+        Assert.Equal("15", TimeController.Instance!.timerText.text);
+        GameManager.Instance.GameStart!();
+        for (int i = 0; i < 3; i++)
+        {
+            LooseBullet().OnInteractEnter(Mag);
+        }
+
+        Host.RunSeconds(15.2f);
+        Assert.True(GunController.Instance!.isOnGunPhase);
+        Assert.False(TimeController.Instance.timerText.SceneObject.ActiveSelf);
+        Assert.Equal(3, Assert.Single(AmmoStackController.Instance!.StackedBulletSlotManagers).GetBulletCount());
+    }
+
+    [Theory]
+    [InlineData(0, 100)]
+    [InlineData(4, 500)]
+    [InlineData(12, 1000)]
+    public void PriceFollowsTheCurve(int level, int price)
+    {
+        LoadMain();
+        var button = MainScene.Last!.Upgrades[1];
+        button.priceCurve = AnimationCurve.Linear(0f, 0f, 1f, 1f);
+        button.maxLevel = 10;
+        button.maxPrice = 1000;
+        Mag.SaveSystem.SaveData(new MagazineData(0, level, 0, 0));
+        Assert.Equal(price, button.GetPrice());
+    }
+
+    [Fact]
+    public void BuyingWithExactMoneyLeavesZeroAndEveryButtonTurnsToAds()
+    {
+        LoadMain();
+        var speed = MainScene.Last!.Upgrades[1];
+        PrefManager.SetMoney(speed.GetPrice());
+        Assert.False(speed.adIcon.ActiveSelf);
+        int before = speed.GetLevel();
+        speed.OnButtonClick();
+        Assert.Equal(0, PrefManager.GetMoney);
+        Assert.Equal(before + 1, speed.GetLevel());
+        Assert.All(MainScene.Last.Upgrades.Where(u => !u.IsMax()), u => Assert.True(u.adIcon.ActiveSelf));
+        Assert.Equal(1.0f, Mag.playerMovementController!.speedMultiplier, 5); // takes effect next level
+    }
+
+    [Fact]
+    public void SizeButtonReachesItsCapAtTheNinthRing()
+    {
+        LoadMain();
+        var size = MainScene.Last!.Upgrades[0];
+        Mag.SaveSystem.SaveData(new MagazineData(7, 0, 0, 0));
+        PrefManager.SetMoney(1_000_000);
+        size.OnButtonClick();
+        Assert.Equal(8, size.GetLevel());
+        Assert.Equal(GearType.Gear9, Mag.CurrentBulletSlotManager!.GetGearType());
+        Assert.True(size.maxText.SceneObject.ActiveSelf);
+        Assert.False(size.button.Interactable);
+        PrefManager.ChangeMoney(-5);
+        Assert.True(size.maxText.SceneObject.ActiveSelf);
+    }
+
+    [Fact]
+    public void ShortOfMoneyAskForARewardedAdAndAFailedAdShowsTheToast()
+    {
+        LoadMain();
+        var damage = MainScene.Last!.Upgrades[3];
+        string? toast = null;
+        ActionManager.ShowToastMessage += t => toast = t;
+        RewardedAdResult answer = RewardedAdResult.Skipped;
+        ActionManager.ShowRewardedAd = (ready, done, useTicket) =>
+        {
+            Assert.True(useTicket);
+            ready(true);
+            done(answer, EventSourceType.Advertisement);
+        };
+        int before = damage.GetLevel();
+        damage.OnButtonClick();
+        Assert.Equal(KorvUtil.TOAST_MESSAGE_AD_FAIL, toast);
+        Assert.Equal(before, damage.GetLevel());
+        Assert.True(damage.button.Interactable);
+        answer = RewardedAdResult.Succeeded;
+        damage.OnButtonClick();
+        Assert.Equal(before + 1, damage.GetLevel());
+        Assert.Equal(before + 1, ActionManager.DamageLevel!());
+    }
+
+    [Fact]
+    public void CameraOffsetWidensAlongItsOwnDirection()
+    {
+        LoadMain();
+        var cam = CameraMovement.Instance!;
+        cam.offset = new Vector3(0f, 10f, -10f);
+        cam.SetOffsetAccordingToSize(2);
+        Assert.Equal(10.424f, cam.offset.Y, 2);
+        Assert.Equal(-10.424f, cam.offset.Z, 2);
+    }
+
+    [Theory]
+    [InlineData(999, "999")]
+    [InlineData(1000, "1K")]
+    [InlineData(1500, "1.5K")]
+    [InlineData(1234567, "1.23M")]
+    [InlineData(1239999, "1.23M")]
+    [InlineData(1000000, "1M")]
+    [InlineData(0, "0")]
+    [InlineData(-5, "0")]
+    public void NumbersShortenWithSuffixes(int value, string expected)
+    {
+        var culture = System.Globalization.CultureInfo.CurrentCulture;
+        System.Globalization.CultureInfo.CurrentCulture = System.Globalization.CultureInfo.InvariantCulture;
+        try
+        {
+            Assert.Equal(expected, CalcUtils.FormatNumber(value));
+        }
+        finally
+        {
+            System.Globalization.CultureInfo.CurrentCulture = culture;
+        }
+    }
+
+    [Fact]
+    public void CoinFlightCreditsOnceWhenTheFirstCoinLandsAndSurvivesAQuickReload()
+    {
+        LoadMain();
+        var coins = MoneyParticle.Instance!;
+        coins.StartCurrencyFly(CurrencyType.Gold, 72, Vector3.Zero, 100f, true, null);
+        Host.RunSeconds(0.8f);
+        Assert.Equal(0, PrefManager.GetMoney);
+        Host.RunSeconds(0.4f);
+        Assert.Equal(72, PrefManager.GetMoney);
+        Host.RunSeconds(2f);
+        Assert.Equal(72, PrefManager.GetMoney);
+
+        coins.StartCurrencyFly(CurrencyType.Gold, 10, Vector3.Zero, 100f, true, null);
+        GameManager.Instance.RestartLevel();
+        Host.Step();
+        Assert.Equal(82, PrefManager.GetMoney);
+    }
+}
