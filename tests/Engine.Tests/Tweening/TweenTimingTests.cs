@@ -245,6 +245,34 @@ public sealed class TweenTimingTests : EngineFixture
     }
 
     [Fact]
+    public void FixedTweenThatIgnoresTheTimeScaleKeepsRealSpeedWhenTimeIsSlowed()
+    {
+        float v = 0f;
+        Tweens.To(() => v, x => v = x, 1f, 1f).SetUpdate(UpdateType.Fixed, ignoreTimeScale: true);
+        Time.TimeScale = 0.5f;
+        Host.RunFrames(2); // 0.5 s real, 0.25 s game: 12 fixed steps of 0.04 s real each
+        float fixedSteps = (float)World.Current.Clock.FixedTime / 0.02f;
+        Assert.Equal(MathF.Round(fixedSteps) * 0.04f, v, Eps);
+        Assert.InRange(v, 0.4f, 0.5f + Eps);
+    }
+
+    [Fact]
+    public void ChangingTheUpdateKindOfARunningTweenMovesItToThatPhase()
+    {
+        var phases = new List<bool>();
+        var t = Tweens.To(() => _value, v => { _value = v; phases.Add(Time.InFixedStep); }, 10f, 10f);
+        Host.Step();
+        double fixedBefore = World.Current.Clock.FixedTime;
+        t.SetUpdate(UpdateType.Fixed);
+        Host.RunFrames(2);
+        Assert.Equal(0.25f + (float)(World.Current.Clock.FixedTime - fixedBefore), _value, Eps); // advanced once per step, never twice
+        Assert.False(phases[0]);
+        Assert.All(phases.Skip(1), Assert.True);
+        Assert.True(phases.Count > 3);
+        Assert.True(t.IsActive);
+    }
+
+    [Fact]
     public void DestroyedTargetEndsTheTweenSilently()
     {
         var go = new SceneObject("mover");
