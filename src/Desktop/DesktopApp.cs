@@ -203,6 +203,7 @@ public static class DesktopApp
             shotTaken |= shot is not null;
         }
 
+        bot?.Flush();
         World.Current.SendQuit();
         if (options.ScreenshotPath is { } path)
         {
