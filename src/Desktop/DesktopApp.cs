@@ -99,6 +99,10 @@ public static class DesktopApp
         }
 
         Debug.FileEnabled = true;
+        if (options.AdOverrides.Count > 0)
+        {
+            Sandbox.Ads.SandboxAdNetwork.ApplyOverrides(options.AdOverrides.Select(p => Sandbox.Ads.SandboxAdSettings.OverridePrefix + p));
+        }
         Screen.Device = options.Device;
         if (options.Seed is int seed)
         {

@@ -19,6 +19,7 @@ public sealed class CommandLineParserTests
         { "--frames 1 --frames 9", o => o.Frames == 9 },
         { "--scene Demo", o => o.Scene == "Demo" },
         { "--headless --autoplay --attempts 3", o => o.Headless && o.Autoplay && o.Attempts == 3 },
+        { "--ads fill=0.5,length=3 --ads reward=skip", o => o.AdOverrides.SequenceEqual(new[] { "fill=0.5", "length=3", "reward=skip" }) },
         { "-h", o => o.ShowHelp },
     };
 

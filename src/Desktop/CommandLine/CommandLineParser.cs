@@ -26,6 +26,9 @@ public static class CommandLineParser
           --autoplay              let the built-in player play, through the same input a person uses
           --attempts N            with --autoplay: stop after N finished attempts, printing one JSON
                                   line per attempt and a summary line
+          --ads K=V[,K=V...]      sandbox ad network settings for this run, over the settings file
+                                  (fill, loadDelay, initDelay, length, reward=watch|skip,
+                                  displayFail=on|off, autoClose=on|off, network, revenue, seed)
           --stats                 print frame and allocation figures at exit
           --verbose               send the engine log to the console
           -h, --help              show this text
@@ -33,7 +36,7 @@ public static class CommandLineParser
 
     private static readonly string[] Flags = ["--headless", "--stats", "--verbose", "--autoplay", "--help", "-h"];
 
-    private static readonly string[] Valued = ["--frames", "--screenshot", "--data-dir", "--seed", "--device", "--window", "--scene", "--attempts"];
+    private static readonly string[] Valued = ["--frames", "--screenshot", "--data-dir", "--seed", "--device", "--window", "--scene", "--attempts", "--ads"];
 
     public static ParseResult Parse(IReadOnlyList<string> args)
     {
@@ -90,6 +93,7 @@ public static class CommandLineParser
                 "--seed" => int.TryParse(value, NumberStyles.Integer, CultureInfo.InvariantCulture, out int seed) ? o with { Seed = seed } : Bad(out error, $"--seed takes a whole number, not '{value}'.", o),
                 "--device" => DeviceProfile.TryParse(value, out var device) ? o with { Device = device } : Bad(out error, $"--device takes phone, tall-phone, tablet or WxH@DPI (for example 1080x2340@400), not '{value}'.", o),
                 "--window" => TryWindow(value, out var size) ? o with { WindowSize = size } : Bad(out error, $"--window takes WIDTHxHEIGHT (for example 540x960), not '{value}'.", o),
+                "--ads" => NonEmpty(value) ? o with { AdOverrides = [.. o.AdOverrides, .. value.Split(',', StringSplitOptions.RemoveEmptyEntries | StringSplitOptions.TrimEntries)] } : Bad(out error, "--ads needs KEY=VALUE pairs.", o),
                 "--attempts" => PositiveInt(value, out int attempts) ? o with { Attempts = attempts } : Bad(out error, $"--attempts takes a whole number of at least 1, not '{value}'.", o),
                 "--scene" => NonEmpty(value) ? o with { Scene = value } : Bad(out error, "--scene needs a scene name.", o),
                 "--screenshot" => NonEmpty(value) ? o with { ScreenshotPath = value } : Bad(out error, "--screenshot needs a file name.", o),

@@ -32,6 +32,9 @@ public sealed record DesktopOptions
 
     public bool Stats { get; init; }
 
+    /// <summary>Sandbox ad network settings for this run ("fill=0.5"), applied over the settings file.</summary>
+    public IReadOnlyList<string> AdOverrides { get; init; } = [];
+
     /// <summary>The built-in player plays (headless or in the window).</summary>
     public bool Autoplay { get; init; }
 
