@@ -71,6 +71,15 @@ internal sealed class AdOverlay : Behaviour
 
     private AdOverlayView View => _view ??= AdOverlayView.Create(this);
 
+    // The view's canvas is a root of its own; it goes with the overlay.
+    protected override void OnDestroy()
+    {
+        if (_view is not null)
+        {
+            DestroyImmediate(_view.Root);
+        }
+    }
+
     protected override void Update()
     {
         if (!Busy)

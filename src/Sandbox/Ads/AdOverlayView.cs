@@ -1,11 +1,188 @@
+using System.Globalization;
+using System.Numerics;
+using Engine;
+using Engine.UI;
+
 namespace Sandbox.Ads;
 
-/// <summary>Draws the overlay's state. Headless runs keep the state without drawing anything.</summary>
+/// <summary>
+/// What the sandbox ads look like: a full-screen ad (a dimmed cover that takes every press, a card
+/// with the ad's kind, a countdown and a progress bar, and a close button in the top corner once the
+/// ad may be closed) and a banner strip at the bottom. Drawn with the engine UI on an overlay canvas
+/// above everything; one canvas unit is one device pixel, so it lines up with the close-button
+/// rectangle bots read from <see cref="AdScreenState"/>.
+/// </summary>
 internal sealed class AdOverlayView
 {
-    public static AdOverlayView Create(AdOverlay overlay) => new();
+    private const int SortingOrder = 30000;
 
+    private readonly SceneObject _cover;
+    private readonly Text _kind;
+    private readonly Text _countdown;
+    private readonly Text _hint;
+    private readonly Image _progress;
+    private readonly Image _art;
+    private readonly SceneObject _close;
+    private readonly SceneObject _banner;
+    private readonly Text _bannerText;
+    private int _shownSeconds = -1;
+    private AdKind _shownKind;
+
+    private AdOverlayView(AdOverlay overlay)
+    {
+        // A root canvas of its own (canvases work from the top of a hierarchy), kept across scene loads like the overlay.
+        var root = SceneObject.CreateUI("SandboxAdCanvas");
+        root.AddComponent<Canvas>().SortingOrder = SortingOrder;
+        EngineObject.DontDestroyOnLoad(root);
+        Root = root;
+
+        _cover = Rect(root.Transform, "Cover", Vector2.Zero, Vector2.One);
+        Fill(_cover, new Color(0.05f, 0.06f, 0.12f, 0.96f), ImageShape.Rectangle, 0f, raycast: true);
+
+        var card = Centered(_cover.Transform, "Card", new Vector2(0f, 60f), new Vector2(0.8f, 0.42f));
+        Fill(card, new Color(1f, 1f, 1f, 1f), ImageShape.RoundedRectangle, 48f);
+        var sky = Rect(card.Transform, "Art", new Vector2(0.06f, 0.38f), new Vector2(0.94f, 0.94f));
+        Fill(sky, new Color(0.47f, 0.33f, 0.95f, 1f), ImageShape.RoundedRectangle, 36f);
+        var icon = Rect(sky.Transform, "Icon", new Vector2(0.35f, 0.2f), new Vector2(0.65f, 0.8f));
+        _art = Fill(icon, Color.White, ImageShape.Icon, 0f);
+        _art.Icon = IconKind.Play;
+        _kind = Label(card.Transform, "Kind", new Vector2(0.05f, 0.2f), new Vector2(0.95f, 0.36f), 64, new Color(0.14f, 0.19f, 0.3f, 1f));
+        var barBack = Rect(card.Transform, "BarBack", new Vector2(0.08f, 0.08f), new Vector2(0.92f, 0.16f));
+        Fill(barBack, new Color(0.88f, 0.9f, 0.95f, 1f), ImageShape.RoundedRectangle, 20f);
+        var bar = Rect(barBack.Transform, "Bar", Vector2.Zero, Vector2.One);
+        _progress = Fill(bar, new Color(1f, 0.72f, 0.15f, 1f), ImageShape.Rectangle, 0f);
+        _progress.Type = ImageType.Filled;
+        _progress.FillMethod = FillMethod.Horizontal;
+
+        _countdown = Label(_cover.Transform, "Countdown", new Vector2(0.1f, 0.16f), new Vector2(0.9f, 0.24f), 72, Color.White);
+        _hint = Label(_cover.Transform, "Hint", new Vector2(0.1f, 0.1f), new Vector2(0.9f, 0.15f), 44, new Color(0.8f, 0.84f, 0.95f, 1f));
+        var sandbox = Label(_cover.Transform, "Sandbox", new Vector2(0.05f, 0.9f), new Vector2(0.6f, 0.97f), 40, new Color(0.7f, 0.75f, 0.9f, 1f));
+        sandbox.text = "SANDBOX AD";
+
+        // The close button sits exactly on the rectangle the overlay hit-tests, in device pixels.
+        var closeRect = AdOverlay.CloseButtonRect();
+        _close = SceneObject.CreateUI("Close", _cover.Transform);
+        var rt = _close.RectTransform!;
+        rt.AnchorMin = Vector2.Zero;
+        rt.AnchorMax = Vector2.Zero;
+        rt.Pivot = Vector2.Zero;
+        rt.AnchoredPosition = closeRect.Min;
+        rt.SizeDelta = closeRect.Size;
+        Fill(_close, new Color(1f, 1f, 1f, 0.95f), ImageShape.Circle, 0f);
+        var cross = Rect(_close.Transform, "Cross", new Vector2(0.22f, 0.22f), new Vector2(0.78f, 0.78f));
+        Fill(cross, new Color(0.14f, 0.19f, 0.3f, 1f), ImageShape.Icon, 0f).Icon = IconKind.Cross;
+
+        _banner = SceneObject.CreateUI("Banner", root.Transform);
+        var banner = SandboxAdNetwork.BannerRect();
+        var brt = _banner.RectTransform!;
+        brt.AnchorMin = Vector2.Zero;
+        brt.AnchorMax = Vector2.Zero;
+        brt.Pivot = Vector2.Zero;
+        brt.AnchoredPosition = banner.Min;
+        brt.SizeDelta = banner.Size;
+        Fill(_banner, new Color(1f, 0.84f, 0.25f, 1f), ImageShape.Rectangle, 0f);
+        _bannerText = Label(_banner.Transform, "Text", new Vector2(0.04f, 0.1f), new Vector2(0.96f, 0.9f), 40, new Color(0.2f, 0.16f, 0.05f, 1f));
+        _bannerText.text = "Sandbox banner ad";
+
+        _cover.SetActive(false);
+        _banner.SetActive(false);
+    }
+
+    public SceneObject Root { get; }
+
+    public static AdOverlayView Create(AdOverlay overlay) => new(overlay);
+
+    /// <summary>Shows what the overlay is doing now; cheap when nothing changed (texts change once a second).</summary>
     public void Refresh(AdOverlay overlay)
     {
+        bool busy = overlay.Busy;
+        if (_cover.ActiveSelf != busy)
+        {
+            _cover.SetActive(busy);
+        }
+
+        bool banner = !busy && SandboxAdNetwork.BannerShowing(out _);
+        if (_banner.ActiveSelf != banner)
+        {
+            _banner.SetActive(banner);
+        }
+
+        if (!busy)
+        {
+            _shownSeconds = -1;
+            _shownKind = AdKind.None;
+            return;
+        }
+
+        var kind = overlay.Kind;
+        if (kind != _shownKind)
+        {
+            _shownKind = kind;
+            _kind.text = kind == AdKind.Rewarded ? "Rewarded video" : "Interstitial";
+            _art.Icon = kind == AdKind.Rewarded ? IconKind.Video : IconKind.Star;
+            _hint.text = kind == AdKind.Rewarded ? "Watch to the end to get your reward" : "Your game continues after this ad";
+        }
+
+        float left = overlay.SecondsLeft;
+        float length = left + 0.0001f;
+        _progress.FillAmount = overlay.RewardGranted || (kind == AdKind.Interstitial && overlay.CanClose) ? 1f : 1f - (left / MathF.Max(length, TotalSeconds(overlay)));
+        int seconds = (int)MathF.Ceiling(left);
+        if (seconds != _shownSeconds)
+        {
+            _shownSeconds = seconds;
+            _countdown.text = seconds > 0
+                ? seconds.ToString(CultureInfo.InvariantCulture)
+                : kind == AdKind.Rewarded ? "Reward earned!" : "You may close the ad";
+        }
+
+        bool closable = overlay.CanClose;
+        if (_close.ActiveSelf != closable)
+        {
+            _close.SetActive(closable);
+        }
+    }
+
+    private static float TotalSeconds(AdOverlay overlay) => (float)SandboxAdNetwork.Settings.Length;
+
+    private static SceneObject Rect(Transform parent, string name, Vector2 min, Vector2 max)
+    {
+        var go = SceneObject.CreateUI(name, parent);
+        var rt = go.RectTransform!;
+        rt.AnchorMin = min;
+        rt.AnchorMax = max;
+        rt.Pivot = new Vector2(0.5f, 0.5f);
+        rt.SizeDelta = Vector2.Zero;
+        return go;
+    }
+
+    private static SceneObject Centered(Transform parent, string name, Vector2 offset, Vector2 fraction)
+    {
+        var go = Rect(parent, name, new Vector2(0.5f - (fraction.X / 2f), 0.5f - (fraction.Y / 2f)), new Vector2(0.5f + (fraction.X / 2f), 0.5f + (fraction.Y / 2f)));
+        go.RectTransform!.AnchoredPosition = offset;
+        return go;
+    }
+
+    private static Image Fill(SceneObject go, Color color, ImageShape shape, float radius, bool raycast = false)
+    {
+        var img = go.AddComponent<Image>();
+        img.Color = color;
+        img.Shape = shape;
+        img.CornerRadius = radius;
+        img.RaycastTarget = raycast;
+        return img;
+    }
+
+    private static Text Label(Transform parent, string name, Vector2 min, Vector2 max, int size, Color color)
+    {
+        var go = Rect(parent, name, min, max);
+        var t = go.AddComponent<Text>();
+        t.FontSize = size;
+        t.Color = color;
+        t.Alignment = TextAnchor.MiddleCenter;
+        t.FontStyle = FontStyle.Bold;
+        t.ResizeTextForBestFit = true;
+        t.ResizeTextMinSize = Math.Max(10, size / 3);
+        t.ResizeTextMaxSize = size;
+        return t;
     }
 }
