@@ -24,13 +24,8 @@ public class GameBenchmarks
 
     private void Fresh(int level)
     {
-        World.Reset();
         _dataDir = Path.Combine(Path.GetTempPath(), "gear-bench", Guid.NewGuid().ToString("N"));
-        DataFolder.Override(_dataDir);
-        Preferences.Reload();
-        ActionManager.ClearActionManagerData();
-        GameContent.RegisterAll();
-        Sandbox.Analytics.SocialAppEvents.Reset(initialized: true);
+        GameSession.StartFresh(_dataDir);
         PrefManager.SetLevel(level);
         _host = new HeadlessHost();
         World.Current.Scenes.LoadSceneNow(KorvUtil.MAIN_SCENE);

@@ -12,17 +12,7 @@ public sealed class AutoplayRunTests : IDisposable
 
     private List<JsonElement> RunOnce(int attempts)
     {
-        World.Reset();
-        DataFolder.Override(_data);
-        Preferences.Reload();
-        ActionManager.ClearActionManagerData();
-        GameContent.RegisterAll();
-        Sandbox.Analytics.SocialAppEvents.Reset(initialized: true);
-        Sandbox.Ads.SandboxAdNetwork.Reset();
-        AppLovinMAXManager.ResetForTests();
-        AdvertisementManager.ResetForTests();
-        InterstitialListener.ResetForTests();
-        BannerCanvas.ResetForTests();
+        GameSession.StartFresh(_data);
         var host = new HeadlessHost();
         World.Current.Scenes.LoadSceneNow(KorvUtil.MAIN_SCENE);
         var output = new StringWriter();

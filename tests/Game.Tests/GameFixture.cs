@@ -13,26 +13,8 @@ public abstract class GameFixture : IDisposable
 {
     protected GameFixture()
     {
-        World.Reset();
-        MainThread.Clear();
-        Debug.ClearRecent();
         DataDir = Path.Combine(Path.GetTempPath(), "game-tests", Guid.NewGuid().ToString("N"));
-        DataFolder.Override(DataDir);
-        Preferences.Reload();
-        ActionManager.ClearActionManagerData();
-        GameContent.RegisterAll();
-        FB_Init.ResetForTests();
-        KorvRemoteConfig.Instance.Initialize(new RemoteParameters());
-        SocialAppEvents.Reset(initialized: true);
-        CloudAnalytics.Reset();
-        Attribution.Reset();
-        GameAnalytics.Reset();
-        Sandbox.Ads.SandboxAdNetwork.Reset();
-        AppLovinMAXManager.ResetForTests();
-        AdvertisementManager.ResetForTests();
-        InterstitialListener.ResetForTests();
-        BannerCanvas.ResetForTests();
-        Time.TimeScale = 1f;
+        GameSession.StartFresh(DataDir);
         Host = new HeadlessHost();
     }
 

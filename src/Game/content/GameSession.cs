@@ -1,0 +1,35 @@
+using Engine.Hosting;
+using Engine.Storage;
+using Sandbox.Ads;
+using Sandbox.Analytics;
+
+/// <summary>
+/// A fresh process state for tests, benchmarks and repeated in-process runs: a new world, the given
+/// data folder (so preferences and record files start from what it holds), an empty event hub, the
+/// game's content registered, and the sandbox services back to their start.
+/// </summary>
+internal static class GameSession
+{
+    public static void StartFresh(string dataFolder, bool socialSdkUp = true)
+    {
+        World.Reset();
+        MainThread.Clear();
+        Debug.ClearRecent();
+        DataFolder.Override(dataFolder);
+        Preferences.Reload();
+        ActionManager.ClearActionManagerData();
+        GameContent.RegisterAll();
+        FB_Init.ResetForTests();
+        KorvRemoteConfig.Instance.Initialize(new RemoteParameters());
+        SocialAppEvents.Reset(initialized: socialSdkUp);
+        CloudAnalytics.Reset();
+        Attribution.Reset();
+        GameAnalytics.Reset();
+        SandboxAdNetwork.Reset();
+        AppLovinMAXManager.ResetForTests();
+        AdvertisementManager.ResetForTests();
+        InterstitialListener.ResetForTests();
+        BannerCanvas.ResetForTests();
+        Time.TimeScale = 1f;
+    }
+}
