@@ -136,7 +136,7 @@ public class TweenValueOnlyBenchmarks
 
 /// <summary>Starting 64,000 float tweens (delegates made beforehand, slots already grown by an earlier round).</summary>
 [MemoryDiagnoser]
-[SimpleJob(warmupCount: 3, iterationCount: 15, invocationCount: 1)]
+[SimpleJob(warmupCount: 40, iterationCount: 20, invocationCount: 1)] // one round per iteration; the long warm-up lets the JIT settle
 public class TweenStartBenchmarks
 {
     private Func<float>[] _getters = Array.Empty<Func<float>>();

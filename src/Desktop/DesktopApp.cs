@@ -58,7 +58,7 @@ public static class DesktopApp
         int code;
         try
         {
-            code = options.Headless ? RunHeadless(firstScene, options, stats, output) : RunWindow(firstScene, options, stats, error);
+            code = options.Headless ? RunHeadless(firstScene, options, stats, output) : RunWindow(firstScene, options, stats, output, error);
         }
         catch (Exception e)
         {
@@ -159,7 +159,7 @@ public static class DesktopApp
         return ExitOk;
     }
 
-    private static int RunWindow(string firstScene, DesktopOptions options, FrameStats stats, TextWriter error)
+    private static int RunWindow(string firstScene, DesktopOptions options, FrameStats stats, TextWriter output, TextWriter error)
     {
         var (width, height) = options.EffectiveWindowSize;
         using var window = WindowFactory();
@@ -180,8 +180,27 @@ public static class DesktopApp
         }
 
         bool shotTaken = false;
-        while (!window.ShouldClose && !Application.QuitRequested && (options.Frames is not int n || stats.Frames < n))
+        var botInput = new Engine.InputSystem.ScriptedInputSource();
+        var bot = options.Autoplay ? new AutoPlayer(botInput) : null;
+        if (bot is not null)
         {
+            bot.AttemptFinished += r => output.WriteLine(r.ToJsonLine(bot.ReportAds));
+        }
+
+        while (!window.ShouldClose && !Application.QuitRequested && (options.Frames is not int n || stats.Frames < n)
+            && (bot is null || options.Attempts is not int a || bot.AttemptsFinished < a))
+        {
+            if (bot is not null && stats.Frames > 0)
+            {
+                // The window's own input is replaced by the built-in player's once the window is attached.
+                if (!ReferenceEquals(Input.Source, botInput))
+                {
+                    Input.Source = botInput;
+                }
+
+                bot.BeforeFrame();
+            }
+
             bool last = options.Frames is int total && stats.Frames == total - 1;
             string? shot = last ? options.ScreenshotPath : null;
             long bytes = GC.GetAllocatedBytesForCurrentThread();
@@ -192,6 +211,7 @@ public static class DesktopApp
             shotTaken |= shot is not null;
         }
 
+        bot?.Flush();
         World.Current.SendQuit();
         if (options.ScreenshotPath is { } path)
         {

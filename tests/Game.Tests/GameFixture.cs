@@ -27,6 +27,11 @@ public abstract class GameFixture : IDisposable
         CloudAnalytics.Reset();
         Attribution.Reset();
         GameAnalytics.Reset();
+        Sandbox.Ads.SandboxAdNetwork.Reset();
+        AppLovinMAXManager.ResetForTests();
+        AdvertisementManager.ResetForTests();
+        InterstitialListener.ResetForTests();
+        BannerCanvas.ResetForTests();
         Time.TimeScale = 1f;
         Host = new HeadlessHost();
     }

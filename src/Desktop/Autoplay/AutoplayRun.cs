@@ -59,13 +59,14 @@ public sealed class AutoplayRun
 
         // Let the last end button's delayed action land, so the stored level is the one the next run plays.
         var lastScene = MainScene.Last;
-        for (int i = 0; Done && i < 300 && ReferenceEquals(lastScene, MainScene.Last); i++)
+        for (int i = 0; Done && i < 60 * 60 && ReferenceEquals(lastScene, MainScene.Last); i++)
         {
             _bot.BeforeFrame();
             Host.Step();
             frames++;
         }
 
+        _bot.Flush();
         double seconds = wall.Elapsed.TotalSeconds;
         if (!Done)
         {

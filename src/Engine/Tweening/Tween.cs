@@ -123,7 +123,7 @@ public readonly struct Tween : IEquatable<Tween>
         ref var s = ref Slot(out bool alive);
         if (alive)
         {
-            Runner!.Cold(Index).Loops = loops < 0 ? -1 : Math.Max(1, loops);
+            s.Loops = loops < 0 ? -1 : Math.Max(1, loops);
             s.LoopType = type;
         }
 

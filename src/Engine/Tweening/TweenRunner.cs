@@ -15,7 +15,7 @@ namespace Engine.Tweening;
 /// is freed. New tweens wait in a pending list and join their update list at the start of the
 /// next pass, so a tween started from a callback first runs in the next pass.
 /// </summary>
-public sealed class TweenRunner : IWorldSystem
+public sealed partial class TweenRunner : IWorldSystem
 {
     private const int ChunkShift = 10;
     private const int ChunkSize = 1 << ChunkShift;
@@ -154,7 +154,8 @@ public sealed class TweenRunner : IWorldSystem
         s.Duration = duration > 0f && float.IsFinite(duration) ? duration : 0f;
         s.Ease = kind == TweenKind.Sequence ? Ease.Linear : DefaultEase;
         s.Overshoot = Easing.DefaultOvershoot;
-        s.Axes = 7;
+        s.Packed = 7;
+        s.Loops = 1;
         s.Setter = setter;
         if (life is not null)
         {
@@ -172,7 +173,6 @@ public sealed class TweenRunner : IWorldSystem
             cold.Target = target;
         }
 
-        cold.Loops = 1;
         cold.Change = end;
         _pending.Add(index, gen);
         ActiveCount++;
@@ -479,7 +479,7 @@ public sealed class TweenRunner : IWorldSystem
     private void StepAcrossLoops(ref TweenSlot s, int index, int gen)
     {
         float dur = s.Duration;
-        int loops = Cold(index).Loops;
+        int loops = s.Loops;
         int steps = 0;
         bool complete = false;
         while (s.LoopTime >= dur)
@@ -696,467 +696,6 @@ public sealed class TweenRunner : IWorldSystem
         }
     }
 
-    // ---- applying values -----------------------------------------------------------------------
-
-    /// <summary>Writes the tween's value for a point of a loop. <paramref name="extraLoops"/> adds whole changes (incremental loops not rebased).</summary>
-    private void Apply(ref TweenSlot s, int index, int loopIndex, float fraction, int extraLoops)
-    {
-        ref var cold = ref Cold(index);
-        float f = s.LoopType == LoopType.Yoyo && (loopIndex & 1) == 1 ? 1f - fraction : fraction;
-        float e = s.Ease == Ease.Curve ? EvaluateCurve(cold.Extra, f) : Easing.Evaluate(s.Ease, f, s.Overshoot);
-        float k = s.LoopType == LoopType.Incremental ? e + extraLoops : e;
-        bool snap = (s.Flags & SlotFlags.Snapping) != 0;
-        switch (s.Kind)
-        {
-            case TweenKind.Float:
-            {
-                float v = s.From.X + (s.From.Y * k);
-                v = snap ? MathF.Round(v) : v;
-                s.From.Z = v;
-                if (s.Setter is not null)
-                {
-                    Unsafe.As<Action<float>>(s.Setter)(v);
-                }
-
-                break;
-            }
-
-            case TweenKind.Vector2:
-            {
-                var v = new Vector2(s.From.X + (cold.Change.X * k), s.From.Y + (cold.Change.Y * k));
-                Unsafe.As<Action<Vector2>>(s.Setter!)(snap ? Round(v) : v);
-                break;
-            }
-
-            case TweenKind.Vector3:
-            {
-                var v = V3(s.From) + (V3(cold.Change) * k);
-                Unsafe.As<Action<Vector3>>(s.Setter!)(snap ? Round(v) : v);
-                break;
-            }
-
-            case TweenKind.Color:
-            {
-                var v = s.From + (cold.Change * k);
-                Unsafe.As<Action<Color>>(s.Setter!)(new Color(v.X, v.Y, v.Z, v.W));
-                break;
-            }
-
-            case TweenKind.Move:
-                WritePosition(ref s, V3(s.From) + (V3(cold.Change) * k), snap);
-                break;
-            case TweenKind.Scale:
-            {
-                var v = V3(s.From) + (V3(cold.Change) * k);
-                Unsafe.As<Transform>(s.Setter!).LocalScale = snap ? Round(v) : v;
-                break;
-            }
-
-            case TweenKind.AnchorPos:
-            {
-                var rt = Unsafe.As<RectTransform>(s.Setter!);
-                var v = new Vector2(s.From.X + (cold.Change.X * k), s.From.Y + (cold.Change.Y * k));
-                if (s.Axes != 7)
-                {
-                    var cur = rt.AnchoredPosition;
-                    v = new Vector2((s.Axes & 1) != 0 ? v.X : cur.X, (s.Axes & 2) != 0 ? v.Y : cur.Y);
-                }
-
-                rt.AnchoredPosition = snap ? Round(v) : v;
-                break;
-            }
-
-            case TweenKind.RotateEuler:
-            {
-                Quaternion q = s.RotateMode == RotateMode.LocalAxisAdd
-                    ? ToQuaternion(s.From) * MathUtil.Euler(V3(cold.Change) * k)
-                    : MathUtil.Euler(V3(s.From) + (V3(cold.Change) * k));
-                WriteRotation(ref s, q);
-                break;
-            }
-
-            case TweenKind.RotateQuaternion:
-                WriteRotation(ref s, Quaternion.Slerp(ToQuaternion(s.From), ToQuaternion(cold.Change), e));
-                break;
-            case TweenKind.Shake:
-                ApplyShake(ref s, cold.Extra!, e, snap);
-                break;
-            case TweenKind.Jump:
-                ApplyJump(ref s, cold.Extra!, V3(cold.Change), e, k, snap);
-                break;
-            case TweenKind.Path:
-                WritePosition(ref s, PathPoint(cold.Extra!, MathUtil.Clamp01(e), (s.Flags & SlotFlags.CatmullRom) != 0), snap);
-                break;
-            case TweenKind.Sequence:
-                GotoSequence(index, s.Generation, e * s.Duration, loopIndex);
-                break;
-        }
-    }
-
-    private static float EvaluateCurve(TweenExtra? extra, float f)
-    {
-        var curve = extra?.Curve;
-        if (curve is null || curve.Length == 0)
-        {
-            return f;
-        }
-
-        float first = curve[0].Time;
-        float last = curve[curve.Length - 1].Time;
-        return curve.Evaluate(first + ((last - first) * f));
-    }
-
-    private static void WritePosition(ref TweenSlot s, Vector3 v, bool snap)
-    {
-        var tr = Unsafe.As<Transform>(s.Setter!);
-        bool local = (s.Flags & SlotFlags.Local) != 0;
-        if (s.Axes != 7)
-        {
-            var cur = local ? tr.LocalPosition : tr.Position;
-            v = new Vector3((s.Axes & 1) != 0 ? v.X : cur.X, (s.Axes & 2) != 0 ? v.Y : cur.Y, (s.Axes & 4) != 0 ? v.Z : cur.Z);
-        }
-
-        if (snap)
-        {
-            v = Round(v);
-        }
-
-        if (local)
-        {
-            tr.LocalPosition = v;
-        }
-        else
-        {
-            tr.Position = v;
-        }
-    }
-
-    private static void WriteRotation(ref TweenSlot s, Quaternion q)
-    {
-        var tr = Unsafe.As<Transform>(s.Setter!);
-        if ((s.Flags & SlotFlags.Local) != 0)
-        {
-            tr.LocalRotation = q;
-        }
-        else
-        {
-            tr.Rotation = q;
-        }
-    }
-
-    // ---- shake, jump, path ---------------------------------------------------------------------
-
-    private void BuildShake(ref TweenSlot s, TweenExtra x)
-    {
-        int n = Math.Max(2, (int)(x.Vibrato * s.Duration));
-        var points = new Vector3[n];
-        var dir = RandomUnit();
-        for (int i = 0; i < n; i++)
-        {
-            if (i > 0)
-            {
-                // Swing back roughly opposite, turned by up to the randomness angle.
-                var axis = Vector3.Cross(dir, RandomUnit());
-                if (axis.LengthSquared() < 1e-8f)
-                {
-                    axis = Vector3.Cross(dir, Vector3.UnitX).LengthSquared() > 1e-8f ? Vector3.Cross(dir, Vector3.UnitX) : Vector3.UnitY;
-                }
-
-                float angle = ((float)Random.NextDouble() * 2f - 1f) * x.Randomness;
-                dir = Vector3.Normalize(Vector3.Transform(-dir, MathUtil.AngleAxis(angle, axis)));
-            }
-
-            float fade = x.FadeOut ? 1f - (i / (float)n) : 1f;
-            points[i] = dir * x.Strength * fade;
-        }
-
-        x.Points = points;
-    }
-
-    private Vector3 RandomUnit()
-    {
-        while (true)
-        {
-            var v = new Vector3((float)Random.NextDouble() * 2f - 1f, (float)Random.NextDouble() * 2f - 1f, (float)Random.NextDouble() * 2f - 1f);
-            float l = v.LengthSquared();
-            if (l > 1e-4f && l <= 1f)
-            {
-                return v / MathF.Sqrt(l);
-            }
-        }
-    }
-
-    private static void ApplyShake(ref TweenSlot s, TweenExtra x, float e, bool snap)
-    {
-        var points = x.Points!;
-        int n = points.Length;
-        float u = MathUtil.Clamp01(e) * (n + 1);
-        int seg = Math.Min((int)u, n);
-        float t = u - seg;
-        var a = seg == 0 ? Vector3.Zero : points[seg - 1];
-        var b = seg >= n ? Vector3.Zero : points[seg];
-        var v = V3(s.From) + Vector3.Lerp(a, b, t);
-        Unsafe.As<Transform>(s.Setter!).LocalPosition = snap ? Round(v) : v;
-    }
-
-    private static void ApplyJump(ref TweenSlot s, TweenExtra x, Vector3 change, float e, float k, bool snap)
-    {
-        var v = V3(s.From) + (change * k);
-        float phase = MathUtil.Clamp01(e) * Math.Max(1, x.Jumps);
-        float p = phase - MathF.Floor(phase);
-        v.Y += 4f * p * (1f - p) * x.JumpHeight;
-        WritePosition(ref s, v, snap);
-    }
-
-    private static void BuildPath(ref TweenSlot s, TweenExtra x)
-    {
-        var way = x.Points ?? Array.Empty<Vector3>();
-        var pts = new Vector3[way.Length + 1];
-        pts[0] = V3(s.From);
-        Array.Copy(way, 0, pts, 1, way.Length);
-        x.Points = pts;
-        bool catmull = (s.Flags & SlotFlags.CatmullRom) != 0;
-        int res = catmull ? Math.Max(1, x.Resolution) : 1;
-        x.Resolution = res;
-        int segments = Math.Max(1, pts.Length - 1);
-        var lengths = new float[(segments * res) + 1];
-        var prev = pts[0];
-        float total = 0f;
-        for (int i = 1; i < lengths.Length; i++)
-        {
-            var p = PathAt(pts, i / (float)res, catmull);
-            total += Vector3.Distance(prev, p);
-            lengths[i] = total;
-            prev = p;
-        }
-
-        x.Lengths = lengths;
-    }
-
-    private static Vector3 PathPoint(TweenExtra x, float share, bool catmull)
-    {
-        var lengths = x.Lengths!;
-        var pts = x.Points!;
-        float total = lengths[^1];
-        if (total <= 0f || pts.Length < 2)
-        {
-            return pts[^1];
-        }
-
-        float d = share * total;
-        int lo = 0;
-        int hi = lengths.Length - 1;
-        while (hi - lo > 1)
-        {
-            int mid = (lo + hi) >> 1;
-            if (lengths[mid] <= d)
-            {
-                lo = mid;
-            }
-            else
-            {
-                hi = mid;
-            }
-        }
-
-        float span = lengths[hi] - lengths[lo];
-        float within = span > 0f ? (d - lengths[lo]) / span : 0f;
-        return PathAt(pts, (lo + within) / x.Resolution, catmull);
-    }
-
-    /// <summary>The point at parameter <paramref name="u"/> (segment index plus fraction) of a path through the points.</summary>
-    internal static Vector3 PathAt(Vector3[] pts, float u, bool catmull)
-    {
-        int last = pts.Length - 1;
-        if (last <= 0)
-        {
-            return pts[0];
-        }
-
-        int seg = Math.Clamp((int)MathF.Floor(u), 0, last - 1);
-        float t = Math.Clamp(u - seg, 0f, 1f);
-        var p1 = pts[seg];
-        var p2 = pts[seg + 1];
-        if (!catmull)
-        {
-            return Vector3.Lerp(p1, p2, t);
-        }
-
-        // The ends repeat their point, so the curve starts and stops on them.
-        var p0 = pts[Math.Max(seg - 1, 0)];
-        var p3 = pts[Math.Min(seg + 2, last)];
-        float t2 = t * t;
-        float t3 = t2 * t;
-        return 0.5f * ((2f * p1) + ((p2 - p0) * t) + (((2f * p0) - (5f * p1) + (4f * p2) - p3) * t2) + (((3f * p1) - p0 - (3f * p2) + p3) * t3));
-    }
-
-    // ---- sequences -----------------------------------------------------------------------------
-
-    internal void AddToSequence(int seqIndex, int seqGen, float at, bool append, bool join, Tween child, float interval, Action? callback)
-    {
-        ref var s = ref Get(seqIndex, seqGen, out bool alive);
-        if (!alive || s.Kind != TweenKind.Sequence || (s.Flags & SlotFlags.Started) != 0)
-        {
-            return;
-        }
-
-        var x = ExtraOf(seqIndex);
-        x.Children ??= new List<SequenceEntry>();
-        float start = join ? x.LastAppendStart : append ? s.Duration : at;
-        if (interval > 0f)
-        {
-            s.Duration += interval;
-            return;
-        }
-
-        if (callback is not null)
-        {
-            x.Children.Add(new SequenceEntry { Start = start, Length = 0f, Index = -1, Callback = callback });
-            s.Duration = MathF.Max(s.Duration, start);
-            return;
-        }
-
-        if (child.Runner != this || !IsAlive(child.Index, child.Generation) || child.Index == seqIndex)
-        {
-            return;
-        }
-
-        ref var c = ref Slot(child.Index);
-        if ((c.Flags & (SlotFlags.Nested | SlotFlags.Started)) != 0)
-        {
-            return;
-        }
-
-        c.Flags |= SlotFlags.Nested;
-        ref var childCold = ref Cold(child.Index);
-        float begin = start + childCold.Delay;
-        float length = c.Duration * Math.Max(1, childCold.Loops);
-        x.Children.Add(new SequenceEntry { Start = begin, Length = length, Index = child.Index, Generation = child.Generation });
-        if (append || join)
-        {
-            x.LastAppendStart = start;
-        }
-
-        s.Duration = MathF.Max(s.Duration, begin + length);
-    }
-
-    /// <summary>
-    /// Puts every child where the sequence's local time says. Children not reached yet (but already
-    /// started) go back to their start first, latest first; then the reached ones play forward in
-    /// order, so the child that is running wins over earlier and later ones on the same property.
-    /// Callbacks fire when the time passes them going forward.
-    /// </summary>
-    private void GotoSequence(int index, int gen, float time, int loopIndex)
-    {
-        var x = Cold(index).Extra;
-        var list = x?.Children;
-        if (x is null || list is null)
-        {
-            return;
-        }
-
-        if (x.SequenceLoop != loopIndex)
-        {
-            // A new loop re-arms the callbacks; a backward (yoyo) loop passes none.
-            bool backwards = Slot(index).LoopType == LoopType.Yoyo && (loopIndex & 1) == 1;
-            x.SequenceLoop = loopIndex;
-            x.SequencePrevTime = backwards ? float.PositiveInfinity : -1f;
-        }
-
-        float prev = x.SequencePrevTime;
-        x.SequencePrevTime = time;
-        for (int j = list.Count - 1; j >= 0; j--)
-        {
-            var c = list[j];
-            if (c.Index >= 0 && time < c.Start && IsAlive(c.Index, c.Generation) && (Slot(c.Index).Flags & SlotFlags.Started) != 0)
-            {
-                GotoChild(c, 0f);
-                if (!IsAlive(index, gen))
-                {
-                    return;
-                }
-            }
-        }
-
-        for (int j = 0; j < list.Count; j++)
-        {
-            var c = list[j];
-            if (time < c.Start)
-            {
-                continue;
-            }
-
-            if (c.Index < 0)
-            {
-                if (prev < c.Start)
-                {
-                    Invoke(c.Callback);
-                }
-            }
-            else if (IsAlive(c.Index, c.Generation))
-            {
-                GotoChild(c, MathF.Min(time - c.Start, c.Length));
-            }
-
-            if (!IsAlive(index, gen))
-            {
-                return;
-            }
-        }
-    }
-
-    private void GotoChild(SequenceEntry c, float local)
-    {
-        ref var s = ref Slot(c.Index);
-        int gen = s.Generation;
-        if ((s.Flags & SlotFlags.Started) == 0 && !Begin(ref s, c.Index))
-        {
-            return;
-        }
-
-        int loops = Math.Max(1, Cold(c.Index).Loops);
-        float dur = s.Duration;
-        int li;
-        float frac;
-        if (dur <= 0f)
-        {
-            li = loops - 1;
-            frac = 1f;
-        }
-        else
-        {
-            li = (int)(local / dur);
-            if (li >= loops)
-            {
-                li = loops - 1;
-                frac = 1f;
-            }
-            else
-            {
-                frac = (local - (li * dur)) / dur;
-            }
-        }
-
-        s.LoopIndex = li;
-        Apply(ref s, c.Index, li, frac, li);
-        var x = Cold(c.Index).Extra;
-        if (x is null || !Fire(c.Index, gen, x.OnUpdate))
-        {
-            return;
-        }
-
-        bool done = local >= c.Length;
-        if (done && (s.Flags & SlotFlags.ChildComplete) == 0)
-        {
-            s.Flags |= SlotFlags.ChildComplete;
-            Invoke(x.OnComplete);
-        }
-        else if (!done)
-        {
-            s.Flags &= ~SlotFlags.ChildComplete;
-        }
-    }
-
     // ---- control -------------------------------------------------------------------------------
 
     internal void Kill(int index, int gen, bool complete)
@@ -1181,7 +720,7 @@ public sealed class TweenRunner : IWorldSystem
     internal void Complete(int index, int gen)
     {
         ref var s = ref Get(index, gen, out bool alive);
-        if (!alive || Cold(index).Loops < 0 || (s.Flags & SlotFlags.Nested) != 0)
+        if (!alive || s.Loops < 0 || (s.Flags & SlotFlags.Nested) != 0)
         {
             return;
         }
@@ -1191,7 +730,7 @@ public sealed class TweenRunner : IWorldSystem
             return;
         }
 
-        int last = Math.Max(1, Cold(index).Loops) - 1;
+        int last = Math.Max(1, s.Loops) - 1;
         Apply(ref s, index, last, 1f, last - s.LoopIndex);
         if (!IsAlive(index, gen))
         {

@@ -26,19 +26,32 @@ internal struct TweenSlot
     public Ease Ease;
     public LoopType LoopType;
     public UpdateType Update;
-    public RotateMode RotateMode;
-
-    /// <summary>Axes a move or anchor tween writes (1 = x, 2 = y, 4 = z).</summary>
-    public byte Axes;
 
     /// <summary>Which update list holds the tween (0 = waiting to be placed).</summary>
     public byte List;
+
+    /// <summary>Axes (bits 0-2) and rotate mode (bits 3-4), in one byte to keep the slot at 64 bytes.</summary>
+    public byte Packed;
+    public int Loops;
 
     /// <summary>
     /// The start value, set when the tween starts. A float tween keeps its change in Y, so the
     /// per-frame update of the most common tween reads one 64-byte slot and nothing else.
     /// </summary>
     public Vector4 From;
+
+    /// <summary>Axes a move or anchor tween writes (1 = x, 2 = y, 4 = z).</summary>
+    public byte Axes
+    {
+        readonly get => (byte)(Packed & 7);
+        set => Packed = (byte)((Packed & ~7) | (value & 7));
+    }
+
+    public RotateMode RotateMode
+    {
+        readonly get => (RotateMode)((Packed >> 3) & 3);
+        set => Packed = (byte)((Packed & 7) | ((int)value << 3));
+    }
 }
 
 /// <summary>The parts of a tween the inline float update never reads, kept apart to keep slots small.</summary>
@@ -52,7 +65,6 @@ internal struct TweenCold
     /// <summary>The end value until the tween starts, then the change from start to end (float tweens keep theirs in the slot).</summary>
     public Vector4 Change;
     public float Delay;
-    public int Loops;
 }
 
 internal struct SequenceEntry

@@ -1,6 +1,7 @@
 using System.Globalization;
 using Engine.InputSystem;
 using Engine.UI;
+using Sandbox.Ads;
 
 /// <summary>What one finished attempt did, as the headless report prints it.</summary>
 public sealed record AttemptReport(int Attempt, int Level, string Result, int Collected, int Rings, int Shots, float Damage, float EnemyHealth, int Payout, int Money, int TryCount, int Interstitials, int Rewarded, double GameSeconds)
@@ -25,20 +26,25 @@ public sealed class AutoPlayer
     private double _sceneStart;
     private MainScene.Handles? _scene;
     private bool _reported;
+    private bool _endTapped;
     private List<Bullet> _bullets = new();
 
-    public AutoPlayer(ScriptedInputSource input) => _input = input;
+    private int _interstitials;
+    private int _rewarded;
+    private AttemptReport? _pending;
+
+    public AutoPlayer(ScriptedInputSource input)
+    {
+        _input = input;
+        SandboxAdNetwork.OnInterstitialDisplayed += (_, _) => _interstitials++;
+        SandboxAdNetwork.OnRewardedDisplayed += (_, _) => _rewarded++;
+    }
 
     /// <summary>Raised when an attempt's end button is touched.</summary>
     public event Action<AttemptReport>? AttemptFinished;
 
-    /// <summary>Extra steps before the normal play (advertisement screens); return true when it used the frame.</summary>
-    public Func<ScriptedInputSource, bool>? Interrupt { get; set; }
-
-    /// <summary>Counts shown advertisements for the report (set by the host).</summary>
-    public Func<(int Interstitials, int Rewarded)>? AdCounter { get; set; }
-
-    public bool ReportAds { get; set; }
+    /// <summary>Whether the report lines carry the advertisement counts.</summary>
+    public bool ReportAds { get; set; } = true;
 
     public int AttemptsFinished => _attempt;
 
@@ -52,11 +58,14 @@ public sealed class AutoPlayer
 
         if (!ReferenceEquals(scene, _scene))
         {
+            // The attempt's line goes out once its scene is over, so it counts the interstitial its end button brought.
+            Flush();
             _scene = scene;
             _sceneStart = Time.GameTime;
             _steering = false;
             _holding = false;
             _reported = false;
+            _endTapped = false;
             _bullets = new List<Bullet>();
             _input.ReleaseAll();
         }
@@ -72,7 +81,7 @@ public sealed class AutoPlayer
             return;
         }
 
-        if (Interrupt?.Invoke(_input) == true)
+        if (HandleAdvertisement())
         {
             return;
         }
@@ -101,7 +110,13 @@ public sealed class AutoPlayer
                 Report(scene, gm.IsGameFinish && scene.Next.SceneObject.ActiveInHierarchy ? "win" : "fail");
             }
 
-            Tap(scene.Next.SceneObject.ActiveInHierarchy ? scene.Next : scene.Retry);
+            // One touch, as a person gives: a second one would start a second reload.
+            if (!_endTapped)
+            {
+                _endTapped = true;
+                Tap(scene.Next.SceneObject.ActiveInHierarchy ? scene.Next : scene.Retry);
+            }
+
             return;
         }
 
@@ -139,6 +154,47 @@ public sealed class AutoPlayer
         {
             Steer();
         }
+    }
+
+    /// <summary>Sends the pending attempt's line (the host calls it at the end of a run too).</summary>
+    public void Flush()
+    {
+        if (_pending is { } r)
+        {
+            _pending = null;
+            AttemptFinished?.Invoke(r with { Interstitials = _interstitials, Rewarded = _rewarded });
+            _interstitials = 0;
+            _rewarded = 0;
+        }
+    }
+
+    /// <summary>
+    /// An advertisement covers the screen: wait for its close button (a rewarded video is watched to the
+    /// end, as that is what grants the reward), then tap it. Returns true while an ad is being handled.
+    /// </summary>
+    private bool HandleAdvertisement()
+    {
+        var ad = SandboxAdNetwork.Screen;
+        if (!ad.Covered)
+        {
+            return false;
+        }
+
+        if (_steering || _holding)
+        {
+            _input.ReleasePointer();
+            _steering = _holding = false;
+            return true;
+        }
+
+        bool watched = ad.Kind != AdKind.Rewarded || ad.RewardGranted;
+        if (ad.CanClose && watched)
+        {
+            _input.PressPointer(ad.CloseButtonCenter);
+            _cooldown = 2;
+        }
+
+        return true;
     }
 
     private void Steer()
@@ -207,14 +263,14 @@ public sealed class AutoPlayer
 
     private void Report(MainScene.Handles scene, string result)
     {
+        Flush();
         _attempt++;
         var enemy = EngineObject.FindObjectOfType<Enemy>(true);
         var stack = AmmoStackController.Instance;
         var gun = EngineObject.FindObjectOfType<Gun>(true);
         var magazine = Magazine.Instance;
         int collected = magazine ? magazine!.CollectedCount : 0;
-        var ads = AdCounter?.Invoke() ?? (0, 0);
-        AttemptFinished?.Invoke(new AttemptReport(
+        _pending = new AttemptReport(
             _attempt,
             PrefManager.GetLevel,
             result,
@@ -226,8 +282,8 @@ public sealed class AutoPlayer
             enemy ? enemy!.LastPayout : 0,
             PrefManager.GetMoney,
             PrefManager.GetLevelTryCount,
-            ads.Interstitials,
-            ads.Rewarded,
-            Time.GameTime - _sceneStart));
+            0,
+            0,
+            Time.GameTime - _sceneStart);
     }
 }

@@ -64,6 +64,7 @@ public static class GameContent
             Resources.Register(KorvUtil.LEVELS_PATH + n, () => BuildLevelAsset(n, design));
         }
 
+        AdvertisementSystemSettings.Register();
         SceneManagerCore.Register(KorvUtil.MAIN_SCENE, MainSceneIndex, MainScene.Build);
     }
 

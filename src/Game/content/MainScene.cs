@@ -11,7 +11,7 @@ public static class MainScene
     public const float CameraPitch = 57f;
     public static readonly Vector3 CameraOffset = new(0f, 10.5f, -7.5f);
     public static readonly Vector3 GunPosition = new(0f, Templates.FloorY, -10f);
-    public static readonly Vector3 EnemyPosition = new(0f, Templates.FloorY + 1.1f, 7f);
+    public static readonly Vector3 EnemyPosition = new(0f, Templates.FloorY + 1.1f, 9f);
 
     /// <summary>Objects of the scene the tests and the autoplay player look for.</summary>
     public sealed class Handles
@@ -115,7 +115,7 @@ public static class MainScene
         var stack = Shapes.Empty(null, "AmmoStack", new Vector3(3.3f, Templates.FloorY + 0.25f, -10.7f));
         Shapes.Mesh(stack.Transform, "Pad", Shapes.Cylinder, Palette.LitMaterial(Palette.GearDark), new Vector3(0f, -0.22f, 0f), null, new Vector3(3.4f, 0.1f, 3.4f));
         gunController.ammoStackController = stack.AddComponent<AmmoStackController>();
-        var camPoint = Shapes.Empty(gunRoot.Transform, "CamPoint", new Vector3(0.8f, 5.2f, -6.2f), new Vector3(22f, -4f, 0f));
+        var camPoint = Shapes.Empty(gunRoot.Transform, "CamPoint", new Vector3(1.4f, 7.5f, -8.5f), new Vector3(27f, -3f, 0f));
         gunController.camPoint = camPoint.Transform;
 
         var enemySpot = Shapes.Empty(null, "EnemyController", EnemyPosition);
@@ -127,8 +127,41 @@ public static class MainScene
 
         // Interface
         BuildInterface(h, uiCam, confetti, managers);
+        BuildServices();
 
         // The play control wakes the registry when it is created, which builds the level.
+    }
+
+    /// <summary>
+    /// The advertisement pieces (the first copies survive scene loads; the copies each reload brings
+    /// hand their subscriptions over and go away) and the impression events on a surviving object.
+    /// </summary>
+    private static void BuildServices()
+    {
+        new SceneObject("TimeScaleController").AddComponent<TimeScaleController>();
+
+        var bannerCanvasGo = SceneObject.CreateUI("BannerCanvas");
+        var bannerCanvas = bannerCanvasGo.AddComponent<Canvas>();
+        bannerCanvas.SortingOrder = 50;
+        bannerCanvasGo.AddComponent<CanvasScaler>().ReferenceResolution = new Vector2(1080f, 1920f);
+        var area = UIKit.Rect(bannerCanvasGo.Transform, "BannerArea", new Vector2(0.5f, 0f), Vector2.Zero, new Vector2(1080f, 150f));
+        area.RectTransform!.AnchorMin = Vector2.Zero;
+        area.RectTransform.AnchorMax = new Vector2(1f, 0f);
+        area.RectTransform.Pivot = new Vector2(0.5f, 0f);
+        area.RectTransform.SizeDelta = new Vector2(0f, 150f);
+        UIKit.Panel(area, new Color(0.12f, 0.14f, 0.22f, 0.9f), 0f, false);
+        bannerCanvasGo.AddComponent<BannerCanvas>().bannerArea = area.RectTransform;
+
+        new SceneObject("AdvertisementManager").AddComponent<AdvertisementManager>();
+        new SceneObject("InterstitialListener").AddComponent<InterstitialListener>();
+
+        if (EngineObject.FindObjectOfType<ControllerFirebase>(true) is null)
+        {
+            // Its SDK subscriptions are never removed, so it lives on an object that survives reloads.
+            var core = new SceneObject("KorvaneCore");
+            core.AddComponent<ControllerFirebase>();
+            EngineObject.DontDestroyOnLoad(core);
+        }
     }
 
     private static Gun BuildGun(Transform root, GameContent.ManagerSet managers)

@@ -107,7 +107,7 @@ public static class Templates
         animator.AddParameter("isIdle", Engine.Rendering.AnimatorParameterType.Bool);
         enemy.animator = animator;
 
-        var mesh = Shapes.Empty(root.Transform, "EnemyMesh", new Vector3(0f, 0f, 18f), new Vector3(0f, 180f, 0f));
+        var mesh = Shapes.Empty(root.Transform, "EnemyMesh", new Vector3(0f, 0f, 22f), new Vector3(0f, 180f, 0f));
         enemy.enemyMesh = mesh.Transform;
         var body = Shapes.Mesh(mesh.Transform, "Body", Shapes.Ball, Palette.LitMaterial(Palette.Boss, 0.45f), new Vector3(0f, 0.6f, 0f), null, new Vector3(2.6f, 2.8f, 2.4f));
         Shapes.Mesh(mesh.Transform, "Belly", Shapes.Ball, Palette.LitMaterial(Palette.Hex("#E7B8FF")), new Vector3(0f, 0.35f, 0.85f), null, new Vector3(1.5f, 1.6f, 0.9f));

@@ -136,6 +136,17 @@ public sealed class AnimationCurveTests
         Assert.Equal(1f, c[1].Value);
     }
 
+    [Theory]
+    [InlineData(WrapMode.Clamp, float.PositiveInfinity, 0f)]
+    [InlineData(WrapMode.Loop, float.PositiveInfinity, 0f)]
+    [InlineData(WrapMode.PingPong, float.NegativeInfinity, 1f)]
+    [InlineData(WrapMode.Loop, float.NaN, 1f)] // NaN reads the first key
+    public void InfiniteOrNaNTimesGiveAnEndValueNotNaN(WrapMode mode, float t, float expected)
+    {
+        var c = ThreeKeys(mode, mode);
+        Assert.Equal(expected, c.Evaluate(t));
+    }
+
     [Fact]
     public void InfiniteTangentMakesAStep()
     {

@@ -43,6 +43,44 @@ public sealed class TweenTimingTests : EngineFixture
         Assert.False(t.IsActive);
     }
 
+    [Theory]
+    [InlineData(0f)]
+    [InlineData(-1f)]
+    [InlineData(float.NaN)]
+    public void ADurationThatIsNotPositiveCompletesOnTheFirstFrame(float duration)
+    {
+        bool done = false;
+        ValueTween(10f, duration).OnComplete(() => done = true);
+        Host.Step();
+        Assert.Equal(10f, _value);
+        Assert.True(done);
+    }
+
+    [Fact]
+    public void EndlessZeroLengthLoopsTakeOneLoopPerFrameInsteadOfHanging()
+    {
+        int steps = 0;
+        var t = Tweens.Value(0f, 1f, 0f).SetLoops(-1).OnStepComplete(() => steps++);
+        Host.RunFrames(3);
+        Assert.True(t.IsActive);
+        Assert.Equal(3, steps);
+    }
+
+    [Fact]
+    public void VectorAndColorValueTweensMoveEveryComponent()
+    {
+        var v2 = new System.Numerics.Vector2(0f, 10f);
+        var v3 = new System.Numerics.Vector3(1f, 1f, 1f);
+        var color = Color.Black;
+        Tweens.To(() => v2, x => v2 = x, new System.Numerics.Vector2(4f, 0f), 1f);
+        Tweens.To(() => v3, x => v3 = x, new System.Numerics.Vector3(3f, -1f, 5f), 1f);
+        Tweens.To(() => color, x => color = x, new Color(1f, 0.5f, 0f, 0f), 1f);
+        Host.RunFrames(2);
+        Assert.Equal(new System.Numerics.Vector2(2f, 5f), v2);
+        Assert.Equal(new System.Numerics.Vector3(2f, 0f, 3f), v3);
+        Assert.Equal(new Color(0.5f, 0.25f, 0f, 0.5f), color);
+    }
+
     [Fact]
     public void ValueOnlyTweenIsReadFromItsHandle()
     {
@@ -204,6 +242,34 @@ public sealed class TweenTimingTests : EngineFixture
         Assert.All(inFixed, Assert.True);
         Assert.Equal(inFixed.Count, (int)MathF.Round((float)World.Current.Clock.FixedTime / 0.02f));
         Assert.Equal((float)World.Current.Clock.FixedTime / 10f, v, Eps);
+    }
+
+    [Fact]
+    public void FixedTweenThatIgnoresTheTimeScaleKeepsRealSpeedWhenTimeIsSlowed()
+    {
+        float v = 0f;
+        Tweens.To(() => v, x => v = x, 1f, 1f).SetUpdate(UpdateType.Fixed, ignoreTimeScale: true);
+        Time.TimeScale = 0.5f;
+        Host.RunFrames(2); // 0.5 s real, 0.25 s game: 12 fixed steps of 0.04 s real each
+        float fixedSteps = (float)World.Current.Clock.FixedTime / 0.02f;
+        Assert.Equal(MathF.Round(fixedSteps) * 0.04f, v, Eps);
+        Assert.InRange(v, 0.4f, 0.5f + Eps);
+    }
+
+    [Fact]
+    public void ChangingTheUpdateKindOfARunningTweenMovesItToThatPhase()
+    {
+        var phases = new List<bool>();
+        var t = Tweens.To(() => _value, v => { _value = v; phases.Add(Time.InFixedStep); }, 10f, 10f);
+        Host.Step();
+        double fixedBefore = World.Current.Clock.FixedTime;
+        t.SetUpdate(UpdateType.Fixed);
+        Host.RunFrames(2);
+        Assert.Equal(0.25f + (float)(World.Current.Clock.FixedTime - fixedBefore), _value, Eps); // advanced once per step, never twice
+        Assert.False(phases[0]);
+        Assert.All(phases.Skip(1), Assert.True);
+        Assert.True(phases.Count > 3);
+        Assert.True(t.IsActive);
     }
 
     [Fact]

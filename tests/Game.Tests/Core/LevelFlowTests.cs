@@ -126,9 +126,10 @@ public sealed class LevelFlowTests : GameFixture
         button.type = GameEndButtonType.RetryButton;
         Host.Step();
         bool requested = false;
+        ActionManager.ShowInterstitialAd = null;
         if (installSlot)
         {
-            ActionManager.ShowInterstitialAd += (ready, closed) =>
+            ActionManager.ShowInterstitialAd = (ready, closed) =>
             {
                 requested = true;
                 ready(false);

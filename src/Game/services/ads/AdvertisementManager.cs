@@ -1,0 +1,200 @@
+/// <summary>
+/// The game's single entry point to advertisements. It installs the hub slots that show a rewarded
+/// ad (or spend a stored ticket instead) and an interstitial, holds the game's time scale at 0
+/// through counted stop requests while an ad is up, tells the game when a rewarded ad starts and
+/// ends, and shows the banner once the SDK is ready. The first one survives scene loads; the copy
+/// each reload of the game scene brings re-installs the slots on it and destroys itself.
+/// </summary>
+public sealed class AdvertisementManager : Behaviour
+{
+    public const string settingsPath = AdvertisementSystemSettings.PATH;
+
+    private static AdvertisementManager? instance;
+    private static BannerCanvas? bannerCanvas;
+
+    public AdvertisementSystemSettings? settings;
+    public AppLovinMAXManager? appLovinMAXManager;
+    [NonSerialized] public bool bannerRequested;
+    [NonSerialized] public bool bannerActive;
+    [NonSerialized] public bool sdkInitialized;
+
+    [NonSerialized] private Action? _releaseTimeScale;
+
+    /// <summary>Raised whenever an interstitial is displayed.</summary>
+    public event Action? OnInterstitialAdOpened;
+
+    public static AdvertisementManager? Instance => instance ? instance : null;
+
+    /// <summary>Forgets the live instance and the banner area (tests start each case from a fresh process).</summary>
+    internal static void ResetForTests()
+    {
+        instance = null;
+        bannerCanvas = null;
+    }
+
+    protected override void Awake()
+    {
+        if (instance)
+        {
+            // The reloaded scene's copy: the hub and the game manager are new, so install again.
+            instance!.SetListeners();
+            Destroy(SceneObject);
+            return;
+        }
+
+        instance = this;
+        SetListeners();
+        DontDestroyOnLoad(SceneObject);
+        Log.Message("Advertisement Manager wake up");
+
+        appLovinMAXManager = AppLovinMAXManager.Instance;
+        var asset = Resources.Load<AdvertisementSystemSettings>(settingsPath);
+        if (asset is null)
+        {
+            Debug.LogError("AdvertisementSystem settings not found, AdvertisementSystem not initialized!");
+            return;
+        }
+
+        settings = Instantiate(asset);
+        ActivateBannerArea(false);
+        appLovinMAXManager.InitSDK(settings.SDK_KEY, settings.RewardedVideoAdUnits, settings.BannerAdUnits, settings.InterstitialAdUnits, isDebugEnabled: true);
+        AppLovinMAXManager.OnAppLovinSdkInitializedEvent += OnSDKInitialized;
+        AppLovinMAXManager.OnAppLovinBannerAdLoadedEvent += OnAppLovinBannerAdLoadedEvent;
+    }
+
+    protected override void Start()
+    {
+        if (instance == this)
+        {
+            FB_Init.Instance.AppOpenEvent();
+        }
+    }
+
+    public void SetListeners()
+    {
+        if (!bannerCanvas)
+        {
+            try
+            {
+                bannerCanvas = FindObjectOfType<BannerCanvas>(includeInactive: true);
+            }
+            catch (Exception)
+            {
+                Debug.LogError("Banner canvas initialize failed!");
+            }
+        }
+
+        ActionManager.BannerButtonClicked += LoadBanner;
+        ActionManager.ShowInterstitialAd += OnShowInterstitialAd;
+        ActionManager.ShowRewardedAd += OnShowRewardedAd;
+        GameManager.Instance.GameInit += OnGameInit;
+        ActionManager.IsBannerActive = () => bannerActive;
+    }
+
+    public void LoadBanner()
+    {
+        bannerRequested = true;
+        appLovinMAXManager?.LoadBanner();
+    }
+
+    private void OnSDKInitialized(string configuration)
+    {
+        Log.Message("SDK Initialized");
+        appLovinMAXManager!.onInterstitialAdOpenedEvent += () => OnInterstitialAdOpened?.Invoke();
+        sdkInitialized = true;
+        if (!bannerRequested)
+        {
+            LoadBanner();
+        }
+    }
+
+    private void OnAppLovinBannerAdLoadedEvent(string adUnitId)
+    {
+        bannerActive = true;
+        appLovinMAXManager!.ShowBanner();
+        ActivateBannerArea(true);
+    }
+
+    private void OnGameInit()
+    {
+        Log.Message("Game init", Colors.original, Style.Normal, true);
+        ActivateBannerArea(true);
+    }
+
+    public void OnShowRewardedAd(Action<bool>? advertisementReadyStatus, Action<RewardedAdResult, EventSourceType>? onAdvertisementComplete, bool useADTicketIfAvailable)
+    {
+        if (useADTicketIfAvailable && PrefManager.AdvertisementTicket > 0)
+        {
+            PrefManager.AdvertisementTicket -= 1;
+            advertisementReadyStatus?.Invoke(true);
+            onAdvertisementComplete?.Invoke(RewardedAdResult.Succeeded, EventSourceType.Ticket);
+            return;
+        }
+
+        if (!sdkInitialized)
+        {
+            advertisementReadyStatus?.Invoke(false);
+            onAdvertisementComplete?.Invoke(RewardedAdResult.Failed, EventSourceType.Advertisement);
+            return;
+        }
+
+        bool available = appLovinMAXManager!.IsRewardedVideoAvailable();
+        advertisementReadyStatus?.Invoke(available);
+        if (!available)
+        {
+            return;
+        }
+
+        ActionManager.ChangeTimeScaleStatus?.Invoke(true);
+        appLovinMAXManager.OnRewardedAdResultCallback = result =>
+        {
+            if (result == RewardedAdResult.Succeeded)
+            {
+                ActionManager.OnRewardedWatched?.Invoke();
+            }
+
+            ActionManager.ChangeTimeScaleStatus?.Invoke(false);
+            ActionManager.OnRWStatusChanged?.Invoke(false);
+            onAdvertisementComplete?.Invoke(result, EventSourceType.Advertisement);
+        };
+        ActionManager.OnRWStatusChanged?.Invoke(true);
+        appLovinMAXManager.ShowRewardedVideo();
+    }
+
+    public void OnShowInterstitialAd(Action<bool>? advertisementReadyStatus, Action? onInterstitialComplete)
+    {
+        if (!sdkInitialized)
+        {
+            advertisementReadyStatus?.Invoke(false);
+            return;
+        }
+
+        bool ready = appLovinMAXManager!.IsInterstitialReady;
+        advertisementReadyStatus?.Invoke(ready);
+        if (!ready)
+        {
+            return;
+        }
+
+        ActionManager.ChangeTimeScaleStatus?.Invoke(true);
+
+        // Only this show's callbacks: the caller's completion first, then the time-scale release.
+        _releaseTimeScale ??= static () => ActionManager.ChangeTimeScaleStatus?.Invoke(false);
+        appLovinMAXManager.onInterstitialAdClosedEvent = onInterstitialComplete;
+        appLovinMAXManager.onInterstitialAdClosedEvent += _releaseTimeScale;
+        appLovinMAXManager.ShowInterstitial();
+    }
+
+    // A scene without a banner area is a set-up fault: it is reported and the ads go on without it.
+    private static void ActivateBannerArea(bool activate)
+    {
+        if (bannerCanvas)
+        {
+            bannerCanvas!.ActivateBanner(activate);
+        }
+        else
+        {
+            Debug.LogWarning("AdvertisementManager: no BannerCanvas in the scene; the banner area is not " + (activate ? "shown." : "hidden."));
+        }
+    }
+}
