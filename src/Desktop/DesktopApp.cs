@@ -2,6 +2,7 @@ using Desktop.Audio;
 using Desktop.CommandLine;
 using Desktop.Demo;
 using Desktop.Hosting;
+using Desktop.Window;
 using Engine;
 using Engine.Audio;
 using Engine.Hosting;
@@ -23,7 +24,8 @@ public static class DesktopApp
     public const int ExitBadOptions = 2;
 
     /// <summary>Makes the window (created when a window run starts, after the data folder is known).</summary>
-    public static Func<IGameWindow> WindowFactory { get; set; } = () => new Window.GameWindow();
+    public static Func<IGameWindow> WindowFactory { get; set; } =
+        () => new GameWindow(new WindowOptions { ScreenshotFolder = Path.Combine(DataFolder.Path, "screenshots") });
 
     public static int Run(IReadOnlyList<string> args, TextWriter output, TextWriter error)
     {
@@ -174,6 +176,12 @@ public static class DesktopApp
         AudioSystem.Device = AudioSetup.Open(wantSound: true);
         var loop = new GameLoop();
         World.Current.Scenes.LoadSceneNow(firstScene);
+
+        // An old file of that name would hide a failed save.
+        if (options.ScreenshotPath is { } old && File.Exists(old))
+        {
+            File.Delete(old);
+        }
 
         bool shotTaken = false;
         var botInput = new Engine.InputSystem.ScriptedInputSource();
