@@ -220,7 +220,9 @@ public static class MainScene
         canvas.PlaneDistance = 10f;
         var scaler = canvasGo.AddComponent<CanvasScaler>();
         scaler.ReferenceResolution = new Vector2(1080f, 1920f);
-        scaler.MatchWidthOrHeight = 0f;
+
+        // Expand: the whole reference layout always fits (tall phones get more height, tablets more width).
+        scaler.ScreenMatchMode = ScreenMatchMode.Expand;
         h.Canvas = canvas;
         var ct = canvasGo.Transform;
 
