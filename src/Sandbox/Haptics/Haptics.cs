@@ -33,10 +33,8 @@ public static class Haptics
             RecentPulses.Dequeue();
         }
 
-        if (Debug.Verbose)
-        {
-            Debug.Log("haptic: soft impact");
-        }
+        // The trace a player cannot feel on a desktop: one line in the engine log per pulse.
+        Debug.Log("haptic: soft impact");
 
         Pulsed?.Invoke();
     }
