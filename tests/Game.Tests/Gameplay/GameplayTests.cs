@@ -248,6 +248,26 @@ public sealed class GameplayTests : GameFixture
     }
 
     [Fact]
+    public void MoneyLevelAndUpgradesSurviveARestartOfTheProcess()
+    {
+        LoadMain();
+        PrefManager.SetMoney(10_000);
+        var damage = MainScene.Last!.Upgrades[3];
+        damage.OnButtonClick();
+        damage.OnButtonClick();
+        PrefManager.SetLevel(4);
+        int money = PrefManager.GetMoney;
+
+        GameSession.StartFresh(DataDir); // a new process on the same data folder
+        World.Current.Scenes.LoadSceneNow(KorvUtil.MAIN_SCENE);
+        Host.RunFrames(2);
+        Assert.Equal(money, PrefManager.GetMoney);
+        Assert.Equal(4, GameContent.Managers.Level.activeLevelController!.LevelID);
+        Assert.Equal(2, MainScene.Last!.Upgrades[3].GetLevel());
+        Assert.Equal(2, ActionManager.DamageLevel!());
+    }
+
+    [Fact]
     public void SizeButtonReachesItsCapAtTheNinthRing()
     {
         LoadMain();
