@@ -10,8 +10,7 @@ namespace Desktop;
 public static class GameStartup
 {
     /// <summary>
-    /// Registers every scene and returns the name of the first: --scene when given, the demo when
-    /// GEARGUN_DEMO=1, else the game's scene.
+    /// Registers every scene and returns the name of the first: --scene when given, else the game's scene.
     /// </summary>
     public static string Configure(DesktopOptions options)
     {
@@ -25,6 +24,6 @@ public static class GameStartup
             return scene;
         }
 
-        return Environment.GetEnvironmentVariable("GEARGUN_DEMO") == "1" ? DemoScene.SceneName : KorvUtil.MAIN_SCENE;
+        return KorvUtil.MAIN_SCENE;
     }
 }
