@@ -15,6 +15,7 @@ public static class GameStartup
     public static string Configure(DesktopOptions options)
     {
         DemoScene.Register();
+        RagdollScene.Register();
         GameContent.RegisterAll();
 
         // The analytics SDKs start now, as the start-up scene would, so they are up before the first level.

@@ -22,7 +22,8 @@ public static class CommandLineParser
           --seed N                seed the shared random generator, to repeat a run
           --device NAME           phone, tall-phone, tablet or WxH@DPI (default: phone)
           --window WxH            window size in pixels (default: 960 tall, in the device's shape)
-          --scene NAME            start in this scene (Main: the game, Demo: the engine demo)
+          --scene NAME            start in this scene (Main: the game, Demo: the engine demo,
+                                  Ragdoll: the ragdoll builder)
           --autoplay              let the built-in player play, through the same input a person uses
           --attempts N            with --autoplay: stop after N finished attempts, printing one JSON
                                   line per attempt and a summary line
