@@ -25,7 +25,7 @@ public static class DemoPanel
         panel.GetComponent<Image>()!.CornerRadius = 48f;
 
         var caption = Label("Caption", panel.Transform,
-            "<b>Gear Gun</b> demo: <color=#ff8a1e>lit shapes</color>, <color=#2f9be0>particles</color> and <size=52><b>sound</b></size>", 44, TextAnchor.MiddleCenter);
+            "<b>Gear Gun</b> demo: <color=#ff8a1e>lit shapes</color>, <i>particles</i> and <size=52><b>sound</b></size>", 44, TextAnchor.MiddleCenter);
         Place(caption, anchor: new Vector2(0.5f, 1f), pivot: new Vector2(0.5f, 1f), position: new Vector2(0f, -36f), size: new Vector2(880f, 120f));
 
         var button = Box("Sound Button", panel.Transform, Accent, ImageShape.RoundedRectangle);

@@ -310,15 +310,15 @@ internal sealed unsafe class UiPainter : IDisposable
             Rlgl.PushMatrix();
             float baseY = pos.Y + cmd.Rect.Height;
             Rlgl.Translatef(0, baseY, 0);
-            var shear = Matrix4x4.Identity;
-            shear.M21 = -0.2f;
+            // Column-major for rlgl: element 4 (column 1, row 0) gives x' = x - 0.2 y, with y measured
+            // down from the baseline, so the tops of the letters lean right.
             float* m = stackalloc float[16];
-            var s = Matrix4x4.Transpose(shear);
             for (int i = 0; i < 16; i++)
             {
-                m[i] = s[i / 4, i % 4];
+                m[i] = i % 5 == 0 ? 1f : 0f;
             }
 
+            m[4] = -0.2f;
             Rlgl.MultMatrixf(m);
             Rlgl.Translatef(0, -baseY, 0);
             Raylib.DrawTextEx(font, cmd.Text, pos, size, 0f, color);
