@@ -177,6 +177,29 @@ public sealed class GameplayTests : GameFixture
     }
 
     [Fact]
+    public void SpaceHoldsFireLikeThePointer()
+    {
+        LoadMain();
+        GameManager.Instance.GameStart!();
+        for (int i = 0; i < 3; i++)
+        {
+            LooseBullet().OnInteractEnter(Mag);
+        }
+
+        ActionManager.OnGunPhase!();
+        Host.Input.SetKey(KeyCode.Space, true);
+        Host.RunSeconds(0.35f);
+        var gun = EngineObject.FindObjectOfType<Gun>()!;
+        Assert.True(GunController.Instance!.isHolding);
+        int shots = gun.ShotsFired;
+        Assert.True(shots >= 1);
+        Host.Input.SetKey(KeyCode.Space, false);
+        Host.RunSeconds(0.5f);
+        Assert.False(GunController.Instance.isHolding);
+        Assert.Equal(shots, gun.ShotsFired);
+    }
+
+    [Fact]
     public void EmptyStackInTheGunPhaseFailsTheLevel()
     {
         LoadMain();

@@ -18,12 +18,15 @@ public sealed class GunController : Singleton<GunController>
             return;
         }
 
-        if (Input.GetMouseButtonDown(0))
+        // The primary pointer holds fire; on a desktop the Space key does the same.
+        bool down = Input.GetMouseButtonDown(0) || Input.GetKeyDown(KeyCode.Space);
+        bool up = Input.GetMouseButtonUp(0) || Input.GetKeyUp(KeyCode.Space);
+        if (down && !isHolding)
         {
             isHolding = true;
             gun.StartShooting();
         }
-        else if (Input.GetMouseButtonUp(0))
+        else if (up && isHolding && !Input.GetMouseButton(0) && !Input.GetKey(KeyCode.Space))
         {
             isHolding = false;
             gun.StopShooting();
