@@ -109,57 +109,6 @@ public sealed class WindowHost : IDisposable
         return host;
     }
 
-    /// <summary>
-    /// Opens a window and runs <paramref name="loop"/> until the window closes or the game quits;
-    /// <paramref name="onFrame"/> runs after every frame. Returns 0, or 2 after printing why no window
-    /// could be opened.
-    /// </summary>
-    public static int Run(WindowOptions options, GameLoop loop, Action<WindowHost>? onFrame = null)
-    {
-        ArgumentNullException.ThrowIfNull(loop);
-        using var host = TryOpen(options, out var error);
-        if (host is null)
-        {
-            Console.Error.WriteLine(error);
-            return 2;
-        }
-
-        host.Attach(loop);
-        while (!host.ShouldClose)
-        {
-            host.RunFrame(loop);
-            onFrame?.Invoke(host);
-        }
-
-        World.Current.SendQuit();
-        return 0;
-    }
-
-    /// <summary>
-    /// Opens a window, runs <paramref name="frames"/> frames of <paramref name="loop"/>, saves the last
-    /// one to <paramref name="pngPath"/> and closes. Returns 0 on success, 1 when the PNG could not be
-    /// written, 2 when no window could be opened (the reason is printed).
-    /// </summary>
-    public static int RunAndCapture(WindowOptions options, GameLoop loop, int frames, string pngPath, Action<WindowHost>? onFrame = null)
-    {
-        ArgumentNullException.ThrowIfNull(loop);
-        using var host = TryOpen(options, out var error);
-        if (host is null)
-        {
-            Console.Error.WriteLine(error);
-            return 2;
-        }
-
-        host.Attach(loop);
-        for (int i = 0; i < Math.Max(1, frames) && !host.ShouldClose; i++)
-        {
-            host.RunFrame(loop);
-            onFrame?.Invoke(host);
-        }
-
-        return host.SaveScreenshot(pngPath) ? 0 : 1;
-    }
-
     /// <summary>Makes this window the loop's renderer and input source.</summary>
     public void Attach(GameLoop loop)
     {
