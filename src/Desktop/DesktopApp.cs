@@ -39,7 +39,13 @@ public static class DesktopApp
         var options = parsed.Options!;
         if (options.ShowHelp)
         {
-            output.WriteLine(CommandLineParser.HelpText);
+            CommandLineParser.WriteHelp(output);
+            return ExitOk;
+        }
+
+        if (options.ShowVersion)
+        {
+            output.WriteLine($"{CommandLineParser.Title} {CommandLineParser.Version}");
             return ExitOk;
         }
 

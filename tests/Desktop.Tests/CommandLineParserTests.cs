@@ -16,11 +16,12 @@ public sealed class CommandLineParserTests
         { "--device tablet", o => o.Device == DeviceProfile.Tablet && o.EffectiveWindowSize == (720, 960) },
         { "--device=1080x2340@400", o => o.Device.Width == 1080 && o.Device.Height == 2340 && o.Device.Dpi == 400f },
         { "--window 800x600", o => o.EffectiveWindowSize == (800, 600) },
-        { "--frames 1 --frames 9", o => o.Frames == 9 },
         { "--scene Demo", o => o.Scene == "Demo" },
         { "--headless --autoplay --attempts 3", o => o.Headless && o.Autoplay && o.Attempts == 3 },
         { "--ads fill=0.5,length=3 --ads reward=skip", o => o.AdOverrides.SequenceEqual(new[] { "fill=0.5", "length=3", "reward=skip" }) },
         { "-h", o => o.ShowHelp },
+        { "--help", o => o.ShowHelp },
+        { "--version", o => o.ShowVersion },
     };
 
     [Theory]
@@ -50,7 +51,9 @@ public sealed class CommandLineParserTests
     [InlineData("--window=x", "not 'x'")]
     [InlineData("--stats=yes", "--stats takes no value")]
     [InlineData("--scene", "--scene needs a value")]
-    [InlineData("--screenshot= ", "--screenshot needs a file name")]
+    [InlineData("--screenshot= ", "--screenshot needs a value")]
+    [InlineData("--screenshot=\t", "--screenshot needs a file name")]
+    [InlineData("--frames 1 --frames 9", "'--frames' expects a single argument")]
     [InlineData("--headless --screenshot a.png", "cannot be used with --headless")]
     public void BadCommandLinesSayWhatIsWrongInOneLine(string line, string expected)
     {

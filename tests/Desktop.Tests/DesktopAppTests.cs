@@ -31,6 +31,28 @@ public sealed class DesktopAppTests : IDisposable
     }
 
     [Fact]
+    public void HelpNamesTheProgramAndEveryOptionAndVersionPrintsOneLine()
+    {
+        var (code, output, error) = Run("--help");
+        Assert.Equal(0, code);
+        Assert.Equal("", error);
+        Assert.Contains("gear-gun [options]", output, StringComparison.Ordinal);
+        Assert.DoesNotContain("Desktop", output, StringComparison.Ordinal);
+        foreach (var option in new[] { "--headless", "--frames", "--data-dir", "--device", "--autoplay", "--ads", "--version" })
+        {
+            Assert.Contains(option, output, StringComparison.Ordinal);
+        }
+
+        (code, output, _) = Run("--version");
+        Assert.Equal(0, code);
+        Assert.Matches(@"^Gear Gun \d+\.\d+\.\d+\r?\n$", output);
+
+        (code, _, error) = Run("--nope");
+        Assert.Equal(2, code);
+        Assert.Equal("error: Unknown option '--nope'. See --help." + Environment.NewLine, error);
+    }
+
+    [Fact]
     public void HeadlessRunStepsTheFramesSilentlyAndReports()
     {
         Debug.ClearRecent();

@@ -10,6 +10,8 @@ public sealed record DesktopOptions
 
     public bool ShowHelp { get; init; }
 
+    public bool ShowVersion { get; init; }
+
     public bool Headless { get; init; }
 
     /// <summary>Frames to run before quitting; null runs until the player (or the game) quits.</summary>
