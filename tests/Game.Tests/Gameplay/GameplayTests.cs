@@ -365,6 +365,30 @@ public sealed class GameplayTests : GameFixture
         }
     }
 
+    [Theory]
+    [InlineData(1500f, "1.5K")]
+    [InlineData(999.999f, "999.99")]
+    [InlineData(1234567f, "1.23M")]
+    [InlineData(0.5f, "0.5")]
+    [InlineData(0f, "0.00")]
+    [InlineData(-1500f, "-1500.00")]
+    [InlineData(-0.25f, "-0.25")]
+    [InlineData(float.PositiveInfinity, "Infinity")]
+    [InlineData(float.NaN, "NaN")]
+    public void FractionalNumbersFallBackToTwoDecimalsWhereTheyHaveNoSuffix(float value, string expected)
+    {
+        var culture = System.Globalization.CultureInfo.CurrentCulture;
+        System.Globalization.CultureInfo.CurrentCulture = System.Globalization.CultureInfo.InvariantCulture;
+        try
+        {
+            Assert.Equal(expected, CalcUtils.FormatNumber(value));
+        }
+        finally
+        {
+            System.Globalization.CultureInfo.CurrentCulture = culture;
+        }
+    }
+
     [Fact]
     public void CoinFlightCreditsOnceWhenTheFirstCoinLandsAndSurvivesAQuickReload()
     {
