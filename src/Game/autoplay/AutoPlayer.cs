@@ -40,6 +40,10 @@ public sealed class AutoPlayer
     private int _levelsAtRunStart = -1;
     private int _upgradesBeforeStart;
     private bool _adCardTouched;
+    private int _cardTouches;
+
+    // A person gives up on cards that do not respond and plays.
+    private const int MaxCardTouchesPerAttempt = 40;
 
     public AutoPlayer(ScriptedInputSource input)
     {
@@ -75,6 +79,7 @@ public sealed class AutoPlayer
             _reported = false;
             _endTapped = false;
             _adCardTouched = false;
+            _cardTouches = 0;
             _bullets = new List<Bullet>();
             _input.ReleaseAll();
         }
@@ -291,8 +296,9 @@ public sealed class AutoPlayer
             _adCardTouched = pick is not null;
         }
 
-        if (pick is not null)
+        if (pick is not null && _cardTouches < MaxCardTouchesPerAttempt)
         {
+            _cardTouches++;
             Tap(pick.buttonSprite);
             return;
         }
