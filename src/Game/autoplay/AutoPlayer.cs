@@ -4,17 +4,20 @@ using Engine.UI;
 using Sandbox.Ads;
 
 /// <summary>What one finished attempt did, as the headless report prints it.</summary>
-public sealed record AttemptReport(int Attempt, int Level, string Result, int Collected, int Rings, int Shots, float Damage, float EnemyHealth, int Payout, int Money, int TryCount, int Interstitials, int Rewarded, double GameSeconds)
+/// <remarks><see cref="Upgrades"/>: upgrades bought in this run (with money or for a rewarded ad) before the attempt started.</remarks>
+public sealed record AttemptReport(int Attempt, int Level, string Result, int Collected, int Rings, int Shots, float Damage, float EnemyHealth, int Payout, int Money, int Upgrades, int TryCount, int Interstitials, int Rewarded, double GameSeconds)
 {
     public string ToJsonLine(bool withAds) => string.Create(CultureInfo.InvariantCulture,
-        $"{{\"attempt\":{Attempt},\"level\":{Level},\"result\":\"{Result}\",\"collected\":{Collected},\"rings\":{Rings},\"shots\":{Shots},\"damage\":{Damage:0.0###},\"enemy_health\":{EnemyHealth:0.0###},\"payout\":{Payout},\"money\":{Money},\"try_count\":{TryCount}{(withAds ? $",\"interstitials\":{Interstitials},\"rewarded\":{Rewarded}" : string.Empty)},\"game_seconds\":{GameSeconds:0.0##}}}");
+        $"{{\"attempt\":{Attempt},\"level\":{Level},\"result\":\"{Result}\",\"collected\":{Collected},\"rings\":{Rings},\"shots\":{Shots},\"damage\":{Damage:0.0###},\"enemy_health\":{EnemyHealth:0.0###},\"payout\":{Payout},\"money\":{Money},\"upgrades\":{Upgrades},\"try_count\":{TryCount}{(withAds ? $",\"interstitials\":{Interstitials},\"rewarded\":{Rewarded}" : string.Empty)},\"game_seconds\":{GameSeconds:0.0##}}}");
 }
 
 /// <summary>
-/// Plays the game through the input path a person uses: taps the cheapest affordable upgrade and
-/// then the play control, steers the joystick toward the nearest loose bullet, holds the screen in
-/// the gun phase, and taps Next or Retry on the end panel. Call <see cref="BeforeFrame"/> before
-/// every frame.
+/// Plays the game through the input path a person uses, touching the controls where they are drawn:
+/// once the upgrade cards are set up it touches the cheapest card whose price it can pay, again
+/// while it can pay one; then, once per attempt, a card that offers a rewarded ad, and watches the
+/// ad to the end; then the play control. It steers the joystick toward the nearest loose bullet,
+/// holds the screen in the gun phase, and touches Next or Retry on the end panel. Call
+/// <see cref="BeforeFrame"/> before every frame.
 /// </summary>
 public sealed class AutoPlayer
 {
@@ -32,6 +35,15 @@ public sealed class AutoPlayer
     private int _interstitials;
     private int _rewarded;
     private AttemptReport? _pending;
+
+    // Upgrade levels summed when the run first saw the cards, and the upgrades bought before this attempt started.
+    private int _levelsAtRunStart = -1;
+    private int _upgradesBeforeStart;
+    private bool _adCardTouched;
+    private int _cardTouches;
+
+    // A person gives up on cards that do not respond and plays.
+    private const int MaxCardTouchesPerAttempt = 40;
 
     public AutoPlayer(ScriptedInputSource input)
     {
@@ -66,6 +78,8 @@ public sealed class AutoPlayer
             _holding = false;
             _reported = false;
             _endTapped = false;
+            _adCardTouched = false;
+            _cardTouches = 0;
             _bullets = new List<Bullet>();
             _input.ReleaseAll();
         }
@@ -122,11 +136,7 @@ public sealed class AutoPlayer
 
         if (!gm.IsGameStarted)
         {
-            var cheapest = scene.Upgrades
-                .Where(u => u.button && u.button.IsInteractable() && !u.IsMax() && u.GetPrice() <= PrefManager.GetMoney)
-                .OrderBy(u => u.GetPrice())
-                .FirstOrDefault();
-            Tap(cheapest is not null ? cheapest.button : scene.Play);
+            BeforeStart(scene);
             return;
         }
 
@@ -253,11 +263,72 @@ public sealed class AutoPlayer
         _input.MovePointer(origin + (dir * radius));
     }
 
+    /// <summary>The upgrade screen: buy what the money pays for, try one rewarded upgrade, then play.</summary>
+    private void BeforeStart(MainScene.Handles scene)
+    {
+        // The cards show their level, price and state only once the upgrade system has set them up.
+        if (scene.Upgrades.Count == 0 || !scene.Upgrades.TrueForAll(u => u.button))
+        {
+            return;
+        }
+
+        if (_levelsAtRunStart < 0)
+        {
+            _levelsAtRunStart = UpgradeLevels();
+        }
+
+        int money = PrefManager.GetMoney;
+        UpgradeButton? pick = null;
+        int pickPrice = int.MaxValue;
+        foreach (var card in scene.Upgrades)
+        {
+            if (Touchable(card) && card.priceTransform.ActiveInHierarchy && ShownPrice(card) is int price && price <= money && price < pickPrice)
+            {
+                pick = card;
+                pickPrice = price;
+            }
+        }
+
+        if (pick is null && !_adCardTouched)
+        {
+            // Short of money for every card: take the cheapest one for a rewarded ad.
+            pick = scene.Upgrades.Where(c => Touchable(c) && c.adIcon.ActiveInHierarchy).MinBy(c => ShownPrice(c) ?? int.MaxValue);
+            _adCardTouched = pick is not null;
+        }
+
+        if (pick is not null && _cardTouches < MaxCardTouchesPerAttempt)
+        {
+            _cardTouches++;
+            Tap(pick.buttonSprite);
+            return;
+        }
+
+        _upgradesBeforeStart = UpgradeLevels() - _levelsAtRunStart;
+        Tap(scene.Play);
+    }
+
+    // A card a person can touch: shown, not locked, not at its maximum.
+    private static bool Touchable(UpgradeButton card)
+        => card.buttonSprite.SceneObject.ActiveInHierarchy && card.button.IsInteractable() && !card.maxText.SceneObject.ActiveInHierarchy;
+
+    private static int? ShownPrice(UpgradeButton card)
+        => int.TryParse(card.priceText.text, NumberStyles.Integer, CultureInfo.InvariantCulture, out int p) ? p : null;
+
+    private static int UpgradeLevels()
+    {
+        var magazine = Magazine.Instance;
+        if (!magazine)
+        {
+            return 0;
+        }
+
+        var d = magazine!.SaveSystem.GetMagazineData(new MagazineData());
+        return d.sizeLevel + d.speedLevel + d.timeLevel + d.damageLevel;
+    }
+
     private void Tap(Component target)
     {
-        Canvas.ForceUpdateCanvases();
-        var rect = target.SceneObject.RectTransform!.GetScreenRect();
-        _input.PressPointer(rect.Center);
+        UiTouch.Press(_input, target);
         _cooldown = 2;
     }
 
@@ -281,6 +352,7 @@ public sealed class AutoPlayer
             enemy ? enemy!.maxHealth : 0f,
             enemy ? enemy!.LastPayout : 0,
             PrefManager.GetMoney,
+            _upgradesBeforeStart,
             PrefManager.GetLevelTryCount,
             0,
             0,

@@ -267,19 +267,27 @@ public static class MainScene
         var upgradesGo = UIKit.Rect(st, "Upgrades", new Vector2(0.5f, 0f), new Vector2(0f, 200f), new Vector2(1040f, 330f));
         var upgradeSystem = upgradesGo.AddComponent<UpgradeSystemController>();
         upgradeSystem.buttonsParent = upgradesGo.Transform;
-        var specs = new (string Title, IconKind Icon, UpgradeButton Button)[]
+        var specs = new (string Title, IconKind Icon)[]
         {
-            ("SIZE", IconKind.Gear, upgradesGo.AddComponent<SizeUpgradeButton>()),
-            ("SPEED", IconKind.ArrowUp, upgradesGo.AddComponent<SpeedUpgradeButton>()),
-            ("TIME", IconKind.Clock, upgradesGo.AddComponent<TimeUpgradeButton>()),
-            ("DAMAGE", IconKind.Star, upgradesGo.AddComponent<DamageUpgradeButton>()),
+            ("SIZE", IconKind.Gear),
+            ("SPEED", IconKind.ArrowUp),
+            ("TIME", IconKind.Clock),
+            ("DAMAGE", IconKind.Star),
         };
         for (int i = 0; i < specs.Length; i++)
         {
+            // Each upgrade sits on its own card, so the button it finds below itself is its own card's.
             var cardHolder = UIKit.Rect(upgradesGo.Transform, specs[i].Title + "Upgrade", new Vector2(0f, 0.5f), new Vector2(10f + (i * 258f), 0f), new Vector2(242f, 320f));
-            BuildUpgradeCard(cardHolder, specs[i].Title, specs[i].Icon, specs[i].Button, i);
-            upgradeSystem.buttons.Add(specs[i].Button);
-            h.Upgrades.Add(specs[i].Button);
+            UpgradeButton upgrade = (UpgradeType)i switch
+            {
+                UpgradeType.GearSize => cardHolder.AddComponent<SizeUpgradeButton>(),
+                UpgradeType.Speed => cardHolder.AddComponent<SpeedUpgradeButton>(),
+                UpgradeType.Time => cardHolder.AddComponent<TimeUpgradeButton>(),
+                _ => cardHolder.AddComponent<DamageUpgradeButton>(),
+            };
+            BuildUpgradeCard(cardHolder, specs[i].Title, specs[i].Icon, upgrade, i);
+            upgradeSystem.buttons.Add(upgrade);
+            h.Upgrades.Add(upgrade);
         }
 
         // Play control
