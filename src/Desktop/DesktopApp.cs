@@ -49,6 +49,11 @@ public static class DesktopApp
             return ExitOk;
         }
 
+        if (options.ShowEvents)
+        {
+            return Timeline.EventsCommand.RunFromConsole(options, output, error);
+        }
+
         if (!options.Headless && !DisplayCheck.Available)
         {
             error.WriteLine(DisplayCheck.NoDisplayMessage);
