@@ -24,8 +24,8 @@ public static class DesktopApp
     public const int ExitBadOptions = 2;
 
     /// <summary>Makes the window (created when a window run starts, after the data folder is known).</summary>
-    public static Func<IGameWindow> WindowFactory { get; set; } =
-        () => new GameWindow(new WindowOptions { ScreenshotFolder = Path.Combine(DataFolder.Path, "screenshots") });
+    public static Func<DesktopOptions, IGameWindow> WindowFactory { get; set; } =
+        o => new GameWindow(new WindowOptions { ScreenshotFolder = Path.Combine(DataFolder.Path, "screenshots"), Overlay = o.Overlay });
 
     public static int Run(IReadOnlyList<string> args, TextWriter output, TextWriter error)
     {
@@ -177,7 +177,7 @@ public static class DesktopApp
     private static int RunWindow(string firstScene, DesktopOptions options, FrameStats stats, TextWriter output, TextWriter error)
     {
         var (width, height) = options.EffectiveWindowSize;
-        using var window = WindowFactory();
+        using var window = WindowFactory(options);
         if (!window.TryOpen(width, height, "Gear Gun", out string? failure))
         {
             error.WriteLine(failure);
