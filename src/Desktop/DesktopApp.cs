@@ -69,7 +69,7 @@ public static class DesktopApp
         int code;
         try
         {
-            code = options.Headless ? RunHeadless(firstScene, options, stats, output) : RunWindow(firstScene, options, stats, output, error);
+            code = options.Headless ? RunHeadless(firstScene, options, stats, output, error) : RunWindow(firstScene, options, stats, output, error);
         }
         catch (Exception e)
         {
@@ -140,7 +140,7 @@ public static class DesktopApp
         return true;
     }
 
-    private static int RunHeadless(string firstScene, DesktopOptions options, FrameStats stats, TextWriter output)
+    private static int RunHeadless(string firstScene, DesktopOptions options, FrameStats stats, TextWriter output, TextWriter error)
     {
         AudioSystem.Device = AudioSetup.Open(wantSound: false);
         var host = new HeadlessHost();
@@ -148,6 +148,7 @@ public static class DesktopApp
         if (options.Autoplay)
         {
             var run = new Autoplay.AutoplayRun(host, options.Attempts ?? int.MaxValue, output);
+            var report = Report.BalanceReport.For(options.ReportPath, run.Bot);
             run.Run(step =>
             {
                 long b = GC.GetAllocatedBytesForCurrentThread();
@@ -157,7 +158,7 @@ public static class DesktopApp
                 stats.Add(elapsed, elapsed, 0, GC.GetAllocatedBytesForCurrentThread() - b);
             });
             World.Current.SendQuit();
-            return ExitOk;
+            return Report.BalanceReport.Finish(report, options.ReportPath, error);
         }
 
         int limit = options.Frames ?? DesktopOptions.DefaultHeadlessFrames;
@@ -202,6 +203,8 @@ public static class DesktopApp
             bot.AttemptFinished += r => output.WriteLine(r.ToJsonLine(bot.ReportAds));
         }
 
+        var report = Report.BalanceReport.For(options.ReportPath, bot);
+
         while (!window.ShouldClose && !Application.QuitRequested && (options.Frames is not int n || stats.Frames < n)
             && (bot is null || options.Attempts is not int a || bot.AttemptsFinished < a))
         {
@@ -228,6 +231,11 @@ public static class DesktopApp
 
         bot?.Flush();
         World.Current.SendQuit();
+        if (Report.BalanceReport.Finish(report, options.ReportPath, error) != ExitOk)
+        {
+            return ExitFailed;
+        }
+
         if (options.ScreenshotPath is { } path)
         {
             if (!shotTaken)
