@@ -1,6 +1,6 @@
-using Stopwatch = System.Diagnostics.Stopwatch;
 using Desktop.Rendering;
 using Engine;
+using Stopwatch = System.Diagnostics.Stopwatch;
 
 namespace Desktop.Overlay;
 
