@@ -96,7 +96,7 @@ public sealed class OverlaySectionsTests : IDisposable
         Assert.Equal("time scale\t1 · no stops", Line(game, "time scale"));
         Assert.Equal("phase\tbefore start", Line(game, "phase"));
         Assert.Equal($"level\t1 · money {PrefManager.GetMoney}", Line(game, "level"));
-        Assert.Equal("upgrades\tsize 0 · speed 0 · time 0 · damage 0", Line(game, "upgrades"));
+        Assert.StartsWith("upgrades\tsize 0 · speed 0 · time 0 · damage 0 (", Line(game, "upgrades"), StringComparison.Ordinal);
 
         Assert.True(RunUntil(() => AppLovinMAXManager.Current?.IsInterstitialReady == true));
         ActionManager.ShowInterstitialAd!(_ => { }, () => { });

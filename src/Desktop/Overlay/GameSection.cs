@@ -37,7 +37,7 @@ public sealed class GameSection : IOverlaySection
         if (magazine)
         {
             var d = magazine!.SaveSystem.GetMagazineData(new MagazineData());
-            text.Line(string.Create(CultureInfo.InvariantCulture, $"upgrades\tsize {d.sizeLevel} · speed {d.speedLevel} · time {d.timeLevel} · damage {d.damageLevel}"));
+            text.Line(string.Create(CultureInfo.InvariantCulture, $"upgrades\tsize {d.sizeLevel} · speed {d.speedLevel} · time {d.timeLevel} · damage {d.damageLevel} (stored; a card shows Lv. +1)"));
         }
 
         var (phase, tone) = Phase(gm);

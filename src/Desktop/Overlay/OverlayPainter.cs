@@ -20,7 +20,11 @@ internal sealed unsafe class OverlayPainter : IDisposable
     private static readonly RlColor Guide = new(120, 230, 140, 200);
 
     private readonly float[] _sorted = new float[FrameTimes.Capacity];
-    private readonly Dictionary<int, string> _legends = new();
+    private static readonly byte[] Label60 = Utf8("16.7 ms");
+    private static readonly byte[] LabelUpdate = Utf8("update");
+    private static readonly byte[] LabelRender = Utf8("render");
+    private static readonly byte[] Space = Utf8(" ");
+    private readonly Dictionary<int, byte[]> _legends = new();
     private Font _regular;
     private Font _bold;
     private bool _owned;
@@ -84,20 +88,44 @@ internal sealed unsafe class OverlayPainter : IDisposable
         float y60 = r.Y + r.Height - (16.7f / top * r.Height);
         Raylib.DrawRectangleRec(new Rectangle(r.X, y60, r.Width, MathF.Max(1f, fontSize * 0.08f)), Guide);
         float small = fontSize * 0.8f * Engine.UI.UIFonts.RegularMetrics.BoxHeightPerEm;
-        Raylib.DrawTextEx(_regular, "16.7 ms", new Vector2(r.X + gap, y60 - small), small, 0f, Guide);
-        if (!_legends.TryGetValue((int)top, out string? legend))
+        Text(Label60, new Vector2(r.X + gap, y60 - small), small, Guide);
+        if (!_legends.TryGetValue((int)top, out byte[]? rest))
         {
-            legend = $"update  render  frame  (top {top:0} ms)";
-            _legends[(int)top] = legend;
+            rest = Utf8($"frame  (top {top:0} ms)");
+            _legends[(int)top] = rest;
         }
 
-        var legendSize = Raylib.MeasureTextEx(_regular, legend, small, 0f);
-        float lx = r.X + r.Width - legendSize.X - gap;
-        Raylib.DrawTextEx(_regular, "update", new Vector2(lx, r.Y + (gap * 0.5f)), small, 0f, UpdateBar);
-        lx += Raylib.MeasureTextEx(_regular, "update  ", small, 0f).X;
-        Raylib.DrawTextEx(_regular, "render", new Vector2(lx, r.Y + (gap * 0.5f)), small, 0f, RenderBar);
-        lx += Raylib.MeasureTextEx(_regular, "render  ", small, 0f).X;
-        Raylib.DrawTextEx(_regular, legend["update  render  ".Length..], new Vector2(lx, r.Y + (gap * 0.5f)), small, 0f, new RlColor(200, 200, 210, 255));
+        float ly = r.Y + (gap * 0.5f);
+        float spaceW = Measure(Space, small).X;
+        float lx = r.X + r.Width - gap - Measure(LabelUpdate, small).X - Measure(LabelRender, small).X - Measure(rest, small).X - (4 * spaceW);
+        Text(LabelUpdate, new Vector2(lx, ly), small, UpdateBar);
+        lx += Measure(LabelUpdate, small).X + (2 * spaceW);
+        Text(LabelRender, new Vector2(lx, ly), small, RenderBar);
+        lx += Measure(LabelRender, small).X + (2 * spaceW);
+        Text(rest, new Vector2(lx, ly), small, new RlColor(200, 200, 210, 255));
+    }
+
+    private static byte[] Utf8(string text)
+    {
+        var bytes = new byte[System.Text.Encoding.UTF8.GetByteCount(text) + 1];
+        System.Text.Encoding.UTF8.GetBytes(text, bytes);
+        return bytes;
+    }
+
+    private void Text(byte[] utf8, Vector2 at, float size, RlColor color)
+    {
+        fixed (byte* p = utf8)
+        {
+            Raylib.DrawTextEx(_regular, (sbyte*)p, at, size, 0f, color);
+        }
+    }
+
+    private Vector2 Measure(byte[] utf8, float size)
+    {
+        fixed (byte* p = utf8)
+        {
+            return Raylib.MeasureTextEx(_regular, (sbyte*)p, size, 0f);
+        }
     }
 
     private float Percentile95(FrameTimes frames)
