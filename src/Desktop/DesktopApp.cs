@@ -24,8 +24,8 @@ public static class DesktopApp
     public const int ExitBadOptions = 2;
 
     /// <summary>Makes the window (created when a window run starts, after the data folder is known).</summary>
-    public static Func<IGameWindow> WindowFactory { get; set; } =
-        () => new GameWindow(new WindowOptions { ScreenshotFolder = Path.Combine(DataFolder.Path, "screenshots") });
+    public static Func<DesktopOptions, IGameWindow> WindowFactory { get; set; } =
+        o => new GameWindow(new WindowOptions { ScreenshotFolder = Path.Combine(DataFolder.Path, "screenshots"), Overlay = o.Overlay });
 
     public static int Run(IReadOnlyList<string> args, TextWriter output, TextWriter error)
     {
@@ -49,6 +49,11 @@ public static class DesktopApp
             return ExitOk;
         }
 
+        if (options.ShowEvents)
+        {
+            return Timeline.EventsCommand.RunFromConsole(options, output, error);
+        }
+
         if (!options.Headless && !DisplayCheck.Available)
         {
             error.WriteLine(DisplayCheck.NoDisplayMessage);
@@ -64,7 +69,7 @@ public static class DesktopApp
         int code;
         try
         {
-            code = options.Headless ? RunHeadless(firstScene, options, stats, output) : RunWindow(firstScene, options, stats, output, error);
+            code = options.Headless ? RunHeadless(firstScene, options, stats, output, error) : RunWindow(firstScene, options, stats, output, error);
         }
         catch (Exception e)
         {
@@ -135,7 +140,7 @@ public static class DesktopApp
         return true;
     }
 
-    private static int RunHeadless(string firstScene, DesktopOptions options, FrameStats stats, TextWriter output)
+    private static int RunHeadless(string firstScene, DesktopOptions options, FrameStats stats, TextWriter output, TextWriter error)
     {
         AudioSystem.Device = AudioSetup.Open(wantSound: false);
         var host = new HeadlessHost();
@@ -143,6 +148,7 @@ public static class DesktopApp
         if (options.Autoplay)
         {
             var run = new Autoplay.AutoplayRun(host, options.Attempts ?? int.MaxValue, output);
+            var report = Report.BalanceReport.For(options.ReportPath, run.Bot);
             run.Run(step =>
             {
                 long b = GC.GetAllocatedBytesForCurrentThread();
@@ -152,7 +158,7 @@ public static class DesktopApp
                 stats.Add(elapsed, elapsed, 0, GC.GetAllocatedBytesForCurrentThread() - b);
             });
             World.Current.SendQuit();
-            return ExitOk;
+            return Report.BalanceReport.Finish(report, options.ReportPath, error);
         }
 
         int limit = options.Frames ?? DesktopOptions.DefaultHeadlessFrames;
@@ -172,7 +178,7 @@ public static class DesktopApp
     private static int RunWindow(string firstScene, DesktopOptions options, FrameStats stats, TextWriter output, TextWriter error)
     {
         var (width, height) = options.EffectiveWindowSize;
-        using var window = WindowFactory();
+        using var window = WindowFactory(options);
         if (!window.TryOpen(width, height, "Gear Gun", out string? failure))
         {
             error.WriteLine(failure);
@@ -196,6 +202,8 @@ public static class DesktopApp
         {
             bot.AttemptFinished += r => output.WriteLine(r.ToJsonLine(bot.ReportAds));
         }
+
+        var report = Report.BalanceReport.For(options.ReportPath, bot);
 
         while (!window.ShouldClose && !Application.QuitRequested && (options.Frames is not int n || stats.Frames < n)
             && (bot is null || options.Attempts is not int a || bot.AttemptsFinished < a))
@@ -223,6 +231,11 @@ public static class DesktopApp
 
         bot?.Flush();
         World.Current.SendQuit();
+        if (Report.BalanceReport.Finish(report, options.ReportPath, error) != ExitOk)
+        {
+            return ExitFailed;
+        }
+
         if (options.ScreenshotPath is { } path)
         {
             if (!shotTaken)

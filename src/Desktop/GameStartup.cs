@@ -18,7 +18,9 @@ public static class GameStartup
         RagdollScene.Register();
         GameContent.RegisterAll();
 
-        // The analytics SDKs start now, as the start-up scene would, so they are up before the first level.
+        // The analytics SDKs start now, as the start-up scene would, so they are up before the first level;
+        // what they send from here on is one run of the timeline.
+        Sandbox.Analytics.EventLog.StartRun();
         _ = FB_Init.Instance;
         if (options.Scene is { } scene)
         {

@@ -19,6 +19,12 @@ public sealed class CommandLineParserTests
         { "--scene Demo", o => o.Scene == "Demo" },
         { "--headless --autoplay --attempts 3", o => o.Headless && o.Autoplay && o.Attempts == 3 },
         { "--ads fill=0.5,length=3 --ads reward=skip", o => o.AdOverrides.SequenceEqual(new[] { "fill=0.5", "length=3", "reward=skip" }) },
+        { "--overlay", o => o.Overlay && !o.Headless },
+        { "--events", o => o.ShowEvents && o.EventsFolder is null && !o.Follow },
+        { "--events --follow --data-dir /tmp", o => o.ShowEvents && o.EventsFolder is null && o.Follow && o.DataDir == "/tmp" },
+        { "--events /tmp --follow", o => o.ShowEvents && o.EventsFolder == "/tmp" && o.Follow },
+        { "--headless --report /tmp/r.html", o => o.ReportPath == "/tmp/r.html" && o.Autoplay && o.Attempts == 50 },
+        { "--report /tmp/r.HTML --attempts 5", o => o.Autoplay && o.Attempts == 5 },
         { "-h", o => o.ShowHelp },
         { "--help", o => o.ShowHelp },
         { "--version", o => o.ShowVersion },
@@ -55,6 +61,16 @@ public sealed class CommandLineParserTests
     [InlineData("--screenshot=\t", "--screenshot needs a file name")]
     [InlineData("--frames 1 --frames 9", "'--frames' expects a single argument")]
     [InlineData("--headless --screenshot a.png", "cannot be used with --headless")]
+    [InlineData("--headless --overlay", "--overlay needs the window")]
+    [InlineData("--follow", "--follow goes with --events")]
+    [InlineData("--events /no/such/folder", "--events: there is no folder '/no/such/folder'")]
+    [InlineData("--events /etc/hostname", "'/etc/hostname' is a file")]
+    [InlineData("--events --autoplay", "cannot be used with --autoplay")]
+    [InlineData("--events /tmp --frames 3", "cannot be used with --frames")]
+    [InlineData("--report", "--report needs a value")]
+    [InlineData("--report /tmp", "'/tmp' is a folder")]
+    [InlineData("--report /no/such/folder/r.html", "the folder '/no/such/folder' does not exist")]
+    [InlineData("--report /tmp/r.txt", "give a file ending in .html")]
     public void BadCommandLinesSayWhatIsWrongInOneLine(string line, string expected)
     {
         var result = CommandLineParser.Parse(Split(line));

@@ -35,6 +35,10 @@ public static class CommandLineParser
     private static readonly Option<bool> Autoplay = Flag("--autoplay", "let the built-in player play, through the same input a person uses");
     private static readonly Option<int?> Attempts = Valued("--attempts", "N", "with --autoplay: stop after N finished attempts, printing one JSON line per attempt and a summary line", PositiveInt);
     private static readonly Option<string[]> Ads = Pairs("--ads", "sandbox ad network settings for this run, over the settings file (fill, loadDelay, initDelay, length, reward=watch|skip, displayFail=on|off, autoClose=on|off, network, revenue, seed)");
+    private static readonly Option<bool> Overlay = Flag("--overlay", "open the developer overlay at start (F3 toggles it in the window)");
+    private static readonly Option<string?> Events = Valued("--events", "DIR", "print the analytics timeline of the last run of a data folder (default: the data folder in force) and exit", ParseEventsFolder, ArgumentArity.ZeroOrOne);
+    private static readonly Option<bool> Follow = Flag("--follow", "with --events: go on printing events as the game writes them, until Ctrl+C");
+    private static readonly Option<string?> Report = Valued("--report", "FILE", "write a balance report of an autoplay run: an HTML page with charts and a CSV of the same data beside it (turns on --autoplay; 50 attempts unless --attempts)", ParseReportFile);
     private static readonly Option<bool> Stats = Flag("--stats", "print frame and allocation figures at exit");
     private static readonly Option<bool> Verbose = Flag("--verbose", "send the engine log to the console");
 
@@ -88,8 +92,13 @@ public static class CommandLineParser
             Device = result.GetValue(Device) ?? DeviceProfile.Phone,
             WindowSize = result.GetValue(Window),
             Scene = result.GetValue(Scene),
-            Autoplay = result.GetValue(Autoplay),
-            Attempts = result.GetValue(Attempts),
+            Autoplay = result.GetValue(Autoplay) || result.GetValue(Report) is not null,
+            Attempts = result.GetValue(Attempts) ?? (result.GetValue(Report) is not null ? DesktopOptions.DefaultReportAttempts : null),
+            Overlay = result.GetValue(Overlay),
+            ShowEvents = result.GetResult(Events) is { Implicit: false },
+            EventsFolder = result.GetValue(Events),
+            Follow = result.GetValue(Follow),
+            ReportPath = result.GetValue(Report),
             AdOverrides = result.GetValue(Ads) ?? [],
             Stats = result.GetValue(Stats),
             Verbose = result.GetValue(Verbose),
@@ -98,6 +107,22 @@ public static class CommandLineParser
         if (o.Headless && o.ScreenshotPath is not null)
         {
             return Fail("--screenshot needs the window; it cannot be used with --headless.");
+        }
+
+        if (o.Headless && o.Overlay)
+        {
+            return Fail("--overlay needs the window; it cannot be used with --headless.");
+        }
+
+        if (o.Follow && !o.ShowEvents)
+        {
+            return Fail("--follow goes with --events.");
+        }
+
+        // The timeline only reads a data folder; an option that would start the game has no place beside it.
+        if (o.ShowEvents && Root.Options.FirstOrDefault(opt => opt != Events && opt != Follow && opt != DataDir && opt != Verbose && result.GetResult(opt) is { Implicit: false }) is { } other)
+        {
+            return Fail($"--events only reads a data folder; it cannot be used with {other.Name}.");
         }
 
         return new CommandLineResult(o, null);
@@ -116,7 +141,7 @@ public static class CommandLineParser
     // A plain command rather than RootCommand, so the usage line names the program, not the assembly.
     private static Command BuildRoot() => new(ProgramName, $"{Title}: a casual 3D game for one finger. Walk over bullets to fill the gear, then hold to fire at the boss.")
     {
-        Headless, Frames, Screenshot, DataDir, Seed, Device, Window, Scene, Autoplay, Attempts, Ads, Stats, Verbose,
+        Headless, Frames, Screenshot, DataDir, Seed, Device, Window, Scene, Autoplay, Attempts, Ads, Overlay, Events, Follow, Report, Stats, Verbose,
         new HelpOption(),
         VersionFlag,
     };
@@ -131,11 +156,11 @@ public static class CommandLineParser
         Arity = ArgumentArity.Zero,
     };
 
-    private static Option<T> Valued<T>(string name, string helpName, string description, Func<ArgumentResult, T> parse) => new(name)
+    private static Option<T> Valued<T>(string name, string helpName, string description, Func<ArgumentResult, T> parse, ArgumentArity? arity = null) => new(name)
     {
         Description = description,
         HelpName = helpName,
-        Arity = ArgumentArity.ExactlyOne,
+        Arity = arity ?? ArgumentArity.ExactlyOne,
         CustomParser = parse,
     };
 
@@ -218,6 +243,64 @@ public static class CommandLineParser
         }
 
         r.AddError($"--device takes phone, tall-phone, tablet or WxH@DPI (for example 1080x2340@400), not '{value}'.");
+        return null;
+    }
+
+    // No folder given: the data folder in force (--data-dir, GAME_DATA_DIR or the user's).
+    private static string? ParseEventsFolder(ArgumentResult r)
+    {
+        if (r.Tokens.Count == 0)
+        {
+            return null;
+        }
+
+        string? value = Text(r, "--events needs a folder, or nothing for the data folder in force.");
+        if (value is not null && !Directory.Exists(value))
+        {
+            r.AddError(File.Exists(value) ? $"--events takes a data folder, and '{value}' is a file." : $"--events: there is no folder '{value}'.");
+            return null;
+        }
+
+        return value;
+    }
+
+    private static string? ParseReportFile(ArgumentResult r)
+    {
+        string? value = Text(r, "--report needs a file name.");
+        if (value is null)
+        {
+            return null;
+        }
+
+        string full;
+        try
+        {
+            full = Path.GetFullPath(value);
+        }
+        catch (Exception e) when (e is ArgumentException or NotSupportedException or PathTooLongException)
+        {
+            r.AddError($"--report: '{value}' is not a usable file name.");
+            return null;
+        }
+
+        string? folder = Path.GetDirectoryName(full);
+        if (Directory.Exists(full))
+        {
+            r.AddError($"--report takes a file, and '{value}' is a folder.");
+        }
+        else if (folder is not null && !Directory.Exists(folder))
+        {
+            r.AddError($"--report: the folder '{folder}' does not exist.");
+        }
+        else if (!full.EndsWith(".html", StringComparison.OrdinalIgnoreCase) && !full.EndsWith(".htm", StringComparison.OrdinalIgnoreCase))
+        {
+            r.AddError($"--report writes an HTML page: give a file ending in .html, not '{value}'.");
+        }
+        else
+        {
+            return value;
+        }
+
         return null;
     }
 

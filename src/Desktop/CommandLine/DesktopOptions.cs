@@ -45,6 +45,24 @@ public sealed record DesktopOptions
 
     public bool Verbose { get; init; }
 
+    /// <summary>Attempts a report run plays when no --attempts is given.</summary>
+    public const int DefaultReportAttempts = 50;
+
+    /// <summary>The developer overlay is open from the first frame (F3 toggles it).</summary>
+    public bool Overlay { get; init; }
+
+    /// <summary>Print the analytics timeline instead of running the game.</summary>
+    public bool ShowEvents { get; init; }
+
+    /// <summary>The data folder whose timeline --events prints; null: the data folder in force.</summary>
+    public string? EventsFolder { get; init; }
+
+    /// <summary>With --events: go on printing as the game writes.</summary>
+    public bool Follow { get; init; }
+
+    /// <summary>HTML file the balance report of an autoplay run goes to (a CSV of the same name beside it).</summary>
+    public string? ReportPath { get; init; }
+
     /// <summary>The window size to open: the one asked for, or 960 pixels tall in the device's shape.</summary>
     public (int Width, int Height) EffectiveWindowSize =>
         WindowSize ?? ((int)MathF.Round(960f * Device.Width / Device.Height), 960);

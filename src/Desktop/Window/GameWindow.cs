@@ -1,21 +1,27 @@
 using Desktop.Hosting;
+using Desktop.Overlay;
 using Engine.Hosting;
+using Raylib_cs;
 
 namespace Desktop.Window;
 
 /// <summary>
 /// The full window host behind the runner's window interface: the raylib renderer, window input,
-/// letterboxing, F11 and F12. The loop is attached on its first frame.
+/// letterboxing, F11 and F12, and the developer overlay (F3). The loop is attached on its first frame.
 /// </summary>
 public sealed class GameWindow : IGameWindow
 {
     private readonly WindowOptions _options;
     private WindowHost? _host;
+    private DevOverlay? _overlay;
 
     public GameWindow(WindowOptions? options = null) => _options = options ?? new WindowOptions();
 
     /// <summary>The open host (null before <see cref="TryOpen"/> succeeds).</summary>
     public WindowHost? Host => _host;
+
+    /// <summary>The developer overlay (null before <see cref="TryOpen"/> succeeds).</summary>
+    public DevOverlay? Overlay => _overlay;
 
     public bool ShouldClose => _host is null || _host.ShouldClose;
 
@@ -29,6 +35,12 @@ public sealed class GameWindow : IGameWindow
         _options.Height = height;
         _options.Title = title;
         _host = WindowHost.TryOpen(_options, out failure);
+        if (_host is not null)
+        {
+            _overlay = new DevOverlay { Visible = _options.Overlay };
+            _host.Renderer.DrawOverlay = _overlay.Draw;
+        }
+
         return _host is not null;
     }
 
@@ -50,11 +62,20 @@ public sealed class GameWindow : IGameWindow
             _host.RequestScreenshot(screenshotPath);
         }
 
+        if (Raylib.IsKeyPressed(KeyboardKey.F3))
+        {
+            _overlay!.Toggle();
+        }
+
+        _overlay!.BeforeFrame();
         _host.RunFrame(loop);
+        _overlay.AfterFrame(_host.UpdateMilliseconds, _host.RenderMilliseconds, _host.FrameDelta * 1000.0);
     }
 
     public void Dispose()
     {
+        _overlay?.Dispose();
+        _overlay = null;
         _host?.Dispose();
         _host = null;
     }

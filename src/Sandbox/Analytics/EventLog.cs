@@ -8,23 +8,45 @@ namespace Sandbox.Analytics;
 /// <summary>One event as a back end received it: its name and its parameters, in order.</summary>
 public sealed record RecordedEvent(string Name, IReadOnlyList<KeyValuePair<string, object?>> Parameters)
 {
+    /// <summary>The back end that received it ("cloud", "social", ...): its file's name without the extension.</summary>
+    public string Backend { get; init; } = string.Empty;
+
+    /// <summary>Its place in the run's one order across every back end.</summary>
+    public long Sequence { get; init; }
+
     /// <summary>The first parameter with the key, or null.</summary>
     public object? this[string key] => Parameters.FirstOrDefault(p => p.Key == key).Value;
 }
 
 /// <summary>
 /// What one sandbox back end received: every event, in order, as one JSON line in its own file
-/// under "analytics/" in the data folder, and the last events in memory.
+/// under "analytics/" in the data folder, and the last events in memory. Every line carries the
+/// run (new at each start of the program) and a sequence number shared by all back ends, so the
+/// files read back as one timeline (<see cref="EventTimeline"/>).
 /// </summary>
 public sealed class EventLog
 {
     private const int Keep = 200;
+    private static long _lastSequence;
+    private static DateTime _lastRunStart;
     private readonly List<RecordedEvent> _recent = new();
-    private long _sequence;
 
-    public EventLog(string fileName) => FileName = fileName;
+    public EventLog(string fileName)
+    {
+        FileName = fileName;
+        Backend = BackendOf(fileName);
+    }
+
+    /// <summary>This run's id: its start time (UTC, to the millisecond) and a random tag, so ids sort by start.</summary>
+    public static string RunId { get; private set; } = NewRunId();
+
+    /// <summary>The sequence number of the last event of this run, whichever back end received it (0: none yet).</summary>
+    public static long LastSequence => Interlocked.Read(ref _lastSequence);
 
     public string FileName { get; }
+
+    /// <summary>The back end's name as the timeline shows it: the file name up to its first dot.</summary>
+    public string Backend { get; }
 
     /// <summary>The file in the current data folder.</summary>
     public string FilePath => Path.Combine(DataFolder.Path, "analytics", FileName);
@@ -35,7 +57,7 @@ public sealed class EventLog
 
     public void Record(string name, IEnumerable<KeyValuePair<string, object?>> parameters, string? kind = null)
     {
-        var e = new RecordedEvent(name, parameters.ToList());
+        var e = new RecordedEvent(name, parameters.ToList()) { Backend = Backend, Sequence = Interlocked.Increment(ref _lastSequence) };
         _recent.Add(e);
         if (_recent.Count > Keep)
         {
@@ -45,7 +67,7 @@ public sealed class EventLog
         try
         {
             Directory.CreateDirectory(Path.GetDirectoryName(FilePath)!);
-            File.AppendAllText(FilePath, ToLine(e, ++_sequence, kind) + "\n", new UTF8Encoding(false));
+            File.AppendAllText(FilePath, ToLine(e, kind) + "\n", new UTF8Encoding(false));
         }
         catch (IOException ex)
         {
@@ -55,19 +77,44 @@ public sealed class EventLog
         Received?.Invoke(e);
     }
 
-    public void ClearMemory()
+    public void ClearMemory() => _recent.Clear();
+
+    /// <summary>Begins a new run: a new run id, and the sequence starts again (the program does this once, at start).</summary>
+    public static void StartRun()
     {
-        _recent.Clear();
-        _sequence = 0;
+        RunId = NewRunId();
+        Interlocked.Exchange(ref _lastSequence, 0);
     }
 
-    private static string ToLine(RecordedEvent e, long seq, string? kind)
+    /// <summary>The back end a file name belongs to: "cloud.jsonl" and rotated copies such as "cloud.1.jsonl" are "cloud".</summary>
+    public static string BackendOf(string fileName)
+    {
+        int dot = fileName.IndexOf('.', StringComparison.Ordinal);
+        return dot > 0 ? fileName[..dot] : fileName;
+    }
+
+    // Two runs started within the same millisecond still get ids in their order.
+    private static string NewRunId()
+    {
+        var now = DateTime.UtcNow;
+        now = now.AddTicks(-(now.Ticks % TimeSpan.TicksPerMillisecond));
+        if (now <= _lastRunStart)
+        {
+            now = _lastRunStart.AddMilliseconds(1);
+        }
+
+        _lastRunStart = now;
+        return string.Create(System.Globalization.CultureInfo.InvariantCulture, $"{now:yyyyMMdd'T'HHmmss.fff'Z'}-{Random.Shared.Next(0x10000):x4}");
+    }
+
+    private static string ToLine(RecordedEvent e, string? kind)
     {
         using var ms = new MemoryStream();
         using (var w = new Utf8JsonWriter(ms))
         {
             w.WriteStartObject();
-            w.WriteNumber("seq", seq);
+            w.WriteString("run", RunId);
+            w.WriteNumber("seq", e.Sequence);
             w.WriteString("time", DateTime.UtcNow);
             if (kind is not null)
             {
