@@ -35,6 +35,73 @@ public static class DataFolder
         _resolved = null;
     }
 
+    /// <summary>
+    /// Whether <paramref name="path"/> can serve as the data folder: null when a file can be written
+    /// there, else what stands in the way. Folders the check had to make are removed again.
+    /// </summary>
+    public static string? CheckWritable(string path)
+    {
+        var fs = FileSystem.Current;
+        string full;
+        try
+        {
+            full = System.IO.Path.GetFullPath(path);
+        }
+        catch (Exception e) when (FileSystem.IsIoFailure(e))
+        {
+            return e.Message;
+        }
+
+        var made = new List<string>();
+        string probe = System.IO.Path.Combine(full, ".write-check" + AtomicFile.TempSuffix);
+        try
+        {
+            if (fs.FileExists(full))
+            {
+                return "a file is in its place";
+            }
+
+            for (string? dir = full; dir is not null && !fs.DirectoryExists(dir); dir = System.IO.Path.GetDirectoryName(dir))
+            {
+                made.Add(dir);
+            }
+
+            fs.CreateDirectory(full);
+            using (var stream = fs.Create(probe))
+            {
+                stream.WriteByte(0);
+                fs.FlushToDisk(stream);
+            }
+
+            return null;
+        }
+        catch (Exception e) when (FileSystem.IsIoFailure(e))
+        {
+            return e.Message;
+        }
+        finally
+        {
+            try
+            {
+                fs.Delete(probe);
+            }
+            catch (Exception e) when (FileSystem.IsIoFailure(e))
+            {
+            }
+
+            foreach (string dir in made)
+            {
+                try
+                {
+                    fs.DeleteEmptyDirectory(dir);
+                }
+                catch (Exception e) when (FileSystem.IsIoFailure(e))
+                {
+                }
+            }
+        }
+    }
+
     private static string DefaultPath()
     {
         var baseDir = Environment.GetFolderPath(Environment.SpecialFolder.LocalApplicationData, Environment.SpecialFolderOption.Create);

@@ -16,6 +16,9 @@ public interface IFileSystem
 
     void CreateDirectory(string path);
 
+    /// <summary>Removes an empty folder.</summary>
+    void DeleteEmptyDirectory(string path);
+
     /// <summary>The whole file as text (UTF-8 unless it starts with another byte-order mark).</summary>
     string ReadAllText(string path);
 
@@ -30,6 +33,9 @@ public interface IFileSystem
 
     /// <summary>Writes what the stream holds through to the disk.</summary>
     void FlushToDisk(FileStream stream);
+
+    /// <summary>Opens (or creates) the file so that nobody else, in this process or another, can open it until it is closed.</summary>
+    FileStream OpenExclusive(string path);
 
     void Move(string source, string destination, bool overwrite);
 
@@ -52,6 +58,8 @@ public class RealFileSystem : IFileSystem
 
     public virtual void CreateDirectory(string path) => Directory.CreateDirectory(path);
 
+    public virtual void DeleteEmptyDirectory(string path) => Directory.Delete(path, recursive: false);
+
     public virtual string ReadAllText(string path) => File.ReadAllText(path, Encoding.UTF8);
 
     public virtual long Length(string path)
@@ -65,6 +73,9 @@ public class RealFileSystem : IFileSystem
     public virtual FileStream OpenAppend(string path) => new(path, FileMode.Append, FileAccess.Write, FileShare.ReadWrite);
 
     public virtual void FlushToDisk(FileStream stream) => stream.Flush(flushToDisk: true);
+
+    // On Unix .NET backs FileShare.None with flock, which also refuses a second open in the same process.
+    public virtual FileStream OpenExclusive(string path) => new(path, FileMode.OpenOrCreate, FileAccess.ReadWrite, FileShare.None);
 
     public virtual void Move(string source, string destination, bool overwrite) => File.Move(source, destination, overwrite);
 
