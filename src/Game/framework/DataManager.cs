@@ -13,9 +13,14 @@ using Engine.Storage;
 /// </summary>
 public sealed class DataManager : ScriptableBase
 {
-    // Text each file should hold but the disk refused, by full path. Process-wide: the manager
-    // asset is made again with each scene load, the player's progress must not go with it.
+    // Text each file should hold but the disk refused (or could not give back), by full path.
+    // Process-wide: the manager asset is made again with each scene load, the player's progress
+    // must not go with it.
     private static readonly Dictionary<string, string> Unsaved = new(StringComparer.Ordinal);
+
+    // Files whose reading failed in this run: what is saved to them is also kept in memory, since
+    // reading it back may fail again.
+    private static readonly HashSet<string> Unreadable = new(StringComparer.Ordinal);
 
     public static string PASSWORD => GameSecrets.DataPassword;
 
@@ -84,7 +89,7 @@ public sealed class DataManager : ScriptableBase
         }
 
         RetryUnsaved(path);
-        if (StoredFile.TryWrite(path, text, "Record store"))
+        if (StoredFile.TryWrite(path, text, "Record store") && !Unreadable.Contains(path))
         {
             Unsaved.Remove(path);
         }
@@ -104,7 +109,7 @@ public sealed class DataManager : ScriptableBase
 
         foreach (var (path, text) in Unsaved.ToList())
         {
-            if (path != except && StoredFile.TryWrite(path, text, "Record store"))
+            if (path != except && StoredFile.TryWrite(path, text, "Record store") && !Unreadable.Contains(path))
             {
                 Unsaved.Remove(path);
             }
@@ -136,6 +141,7 @@ public sealed class DataManager : ScriptableBase
                 FileFailures.Cleared(path + "#read", $"Record file '{path}' reads again.");
                 return Parse<T>(text, decrypt, path);
             case StoredFileRead.Failed:
+                Unreadable.Add(path);
                 KeepAside(path, error!);
                 return null;
             default:
@@ -290,6 +296,7 @@ public sealed class DataManager : ScriptableBase
     {
         var path = PathFor<T>(fileName);
         Unsaved.Remove(path);
+        Unreadable.Remove(path);
         try
         {
             FileSystem.Current.Delete(path);
