@@ -130,7 +130,7 @@ public static class DesktopApp
         {
             error.WriteLine(inUse
                 ? $"error: the data folder '{DataFolder.Path}' is in use by another copy of the game; close that one or give this one another --data-dir."
-                : $"error: the data folder '{DataFolder.Path}' cannot be used: {problem}");
+                : $"error: the data folder '{DataFolder.Path}' cannot be used: {problem?.TrimEnd('.')}.");
             return inUse ? ExitFailed : ExitBadOptions;
         }
 

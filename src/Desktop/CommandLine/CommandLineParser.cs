@@ -185,7 +185,7 @@ public static class CommandLineParser
 
         if (Engine.Storage.DataFolder.CheckWritable(value) is { } problem)
         {
-            r.AddError($"--data-dir: the folder '{value}' cannot be used: {problem}");
+            r.AddError($"--data-dir: the folder '{value}' cannot be used: {problem.TrimEnd('.')}.");
             return null;
         }
 
