@@ -24,6 +24,9 @@ public static class DesktopApp
     public const int ExitFailed = 1;
     public const int ExitBadOptions = 2;
 
+    // Held from set-up to the end of the run: one copy of the game per data folder.
+    private static DataFolderLock? _folderLock;
+
     /// <summary>Makes the window (created when a window run starts, after the data folder is known).</summary>
     public static Func<IGameWindow> WindowFactory { get; set; } =
         () => new GameWindow(new WindowOptions { ScreenshotFolder = Path.Combine(DataFolder.Path, "screenshots") });
@@ -63,6 +66,7 @@ public static class DesktopApp
 
         if (!TryConfigure(options, error, out string firstScene))
         {
+            Debug.CloseFile();
             ReleaseDataFolder();
             return ExitBadOptions;
         }
@@ -95,8 +99,6 @@ public static class DesktopApp
         ReleaseDataFolder();
         return code;
     }
-
-    private static DataFolderLock? _folderLock;
 
     private static void ReleaseDataFolder()
     {

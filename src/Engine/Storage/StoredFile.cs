@@ -97,7 +97,11 @@ public static class StoredFile
             return false;
         }
 
-        FileFailures.Cleared(path, $"{owner}: '{path}' saved again.");
+        if (FileFailures.IsFailing(path))
+        {
+            FileFailures.Cleared(path, $"{owner}: '{path}' saved again.");
+        }
+
         return true;
     }
 

@@ -16,13 +16,20 @@ public sealed class DataManager : ScriptableBase
     // Text each file should hold but the disk refused (or could not give back), by full path.
     // Process-wide: the manager asset is made again with each scene load, the player's progress
     // must not go with it.
-    private static readonly Dictionary<string, string> Unsaved = new(StringComparer.Ordinal);
+    private static readonly Dictionary<string, string> KeptInMemory = new(StringComparer.Ordinal);
 
     // Files whose reading failed in this run: what is saved to them is also kept in memory, since
     // reading it back may fail again.
     private static readonly HashSet<string> Unreadable = new(StringComparer.Ordinal);
 
     public static string PASSWORD => GameSecrets.DataPassword;
+
+    /// <summary>Forgets the records kept in memory (a fresh process state for tests and repeated in-process runs).</summary>
+    internal static void ForgetKeptRecords()
+    {
+        KeptInMemory.Clear();
+        Unreadable.Clear();
+    }
 
     public string dataPath = string.Empty;
 
@@ -88,35 +95,35 @@ public sealed class DataManager : ScriptableBase
             text = Encrypt(text);
         }
 
-        RetryUnsaved(path);
+        RetryKeptInMemory(path);
         if (StoredFile.TryWrite(path, text, "Record store") && !Unreadable.Contains(path))
         {
-            Unsaved.Remove(path);
+            KeptInMemory.Remove(path);
         }
         else
         {
-            Unsaved[path] = text;
+            KeptInMemory[path] = text;
         }
     }
 
     // Files the disk refused before get another chance with every save.
-    private static void RetryUnsaved(string except)
+    private static void RetryKeptInMemory(string except)
     {
-        if (Unsaved.Count == 0)
+        if (KeptInMemory.Count == 0)
         {
             return;
         }
 
-        foreach (var (path, text) in Unsaved.ToList())
+        foreach (var (path, text) in KeptInMemory.ToList())
         {
             if (path != except && StoredFile.TryWrite(path, text, "Record store") && !Unreadable.Contains(path))
             {
-                Unsaved.Remove(path);
+                KeptInMemory.Remove(path);
             }
         }
     }
 
-    private static bool Exists(string path) => Unsaved.ContainsKey(path) || FileSystem.Current.FileExists(path);
+    private static bool Exists(string path) => KeptInMemory.ContainsKey(path) || FileSystem.Current.FileExists(path);
 
     // ---- reading ------------------------------------------------------------------------------
 
@@ -130,7 +137,7 @@ public sealed class DataManager : ScriptableBase
         }
 
         var path = PathFor<T>(fileName);
-        if (Unsaved.TryGetValue(path, out var unsaved))
+        if (KeptInMemory.TryGetValue(path, out var unsaved))
         {
             return Parse<T>(unsaved, decrypt, path);
         }
@@ -138,7 +145,6 @@ public sealed class DataManager : ScriptableBase
         switch (StoredFile.TryRead(path, out var text, out var error))
         {
             case StoredFileRead.Read:
-                FileFailures.Cleared(path + "#read", $"Record file '{path}' reads again.");
                 return Parse<T>(text, decrypt, path);
             case StoredFileRead.Failed:
                 Unreadable.Add(path);
@@ -295,7 +301,7 @@ public sealed class DataManager : ScriptableBase
     public void DeleteJSONData<T>(string fileName)
     {
         var path = PathFor<T>(fileName);
-        Unsaved.Remove(path);
+        KeptInMemory.Remove(path);
         Unreadable.Remove(path);
         try
         {

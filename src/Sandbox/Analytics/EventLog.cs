@@ -85,7 +85,10 @@ public sealed class EventLog
             }
 
             _fileBytes += bytes.Length;
-            FileFailures.Cleared(path, $"Sandbox analytics: {FileName} is written again.");
+            if (FileFailures.IsFailing(path))
+            {
+                FileFailures.Cleared(path, $"Sandbox analytics: {FileName} is written again.");
+            }
         }
         catch (Exception ex) when (FileSystem.IsIoFailure(ex))
         {

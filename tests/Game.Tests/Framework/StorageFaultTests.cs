@@ -180,7 +180,9 @@ public sealed class StorageFaultTests : GameFixture
         var time = Upgrade(UpgradeType.Time);
         Assert.True(time.IsMax());
         Assert.False(time.button.Interactable);
-        Assert.InRange(time.GetPrice(), 0, time.maxPrice * 2);
+        time.OnButtonClick();
+        Assert.Equal(1_000_000, PrefManager.GetMoney);
+        Assert.Equal(time.maxLevel, time.GetLevel());
     }
 
     [Theory]

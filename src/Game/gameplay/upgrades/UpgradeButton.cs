@@ -77,6 +77,12 @@ public class UpgradeButton : Behaviour
 
     public void OnButtonClick()
     {
+        // The record holds no higher level: a purchase now would be paid for nothing.
+        if (IsMax())
+        {
+            return;
+        }
+
         int money = PrefManager.GetMoney;
         int price = GetPrice();
         if (money < price)
