@@ -143,6 +143,36 @@ public sealed class DataFolderTests : IDisposable
         Assert.Contains("Removed 2 leftover temporary files", File.ReadAllText(Path.Combine(_dataDir, Debug.FileName)), StringComparison.Ordinal);
     }
 
+    [Fact]
+    public void OnAFullDiskTheGameIsPlayedAndEachFailingFileIsSaidOnce()
+    {
+        var output = new StringWriter();
+        var error = new StringWriter();
+        var stderr = Console.Error;
+        Console.SetError(error);
+        int code;
+        try
+        {
+            using (FileSystem.Use(new FaultyFileSystem().Add(_dataDir, DiskFault.DiskFull)))
+            {
+                code = DesktopApp.Run(["--headless", "--autoplay", "--attempts", "2", "--data-dir", _dataDir], output, error);
+            }
+        }
+        finally
+        {
+            Console.SetError(stderr);
+        }
+
+        Assert.True(code == 0, error.ToString());
+        Assert.Equal(2, output.ToString().Split('\n').Count(l => l.StartsWith("{\"attempt\":", StringComparison.Ordinal)));
+        var lines = error.ToString().TrimEnd().Split('\n');
+        Assert.DoesNotContain(lines, l => l.Contains("   at ", StringComparison.Ordinal));
+        foreach (var file in new[] { Debug.FileName, "preferences.json", "MagazineData.json", "cloud.jsonl" })
+        {
+            Assert.Single(lines, l => l.Contains(file, StringComparison.Ordinal) && l.Contains("No space left", StringComparison.Ordinal));
+        }
+    }
+
     [LinuxFact]
     public void ARunWithTheLogOnAFullDeviceEndsNormally()
     {

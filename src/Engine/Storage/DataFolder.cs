@@ -35,9 +35,14 @@ public static class DataFolder
         _resolved = null;
     }
 
+    // ENOSPC and EDQUOT on Linux.
+    private const int DiskFull = 28;
+    private const int QuotaExceeded = 122;
+
     /// <summary>
-    /// Whether <paramref name="path"/> can serve as the data folder: null when a file can be written
-    /// there, else what stands in the way. Folders the check had to make are removed again.
+    /// Whether <paramref name="path"/> can serve as the data folder: null when files can be made
+    /// there (a full disk counts as usable), else what stands in the way (no permission, a read-only
+    /// file system, a file in its place). Folders the check had to make are removed again.
     /// </summary>
     public static string? CheckWritable(string path)
     {
@@ -67,12 +72,12 @@ public static class DataFolder
             }
 
             fs.CreateDirectory(full);
-            using (var stream = fs.Create(probe))
-            {
-                stream.WriteByte(0);
-                fs.FlushToDisk(stream);
-            }
-
+            fs.Create(probe).Dispose();
+            return null;
+        }
+        catch (IOException e) when (e.HResult is DiskFull or QuotaExceeded)
+        {
+            // A full disk is no reason to refuse the game: it plays on and says once which saves fail.
             return null;
         }
         catch (Exception e) when (FileSystem.IsIoFailure(e))

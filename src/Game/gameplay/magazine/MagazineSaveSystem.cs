@@ -42,13 +42,15 @@ public sealed class MagazineSaveSystem : Behaviour
         }
 
         var data = list[0];
-        var held = new MagazineData(Hold(0, data.sizeLevel), Hold(1, data.speedLevel), Hold(2, data.timeLevel), Hold(3, data.damageLevel));
-        if (held.sizeLevel != data.sizeLevel || held.speedLevel != data.speedLevel || held.timeLevel != data.timeLevel || held.damageLevel != data.damageLevel)
+        if (Hold(0, data.sizeLevel) == data.sizeLevel && Hold(1, data.speedLevel) == data.speedLevel
+            && Hold(2, data.timeLevel) == data.timeLevel && Hold(3, data.damageLevel) == data.damageLevel)
         {
-            Debug.LogWarning($"Stored upgrade levels {data.sizeLevel}, {data.speedLevel}, {data.timeLevel}, {data.damageLevel} are out of range; playing and storing {held.sizeLevel}, {held.speedLevel}, {held.timeLevel}, {held.damageLevel}.");
-            SaveData(held);
+            return data;
         }
 
+        var held = new MagazineData(Hold(0, data.sizeLevel), Hold(1, data.speedLevel), Hold(2, data.timeLevel), Hold(3, data.damageLevel));
+        Debug.LogWarning($"Stored upgrade levels {data.sizeLevel}, {data.speedLevel}, {data.timeLevel}, {data.damageLevel} are out of range; playing and storing {held.sizeLevel}, {held.speedLevel}, {held.timeLevel}, {held.damageLevel}.");
+        SaveData(held);
         return held;
     }
 
