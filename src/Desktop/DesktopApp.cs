@@ -15,13 +15,17 @@ namespace Desktop;
 /// <summary>
 /// A run of the executable: read the command line, set up the engine (data folder, device, seed,
 /// log, sound), start the game, run it in the window or headless, and report.
-/// Exit codes: 0 done, 1 no window could be opened or the run failed, 2 bad command line.
+/// Exit codes: 0 done, 1 no window could be opened, the data folder is in use by another copy, or
+/// the run failed, 2 bad command line.
 /// </summary>
 public static class DesktopApp
 {
     public const int ExitOk = 0;
     public const int ExitFailed = 1;
     public const int ExitBadOptions = 2;
+
+    // Held from set-up to the end of the run: one copy of the game per data folder.
+    private static DataFolderLock? _folderLock;
 
     /// <summary>Makes the window (created when a window run starts, after the data folder is known).</summary>
     public static Func<DesktopOptions, IGameWindow> WindowFactory { get; set; } =
@@ -60,8 +64,15 @@ public static class DesktopApp
             return ExitFailed;
         }
 
-        if (!TrySetUp(options, error) || !TryConfigure(options, error, out string firstScene))
+        if (SetUp(options, error) is int refused)
         {
+            return refused;
+        }
+
+        if (!TryConfigure(options, error, out string firstScene))
+        {
+            Debug.CloseFile();
+            ReleaseDataFolder();
             return ExitBadOptions;
         }
 
@@ -90,10 +101,18 @@ public static class DesktopApp
         }
 
         Debug.CloseFile();
+        ReleaseDataFolder();
         return code;
     }
 
-    private static bool TrySetUp(DesktopOptions options, TextWriter error)
+    private static void ReleaseDataFolder()
+    {
+        _folderLock?.Dispose();
+        _folderLock = null;
+    }
+
+    /// <summary>Null when set up, else the exit code (with the reason written).</summary>
+    private static int? SetUp(DesktopOptions options, TextWriter error)
     {
         Debug.Verbose = options.Verbose;
         if (options.DataDir is not null)
@@ -108,10 +127,22 @@ public static class DesktopApp
         catch (Exception e) when (e is IOException or UnauthorizedAccessException or ArgumentException or NotSupportedException)
         {
             error.WriteLine($"error: the data folder '{options.DataDir ?? DataFolder.EnvironmentVariable}' cannot be used: {e.Message}");
-            return false;
+            return ExitBadOptions;
+        }
+
+        // Before anything is written there: a second copy on the same folder would overwrite the
+        // first one's progress.
+        _folderLock = DataFolderLock.TryAcquire(DataFolder.Path, out bool inUse, out string? problem);
+        if (_folderLock is null)
+        {
+            error.WriteLine(inUse
+                ? $"error: the data folder '{DataFolder.Path}' is in use by another copy of the game; close that one or give this one another --data-dir."
+                : $"error: the data folder '{DataFolder.Path}' cannot be used: {problem?.TrimEnd('.')}.");
+            return inUse ? ExitFailed : ExitBadOptions;
         }
 
         Debug.FileEnabled = true;
+        StoredFile.RemoveLeftovers(DataFolder.Path);
         if (options.AdOverrides.Count > 0)
         {
             Sandbox.Ads.SandboxAdNetwork.ApplyOverrides(options.AdOverrides.Select(p => Sandbox.Ads.SandboxAdSettings.OverridePrefix + p));
@@ -124,7 +155,7 @@ public static class DesktopApp
 
         Debug.Log($"Starting {(options.Headless ? "headless" : "in a window")}: device {options.Device.Name}, data folder {DataFolder.Path}"
             + (options.Seed is int s ? $", seed {s}" : string.Empty));
-        return true;
+        return null;
     }
 
     /// <summary>Registers the scenes; false (with the reason written) when the first scene is unknown.</summary>

@@ -71,6 +71,16 @@ public sealed class CommandLineParserTests
     [InlineData("--report /tmp", "'/tmp' is a folder")]
     [InlineData("--report /no/such/folder/r.html", "the folder '/no/such/folder' does not exist")]
     [InlineData("--report /tmp/r.txt", "give a file ending in .html")]
+    [InlineData("--ads fill=2", "--ads: '2' is not a number from 0 to 1")]
+    [InlineData("--ads fill=0.5,nonsense=1", "--ads: unknown key 'nonsense' (known: fill, loadDelay")]
+    [InlineData("--ads autoClose", "--ads: 'autoClose' needs a value: KEY=VALUE")]
+    [InlineData("--ads reward=3", "--ads: reward must be watch or skip, not '3'")]
+    [InlineData("--window 99999x99999", "each side 100 to 8192 pixels), not '99999x99999'")]
+    [InlineData("--window 40x40", "not '40x40'")]
+    [InlineData("--device 100000x100000@400", "not '100000x100000@400'")]
+    [InlineData("--device 300x3000@400", "at most 4:1")]
+    [InlineData("--device 1080x1920@NaN", "50 to 1000 dpi), not '1080x1920@NaN'")]
+    [InlineData("--data-dir /dev/null", "--data-dir: the folder '/dev/null' cannot be used: a file is in its place.")]
     public void BadCommandLinesSayWhatIsWrongInOneLine(string line, string expected)
     {
         var result = CommandLineParser.Parse(Split(line));

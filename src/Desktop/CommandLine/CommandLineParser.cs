@@ -24,21 +24,25 @@ public static class CommandLineParser
 
     public const string Title = "Gear Gun";
 
+    /// <summary>A window is limited to what a screen can show: no side under 100 pixels or over 8K.</summary>
+    public const int MinWindowSide = 100;
+    public const int MaxWindowSide = 8192;
+
     private static readonly Option<bool> Headless = Flag("--headless", "run without a window, as fast as possible, silently");
     private static readonly Option<int?> Frames = Valued("--frames", "N", "quit after N frames (headless default: 3600)", PositiveInt);
     private static readonly Option<string?> Screenshot = Valued("--screenshot", "FILE", "save the last frame as PNG (F12 saves one in the window)", r => Text(r, "--screenshot needs a file name."));
-    private static readonly Option<string?> DataDir = Valued("--data-dir", "DIR", "keep saved data in DIR instead of the user's data folder (also GAME_DATA_DIR)", r => Text(r, "--data-dir needs a folder."));
+    private static readonly Option<string?> DataDir = Valued("--data-dir", "DIR", "keep saved data in DIR instead of the user's data folder (also GAME_DATA_DIR)", WritableFolder);
     private static readonly Option<int?> Seed = Valued("--seed", "N", "seed the shared random generator, to repeat a run", WholeNumber);
     private static readonly Option<DeviceProfile?> Device = Valued("--device", "NAME", "phone, tall-phone, tablet or WxH@DPI (default: phone)", ParseDevice);
     private static readonly Option<(int Width, int Height)?> Window = Valued("--window", "WxH", "window size in pixels (default: 960 tall, in the device's shape)", ParseWindow);
     private static readonly Option<string?> Scene = Valued("--scene", "NAME", "start in this scene (Main: the game, Demo: the engine demo, Ragdoll: the ragdoll builder)", r => Text(r, "--scene needs a scene name."));
     private static readonly Option<bool> Autoplay = Flag("--autoplay", "let the built-in player play, through the same input a person uses");
     private static readonly Option<int?> Attempts = Valued("--attempts", "N", "with --autoplay: stop after N finished attempts, printing one JSON line per attempt and a summary line", PositiveInt);
-    private static readonly Option<string[]> Ads = Pairs("--ads", "sandbox ad network settings for this run, over the settings file (fill, loadDelay, initDelay, length, reward=watch|skip, displayFail=on|off, autoClose=on|off, network, revenue, seed)");
     private static readonly Option<bool> Overlay = Flag("--overlay", "open the developer overlay at start (F3 toggles it in the window)");
     private static readonly Option<string?> Events = Valued("--events", "DIR", "print the analytics timeline of the last run of a data folder (default: the data folder in force) and exit", ParseEventsFolder, ArgumentArity.ZeroOrOne);
     private static readonly Option<bool> Follow = Flag("--follow", "with --events: go on printing events as the game writes them, until Ctrl+C");
     private static readonly Option<string?> Report = Valued("--report", "FILE", "write a balance report of an autoplay run: an HTML page with charts and a CSV of the same data beside it (turns on --autoplay; 50 attempts unless --attempts)", ParseReportFile);
+    private static readonly Option<string[]> Ads = Pairs("--ads", "sandbox ad network settings for this run, over the settings file (fill, loadDelay, initDelay, length, reward=watch|skip, displayFail=on|off, autoClose=on|off, network, revenue, seed)", Sandbox.Ads.SandboxAdSettings.CheckOverride);
     private static readonly Option<bool> Stats = Flag("--stats", "print frame and allocation figures at exit");
     private static readonly Option<bool> Verbose = Flag("--verbose", "send the engine log to the console");
 
@@ -164,8 +168,9 @@ public static class CommandLineParser
         CustomParser = parse,
     };
 
-    // Repeatable "K=V,K=V" lists; every use adds to the list.
-    private static Option<string[]> Pairs(string name, string description) => new(name)
+    // Repeatable "K=V,K=V" lists; every use adds to the list. Each pair is checked as it will be
+    // applied, so a typo stops the run here instead of being skipped with a line in the log.
+    private static Option<string[]> Pairs(string name, string description, Func<string, string?> check) => new(name)
     {
         Description = description,
         HelpName = "K=V[,K=V...]",
@@ -177,11 +182,40 @@ public static class CommandLineParser
             if (pairs.Length == 0)
             {
                 r.AddError($"{name} needs KEY=VALUE pairs.");
+                return pairs;
+            }
+
+            foreach (string pair in pairs)
+            {
+                if (check(pair) is { } problem)
+                {
+                    r.AddError($"{name}: {problem}.");
+                    break;
+                }
             }
 
             return pairs;
         },
     };
+
+    // The folder must take files: made if missing, and a probe file written and removed. What the
+    // check made is removed again, so a bad line leaves nothing behind.
+    private static string? WritableFolder(ArgumentResult r)
+    {
+        string? value = Text(r, "--data-dir needs a folder.");
+        if (value is null)
+        {
+            return null;
+        }
+
+        if (Engine.Storage.DataFolder.CheckWritable(value) is { } problem)
+        {
+            r.AddError($"--data-dir: the folder '{value}' cannot be used: {problem.TrimEnd('.')}.");
+            return null;
+        }
+
+        return value;
+    }
 
     private static string? Value(ArgumentResult r)
     {
@@ -242,7 +276,8 @@ public static class CommandLineParser
             return device;
         }
 
-        r.AddError($"--device takes phone, tall-phone, tablet or WxH@DPI (for example 1080x2340@400), not '{value}'.");
+        r.AddError(string.Create(CultureInfo.InvariantCulture,
+            $"--device takes phone, tall-phone, tablet or WxH@DPI (for example 1080x2340@400; sides {DeviceProfile.MinSide} to {DeviceProfile.MaxSide} pixels, at most {DeviceProfile.MaxAspect}:1, {DeviceProfile.MinDpi} to {DeviceProfile.MaxDpi} dpi), not '{value}'."));
         return null;
     }
 
@@ -311,12 +346,12 @@ public static class CommandLineParser
         if (parts.Length == 2
             && int.TryParse(parts[0], NumberStyles.None, CultureInfo.InvariantCulture, out int w)
             && int.TryParse(parts[1], NumberStyles.None, CultureInfo.InvariantCulture, out int h)
-            && w >= 1 && h >= 1 && w <= 16384 && h <= 16384)
+            && w >= MinWindowSide && h >= MinWindowSide && w <= MaxWindowSide && h <= MaxWindowSide)
         {
             return (w, h);
         }
 
-        r.AddError($"--window takes WIDTHxHEIGHT (for example 540x960), not '{value}'.");
+        r.AddError($"--window takes WIDTHxHEIGHT (for example 540x960; each side {MinWindowSide} to {MaxWindowSide} pixels), not '{value}'.");
         return null;
     }
 }

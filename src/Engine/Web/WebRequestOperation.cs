@@ -106,7 +106,8 @@ public sealed class WebRequestOperation : IEnumerator
             return;
         }
 
-        if (Request.Timeout is { } timeout)
+        var timeout = Request.EffectiveTimeout;
+        if (timeout > TimeSpan.Zero && timeout != Timeout.InfiniteTimeSpan)
         {
             _cancel.CancelAfter(timeout);
         }
@@ -184,7 +185,7 @@ public sealed class WebRequestOperation : IEnumerator
             string text;
             try
             {
-                data = await response.Content.ReadAsByteArrayAsync(token).ConfigureAwait(false);
+                data = await ReadBodyAsync(response.Content, Request.EffectiveMaxBodyBytes, token).ConfigureAwait(false);
                 text = Decode(data, response.Content.Headers.ContentType?.CharSet);
             }
             catch (OperationCanceledException)
@@ -208,6 +209,31 @@ public sealed class WebRequestOperation : IEnumerator
                 Text = text,
             };
         }
+    }
+
+    // The body is taken in only up to the cap, so a huge or endless answer cannot fill the memory.
+    private static async Task<byte[]> ReadBodyAsync(HttpContent content, long cap, CancellationToken token)
+    {
+        if (content.Headers.ContentLength is long declared && declared > cap)
+        {
+            throw new InvalidDataException($"The body of {declared} bytes is over the limit of {cap} bytes.");
+        }
+
+        using var stream = await content.ReadAsStreamAsync(token).ConfigureAwait(false);
+        using var body = new MemoryStream();
+        var buffer = new byte[16 * 1024];
+        int read;
+        while ((read = await stream.ReadAsync(buffer, token).ConfigureAwait(false)) > 0)
+        {
+            if (body.Length + read > cap)
+            {
+                throw new InvalidDataException($"The body is over the limit of {cap} bytes.");
+            }
+
+            body.Write(buffer, 0, read);
+        }
+
+        return body.ToArray();
     }
 
     private string StopReason() => _aborted ? "Request aborted" : "Request timeout";

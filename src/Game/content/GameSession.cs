@@ -16,6 +16,8 @@ internal static class GameSession
         MainThread.Clear();
         Debug.ClearRecent();
         DataFolder.Override(dataFolder);
+        FileFailures.Reset();
+        DataManager.ForgetKeptRecords();
         Preferences.Reload();
         ActionManager.ClearActionManagerData();
         GameContent.RegisterAll();

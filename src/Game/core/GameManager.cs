@@ -54,15 +54,13 @@ public sealed class GameManager : Behaviour
 
     public void NextLevel()
     {
-        PrefManager.SetByPass(true);
-        PrefManager.IncrementLevel();
+        PrefManager.SetByPassAndMoveLevel(true, 1);
         RestartLevel();
     }
 
     public void PreviousLevel()
     {
-        PrefManager.SetByPass(true);
-        PrefManager.DecrementLevel();
+        PrefManager.SetByPassAndMoveLevel(true, -1);
         RestartLevel();
     }
 

@@ -22,20 +22,32 @@ public sealed record RecordedEvent(string Name, IReadOnlyList<KeyValuePair<strin
 /// What one sandbox back end received: every event, in order, as one JSON line in its own file
 /// under "analytics/" in the data folder, and the last events in memory. Every line carries the
 /// run (new at each start of the program) and a sequence number shared by all back ends, so the
-/// files read back as one timeline (<see cref="EventTimeline"/>).
+/// files read back as one timeline (<see cref="EventTimeline"/>). The file is rotated at
+/// <see cref="FileSizeLimit"/>, keeping <see cref="FilesKept"/> older ones. A file that cannot be
+/// written is reported once and tried again with the next event; the event still reaches memory
+/// and the listeners.
 /// </summary>
 public sealed class EventLog
 {
     private const int Keep = 200;
+    private static readonly UTF8Encoding Utf8NoBom = new(false);
     private static long _lastSequence;
     private static DateTime _lastRunStart;
     private readonly List<RecordedEvent> _recent = new();
+    private string? _sizedPath;
+    private long _fileBytes;
 
     public EventLog(string fileName)
     {
         FileName = fileName;
         Backend = BackendOf(fileName);
     }
+
+    /// <summary>Size at which each back end's file is rotated (1 MiB).</summary>
+    public static long FileSizeLimit { get; set; } = 1L << 20;
+
+    /// <summary>Older files kept per back end ("cloud.jsonl.1" to "cloud.jsonl.N").</summary>
+    public static int FilesKept { get; set; } = 3;
 
     /// <summary>This run's id: its start time (UTC, to the millisecond) and a random tag, so ids sort by start.</summary>
     public static string RunId { get; private set; } = NewRunId();
@@ -64,17 +76,48 @@ public sealed class EventLog
             _recent.RemoveAt(0);
         }
 
+        Append(ToLine(e, kind) + "\n");
+        Received?.Invoke(e);
+    }
+
+    private void Append(string line)
+    {
+        string path = string.Empty;
         try
         {
-            Directory.CreateDirectory(Path.GetDirectoryName(FilePath)!);
-            File.AppendAllText(FilePath, ToLine(e, kind) + "\n", new UTF8Encoding(false));
-        }
-        catch (IOException ex)
-        {
-            Debug.LogError($"Sandbox analytics could not write {FileName}: {ex.Message}");
-        }
+            var fs = FileSystem.Current;
+            path = FilePath;
+            byte[] bytes = Utf8NoBom.GetBytes(line);
+            if (!string.Equals(path, _sizedPath, StringComparison.Ordinal))
+            {
+                fs.CreateDirectory(Path.GetDirectoryName(path)!);
+                _fileBytes = fs.Length(path);
+                _sizedPath = path;
+            }
 
-        Received?.Invoke(e);
+            if (_fileBytes > 0 && _fileBytes + bytes.Length > FileSizeLimit)
+            {
+                FileRotation.Rotate(path, FilesKept);
+                _fileBytes = fs.Length(path);
+            }
+
+            using (var stream = fs.OpenAppend(path))
+            {
+                stream.Write(bytes);
+            }
+
+            _fileBytes += bytes.Length;
+            if (FileFailures.IsFailing(path))
+            {
+                FileFailures.Cleared(path, $"Sandbox analytics: {FileName} is written again.");
+            }
+        }
+        catch (Exception ex) when (FileSystem.IsIoFailure(ex))
+        {
+            // Measure again next time: the failed write may have left part of a line.
+            _sizedPath = null;
+            FileFailures.Report(path, $"Sandbox analytics could not write {FileName} ({ex.Message}); events go on in memory and the file is tried again with the next one.");
+        }
     }
 
     public void ClearMemory() => _recent.Clear();
