@@ -19,6 +19,7 @@ public sealed class CommandLineParserTests
         { "--scene Demo", o => o.Scene == "Demo" },
         { "--headless --autoplay --attempts 3", o => o.Headless && o.Autoplay && o.Attempts == 3 },
         { "--ads fill=0.5,length=3 --ads reward=skip", o => o.AdOverrides.SequenceEqual(new[] { "fill=0.5", "length=3", "reward=skip" }) },
+        { "--review request=error,launch=StoreNotFound --review delay=0,show=off", o => o.ReviewOverrides.SequenceEqual(new[] { "request=error", "launch=StoreNotFound", "delay=0", "show=off" }) },
         { "-h", o => o.ShowHelp },
         { "--help", o => o.ShowHelp },
         { "--version", o => o.ShowVersion },
@@ -55,6 +56,12 @@ public sealed class CommandLineParserTests
     [InlineData("--screenshot=\t", "--screenshot needs a file name")]
     [InlineData("--frames 1 --frames 9", "'--frames' expects a single argument")]
     [InlineData("--headless --screenshot a.png", "cannot be used with --headless")]
+    [InlineData("--review", "--review needs a value")]
+    [InlineData("--review request=maybe", "--review: 'maybe' is not ok, error or one of")]
+    [InlineData("--review launch=ok,colour=red", "--review: unknown key 'colour' (keys: request, launch, delay, show)")]
+    [InlineData("--review delay=-1", "--review: delay must be a number of seconds from 0 to 600, not '-1'")]
+    [InlineData("--review show=maybe", "--review: show must be on or off")]
+    [InlineData("--review request", "--review: 'request' is not KEY=VALUE")]
     public void BadCommandLinesSayWhatIsWrongInOneLine(string line, string expected)
     {
         var result = CommandLineParser.Parse(Split(line));

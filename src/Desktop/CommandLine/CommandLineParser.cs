@@ -35,6 +35,7 @@ public static class CommandLineParser
     private static readonly Option<bool> Autoplay = Flag("--autoplay", "let the built-in player play, through the same input a person uses");
     private static readonly Option<int?> Attempts = Valued("--attempts", "N", "with --autoplay: stop after N finished attempts, printing one JSON line per attempt and a summary line", PositiveInt);
     private static readonly Option<string[]> Ads = Pairs("--ads", "sandbox ad network settings for this run, over the settings file (fill, loadDelay, initDelay, length, reward=watch|skip, displayFail=on|off, autoClose=on|off, network, revenue, seed)");
+    private static readonly Option<string[]> Review = Pairs("--review", "sandbox store answers to the review request for this run, over the settings file (request=ok|error, launch=ok|error, delay=SECONDS, show=on|off)", CheckReviewPair);
     private static readonly Option<bool> Stats = Flag("--stats", "print frame and allocation figures at exit");
     private static readonly Option<bool> Verbose = Flag("--verbose", "send the engine log to the console");
 
@@ -91,6 +92,7 @@ public static class CommandLineParser
             Autoplay = result.GetValue(Autoplay),
             Attempts = result.GetValue(Attempts),
             AdOverrides = result.GetValue(Ads) ?? [],
+            ReviewOverrides = result.GetValue(Review) ?? [],
             Stats = result.GetValue(Stats),
             Verbose = result.GetValue(Verbose),
         };
@@ -116,7 +118,7 @@ public static class CommandLineParser
     // A plain command rather than RootCommand, so the usage line names the program, not the assembly.
     private static Command BuildRoot() => new(ProgramName, $"{Title}: a casual 3D game for one finger. Walk over bullets to fill the gear, then hold to fire at the boss.")
     {
-        Headless, Frames, Screenshot, DataDir, Seed, Device, Window, Scene, Autoplay, Attempts, Ads, Stats, Verbose,
+        Headless, Frames, Screenshot, DataDir, Seed, Device, Window, Scene, Autoplay, Attempts, Ads, Review, Stats, Verbose,
         new HelpOption(),
         VersionFlag,
     };
@@ -139,8 +141,8 @@ public static class CommandLineParser
         CustomParser = parse,
     };
 
-    // Repeatable "K=V,K=V" lists; every use adds to the list.
-    private static Option<string[]> Pairs(string name, string description) => new(name)
+    // Repeatable "K=V,K=V" lists; every use adds to the list. A check, when given, names what is wrong with a pair.
+    private static Option<string[]> Pairs(string name, string description, Func<string, string?>? check = null) => new(name)
     {
         Description = description,
         HelpName = "K=V[,K=V...]",
@@ -153,10 +155,25 @@ public static class CommandLineParser
             {
                 r.AddError($"{name} needs KEY=VALUE pairs.");
             }
+            else if (check is not null && pairs.Select(check).FirstOrDefault(e => e is not null) is { } problem)
+            {
+                r.AddError($"{name}: {problem}.");
+            }
 
             return pairs;
         },
     };
+
+    private static string? CheckReviewPair(string pair)
+    {
+        int eq = pair.IndexOf('=', StringComparison.Ordinal);
+        if (eq <= 0)
+        {
+            return $"'{pair}' is not KEY=VALUE (keys: {Sandbox.Review.SandboxReviewSettings.Keys})";
+        }
+
+        return new Sandbox.Review.SandboxReviewSettings().TrySet(pair[..eq].Trim(), pair[(eq + 1)..].Trim(), out string error) ? null : error;
+    }
 
     private static string? Value(ArgumentResult r)
     {
