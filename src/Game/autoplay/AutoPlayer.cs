@@ -227,8 +227,10 @@ public sealed class AutoPlayer
 
         if (!_coffeeOpen && open)
         {
+            // A person takes in the panel before choosing.
             _coffeeSeen++;
             _coffeeHandled = false;
+            _cooldown = Math.Max(_cooldown, ReadingFrames / 2);
         }
 
         _coffeeOpen = open;
