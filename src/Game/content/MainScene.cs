@@ -3,8 +3,8 @@ using Engine.UI;
 /// <summary>
 /// The game scene "Main": light and cameras, the player with its magazine, the gun and its stack,
 /// the enemy's spot, and the interface (status bar, countdown, upgrade buttons, play control, end
-/// panels, coffee break, toast, joystick). The level itself is built by the level manager when the play control
-/// wakes the registry.
+/// panels, coffee break, toast, joystick). The level itself is built by the level manager when the
+/// play control wakes the registry.
 /// </summary>
 public static class MainScene
 {
