@@ -147,6 +147,11 @@ public static class DesktopApp
         {
             Sandbox.Ads.SandboxAdNetwork.ApplyOverrides(options.AdOverrides.Select(p => Sandbox.Ads.SandboxAdSettings.OverridePrefix + p));
         }
+
+        if (options.ReviewOverrides.Count > 0)
+        {
+            Sandbox.Review.SandboxReview.ApplyOverrides(options.ReviewOverrides.Select(p => Sandbox.Review.SandboxReviewSettings.OverridePrefix + p));
+        }
         Screen.Device = options.Device;
         if (options.Seed is int seed)
         {

@@ -26,7 +26,7 @@ public sealed class AutoplayRunTests : IDisposable
         var first = RunOnce(2);
         Assert.Equal(3, first.Count);
         var keys = first[0].EnumerateObject().Select(p => p.Name).ToArray();
-        Assert.Equal(new[] { "attempt", "level", "result", "collected", "rings", "shots", "damage", "enemy_health", "payout", "money", "upgrades", "try_count", "interstitials", "rewarded", "game_seconds" }, keys);
+        Assert.Equal(new[] { "attempt", "level", "result", "collected", "rings", "shots", "damage", "enemy_health", "payout", "money", "upgrades", "try_count", "interstitials", "rewarded", "coffee_breaks", "coffee_coins", "game_seconds" }, keys);
         Assert.Equal(1, first[0].GetProperty("level").GetInt32());
         var summary = first[2];
         Assert.Equal(new[] { "attempts", "wins", "fails", "level", "money", "frames", "wall_seconds", "speed" }, summary.EnumerateObject().Select(p => p.Name).ToArray());

@@ -25,6 +25,7 @@ public sealed class CommandLineParserTests
         { "--events /tmp --follow", o => o.ShowEvents && o.EventsFolder == "/tmp" && o.Follow },
         { "--headless --report /tmp/r.html", o => o.ReportPath == "/tmp/r.html" && o.Autoplay && o.Attempts == 50 },
         { "--report /tmp/r.HTML --attempts 5", o => o.Autoplay && o.Attempts == 5 },
+        { "--review request=error,launch=StoreNotFound --review delay=0,show=off", o => o.ReviewOverrides.SequenceEqual(new[] { "request=error", "launch=StoreNotFound", "delay=0", "show=off" }) },
         { "-h", o => o.ShowHelp },
         { "--help", o => o.ShowHelp },
         { "--version", o => o.ShowVersion },
@@ -81,6 +82,12 @@ public sealed class CommandLineParserTests
     [InlineData("--device 300x3000@400", "at most 4:1")]
     [InlineData("--device 1080x1920@NaN", "50 to 1000 dpi), not '1080x1920@NaN'")]
     [InlineData("--data-dir /dev/null", "--data-dir: the folder '/dev/null' cannot be used: a file is in its place.")]
+    [InlineData("--review", "--review needs a value")]
+    [InlineData("--review request=maybe", "--review: 'maybe' is not ok, error or one of")]
+    [InlineData("--review launch=ok,colour=red", "--review: unknown key 'colour' (keys: request, launch, delay, show)")]
+    [InlineData("--review delay=-1", "--review: delay must be a number of seconds from 0 to 600, not '-1'")]
+    [InlineData("--review show=maybe", "--review: show must be on or off")]
+    [InlineData("--review request", "--review: 'request' is not KEY=VALUE")]
     public void BadCommandLinesSayWhatIsWrongInOneLine(string line, string expected)
     {
         var result = CommandLineParser.Parse(Split(line));

@@ -89,10 +89,26 @@ public sealed class DesktopAppTests : IDisposable
         Assert.Equal("Main", Engine.Scenes.SceneManager.ActiveScene.Name);
     }
 
+    [Fact]
+    public void AReviewOverrideHoldsForTheRunAndLeavesTheSettingsFileAsItWas()
+    {
+        Sandbox.Review.SandboxReview.Reset();
+        var (code, _, error) = Run("--headless", "--frames", "2", "--scene", "Demo", "--data-dir", _dataDir, "--review", "request=error,delay=0");
+        Assert.True(code == 0, error);
+
+        var settings = Sandbox.Review.SandboxReview.Settings;
+        Assert.Equal(Sandbox.Review.ReviewErrorCode.ErrorRequestingFlow, settings.Request);
+        Assert.Equal(0, settings.Delay);
+        string file = File.ReadAllText(Path.Combine(_dataDir, "sandbox", "review.json"));
+        Assert.Equal(new Sandbox.Review.SandboxReviewSettings().ToJson(), file.TrimEnd());
+        Sandbox.Review.SandboxReview.Reset();
+    }
+
     [Theory]
     [InlineData("--frames", "none")]
     [InlineData("--bogus")]
     [InlineData("--headless", "--scene", "Nowhere")]
+    [InlineData("--headless", "--review", "launch=sometimes")]
     public void BadOptionsExitWithCodeTwoAndOneLine(params string[] args)
     {
         var (code, output, error) = Run(args);

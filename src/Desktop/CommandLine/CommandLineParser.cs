@@ -43,6 +43,7 @@ public static class CommandLineParser
     private static readonly Option<bool> Follow = Flag("--follow", "with --events: go on printing events as the game writes them, until Ctrl+C");
     private static readonly Option<string?> Report = Valued("--report", "FILE", "write a balance report of an autoplay run: an HTML page with charts and a CSV of the same data beside it (turns on --autoplay; 50 attempts unless --attempts)", ParseReportFile);
     private static readonly Option<string[]> Ads = Pairs("--ads", "sandbox ad network settings for this run, over the settings file (fill, loadDelay, initDelay, length, reward=watch|skip, displayFail=on|off, autoClose=on|off, network, revenue, seed)", Sandbox.Ads.SandboxAdSettings.CheckOverride);
+    private static readonly Option<string[]> Review = Pairs("--review", "sandbox store answers to the review request for this run, over the settings file (request=ok|error, launch=ok|error, delay=SECONDS, show=on|off)", CheckReviewPair);
     private static readonly Option<bool> Stats = Flag("--stats", "print frame and allocation figures at exit");
     private static readonly Option<bool> Verbose = Flag("--verbose", "send the engine log to the console");
 
@@ -104,6 +105,7 @@ public static class CommandLineParser
             Follow = result.GetValue(Follow),
             ReportPath = result.GetValue(Report),
             AdOverrides = result.GetValue(Ads) ?? [],
+            ReviewOverrides = result.GetValue(Review) ?? [],
             Stats = result.GetValue(Stats),
             Verbose = result.GetValue(Verbose),
         };
@@ -145,7 +147,7 @@ public static class CommandLineParser
     // A plain command rather than RootCommand, so the usage line names the program, not the assembly.
     private static Command BuildRoot() => new(ProgramName, $"{Title}: a casual 3D game for one finger. Walk over bullets to fill the gear, then hold to fire at the boss.")
     {
-        Headless, Frames, Screenshot, DataDir, Seed, Device, Window, Scene, Autoplay, Attempts, Ads, Overlay, Events, Follow, Report, Stats, Verbose,
+        Headless, Frames, Screenshot, DataDir, Seed, Device, Window, Scene, Autoplay, Attempts, Ads, Review, Overlay, Events, Follow, Report, Stats, Verbose,
         new HelpOption(),
         VersionFlag,
     };
@@ -215,6 +217,17 @@ public static class CommandLineParser
         }
 
         return value;
+    }
+
+    private static string? CheckReviewPair(string pair)
+    {
+        int eq = pair.IndexOf('=', StringComparison.Ordinal);
+        if (eq <= 0)
+        {
+            return $"'{pair}' is not KEY=VALUE (keys: {Sandbox.Review.SandboxReviewSettings.Keys})";
+        }
+
+        return new Sandbox.Review.SandboxReviewSettings().TrySet(pair[..eq].Trim(), pair[(eq + 1)..].Trim(), out string error) ? null : error;
     }
 
     private static string? Value(ArgumentResult r)

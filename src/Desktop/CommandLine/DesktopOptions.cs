@@ -37,6 +37,9 @@ public sealed record DesktopOptions
     /// <summary>Sandbox ad network settings for this run ("fill=0.5"), applied over the settings file.</summary>
     public IReadOnlyList<string> AdOverrides { get; init; } = [];
 
+    /// <summary>Sandbox store answers to the review request for this run ("request=error"), applied over the settings file.</summary>
+    public IReadOnlyList<string> ReviewOverrides { get; init; } = [];
+
     /// <summary>The built-in player plays (headless or in the window).</summary>
     public bool Autoplay { get; init; }
 

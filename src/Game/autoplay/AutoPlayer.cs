@@ -2,13 +2,14 @@ using System.Globalization;
 using Engine.InputSystem;
 using Engine.UI;
 using Sandbox.Ads;
+using Sandbox.Review;
 
 /// <summary>What one finished attempt did, as the headless report prints it.</summary>
 /// <remarks><see cref="Upgrades"/>: upgrades bought in this run (with money or for a rewarded ad) before the attempt started.</remarks>
-public sealed record AttemptReport(int Attempt, int Level, string Result, int Collected, int Rings, int Shots, float Damage, float EnemyHealth, int Payout, int Money, int Upgrades, int TryCount, int Interstitials, int Rewarded, double GameSeconds)
+public sealed record AttemptReport(int Attempt, int Level, string Result, int Collected, int Rings, int Shots, float Damage, float EnemyHealth, int Payout, int Money, int Upgrades, int TryCount, int Interstitials, int Rewarded, double GameSeconds, int CoffeeBreaks = 0, int CoffeeCoins = 0)
 {
     public string ToJsonLine(bool withAds) => string.Create(CultureInfo.InvariantCulture,
-        $"{{\"attempt\":{Attempt},\"level\":{Level},\"result\":\"{Result}\",\"collected\":{Collected},\"rings\":{Rings},\"shots\":{Shots},\"damage\":{Damage:0.0###},\"enemy_health\":{EnemyHealth:0.0###},\"payout\":{Payout},\"money\":{Money},\"upgrades\":{Upgrades},\"try_count\":{TryCount}{(withAds ? $",\"interstitials\":{Interstitials},\"rewarded\":{Rewarded}" : string.Empty)},\"game_seconds\":{GameSeconds:0.0##}}}");
+        $"{{\"attempt\":{Attempt},\"level\":{Level},\"result\":\"{Result}\",\"collected\":{Collected},\"rings\":{Rings},\"shots\":{Shots},\"damage\":{Damage:0.0###},\"enemy_health\":{EnemyHealth:0.0###},\"payout\":{Payout},\"money\":{Money},\"upgrades\":{Upgrades},\"try_count\":{TryCount}{(withAds ? $",\"interstitials\":{Interstitials},\"rewarded\":{Rewarded}" : string.Empty)},\"coffee_breaks\":{CoffeeBreaks},\"coffee_coins\":{CoffeeCoins},\"game_seconds\":{GameSeconds:0.0##}}}");
 }
 
 /// <summary>
@@ -16,11 +17,16 @@ public sealed record AttemptReport(int Attempt, int Level, string Result, int Co
 /// once the upgrade cards are set up it touches the cheapest card whose price it can pay, again
 /// while it can pay one; then, once per attempt, a card that offers a rewarded ad, and watches the
 /// ad to the end; then the play control. It steers the joystick toward the nearest loose bullet,
-/// holds the screen in the gun phase, and touches Next or Retry on the end panel. Call
-/// <see cref="BeforeFrame"/> before every frame.
+/// holds the screen in the gun phase, and touches Next or Retry on the end panel. On a coffee break
+/// it goes through the tutorial (taking the multiplied gift) and takes the rewarded button on every
+/// other break; the store's rating dialog gets five stars. Call <see cref="BeforeFrame"/> before
+/// every frame.
 /// </summary>
 public sealed class AutoPlayer
 {
+    // Frames (about a second) a person spends reading a tutorial panel.
+    private const int ReadingFrames = 60;
+
     private readonly ScriptedInputSource _input;
     private int _cooldown;
     private bool _steering;
@@ -44,6 +50,14 @@ public sealed class AutoPlayer
 
     // A person gives up on cards that do not respond and plays.
     private const int MaxCardTouchesPerAttempt = 40;
+
+    private bool _coffeeOpen;
+    private bool _coffeeHandled;
+    private int _coffeeSeen;
+    private int _coffeeBreaks;
+    private int _coffeeCoins;
+    private Button? _tutorialRead;
+    private bool _reviewRead;
 
     public AutoPlayer(ScriptedInputSource input)
     {
@@ -82,8 +96,10 @@ public sealed class AutoPlayer
             _cardTouches = 0;
             _bullets = new List<Bullet>();
             _input.ReleaseAll();
+            _coffeeOpen = false;
         }
 
+        WatchCoffeeBreak(scene);
         if (_cooldown > 0)
         {
             _cooldown--;
@@ -95,7 +111,7 @@ public sealed class AutoPlayer
             return;
         }
 
-        if (HandleAdvertisement())
+        if (HandleReviewDialog() || HandleAdvertisement() || HandleCoffeeBreak(scene))
         {
             return;
         }
@@ -172,9 +188,11 @@ public sealed class AutoPlayer
         if (_pending is { } r)
         {
             _pending = null;
-            AttemptFinished?.Invoke(r with { Interstitials = _interstitials, Rewarded = _rewarded });
+            AttemptFinished?.Invoke(r with { Interstitials = _interstitials, Rewarded = _rewarded, CoffeeBreaks = _coffeeBreaks, CoffeeCoins = _coffeeCoins });
             _interstitials = 0;
             _rewarded = 0;
+            _coffeeBreaks = 0;
+            _coffeeCoins = 0;
         }
     }
 
@@ -204,6 +222,102 @@ public sealed class AutoPlayer
             _cooldown = 2;
         }
 
+        return true;
+    }
+
+    // A coffee break counts once it is over, with the coins its payout carried.
+    private void WatchCoffeeBreak(MainScene.Handles scene)
+    {
+        var panel = scene.CoffeeBreak?.Panel;
+        bool open = panel && panel!.IsOpen;
+        if (_coffeeOpen && !open)
+        {
+            _coffeeBreaks++;
+            _coffeeCoins += panel ? panel!.LastPaidGift : 0;
+        }
+
+        if (!_coffeeOpen && open)
+        {
+            // A person takes in the panel before choosing.
+            _coffeeSeen++;
+            _coffeeHandled = false;
+            _cooldown = Math.Max(_cooldown, ReadingFrames / 2);
+        }
+
+        _coffeeOpen = open;
+    }
+
+    /// <summary>
+    /// The coffee-break panel is up: let go of the screen, go through the tutorial (the multiplied
+    /// gift), and on every other break take the rewarded button once. True while the panel is up.
+    /// </summary>
+    private bool HandleCoffeeBreak(MainScene.Handles scene)
+    {
+        var cb = scene.CoffeeBreak;
+        if (cb is null || !cb.Panel || !cb.Panel.IsOpen)
+        {
+            return false;
+        }
+
+        if (_steering || _holding)
+        {
+            _input.ReleasePointer();
+            _steering = _holding = false;
+            _cooldown = 1;
+            return true;
+        }
+
+        var tutorial = cb.TutorialFirst.SceneObject.ActiveInHierarchy ? cb.TutorialFirst
+            : cb.TutorialRewarded.SceneObject.ActiveInHierarchy ? cb.TutorialRewarded
+            : null;
+        if (tutorial is not null && tutorial != _tutorialRead)
+        {
+            // A person reads a tutorial panel before touching it.
+            _tutorialRead = tutorial;
+            _cooldown = ReadingFrames;
+        }
+        else if (tutorial is not null)
+        {
+            Tap(tutorial);
+            _coffeeHandled |= tutorial == cb.TutorialRewarded;
+        }
+        else if (!_coffeeHandled && _coffeeSeen % 2 == 1 && cb.RWButton.SceneObject.ActiveInHierarchy
+            && cb.RWButton.rwButton is { } button && button.IsInteractable())
+        {
+            Tap(cb.RWButton);
+            _coffeeHandled = true;
+        }
+
+        return true;
+    }
+
+    /// <summary>The store's rating dialog covers the game: five stars, then Submit. True while it is up.</summary>
+    private bool HandleReviewDialog()
+    {
+        var dialog = SandboxReview.Screen;
+        if (!dialog.Visible)
+        {
+            _reviewRead = false;
+            return false;
+        }
+
+        if (_steering || _holding)
+        {
+            _input.ReleasePointer();
+            _steering = _holding = false;
+            _cooldown = 1;
+            return true;
+        }
+
+        if (!_reviewRead)
+        {
+            _reviewRead = true;
+            _cooldown = ReadingFrames;
+            return true;
+        }
+
+        _input.PressPointer(dialog.Rating < 5 ? dialog.StarCenter(5) : dialog.Submit.Center);
+        _cooldown = 2;
         return true;
     }
 

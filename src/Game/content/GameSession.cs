@@ -28,6 +28,8 @@ internal static class GameSession
         Attribution.Reset();
         GameAnalytics.Reset();
         SandboxAdNetwork.Reset();
+        Sandbox.Review.SandboxReview.Reset();
+        RateUsRequest.ResetForTests();
         AppLovinMAXManager.ResetForTests();
         AdvertisementManager.ResetForTests();
         InterstitialListener.ResetForTests();

@@ -3,8 +3,8 @@ using Engine.UI;
 /// <summary>
 /// The game scene "Main": light and cameras, the player with its magazine, the gun and its stack,
 /// the enemy's spot, and the interface (status bar, countdown, upgrade buttons, play control, end
-/// panels, toast, joystick). The level itself is built by the level manager when the play control
-/// wakes the registry.
+/// panels, coffee break, toast, joystick). The level itself is built by the level manager when the
+/// play control wakes the registry.
 /// </summary>
 public static class MainScene
 {
@@ -23,6 +23,7 @@ public static class MainScene
         public Canvas Canvas = null!;
         public Camera MainCamera = null!;
         public Camera UICamera = null!;
+        public CoffeeBreakScreens.Handles CoffeeBreak = null!;
     }
 
     public static Handles? Last { get; private set; }
@@ -154,6 +155,7 @@ public static class MainScene
 
         new SceneObject("AdvertisementManager").AddComponent<AdvertisementManager>();
         new SceneObject("InterstitialListener").AddComponent<InterstitialListener>();
+        new SceneObject("RateUsRequest").AddComponent<RateUsRequest>();
 
         if (EngineObject.FindObjectOfType<ControllerFirebase>(true) is null)
         {
@@ -303,6 +305,10 @@ public static class MainScene
         var win = BuildEndPanel(endGo.Transform, "WinPanel", "LEVEL COMPLETE!", Palette.Good, "NEXT", GameEndButtonType.NextButton, out h.Next);
         var fail = BuildEndPanel(endGo.Transform, "FailPanel", "LEVEL FAILED", Palette.Bad, "RETRY", GameEndButtonType.RetryButton, out h.Retry);
         end.panels = new[] { win, fail };
+
+        // Coffee break: the bar under the countdown, the panel over the end panels and under the toast.
+        h.CoffeeBreak = CoffeeBreakScreens.BuildPanel(st);
+        h.CoffeeBreak.LoadingBar = CoffeeBreakScreens.BuildLoadingBar(st);
 
         // Banner area and toast
         var banner = UIKit.Rect(ct, "BannerArea", new Vector2(0.5f, 0f), Vector2.Zero, new Vector2(1080f, 150f));

@@ -108,9 +108,48 @@ public sealed class AutoplayTests : GameFixture
         {
             var r = reports[i];
             Assert.Equal((int)(r.Damage * (1f + (0.45f * r.Level)) * 5f), r.Payout);
-            Assert.Equal(money - spentBefore[i] + r.Payout, r.Money);
+            Assert.Equal(money - spentBefore[i] + r.Payout + r.CoffeeCoins, r.Money);
             Assert.Equal(boughtBefore[i], r.Upgrades);
             money = r.Money;
         }
+    }
+
+    [Fact]
+    public void WithTheCoffeeBreakOnThePlayerGoesThroughItsTutorialAndTheLineCountsTheBreakAndItsCoins()
+    {
+        Sandbox.Ads.SandboxAdNetwork.ApplyOverrides(["ads.fill=1", "ads.length=1"]);
+        KorvRemoteConfig.Instance.Initialize(new RemoteParameters
+        {
+            remoteParams =
+            {
+                new RemoteKey { key = "interstitial_time", value = "8" },
+                new RemoteKey { key = "coffee_break_panel_status", value = "true" },
+                new RemoteKey { key = "coffee_break_rw_button_status", value = "true" },
+            },
+        });
+
+        var r = Assert.Single(Play(1));
+
+        // The tutorial's rewarded choice doubles the gift; the level's payout comes on top.
+        Assert.Equal("win", r.Result);
+        Assert.Equal(1, r.CoffeeBreaks);
+        Assert.Equal(200, r.CoffeeCoins);
+        Assert.Equal(r.Payout + 200, r.Money);
+        Assert.True(PrefManager.IsCoffeeBreakPanelTutoPlayed);
+        Assert.Contains("\"coffee_breaks\":1,\"coffee_coins\":200", r.ToJsonLine(true), StringComparison.Ordinal);
+    }
+
+    [Fact]
+    public void ThePlayerRatesTheGameWhenTheStoreAsksAndPlaysOn()
+    {
+        Sandbox.Review.SandboxReview.ApplyOverrides(["review.delay=0.2"]);
+        KorvRemoteConfig.Instance.Initialize(new RemoteParameters { remoteParams = { new RemoteKey { key = "rate_us_request", value = "5" } } });
+
+        var reports = Play(2);
+
+        Assert.Equal(2, reports.Count);
+        Assert.Equal(1, Sandbox.Review.SandboxReview.DialogsShown);
+        Assert.Equal(5, Sandbox.Review.SandboxReview.LastRating);
+        Assert.False(Sandbox.Review.SandboxReview.Screen.Visible);
     }
 }
