@@ -19,6 +19,10 @@ public sealed class CommandLineParserTests
         { "--scene Demo", o => o.Scene == "Demo" },
         { "--headless --autoplay --attempts 3", o => o.Headless && o.Autoplay && o.Attempts == 3 },
         { "--ads fill=0.5,length=3 --ads reward=skip", o => o.AdOverrides.SequenceEqual(new[] { "fill=0.5", "length=3", "reward=skip" }) },
+        { "--remote interstitial_time=20,coffee_break_panel_status=true --remote app_open_token=", o => o.RemoteValues.SequenceEqual(new[] { "interstitial_time=20", "coffee_break_panel_status=true", "app_open_token=" }) },
+        { "--remote-service fetch=never,fetchDelay=2", o => o.RemoteServiceOverrides.SequenceEqual(new[] { "fetch=never", "fetchDelay=2" }) },
+        { "--offline --probe https://example.com/", o => o.Offline && o.ProbeAddress == "https://example.com/" },
+        { "", o => !o.Offline && o.ProbeAddress is null && o.RemoteValues.Count == 0 },
         { "-h", o => o.ShowHelp },
         { "--help", o => o.ShowHelp },
         { "--version", o => o.ShowVersion },
@@ -55,6 +59,15 @@ public sealed class CommandLineParserTests
     [InlineData("--screenshot=\t", "--screenshot needs a file name")]
     [InlineData("--frames 1 --frames 9", "'--frames' expects a single argument")]
     [InlineData("--headless --screenshot a.png", "cannot be used with --headless")]
+    [InlineData("--remote interstitial_time", "--remote: 'interstitial_time' is not KEY=VALUE")]
+    [InlineData("--remote =20", "--remote: '=20' is not KEY=VALUE")]
+    [InlineData("--remote", "--remote needs a value")]
+    [InlineData("--probe ftp://example.com/", "--probe takes an http or https address")]
+    [InlineData("--probe example.com", "not 'example.com'")]
+    [InlineData("--offline=yes", "--offline takes no value")]
+    [InlineData("--remote-service fetch=maybe", "--remote-service: 'maybe' is not one of success, empty, network-error")]
+    [InlineData("--remote-service fetchDelay=-1", "--remote-service: '-1' is not a number from 0 to 600")]
+    [InlineData("--remote-service colour=blue", "--remote-service: unknown key 'colour'")]
     public void BadCommandLinesSayWhatIsWrongInOneLine(string line, string expected)
     {
         var result = CommandLineParser.Parse(Split(line));

@@ -82,11 +82,13 @@ public sealed class DesktopAppTests : IDisposable
     }
 
     [Fact]
-    public void WithoutASceneTheGameStartsInItsOwnScene()
+    public void WithoutASceneTheGameStartsInItsStartupScene()
     {
         var (code, _, error) = Run("--headless", "--frames", "3", "--data-dir", _dataDir);
         Assert.True(code == 0, error);
-        Assert.Equal("Main", Engine.Scenes.SceneManager.ActiveScene.Name);
+        Assert.Equal("Startup", Engine.Scenes.SceneManager.ActiveScene.Name);
+        Assert.Equal(0, Engine.Scenes.SceneManager.ActiveScene.BuildIndex);
+        Assert.False(Sandbox.Network.SandboxNetwork.Listening);
     }
 
     [Theory]

@@ -31,10 +31,14 @@ public static class CommandLineParser
     private static readonly Option<int?> Seed = Valued("--seed", "N", "seed the shared random generator, to repeat a run", WholeNumber);
     private static readonly Option<DeviceProfile?> Device = Valued("--device", "NAME", "phone, tall-phone, tablet or WxH@DPI (default: phone)", ParseDevice);
     private static readonly Option<(int Width, int Height)?> Window = Valued("--window", "WxH", "window size in pixels (default: 960 tall, in the device's shape)", ParseWindow);
-    private static readonly Option<string?> Scene = Valued("--scene", "NAME", "start in this scene (Main: the game, Demo: the engine demo, Ragdoll: the ragdoll builder)", r => Text(r, "--scene needs a scene name."));
+    private static readonly Option<string?> Scene = Valued("--scene", "NAME", "start in this scene instead of the start-up (Main: the game, Demo: the engine demo, Ragdoll: the ragdoll builder)", r => Text(r, "--scene needs a scene name."));
     private static readonly Option<bool> Autoplay = Flag("--autoplay", "let the built-in player play, through the same input a person uses");
     private static readonly Option<int?> Attempts = Valued("--attempts", "N", "with --autoplay: stop after N finished attempts, printing one JSON line per attempt and a summary line", PositiveInt);
     private static readonly Option<string[]> Ads = Pairs("--ads", "sandbox ad network settings for this run, over the settings file (fill, loadDelay, initDelay, length, reward=watch|skip, displayFail=on|off, autoClose=on|off, network, revenue, seed)");
+    private static readonly Option<string[]> Remote = Pairs("--remote", "remote configuration values the sandbox cloud serves for this run, over its settings file (for example interstitial_time=20,coffee_break_panel_status=true)", KeyValue);
+    private static readonly Option<string[]> RemoteService = Pairs("--remote-service", "sandbox cloud settings for this run, over the settings file (dependencies=available|missing|disabled|invalid|permission|updating|update-required|other, fetch=success|empty|network-error|server-error|throttled|never, checkDelay, fetchDelay)", CloudSetting);
+    private static readonly Option<bool> Offline = Flag("--offline", "start with the sandbox network cut: the connectivity check fails until it is switched on (F8 in the window)");
+    private static readonly Option<string?> Probe = Valued("--probe", "URL", "check the connection against this http or https page instead of the sandbox's loopback endpoint", ParseProbe);
     private static readonly Option<bool> Stats = Flag("--stats", "print frame and allocation figures at exit");
     private static readonly Option<bool> Verbose = Flag("--verbose", "send the engine log to the console");
 
@@ -91,6 +95,10 @@ public static class CommandLineParser
             Autoplay = result.GetValue(Autoplay),
             Attempts = result.GetValue(Attempts),
             AdOverrides = result.GetValue(Ads) ?? [],
+            RemoteValues = result.GetValue(Remote) ?? [],
+            RemoteServiceOverrides = result.GetValue(RemoteService) ?? [],
+            Offline = result.GetValue(Offline),
+            ProbeAddress = result.GetValue(Probe),
             Stats = result.GetValue(Stats),
             Verbose = result.GetValue(Verbose),
         };
@@ -116,7 +124,7 @@ public static class CommandLineParser
     // A plain command rather than RootCommand, so the usage line names the program, not the assembly.
     private static Command BuildRoot() => new(ProgramName, $"{Title}: a casual 3D game for one finger. Walk over bullets to fill the gear, then hold to fire at the boss.")
     {
-        Headless, Frames, Screenshot, DataDir, Seed, Device, Window, Scene, Autoplay, Attempts, Ads, Stats, Verbose,
+        Headless, Frames, Screenshot, DataDir, Seed, Device, Window, Scene, Autoplay, Attempts, Ads, Remote, RemoteService, Offline, Probe, Stats, Verbose,
         new HelpOption(),
         VersionFlag,
     };
@@ -140,7 +148,7 @@ public static class CommandLineParser
     };
 
     // Repeatable "K=V,K=V" lists; every use adds to the list.
-    private static Option<string[]> Pairs(string name, string description) => new(name)
+    private static Option<string[]> Pairs(string name, string description, Func<string, string?>? check = null) => new(name)
     {
         Description = description,
         HelpName = "K=V[,K=V...]",
@@ -153,10 +161,45 @@ public static class CommandLineParser
             {
                 r.AddError($"{name} needs KEY=VALUE pairs.");
             }
+            else if (check is not null && pairs.Select(check).FirstOrDefault(e => e is not null) is { } error)
+            {
+                r.AddError($"{name}: {error}");
+            }
 
             return pairs;
         },
     };
+
+    // A served remote value: a key, then "=", then its text (which may be empty).
+    private static string? KeyValue(string pair)
+    {
+        int eq = pair.IndexOf('=', StringComparison.Ordinal);
+        return eq > 0 && pair[..eq].Trim().Length > 0 ? null : $"'{pair}' is not KEY=VALUE.";
+    }
+
+    // A sandbox cloud setting, checked by the settings themselves so the two never disagree.
+    private static string? CloudSetting(string pair)
+    {
+        int eq = pair.IndexOf('=', StringComparison.Ordinal);
+        if (eq <= 0)
+        {
+            return $"'{pair}' is not KEY=VALUE.";
+        }
+
+        return new Sandbox.RemoteConfig.SandboxRemoteConfigSettings().Set(pair[..eq].Trim(), pair[(eq + 1)..].Trim()) is { } error ? error + "." : null;
+    }
+
+    private static string? ParseProbe(ArgumentResult r)
+    {
+        string value = Value(r) ?? string.Empty;
+        if (Uri.TryCreate(value, UriKind.Absolute, out var uri) && (uri.Scheme == Uri.UriSchemeHttp || uri.Scheme == Uri.UriSchemeHttps) && uri.Host.Length > 0)
+        {
+            return value;
+        }
+
+        r.AddError($"--probe takes an http or https address (for example https://example.com/), not '{value}'.");
+        return null;
+    }
 
     private static string? Value(ArgumentResult r)
     {
