@@ -45,6 +45,9 @@ public sealed class FirebaseInitializer
 
     public void InitializeFirebase()
     {
+        // Each start reports its own outcome once.
+        settled = false;
+        openFetch = 0;
         CloudApp.CheckAndFixDependenciesAsync().ContinueWithOnMainThread(task =>
         {
             var dependencyStatus = task.Result;
