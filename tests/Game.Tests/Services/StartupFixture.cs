@@ -1,7 +1,7 @@
-using Stopwatch = System.Diagnostics.Stopwatch;
 using Engine.Web;
 using Sandbox.Network;
 using Sandbox.RemoteConfig;
+using Stopwatch = System.Diagnostics.Stopwatch;
 
 namespace Game.Tests.Services;
 
