@@ -16,10 +16,10 @@ public static class NetworkPanels
     public static Parts Build(Transform parent, string title, string help)
     {
         var dim = UIKit.Fill(parent, "DimBackground");
-        UIKit.Panel(dim, new Color(0.05f, 0.07f, 0.14f, 0.72f), 0f, true);
+        UIKit.Panel(dim, new Color(0.04f, 0.05f, 0.11f, 0.8f), 0f, true);
 
         var card = UIKit.Rect(parent, "NetworkPanel", new Vector2(0.5f, 0.5f), new Vector2(0f, 40f), new Vector2(880f, 820f));
-        UIKit.Panel(card, Palette.Panel, 60f);
+        UIKit.Panel(card, Color.White, 60f);
         var ct = card.Transform;
         Signal(ct, new Vector2(0f, -70f));
         UIKit.Label(ct, "Title", title, new Vector2(0.5f, 1f), new Vector2(0f, -330f), new Vector2(800f, 100f), 70, Palette.Ink);

@@ -61,6 +61,7 @@ public static class StartupScene
         panel.retryCaption = parts.Caption;
         h.NetworkPanel = panel;
         h.Retry = parts.Retry;
+        h.Logo.networkPanel = panel;
 
         var toastRoot = UIKit.Rect(ct, "Toast", new Vector2(0.5f, 0f), new Vector2(0f, 260f), new Vector2(760f, 110f));
         var pill = UIKit.Fill(toastRoot.Transform, "Pill");

@@ -18,7 +18,6 @@ internal sealed class NetworkOverlay : Behaviour
     [NonSerialized] private SceneObject? _badge;
     [NonSerialized] private Image? _fill;
     [NonSerialized] private Text? _title;
-    [NonSerialized] private Text? _hint;
     [NonSerialized] private float _noticeLeft;
 
     protected override void Awake()
@@ -62,23 +61,21 @@ internal sealed class NetworkOverlay : Behaviour
         if (online)
         {
             _fill!.Color = new Color(0.13f, 0.55f, 0.3f, 0.95f);
-            _title!.text = "SANDBOX NETWORK ONLINE";
-            _hint!.text = $"press {SandboxNetwork.ToggleKey} to cut it";
+            _title!.text = $"Sandbox network online · {SandboxNetwork.ToggleKey} cuts it";
             _noticeLeft = initial ? 0f : OnlineNoticeSeconds;
             _badge.SetActive(!initial);
         }
         else
         {
             _fill!.Color = new Color(0.78f, 0.16f, 0.2f, 0.95f);
-            _title!.text = "SANDBOX NETWORK OFFLINE";
-            _hint!.text = $"press {SandboxNetwork.ToggleKey} to reconnect";
+            _title!.text = $"SANDBOX NETWORK OFFLINE · {SandboxNetwork.ToggleKey} reconnects";
             _noticeLeft = 0f;
             _badge.SetActive(true);
         }
     }
 
-    // One canvas unit is one device pixel; the badge sits in the upper part of the screen, under
-    // the game's status bar and countdown, and takes no presses.
+    // One canvas unit is one device pixel. The badge sits low, just above the banner strip, where
+    // it covers neither the game's status bar nor the panels in the middle, and takes no presses.
     private void Build()
     {
         var root = SceneObject.CreateUI("SandboxNetworkCanvas");
@@ -86,24 +83,22 @@ internal sealed class NetworkOverlay : Behaviour
         EngineObject.DontDestroyOnLoad(root);
         _root = root;
 
-        var safe = Engine.Screen.SafeArea;
-        float width = MathF.Round(Engine.Screen.Width * 0.72f);
-        float height = MathF.Round(Engine.Screen.Width * 0.13f);
+        float width = MathF.Round(Engine.Screen.Width * 0.86f);
+        float height = MathF.Round(Engine.Screen.Width * 0.062f);
+        float bottom = Sandbox.Ads.SandboxAdNetwork.BannerRect().YMax + MathF.Round(height * 0.1f);
         _badge = SceneObject.CreateUI("Badge", root.Transform);
         var rt = _badge.RectTransform!;
         rt.AnchorMin = Vector2.Zero;
         rt.AnchorMax = Vector2.Zero;
         rt.Pivot = Vector2.Zero;
-        rt.AnchoredPosition = new Vector2(MathF.Round((Engine.Screen.Width - width) / 2f), MathF.Round(safe.YMax - (Engine.Screen.Height * 0.205f) - height));
+        rt.AnchoredPosition = new Vector2(MathF.Round((Engine.Screen.Width - width) / 2f), bottom);
         rt.SizeDelta = new Vector2(width, height);
         _fill = _badge.AddComponent<Image>();
         _fill.Shape = ImageShape.RoundedRectangle;
-        _fill.CornerRadius = height * 0.3f;
+        _fill.CornerRadius = height * 0.5f;
         _fill.RaycastTarget = false;
 
-        _title = Label(_badge.Transform, "Title", new Vector2(0.05f, 0.45f), new Vector2(0.95f, 0.92f), (int)(height * 0.36f));
-        _hint = Label(_badge.Transform, "Hint", new Vector2(0.05f, 0.08f), new Vector2(0.95f, 0.46f), (int)(height * 0.27f));
-        _hint.FontStyle = FontStyle.Normal;
+        _title = Label(_badge.Transform, "Title", new Vector2(0.04f, 0.12f), new Vector2(0.96f, 0.88f), (int)(height * 0.5f));
         _badge.SetActive(false);
     }
 

@@ -3,7 +3,8 @@
 /// name rises and fades in (0.45 to 1.1 s), the line under it follows (0.9 to 1.4 s), and the whole
 /// holds until <see cref="duration"/>, whose frame calls the logo's
 /// <see cref="SDKLogoAnimationEventHandler.OnLogoAnimationCompleted"/>, once. A start-up still busy
-/// half a second later says so under the logo, with a slow pulse.
+/// half a second later says so under the logo, with a slow pulse (not while the "no connection"
+/// panel explains the wait).
 /// </summary>
 public sealed class LogoAnimation : Behaviour
 {
@@ -15,6 +16,9 @@ public sealed class LogoAnimation : Behaviour
     public CanvasGroup wordmark = null!;
     public CanvasGroup tagline = null!;
     public Text waiting = null!;
+
+    /// <summary>While this panel is up the screen already says why the start-up waits.</summary>
+    public SDKNetworkFailedPanel? networkPanel;
 
     [NonSerialized]
     private float elapsed;
@@ -54,14 +58,15 @@ public sealed class LogoAnimation : Behaviour
         }
 
         float late = elapsed - duration - WaitingHintAfter;
-        if (late < 0f)
+        bool show = late >= 0f && !(networkPanel is not null && networkPanel.IsOpen);
+        if (waiting.SceneObject.ActiveSelf != show)
         {
-            return;
+            waiting.SceneObject.SetActive(show);
         }
 
-        if (!waiting.SceneObject.ActiveSelf)
+        if (!show)
         {
-            waiting.SceneObject.SetActive(true);
+            return;
         }
 
         // A slow pulse, so a long wait still looks alive.
