@@ -13,11 +13,13 @@ public sealed record AttemptReport(int Attempt, int Level, string Result, int Co
 /// <summary>
 /// Plays the game through the input path a person uses: taps the cheapest affordable upgrade and
 /// then the play control, steers the joystick toward the nearest loose bullet, holds the screen in
-/// the gun phase, and taps Next or Retry on the end panel. Call <see cref="BeforeFrame"/> before
-/// every frame.
+/// the gun phase, taps Next or Retry on the end panel, and taps Retry on a "no connection" panel
+/// every two seconds. Call <see cref="BeforeFrame"/> before every frame.
 /// </summary>
 public sealed class AutoPlayer
 {
+    private const int RetryEveryFrames = 120;
+
     private readonly ScriptedInputSource _input;
     private int _cooldown;
     private bool _steering;
@@ -32,6 +34,8 @@ public sealed class AutoPlayer
     private int _interstitials;
     private int _rewarded;
     private AttemptReport? _pending;
+    private NetworkErrorPanel? _networkPanel;
+    private int _retryWait;
 
     public AutoPlayer(ScriptedInputSource input)
     {
@@ -50,6 +54,11 @@ public sealed class AutoPlayer
 
     public void BeforeFrame()
     {
+        if (RetryConnection())
+        {
+            return;
+        }
+
         var scene = MainScene.Last;
         if (scene is null || !scene.Play)
         {
@@ -67,6 +76,7 @@ public sealed class AutoPlayer
             _reported = false;
             _endTapped = false;
             _bullets = new List<Bullet>();
+            _networkPanel = EngineObject.FindObjectOfType<NetworkErrorPanel>();
             _input.ReleaseAll();
         }
 
@@ -251,6 +261,39 @@ public sealed class AutoPlayer
         }
 
         _input.MovePointer(origin + (dir * radius));
+    }
+
+    /// <summary>
+    /// A "no connection" panel covers the screen: let go of whatever was held and tap its Retry
+    /// every two seconds, as a person would. Returns true while a panel is up.
+    /// </summary>
+    private bool RetryConnection()
+    {
+        var retry = StartupScene.Last is { } startup && startup.NetworkPanel && startup.NetworkPanel.IsOpen ? startup.Retry
+            : _networkPanel is { } panel && panel && panel.IsOpen ? panel.retryConnectionButton
+            : null;
+        if (retry is null)
+        {
+            _retryWait = 0;
+            return false;
+        }
+
+        if (_input.PointerDown)
+        {
+            _input.ReleasePointer();
+            _steering = _holding = false;
+            return true;
+        }
+
+        if (--_retryWait > 0 || !retry.IsInteractable())
+        {
+            return true;
+        }
+
+        _retryWait = RetryEveryFrames;
+        Canvas.ForceUpdateCanvases();
+        _input.PressPointer(retry.SceneObject.RectTransform!.GetScreenRect().Center);
+        return true;
     }
 
     private void Tap(Component target)

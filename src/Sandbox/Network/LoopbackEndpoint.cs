@@ -1,3 +1,4 @@
+using System.Buffers;
 using System.Globalization;
 using System.Net;
 using System.Net.Sockets;
@@ -11,15 +12,16 @@ internal sealed record EndpointAnswer(int Status, DateHeader Date, double Latenc
 
 /// <summary>
 /// A small HTTP endpoint on 127.0.0.1 with a port of the system's choosing: every GET gets a short
-/// plain-text answer with a "date" header and "Connection: close" (so no pooled connection
-/// outlives a switch to offline). While stopped nothing listens on the port, so connections are
-/// refused; requests still open are cut. It only reads a request's head, at most 8 KB, for at most
-/// 5 seconds.
+/// plain-text answer with a "date" header. A connection serves one request after another, so the
+/// game's checks every few seconds reuse it; going offline closes every open connection and stops
+/// listening, so the next request finds a refused connection. It reads only request heads, at most
+/// 8 KB, the first for at most 5 seconds; an idle connection goes after a minute.
 /// </summary>
 internal sealed class LoopbackEndpoint : IDisposable
 {
     private const int MaxRequestHead = 8 * 1024;
     private static readonly TimeSpan ReadLimit = TimeSpan.FromSeconds(5);
+    private static readonly TimeSpan IdleLimit = TimeSpan.FromSeconds(60);
 
     private readonly object _gate = new();
     private readonly HashSet<TcpClient> _open = new();
@@ -27,6 +29,7 @@ internal sealed class LoopbackEndpoint : IDisposable
     private CancellationTokenSource? _stop;
     private volatile EndpointAnswer _answer = new(200, DateHeader.Valid, 0);
     private int _answered;
+    private int _accepted;
 
     /// <summary>The port it listens on (kept across stops, so the address stays the same); 0 before the first start.</summary>
     public int Port { get; private set; }
@@ -46,6 +49,9 @@ internal sealed class LoopbackEndpoint : IDisposable
 
     /// <summary>Requests answered since the endpoint was made.</summary>
     public int Answered => Volatile.Read(ref _answered);
+
+    /// <summary>Connections taken since the endpoint was made.</summary>
+    public int Accepted => Volatile.Read(ref _accepted);
 
     public EndpointAnswer Answer
     {
@@ -152,37 +158,53 @@ internal sealed class LoopbackEndpoint : IDisposable
                 _open.Add(client);
             }
 
+            Interlocked.Increment(ref _accepted);
+
             _ = Task.Run(() => Serve(client, token), CancellationToken.None);
         }
     }
 
+    // One connection: requests one after another (the client keeps it for its next check) until
+    // the client closes it, it stays idle too long, or the endpoint goes offline.
     private async Task Serve(TcpClient client, CancellationToken token)
     {
         try
         {
-            using var limit = CancellationTokenSource.CreateLinkedTokenSource(token);
-            limit.CancelAfter(ReadLimit);
             var stream = client.GetStream();
-            string? method = await ReadRequestHead(stream, limit.Token).ConfigureAwait(false);
-            if (method is null)
+            for (bool first = true; !token.IsCancellationRequested; first = false)
             {
-                return;
-            }
+                string? method;
+                using (var limit = CancellationTokenSource.CreateLinkedTokenSource(token))
+                {
+                    limit.CancelAfter(first ? ReadLimit : IdleLimit);
+                    method = await ReadRequestHead(stream, limit.Token).ConfigureAwait(false);
+                }
 
-            var answer = _answer;
-            if (answer.LatencySeconds > 0)
-            {
-                await Task.Delay(TimeSpan.FromSeconds(answer.LatencySeconds), token).ConfigureAwait(false);
-            }
+                if (method is null)
+                {
+                    return;
+                }
 
-            byte[] response = Response(method, answer);
-            await stream.WriteAsync(response, token).ConfigureAwait(false);
-            await stream.FlushAsync(token).ConfigureAwait(false);
-            Interlocked.Increment(ref _answered);
+                var answer = _answer;
+                if (answer.LatencySeconds > 0)
+                {
+                    await Task.Delay(TimeSpan.FromSeconds(answer.LatencySeconds), token).ConfigureAwait(false);
+                }
+
+                bool keep = method is "GET" or "HEAD";
+                byte[] response = Response(method, answer, keep);
+                await stream.WriteAsync(response, token).ConfigureAwait(false);
+                await stream.FlushAsync(token).ConfigureAwait(false);
+                Interlocked.Increment(ref _answered);
+                if (!keep)
+                {
+                    return;
+                }
+            }
         }
         catch (Exception e) when (e is IOException or SocketException or OperationCanceledException or ObjectDisposedException)
         {
-            // A client that went away, or the endpoint going offline: the connection just ends.
+            // A client that went away, an idle connection, or the endpoint going offline: the connection just ends.
         }
         finally
         {
@@ -198,30 +220,41 @@ internal sealed class LoopbackEndpoint : IDisposable
     /// <summary>The request's method once its head has arrived; null when it never completes or is too long.</summary>
     private static async Task<string?> ReadRequestHead(NetworkStream stream, CancellationToken token)
     {
-        var buffer = new byte[MaxRequestHead];
-        int filled = 0;
-        while (filled < buffer.Length)
+        // Pooled: the game checks every few seconds, and a check should cost the process next to nothing.
+        var buffer = ArrayPool<byte>.Shared.Rent(MaxRequestHead);
+        try
         {
-            int n = await stream.ReadAsync(buffer.AsMemory(filled), token).ConfigureAwait(false);
-            if (n == 0)
+            int filled = 0;
+            while (filled < MaxRequestHead)
             {
-                return null;
+                int n = await stream.ReadAsync(buffer.AsMemory(filled, MaxRequestHead - filled), token).ConfigureAwait(false);
+                if (n == 0)
+                {
+                    return null;
+                }
+
+                filled += n;
+                int end = buffer.AsSpan(0, filled).IndexOf("\r\n\r\n"u8);
+                if (end >= 0)
+                {
+                    var head = buffer.AsSpan(0, end);
+                    int space = head.IndexOf((byte)' ');
+                    return space <= 0 ? string.Empty
+                        : head[..space].SequenceEqual("GET"u8) ? "GET"
+                        : head[..space].SequenceEqual("HEAD"u8) ? "HEAD"
+                        : Encoding.ASCII.GetString(head[..space]);
+                }
             }
 
-            filled += n;
-            int end = buffer.AsSpan(0, filled).IndexOf("\r\n\r\n"u8);
-            if (end >= 0)
-            {
-                string head = Encoding.ASCII.GetString(buffer, 0, end);
-                int space = head.IndexOf(' ', StringComparison.Ordinal);
-                return space > 0 ? head[..space] : string.Empty;
-            }
+            return null;
         }
-
-        return null;
+        finally
+        {
+            ArrayPool<byte>.Shared.Return(buffer);
+        }
     }
 
-    private static byte[] Response(string method, EndpointAnswer answer)
+    private static byte[] Response(string method, EndpointAnswer answer, bool keepAlive)
     {
         bool get = method is "GET" or "HEAD";
         int status = get ? answer.Status : 405;
@@ -241,7 +274,7 @@ internal sealed class LoopbackEndpoint : IDisposable
         sb.Append("Content-Type: text/plain; charset=utf-8\r\n");
         sb.Append("Cache-Control: no-store\r\n");
         sb.Append("Content-Length: ").Append(Encoding.UTF8.GetByteCount(body).ToString(CultureInfo.InvariantCulture)).Append("\r\n");
-        sb.Append("Connection: close\r\n\r\n");
+        sb.Append(keepAlive ? "\r\n" : "Connection: close\r\n\r\n");
         if (method != "HEAD")
         {
             sb.Append(body);

@@ -68,6 +68,9 @@ public static class SandboxNetwork
     /// <summary>Requests the endpoint has answered in this process.</summary>
     public static int AnsweredRequests => Endpoint.Answered;
 
+    /// <summary>Connections the endpoint has taken in this process (one serves many requests).</summary>
+    internal static int AcceptedConnections => Endpoint.Accepted;
+
     /// <summary>Starts the endpoint (listening only while online). The desktop host calls it at launch.</summary>
     public static void Start()
     {

@@ -258,6 +258,48 @@ public sealed class StartupTests : StartupFixture
         Assert.Equal(1, Lines(LogLevel.Info, "Sandbox cloud: checking dependencies"));
     }
 
+    [Fact]
+    public void TheBuiltInPlayerRetriesThePanelsUntilTheNetworkIsBack_AndThenPlays()
+    {
+        var reports = new List<AttemptReport>();
+        var bot = new AutoPlayer(Host.Input);
+        bot.AttemptFinished += reports.Add;
+        void Play(int frames)
+        {
+            for (int i = 0; i < frames; i++)
+            {
+                bot.BeforeFrame();
+                Frame();
+            }
+        }
+
+        Offline();
+        LoadStartup();
+        Play(300);
+        Assert.Equal(StartupScene.SceneName, ActiveScene);
+        Assert.True(Startup.Toast.toastMessageText.text == KorvUtil.INTERNET_CONNECTION_FAILED, "the retries were tapped");
+
+        Online();
+        Play(200);
+        Assert.Equal(KorvUtil.MAIN_SCENE, ActiveScene);
+
+        // Cut in the middle of the game: the game pauses behind its panel, the player retries.
+        Offline();
+        Play(400);
+        var panel = EngineObject.FindObjectOfType<NetworkErrorPanel>()!;
+        Assert.True(panel.IsOpen);
+        Online();
+        Play(200);
+        Assert.False(panel.IsOpen);
+        for (int i = 0; i < 60 * 60 && reports.Count == 0; i++)
+        {
+            bot.BeforeFrame();
+            Frame();
+        }
+
+        Assert.Equal("win", Assert.Single(reports).Result);
+    }
+
     [Theory]
     [InlineData(TrackingAnswer.NotDetermined)]
     [InlineData(TrackingAnswer.Restricted)]

@@ -42,12 +42,11 @@ public sealed class SandboxNetworkTests : IDisposable
     private static void Set(params string[] pairs) => SandboxNetwork.ApplyOverrides(pairs.Select(p => SandboxNetworkSettings.OverridePrefix + p));
 
     [Fact]
-    public async Task OnlineTheEndpointAnswersEveryGetWithADateAndClosesTheConnection()
+    public async Task OnlineTheEndpointAnswersEveryGetWithADate()
     {
         Assert.Equal(IPAddress.Loopback.ToString(), Address.Host);
         using var response = await Http.GetAsync(Address);
         Assert.Equal(HttpStatusCode.OK, response.StatusCode);
-        Assert.True(response.Headers.ConnectionClose);
         var date = response.Headers.Date!.Value;
         Assert.InRange(date, DateTimeOffset.UtcNow.AddSeconds(-5), DateTimeOffset.UtcNow.AddSeconds(5));
         Assert.Contains("online", await response.Content.ReadAsStringAsync(), StringComparison.Ordinal);
@@ -66,6 +65,25 @@ public sealed class SandboxNetworkTests : IDisposable
         Assert.Equal(before, Address);
         using var response = await Http.GetAsync(before);
         Assert.Equal(HttpStatusCode.OK, response.StatusCode);
+    }
+
+    [Fact]
+    public async Task AKeptConnectionServesTheNextRequest_AndGoingOfflineClosesIt()
+    {
+        using var kept = new HttpClient(new SocketsHttpHandler { PooledConnectionIdleTimeout = TimeSpan.FromMinutes(5) }) { Timeout = TimeSpan.FromSeconds(10) };
+        int before = SandboxNetwork.AnsweredRequests;
+        int connections = SandboxNetwork.AcceptedConnections;
+        for (int i = 0; i < 3; i++)
+        {
+            using var ok = await kept.GetAsync(Address);
+            Assert.Equal(HttpStatusCode.OK, ok.StatusCode);
+            Assert.NotEqual(true, ok.Headers.ConnectionClose);
+        }
+
+        Assert.Equal(before + 3, SandboxNetwork.AnsweredRequests);
+        Assert.Equal(connections + 1, SandboxNetwork.AcceptedConnections);
+        SandboxNetwork.SetOnline(false);
+        await Assert.ThrowsAsync<HttpRequestException>(() => kept.GetAsync(Address));
     }
 
     [Fact]
