@@ -193,9 +193,11 @@ internal sealed class LoopbackEndpoint : IDisposable
 
                 bool keep = method is "GET" or "HEAD";
                 byte[] response = Response(method, answer, keep);
+
+                // Counted before it goes out, so whoever got the answer also sees the count.
+                Interlocked.Increment(ref _answered);
                 await stream.WriteAsync(response, token).ConfigureAwait(false);
                 await stream.FlushAsync(token).ConfigureAwait(false);
-                Interlocked.Increment(ref _answered);
                 if (!keep)
                 {
                     return;
