@@ -150,7 +150,8 @@ public sealed class StartupTests : StartupFixture
         Assert.True(RunUntil(() => Startup.Logo.Completed));
         Assert.Equal(KorvUtil.MAIN_SCENE, ActiveScene);
         Assert.Equal(33, RemoteManager.Instance.InterstitialTime);
-        Assert.True(Debug.RecentContains(logged), logged);
+        Assert.Equal(1, Debug.Recent.Count(e => e.Level != LogLevel.Info && e.Message.Contains(logged, StringComparison.Ordinal)));
+        Assert.Equal(1, Debug.Recent.Count(e => e.Level != LogLevel.Info && !e.Message.StartsWith("Sandbox", StringComparison.Ordinal)));
         Assert.Contains("33", File.ReadAllText(CacheFile), StringComparison.Ordinal);
         RunRealSeconds(12f);
         Assert.Equal(1, MainLoads(Loads));

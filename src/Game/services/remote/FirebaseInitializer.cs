@@ -85,8 +85,9 @@ public sealed class FirebaseInitializer
             if (!task.IsCompletedSuccessfully)
             {
                 openFetch = 0;
+                // That line says it all; the start-up then goes on as after any other failure.
                 Debug.LogError($"{FetchOperation} incomplete: Status '{task.Status}'");
-                FetchFailed(task.Error ?? "the fetch did not complete");
+                Fail();
                 return;
             }
 
