@@ -92,6 +92,7 @@ public static class DesktopApp
         {
             AudioSystem.Device.Dispose();
             AudioSystem.Device = new NullAudioDevice();
+            Sandbox.Network.SandboxNetwork.Shutdown();
         }
 
         Debug.Log($"Stopped after {stats.Frames} frames.");
@@ -224,6 +225,7 @@ public static class DesktopApp
         AudioSystem.Device = AudioSetup.Open(wantSound: true);
         var loop = new GameLoop();
         World.Current.Scenes.LoadSceneNow(firstScene);
+        Sandbox.Network.SandboxNetwork.AttachOverlay();
 
         // An old file of that name would hide a failed save.
         if (options.ScreenshotPath is { } old && File.Exists(old))

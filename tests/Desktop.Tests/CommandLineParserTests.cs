@@ -26,6 +26,10 @@ public sealed class CommandLineParserTests
         { "--headless --report /tmp/r.html", o => o.ReportPath == "/tmp/r.html" && o.Autoplay && o.Attempts == 50 },
         { "--report /tmp/r.HTML --attempts 5", o => o.Autoplay && o.Attempts == 5 },
         { "--review request=error,launch=StoreNotFound --review delay=0,show=off", o => o.ReviewOverrides.SequenceEqual(new[] { "request=error", "launch=StoreNotFound", "delay=0", "show=off" }) },
+        { "--remote interstitial_time=20,coffee_break_panel_status=true --remote app_open_token=", o => o.RemoteValues.SequenceEqual(new[] { "interstitial_time=20", "coffee_break_panel_status=true", "app_open_token=" }) },
+        { "--remote-service fetch=never,fetchDelay=2", o => o.RemoteServiceOverrides.SequenceEqual(new[] { "fetch=never", "fetchDelay=2" }) },
+        { "--offline --probe https://example.com/", o => o.Offline && o.ProbeAddress == "https://example.com/" },
+        { "", o => !o.Offline && o.ProbeAddress is null && o.RemoteValues.Count == 0 },
         { "-h", o => o.ShowHelp },
         { "--help", o => o.ShowHelp },
         { "--version", o => o.ShowVersion },
@@ -88,6 +92,15 @@ public sealed class CommandLineParserTests
     [InlineData("--review delay=-1", "--review: delay must be a number of seconds from 0 to 600, not '-1'")]
     [InlineData("--review show=maybe", "--review: show must be on or off")]
     [InlineData("--review request", "--review: 'request' is not KEY=VALUE")]
+    [InlineData("--remote interstitial_time", "--remote: 'interstitial_time' is not KEY=VALUE")]
+    [InlineData("--remote =20", "--remote: '=20' is not KEY=VALUE")]
+    [InlineData("--remote", "--remote needs a value")]
+    [InlineData("--probe ftp://example.com/", "--probe takes an http or https address")]
+    [InlineData("--probe example.com", "not 'example.com'")]
+    [InlineData("--offline=yes", "--offline takes no value")]
+    [InlineData("--remote-service fetch=maybe", "--remote-service: 'maybe' is not one of success, empty, network-error")]
+    [InlineData("--remote-service fetchDelay=-1", "--remote-service: '-1' is not a number from 0 to 600")]
+    [InlineData("--remote-service colour=blue", "--remote-service: unknown key 'colour'")]
     public void BadCommandLinesSayWhatIsWrongInOneLine(string line, string expected)
     {
         var result = CommandLineParser.Parse(Split(line));

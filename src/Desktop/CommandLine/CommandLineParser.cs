@@ -35,7 +35,7 @@ public static class CommandLineParser
     private static readonly Option<int?> Seed = Valued("--seed", "N", "seed the shared random generator, to repeat a run", WholeNumber);
     private static readonly Option<DeviceProfile?> Device = Valued("--device", "NAME", "phone, tall-phone, tablet or WxH@DPI (default: phone)", ParseDevice);
     private static readonly Option<(int Width, int Height)?> Window = Valued("--window", "WxH", "window size in pixels (default: 960 tall, in the device's shape)", ParseWindow);
-    private static readonly Option<string?> Scene = Valued("--scene", "NAME", "start in this scene (Main: the game, Demo: the engine demo, Ragdoll: the ragdoll builder)", r => Text(r, "--scene needs a scene name."));
+    private static readonly Option<string?> Scene = Valued("--scene", "NAME", "start in this scene instead of the start-up (Main: the game, Demo: the engine demo, Ragdoll: the ragdoll builder)", r => Text(r, "--scene needs a scene name."));
     private static readonly Option<bool> Autoplay = Flag("--autoplay", "let the built-in player play, through the same input a person uses");
     private static readonly Option<int?> Attempts = Valued("--attempts", "N", "with --autoplay: stop after N finished attempts, printing one JSON line per attempt and a summary line", PositiveInt);
     private static readonly Option<bool> Overlay = Flag("--overlay", "open the developer overlay at start (F3 toggles it in the window)");
@@ -44,6 +44,10 @@ public static class CommandLineParser
     private static readonly Option<string?> Report = Valued("--report", "FILE", "write a balance report of an autoplay run: an HTML page with charts and a CSV of the same data beside it (turns on --autoplay; 50 attempts unless --attempts)", ParseReportFile);
     private static readonly Option<string[]> Ads = Pairs("--ads", "sandbox ad network settings for this run, over the settings file (fill, loadDelay, initDelay, length, reward=watch|skip, displayFail=on|off, autoClose=on|off, network, revenue, seed)", Sandbox.Ads.SandboxAdSettings.CheckOverride);
     private static readonly Option<string[]> Review = Pairs("--review", "sandbox store answers to the review request for this run, over the settings file (request=ok|error, launch=ok|error, delay=SECONDS, show=on|off)", CheckReviewPair);
+    private static readonly Option<string[]> Remote = Pairs("--remote", "remote configuration values the sandbox cloud serves for this run, over its settings file (for example interstitial_time=20,coffee_break_panel_status=true)", KeyValue);
+    private static readonly Option<string[]> RemoteService = Pairs("--remote-service", "sandbox cloud settings for this run, over the settings file (dependencies=available|missing|disabled|invalid|permission|updating|update-required|other, fetch=success|empty|network-error|server-error|throttled|never, checkDelay, fetchDelay)", CloudSetting);
+    private static readonly Option<bool> Offline = Flag("--offline", "start with the sandbox network cut: the connectivity check fails until it is switched on (F8 in the window)");
+    private static readonly Option<string?> Probe = Valued("--probe", "URL", "check the connection against this http or https page instead of the sandbox's loopback endpoint", ParseProbe);
     private static readonly Option<bool> Stats = Flag("--stats", "print frame and allocation figures at exit");
     private static readonly Option<bool> Verbose = Flag("--verbose", "send the engine log to the console");
 
@@ -106,6 +110,10 @@ public static class CommandLineParser
             ReportPath = result.GetValue(Report),
             AdOverrides = result.GetValue(Ads) ?? [],
             ReviewOverrides = result.GetValue(Review) ?? [],
+            RemoteValues = result.GetValue(Remote) ?? [],
+            RemoteServiceOverrides = result.GetValue(RemoteService) ?? [],
+            Offline = result.GetValue(Offline),
+            ProbeAddress = result.GetValue(Probe),
             Stats = result.GetValue(Stats),
             Verbose = result.GetValue(Verbose),
         };
@@ -147,7 +155,7 @@ public static class CommandLineParser
     // A plain command rather than RootCommand, so the usage line names the program, not the assembly.
     private static Command BuildRoot() => new(ProgramName, $"{Title}: a casual 3D game for one finger. Walk over bullets to fill the gear, then hold to fire at the boss.")
     {
-        Headless, Frames, Screenshot, DataDir, Seed, Device, Window, Scene, Autoplay, Attempts, Ads, Review, Overlay, Events, Follow, Report, Stats, Verbose,
+        Headless, Frames, Screenshot, DataDir, Seed, Device, Window, Scene, Autoplay, Attempts, Ads, Review, Remote, RemoteService, Offline, Probe, Overlay, Events, Follow, Report, Stats, Verbose,
         new HelpOption(),
         VersionFlag,
     };
@@ -228,6 +236,37 @@ public static class CommandLineParser
         }
 
         return new Sandbox.Review.SandboxReviewSettings().TrySet(pair[..eq].Trim(), pair[(eq + 1)..].Trim(), out string error) ? null : error;
+    }
+
+    // A served remote value: a key, then "=", then its text (which may be empty).
+    private static string? KeyValue(string pair)
+    {
+        int eq = pair.IndexOf('=', StringComparison.Ordinal);
+        return eq > 0 && pair[..eq].Trim().Length > 0 ? null : $"'{pair}' is not KEY=VALUE";
+    }
+
+    // A sandbox cloud setting, checked by the settings themselves so the two never disagree.
+    private static string? CloudSetting(string pair)
+    {
+        int eq = pair.IndexOf('=', StringComparison.Ordinal);
+        if (eq <= 0)
+        {
+            return $"'{pair}' is not KEY=VALUE";
+        }
+
+        return new Sandbox.RemoteConfig.SandboxRemoteConfigSettings().Set(pair[..eq].Trim(), pair[(eq + 1)..].Trim()) is { } error ? error.TrimEnd('.') : null;
+    }
+
+    private static string? ParseProbe(ArgumentResult r)
+    {
+        string value = Value(r) ?? string.Empty;
+        if (Uri.TryCreate(value, UriKind.Absolute, out var uri) && (uri.Scheme == Uri.UriSchemeHttp || uri.Scheme == Uri.UriSchemeHttps) && uri.Host.Length > 0)
+        {
+            return value;
+        }
+
+        r.AddError($"--probe takes an http or https address (for example https://example.com/), not '{value}'.");
+        return null;
     }
 
     private static string? Value(ArgumentResult r)

@@ -29,7 +29,7 @@ public sealed record DesktopOptions
     /// <summary>Window size in pixels; null picks one from the device's shape.</summary>
     public (int Width, int Height)? WindowSize { get; init; }
 
-    /// <summary>The scene to start in instead of the game's first scene (for example "Demo").</summary>
+    /// <summary>The scene to start in instead of the game's start-up scene (for example "Main" or "Demo").</summary>
     public string? Scene { get; init; }
 
     public bool Stats { get; init; }
@@ -39,6 +39,18 @@ public sealed record DesktopOptions
 
     /// <summary>Sandbox store answers to the review request for this run ("request=error"), applied over the settings file.</summary>
     public IReadOnlyList<string> ReviewOverrides { get; init; } = [];
+
+    /// <summary>Remote configuration values the sandbox cloud serves for this run ("interstitial_time=20"), over its settings file.</summary>
+    public IReadOnlyList<string> RemoteValues { get; init; } = [];
+
+    /// <summary>Sandbox cloud settings for this run ("fetch=never"), applied over the settings file.</summary>
+    public IReadOnlyList<string> RemoteServiceOverrides { get; init; } = [];
+
+    /// <summary>The sandbox network starts cut.</summary>
+    public bool Offline { get; init; }
+
+    /// <summary>The page the connectivity check fetches instead of the sandbox's loopback endpoint.</summary>
+    public string? ProbeAddress { get; init; }
 
     /// <summary>The built-in player plays (headless or in the window).</summary>
     public bool Autoplay { get; init; }

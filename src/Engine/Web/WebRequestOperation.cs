@@ -23,6 +23,8 @@ public sealed class WebRequestOperation : IEnumerator
         Timeout = System.Threading.Timeout.InfiniteTimeSpan,
     };
 
+    private static int _inFlight;
+
     private readonly CancellationTokenSource _cancel = new();
     private Dictionary<string, string> _responseHeaders = new(StringComparer.OrdinalIgnoreCase);
     private Action<WebRequestOperation>? _completed;
@@ -34,6 +36,9 @@ public sealed class WebRequestOperation : IEnumerator
     }
 
     public WebRequest Request { get; }
+
+    /// <summary>Requests sent whose answer has not yet been queued for the main thread (tests wait for 0).</summary>
+    public static int InFlight => Volatile.Read(ref _inFlight);
 
     public bool IsDone { get; private set; }
 
@@ -112,6 +117,7 @@ public sealed class WebRequestOperation : IEnumerator
             _cancel.CancelAfter(timeout);
         }
 
+        Interlocked.Increment(ref _inFlight);
         _ = Task.Run(() => RunAsync(uri));
     }
 
@@ -143,6 +149,7 @@ public sealed class WebRequestOperation : IEnumerator
         }
 
         MainThread.Post(() => Apply(outcome));
+        Interlocked.Decrement(ref _inFlight);
     }
 
     private async Task<Outcome> FetchAsync(Uri uri)

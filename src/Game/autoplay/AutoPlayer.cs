@@ -19,13 +19,14 @@ public sealed record AttemptReport(int Attempt, int Level, string Result, int Co
 /// ad to the end; then the play control. It steers the joystick toward the nearest loose bullet,
 /// holds the screen in the gun phase, and touches Next or Retry on the end panel. On a coffee break
 /// it goes through the tutorial (taking the multiplied gift) and takes the rewarded button on every
-/// other break; the store's rating dialog gets five stars. Call <see cref="BeforeFrame"/> before
-/// every frame.
+/// other break; the store's rating dialog gets five stars; on a "no connection" panel it taps Retry
+/// every two seconds. Call <see cref="BeforeFrame"/> before every frame.
 /// </summary>
 public sealed class AutoPlayer
 {
     // Frames (about a second) a person spends reading a tutorial panel.
     private const int ReadingFrames = 60;
+    private const int RetryEveryFrames = 120;
 
     private readonly ScriptedInputSource _input;
     private int _cooldown;
@@ -41,6 +42,8 @@ public sealed class AutoPlayer
     private int _interstitials;
     private int _rewarded;
     private AttemptReport? _pending;
+    private NetworkErrorPanel? _networkPanel;
+    private int _retryWait;
 
     // Upgrade levels summed when the run first saw the cards, and the upgrades bought before this attempt started.
     private int _levelsAtRunStart = -1;
@@ -76,6 +79,11 @@ public sealed class AutoPlayer
 
     public void BeforeFrame()
     {
+        if (RetryConnection())
+        {
+            return;
+        }
+
         var scene = MainScene.Last;
         if (scene is null || !scene.Play)
         {
@@ -95,6 +103,7 @@ public sealed class AutoPlayer
             _adCardTouched = false;
             _cardTouches = 0;
             _bullets = new List<Bullet>();
+            _networkPanel = EngineObject.FindObjectOfType<NetworkErrorPanel>();
             _input.ReleaseAll();
             _coffeeOpen = false;
         }
@@ -438,6 +447,39 @@ public sealed class AutoPlayer
 
         var d = magazine!.SaveSystem.GetMagazineData(new MagazineData());
         return d.sizeLevel + d.speedLevel + d.timeLevel + d.damageLevel;
+    }
+
+    /// <summary>
+    /// A "no connection" panel covers the screen: let go of whatever was held and tap its Retry
+    /// every two seconds, as a person would. Returns true while a panel is up.
+    /// </summary>
+    private bool RetryConnection()
+    {
+        var retry = StartupScene.Last is { } startup && startup.NetworkPanel && startup.NetworkPanel.IsOpen ? startup.Retry
+            : _networkPanel is { } panel && panel && panel.IsOpen ? panel.retryConnectionButton
+            : null;
+        if (retry is null)
+        {
+            _retryWait = 0;
+            return false;
+        }
+
+        if (_input.PointerDown)
+        {
+            _input.ReleasePointer();
+            _steering = _holding = false;
+            return true;
+        }
+
+        if (--_retryWait > 0 || !retry.IsInteractable())
+        {
+            return true;
+        }
+
+        _retryWait = RetryEveryFrames;
+        Canvas.ForceUpdateCanvases();
+        _input.PressPointer(retry.SceneObject.RectTransform!.GetScreenRect().Center);
+        return true;
     }
 
     private void Tap(Component target)

@@ -2,9 +2,9 @@ using Engine.UI;
 
 /// <summary>
 /// The game scene "Main": light and cameras, the player with its magazine, the gun and its stack,
-/// the enemy's spot, and the interface (status bar, countdown, upgrade buttons, play control, end
-/// panels, coffee break, toast, joystick). The level itself is built by the level manager when the
-/// play control wakes the registry.
+/// the enemy's spot, the interface (status bar, countdown, upgrade buttons, play control, end
+/// panels, coffee break, the "connection lost" panel, toast, joystick) and the connectivity
+/// listener. The level itself is built by the level manager when the play control wakes the registry.
 /// </summary>
 public static class MainScene
 {
@@ -153,6 +153,7 @@ public static class MainScene
         UIKit.Panel(area, new Color(0.12f, 0.14f, 0.22f, 0.9f), 0f, false);
         bannerCanvasGo.AddComponent<BannerCanvas>().bannerArea = area.RectTransform;
 
+        new SceneObject("KorvaneNetworkListener").AddComponent<KorvaneNetworkListener>();
         new SceneObject("AdvertisementManager").AddComponent<AdvertisementManager>();
         new SceneObject("InterstitialListener").AddComponent<InterstitialListener>();
         new SceneObject("RateUsRequest").AddComponent<RateUsRequest>();
@@ -314,6 +315,7 @@ public static class MainScene
         var banner = UIKit.Rect(ct, "BannerArea", new Vector2(0.5f, 0f), Vector2.Zero, new Vector2(1080f, 150f));
         UIKit.Panel(banner, new Color(0.1f, 0.12f, 0.2f, 0.85f), 0f, false);
         banner.SetActive(false);
+        BuildNetworkPanel(st);
         var toastRoot = UIKit.Rect(st, "Toast", new Vector2(0.5f, 0f), new Vector2(0f, 420f), new Vector2(760f, 110f));
         var toastPill = UIKit.Fill(toastRoot.Transform, "Pill");
         UIKit.Panel(toastPill, Palette.PanelShade, 55f, false);
@@ -332,6 +334,18 @@ public static class MainScene
 
         var coins = canvasGo.AddComponent<MoneyParticle>();
         coins.currencyParticles = new[] { new CurrencyParticleStruct { currenyType = CurrencyType.Gold, particlePrefab = GameContent.CoinTemplate } };
+    }
+
+    /// <summary>The "connection lost" panel, under the toast so the retry's toast shows over it.</summary>
+    private static void BuildNetworkPanel(Transform parent)
+    {
+        var go = UIKit.Fill(parent, "NetworkErrorPanel");
+        var parts = NetworkPanels.Build(go.Transform, NetworkPanels.GameTitle, NetworkPanels.GameHelp);
+        var panel = go.AddComponent<NetworkErrorPanel>();
+        panel.dimeBG = parts.Dim;
+        panel.panelGO = parts.Card;
+        panel.retryConnectionButton = parts.Retry;
+        panel.retryCaption = parts.Caption;
     }
 
     private static void BuildUpgradeCard(SceneObject holder, string title, IconKind icon, UpgradeButton upgrade, int index)
