@@ -17,6 +17,12 @@ public static class GameStartup
         DemoScene.Register();
         RagdollScene.Register();
         GameContent.RegisterAll();
+        RunSettings.Movement = options.Movement;
+        RunSettings.SettingsPanel = options.SettingsPanel;
+        if (options.Language is { } language)
+        {
+            Engine.Application.SystemLanguage = language;
+        }
 
         // The analytics SDKs start now, as the start-up scene would, so they are up before the first level.
         _ = FB_Init.Instance;

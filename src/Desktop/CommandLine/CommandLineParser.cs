@@ -35,6 +35,9 @@ public static class CommandLineParser
     private static readonly Option<bool> Autoplay = Flag("--autoplay", "let the built-in player play, through the same input a person uses");
     private static readonly Option<int?> Attempts = Valued("--attempts", "N", "with --autoplay: stop after N finished attempts, printing one JSON line per attempt and a summary line", PositiveInt);
     private static readonly Option<string[]> Ads = Pairs("--ads", "sandbox ad network settings for this run, over the settings file (fill, loadDelay, initDelay, length, reward=watch|skip, displayFail=on|off, autoClose=on|off, network, revenue, seed)");
+    private static readonly Option<SystemLanguage?> Language = Valued("--language", "CODE", "play in this language for this run instead of the system's (en, tr, de, ...; English where the game has no texts for it)", ParseLanguage);
+    private static readonly Option<MovementVariant?> Movement = Valued("--movement", "KIND", "joystick (default): steer freely; runner: run forward by yourself and drag to steer (T: fast mode)", ParseMovement);
+    private static readonly Option<SettingsPanelVariant?> SettingsPanel = Valued("--settings-panel", "KIND", "the panel the settings button opens: framework (default: sliders and switches) or simple (ON/OFF buttons, pauses the game)", ParseSettingsPanel);
     private static readonly Option<bool> Stats = Flag("--stats", "print frame and allocation figures at exit");
     private static readonly Option<bool> Verbose = Flag("--verbose", "send the engine log to the console");
 
@@ -91,6 +94,9 @@ public static class CommandLineParser
             Autoplay = result.GetValue(Autoplay),
             Attempts = result.GetValue(Attempts),
             AdOverrides = result.GetValue(Ads) ?? [],
+            Language = result.GetValue(Language),
+            Movement = result.GetValue(Movement) ?? MovementVariant.Joystick,
+            SettingsPanel = result.GetValue(SettingsPanel) ?? SettingsPanelVariant.Framework,
             Stats = result.GetValue(Stats),
             Verbose = result.GetValue(Verbose),
         };
@@ -116,7 +122,7 @@ public static class CommandLineParser
     // A plain command rather than RootCommand, so the usage line names the program, not the assembly.
     private static Command BuildRoot() => new(ProgramName, $"{Title}: a casual 3D game for one finger. Walk over bullets to fill the gear, then hold to fire at the boss.")
     {
-        Headless, Frames, Screenshot, DataDir, Seed, Device, Window, Scene, Autoplay, Attempts, Ads, Stats, Verbose,
+        Headless, Frames, Screenshot, DataDir, Seed, Device, Window, Scene, Autoplay, Attempts, Ads, Language, Movement, SettingsPanel, Stats, Verbose,
         new HelpOption(),
         VersionFlag,
     };
@@ -219,6 +225,57 @@ public static class CommandLineParser
 
         r.AddError($"--device takes phone, tall-phone, tablet or WxH@DPI (for example 1080x2340@400), not '{value}'.");
         return null;
+    }
+
+    // A language code ("tr", "de-DE") of a language the engine knows; a code that names no language is refused.
+    private static SystemLanguage? ParseLanguage(ArgumentResult r)
+    {
+        string value = Value(r) ?? string.Empty;
+        try
+        {
+            var culture = CultureInfo.GetCultureInfo(value.Trim(), predefinedOnly: true);
+            var language = Application.FromCulture(culture);
+            if (value.Trim().Length > 0 && language != SystemLanguage.Unknown)
+            {
+                return language;
+            }
+        }
+        catch (CultureNotFoundException)
+        {
+        }
+
+        r.AddError($"--language takes a language code such as en, tr or de, not '{value}'.");
+        return null;
+    }
+
+    private static MovementVariant? ParseMovement(ArgumentResult r)
+    {
+        string value = Value(r) ?? string.Empty;
+        switch (value.Trim().ToLowerInvariant())
+        {
+            case "joystick":
+                return MovementVariant.Joystick;
+            case "runner":
+                return MovementVariant.Runner;
+            default:
+                r.AddError($"--movement takes joystick or runner, not '{value}'.");
+                return null;
+        }
+    }
+
+    private static SettingsPanelVariant? ParseSettingsPanel(ArgumentResult r)
+    {
+        string value = Value(r) ?? string.Empty;
+        switch (value.Trim().ToLowerInvariant())
+        {
+            case "framework":
+                return SettingsPanelVariant.Framework;
+            case "simple":
+                return SettingsPanelVariant.Simple;
+            default:
+                r.AddError($"--settings-panel takes framework or simple, not '{value}'.");
+                return null;
+        }
     }
 
     private static (int Width, int Height)? ParseWindow(ArgumentResult r)
