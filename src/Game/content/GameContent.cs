@@ -46,7 +46,7 @@ public static class GameContent
     /// </summary>
     public static PlayerMovementSettings RunnerMovementSettings => _runnerMovement ??= new PlayerMovementSettings
     {
-        forwardSpeed = 2.2f,
+        forwardSpeed = 2f,
         speedMultiplier = 1f,
         movementThreshold = 0.1f,
         sensitivity = 6f,
