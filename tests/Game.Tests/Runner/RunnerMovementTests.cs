@@ -73,6 +73,27 @@ public sealed class RunnerMovementTests : SceneTouchFixture
     }
 
     [Fact]
+    public void AFingerThatGoesDownOnTheSettingsButtonDoesNotSteer()
+    {
+        var runner = StartRunner();
+        Canvas.ForceUpdateCanvases();
+        var finger = Find("SafeArea/StatusBar/SettingsButton").RectTransform!.GetScreenRect().Center;
+        Host.Input.PressPointer(finger);
+        Host.Step();
+        for (int i = 0; i < 20; i++)
+        {
+            finger.X -= 20f;
+            Host.Input.MovePointer(finger);
+            Host.Step();
+        }
+
+        Assert.Equal(Vector3.Zero, runner.diff);
+        Assert.Equal(0f, runner.body.Velocity.X, 3);
+        Host.Input.ReleasePointer();
+        Host.Step();
+    }
+
+    [Fact]
     public void ItStaysWithinTheBounds()
     {
         var runner = StartRunner();

@@ -194,6 +194,29 @@ public sealed class FrameworkSettingsPanelTests : SceneTouchFixture
     }
 
     [Fact]
+    public void TouchingTheSettingsInTheGunPhaseDoesNotFire()
+    {
+        LoadMain();
+        Tap(MainScene.Last!.Play);
+        ActionManager.OnGunPhase!();
+        Host.Step();
+        var gunController = GunController.Instance!;
+        OpenSettings();
+        Assert.True(SettingsMenuButton.IsPanelOpen);
+        TapSlider(SliderOf("MUSIC"), 0.5f);
+        Tap(ToggleOf("VIBRATION"));
+        Assert.False(gunController.isHolding);
+        Assert.Equal(0, EngineObject.FindObjectOfType<Gun>()!.ShotsFired);
+
+        Tap(Find(Card + "/CloseButton"));
+        Host.Input.PressPointer(new Vector2(Screen.Width * 0.5f, Screen.Height * 0.45f));
+        Host.Step();
+        Assert.True(gunController.isHolding, "a press on the game itself still fires");
+        Host.Input.ReleasePointer();
+        Host.Step();
+    }
+
+    [Fact]
     public void TheStaticVerbsOpenAndCloseThePanel()
     {
         LoadMain();

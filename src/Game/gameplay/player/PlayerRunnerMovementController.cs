@@ -20,6 +20,9 @@ public sealed class PlayerRunnerMovementController : Behaviour
     public bool fastMode;
     public float fastModeSpeedMultiplier = 3f;
 
+    [NonSerialized]
+    private bool touchOnInterface;
+
     protected override void Awake() => body = GetComponent<RigidBody>()!;
 
     protected override void Start()
@@ -50,7 +53,12 @@ public sealed class PlayerRunnerMovementController : Behaviour
             switch (touch.Phase)
             {
                 case TouchPhase.Began:
+                    // A finger that goes down on a control (the settings button, an open panel) works
+                    // the control and does not steer.
+                    touchOnInterface = Engine.UI.EventSystem.Current.IsPointerOverUI();
                     firstPos = mousePos = WorldPoint(touch.Position);
+                    break;
+                case TouchPhase.Moved or TouchPhase.Stationary when touchOnInterface:
                     break;
                 case TouchPhase.Moved:
                 case TouchPhase.Stationary:
