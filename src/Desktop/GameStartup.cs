@@ -20,6 +20,12 @@ public static class GameStartup
         DemoScene.Register();
         RagdollScene.Register();
         GameContent.RegisterAll();
+        RunSettings.Movement = options.Movement;
+        RunSettings.SettingsPanel = options.SettingsPanel;
+        if (options.Language is { } language)
+        {
+            Engine.Application.SystemLanguage = language;
+        }
 
         // What the analytics send from here on is one run of the timeline.
         Sandbox.Analytics.EventLog.StartRun();

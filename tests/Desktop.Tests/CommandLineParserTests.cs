@@ -7,7 +7,13 @@ public sealed class CommandLineParserTests
 {
     public static TheoryData<string, Func<DesktopOptions, bool>> GoodLines => new()
     {
-        { "", o => !o.Headless && o.Frames is null && o.Scene is null && o.Device == DeviceProfile.Phone && o.EffectiveWindowSize == (540, 960) },
+        { "", o => !o.Headless && o.Frames is null && o.Scene is null && o.Device == DeviceProfile.Phone && o.EffectiveWindowSize == (540, 960)
+            && o.Language is null && o.Movement == MovementVariant.Joystick && o.SettingsPanel == SettingsPanelVariant.Framework },
+        { "--language tr", o => o.Language == SystemLanguage.Turkish },
+        { "--language=de-AT", o => o.Language == SystemLanguage.German },
+        { "--language EN", o => o.Language == SystemLanguage.English },
+        { "--movement runner --settings-panel simple", o => o.Movement == MovementVariant.Runner && o.SettingsPanel == SettingsPanelVariant.Simple },
+        { "--movement Joystick --settings-panel framework", o => o.Movement == MovementVariant.Joystick && o.SettingsPanel == SettingsPanelVariant.Framework },
         { "--headless --frames 120", o => o.Headless && o.Frames == 120 },
         { "--frames=5 --stats --verbose", o => o.Frames == 5 && o.Stats && o.Verbose },
         { "--screenshot out/shot.png --frames 2", o => o.ScreenshotPath == "out/shot.png" && o.Frames == 2 },
@@ -101,6 +107,11 @@ public sealed class CommandLineParserTests
     [InlineData("--remote-service fetch=maybe", "--remote-service: 'maybe' is not one of success, empty, network-error")]
     [InlineData("--remote-service fetchDelay=-1", "--remote-service: '-1' is not a number from 0 to 600")]
     [InlineData("--remote-service colour=blue", "--remote-service: unknown key 'colour'")]
+    [InlineData("--language xx", "--language takes a language code such as en, tr or de, not 'xx'")]
+    [InlineData("--language klingon", "not 'klingon'")]
+    [InlineData("--language", "--language needs a value")]
+    [InlineData("--movement fly", "--movement takes joystick or runner, not 'fly'")]
+    [InlineData("--settings-panel fancy", "--settings-panel takes framework or simple, not 'fancy'")]
     public void BadCommandLinesSayWhatIsWrongInOneLine(string line, string expected)
     {
         var result = CommandLineParser.Parse(Split(line));

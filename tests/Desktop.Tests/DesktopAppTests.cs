@@ -136,12 +136,35 @@ public sealed class DesktopAppTests : IDisposable
     [InlineData("--bogus")]
     [InlineData("--headless", "--scene", "Nowhere")]
     [InlineData("--headless", "--review", "launch=sometimes")]
+    [InlineData("--headless", "--language", "zz")]
+    [InlineData("--headless", "--movement", "fly")]
     public void BadOptionsExitWithCodeTwoAndOneLine(params string[] args)
     {
         var (code, output, error) = Run(args);
         Assert.Equal(2, code);
         Assert.Equal("", output);
         Assert.Single(error.TrimEnd().Split('\n'));
+    }
+
+    [Fact]
+    public void LanguageMovementAndPanelOptionsShapeTheGameOfTheRun()
+    {
+        var language = Application.SystemLanguage;
+        try
+        {
+            var (code, _, error) = Run("--headless", "--frames", "3", "--scene", "Main", "--data-dir", _dataDir, "--language", "tr", "--movement", "runner", "--settings-panel", "simple");
+            Assert.True(code == 0, error);
+            Assert.Equal(SystemLanguage.Turkish, Application.SystemLanguage);
+            Assert.NotNull(EngineObject.FindObjectOfType<PlayerRunnerMovementController>());
+            Assert.NotNull(EngineObject.FindObjectOfType<SettingPanelController>());
+            Assert.Null(EngineObject.FindObjectOfType<KorvaneSettingsPanel>());
+            Assert.Equal(SystemLanguage.Turkish, LanguageInitializer.Instance.ActiveLanguage?.Language);
+        }
+        finally
+        {
+            Application.SystemLanguage = language;
+            RunSettings.Reset();
+        }
     }
 
     [LinuxFact]

@@ -48,6 +48,9 @@ public static class CommandLineParser
     private static readonly Option<string[]> RemoteService = Pairs("--remote-service", "sandbox cloud settings for this run, over the settings file (dependencies=available|missing|disabled|invalid|permission|updating|update-required|other, fetch=success|empty|network-error|server-error|throttled|never, checkDelay, fetchDelay)", CloudSetting);
     private static readonly Option<bool> Offline = Flag("--offline", "start with the sandbox network cut: the connectivity check fails until it is switched on (F8 in the window)");
     private static readonly Option<string?> Probe = Valued("--probe", "URL", "check the connection against this http or https page instead of the sandbox's loopback endpoint", ParseProbe);
+    private static readonly Option<SystemLanguage?> Language = Valued("--language", "CODE", "play in this language for this run instead of the system's (en, tr, de, ...; English where the game has no texts for it)", ParseLanguage);
+    private static readonly Option<MovementVariant?> Movement = Valued("--movement", "KIND", "joystick (default): steer freely; runner: run forward by yourself and drag to steer (T: fast mode)", ParseMovement);
+    private static readonly Option<SettingsPanelVariant?> SettingsPanel = Valued("--settings-panel", "KIND", "the panel the settings button opens: framework (default: sliders and switches) or simple (ON/OFF buttons, pauses the game)", ParseSettingsPanel);
     private static readonly Option<bool> Stats = Flag("--stats", "print frame and allocation figures at exit");
     private static readonly Option<bool> Verbose = Flag("--verbose", "send the engine log to the console");
 
@@ -114,6 +117,9 @@ public static class CommandLineParser
             RemoteServiceOverrides = result.GetValue(RemoteService) ?? [],
             Offline = result.GetValue(Offline),
             ProbeAddress = result.GetValue(Probe),
+            Language = result.GetValue(Language),
+            Movement = result.GetValue(Movement) ?? MovementVariant.Joystick,
+            SettingsPanel = result.GetValue(SettingsPanel) ?? SettingsPanelVariant.Framework,
             Stats = result.GetValue(Stats),
             Verbose = result.GetValue(Verbose),
         };
@@ -155,7 +161,7 @@ public static class CommandLineParser
     // A plain command rather than RootCommand, so the usage line names the program, not the assembly.
     private static Command BuildRoot() => new(ProgramName, $"{Title}: a casual 3D game for one finger. Walk over bullets to fill the gear, then hold to fire at the boss.")
     {
-        Headless, Frames, Screenshot, DataDir, Seed, Device, Window, Scene, Autoplay, Attempts, Ads, Review, Remote, RemoteService, Offline, Probe, Overlay, Events, Follow, Report, Stats, Verbose,
+        Headless, Frames, Screenshot, DataDir, Seed, Device, Window, Scene, Autoplay, Attempts, Ads, Review, Remote, RemoteService, Offline, Probe, Language, Movement, SettingsPanel, Overlay, Events, Follow, Report, Stats, Verbose,
         new HelpOption(),
         VersionFlag,
     };
@@ -389,6 +395,57 @@ public static class CommandLineParser
         }
 
         return null;
+    }
+
+    // A language code ("tr", "de-DE") of a language the engine knows; a code that names no language is refused.
+    private static SystemLanguage? ParseLanguage(ArgumentResult r)
+    {
+        string value = Value(r) ?? string.Empty;
+        try
+        {
+            var culture = CultureInfo.GetCultureInfo(value.Trim(), predefinedOnly: true);
+            var language = Application.FromCulture(culture);
+            if (value.Trim().Length > 0 && language != SystemLanguage.Unknown)
+            {
+                return language;
+            }
+        }
+        catch (CultureNotFoundException)
+        {
+        }
+
+        r.AddError($"--language takes a language code such as en, tr or de, not '{value}'.");
+        return null;
+    }
+
+    private static MovementVariant? ParseMovement(ArgumentResult r)
+    {
+        string value = Value(r) ?? string.Empty;
+        switch (value.Trim().ToLowerInvariant())
+        {
+            case "joystick":
+                return MovementVariant.Joystick;
+            case "runner":
+                return MovementVariant.Runner;
+            default:
+                r.AddError($"--movement takes joystick or runner, not '{value}'.");
+                return null;
+        }
+    }
+
+    private static SettingsPanelVariant? ParseSettingsPanel(ArgumentResult r)
+    {
+        string value = Value(r) ?? string.Empty;
+        switch (value.Trim().ToLowerInvariant())
+        {
+            case "framework":
+                return SettingsPanelVariant.Framework;
+            case "simple":
+                return SettingsPanelVariant.Simple;
+            default:
+                r.AddError($"--settings-panel takes framework or simple, not '{value}'.");
+                return null;
+        }
     }
 
     private static (int Width, int Height)? ParseWindow(ArgumentResult r)

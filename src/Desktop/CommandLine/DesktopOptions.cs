@@ -78,6 +78,13 @@ public sealed record DesktopOptions
     /// <summary>HTML file the balance report of an autoplay run goes to (a CSV of the same name beside it).</summary>
     public string? ReportPath { get; init; }
 
+    /// <summary>The language the device reports for this run; null keeps the system's.</summary>
+    public SystemLanguage? Language { get; init; }
+
+    public MovementVariant Movement { get; init; } = MovementVariant.Joystick;
+
+    public SettingsPanelVariant SettingsPanel { get; init; } = SettingsPanelVariant.Framework;
+
     /// <summary>The window size to open: the one asked for, or 960 pixels tall in the device's shape.</summary>
     public (int Width, int Height) EffectiveWindowSize =>
         WindowSize ?? ((int)MathF.Round(960f * Device.Width / Device.Height), 960);

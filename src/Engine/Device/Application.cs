@@ -59,24 +59,72 @@ public static class Application
 
     internal static void ResetQuit() => QuitRequested = false;
 
-    public static SystemLanguage FromCulture(CultureInfo culture) => culture.TwoLetterISOLanguageName switch
+    /// <summary>The engine's language for a culture (by its two-letter code; Chinese by its script too).</summary>
+    public static SystemLanguage FromCulture(CultureInfo culture)
     {
-        "en" => SystemLanguage.English,
-        "tr" => SystemLanguage.Turkish,
-        "de" => SystemLanguage.German,
-        "fr" => SystemLanguage.French,
-        "es" => SystemLanguage.Spanish,
-        "it" => SystemLanguage.Italian,
-        "pt" => SystemLanguage.Portuguese,
-        "ru" => SystemLanguage.Russian,
-        "ja" => SystemLanguage.Japanese,
-        "ko" => SystemLanguage.Korean,
-        "zh" => SystemLanguage.Chinese,
-        "nl" => SystemLanguage.Dutch,
-        "pl" => SystemLanguage.Polish,
-        "ar" => SystemLanguage.Arabic,
-        "sv" => SystemLanguage.Swedish,
-        "iv" => SystemLanguage.English, // the invariant culture: treat as English
-        _ => SystemLanguage.Unknown,
-    };
+        ArgumentNullException.ThrowIfNull(culture);
+        return culture.TwoLetterISOLanguageName switch
+        {
+            "af" => SystemLanguage.Afrikaans,
+            "ar" => SystemLanguage.Arabic,
+            "eu" => SystemLanguage.Basque,
+            "be" => SystemLanguage.Belarusian,
+            "bg" => SystemLanguage.Bulgarian,
+            "ca" => SystemLanguage.Catalan,
+            "zh" => ChineseOf(culture),
+            "cs" => SystemLanguage.Czech,
+            "da" => SystemLanguage.Danish,
+            "nl" => SystemLanguage.Dutch,
+            "en" => SystemLanguage.English,
+            "et" => SystemLanguage.Estonian,
+            "fo" => SystemLanguage.Faroese,
+            "fi" => SystemLanguage.Finnish,
+            "fr" => SystemLanguage.French,
+            "de" => SystemLanguage.German,
+            "el" => SystemLanguage.Greek,
+            "he" => SystemLanguage.Hebrew,
+            "hu" => SystemLanguage.Hungarian,
+            "is" => SystemLanguage.Icelandic,
+            "id" => SystemLanguage.Indonesian,
+            "it" => SystemLanguage.Italian,
+            "ja" => SystemLanguage.Japanese,
+            "ko" => SystemLanguage.Korean,
+            "lv" => SystemLanguage.Latvian,
+            "lt" => SystemLanguage.Lithuanian,
+            "nb" or "nn" or "no" => SystemLanguage.Norwegian,
+            "pl" => SystemLanguage.Polish,
+            "pt" => SystemLanguage.Portuguese,
+            "ro" => SystemLanguage.Romanian,
+            "ru" => SystemLanguage.Russian,
+            "sr" or "hr" or "bs" => SystemLanguage.SerboCroatian,
+            "sk" => SystemLanguage.Slovak,
+            "sl" => SystemLanguage.Slovenian,
+            "es" => SystemLanguage.Spanish,
+            "sv" => SystemLanguage.Swedish,
+            "th" => SystemLanguage.Thai,
+            "tr" => SystemLanguage.Turkish,
+            "uk" => SystemLanguage.Ukrainian,
+            "vi" => SystemLanguage.Vietnamese,
+            "iv" => SystemLanguage.English, // the invariant culture: treat as English
+            _ => SystemLanguage.Unknown,
+        };
+    }
+
+    private static SystemLanguage ChineseOf(CultureInfo culture)
+    {
+        for (var c = culture; !c.Equals(CultureInfo.InvariantCulture); c = c.Parent)
+        {
+            if (c.Name is "zh-Hans")
+            {
+                return SystemLanguage.ChineseSimplified;
+            }
+
+            if (c.Name is "zh-Hant")
+            {
+                return SystemLanguage.ChineseTraditional;
+            }
+        }
+
+        return SystemLanguage.Chinese;
+    }
 }

@@ -27,6 +27,7 @@ public sealed class AutoPlayer
     // Frames (about a second) a person spends reading a tutorial panel.
     private const int ReadingFrames = 60;
     private const int RetryEveryFrames = 120;
+    private const int AfterAdFrames = 10;
 
     private readonly ScriptedInputSource _input;
     private int _cooldown;
@@ -61,6 +62,7 @@ public sealed class AutoPlayer
     private int _coffeeCoins;
     private Button? _tutorialRead;
     private bool _reviewRead;
+    private bool _adOnScreen;
 
     public AutoPlayer(ScriptedInputSource input)
     {
@@ -214,8 +216,18 @@ public sealed class AutoPlayer
         var ad = SandboxAdNetwork.Screen;
         if (!ad.Covered)
         {
+            if (_adOnScreen)
+            {
+                // A person takes a moment after an ad, and its reward lands in that moment.
+                _adOnScreen = false;
+                _cooldown = AfterAdFrames;
+                return true;
+            }
+
             return false;
         }
+
+        _adOnScreen = true;
 
         if (_steering || _holding)
         {
@@ -335,6 +347,12 @@ public sealed class AutoPlayer
         var magazine = Magazine.Instance;
         if (!magazine)
         {
+            return;
+        }
+
+        if (magazine!.GetComponent<PlayerRunnerMovementController>() is { } runner)
+        {
+            SteerRunner(runner);
             return;
         }
 
@@ -480,6 +498,70 @@ public sealed class AutoPlayer
         Canvas.ForceUpdateCanvases();
         _input.PressPointer(retry.SceneObject.RectTransform!.GetScreenRect().Center);
         return true;
+    }
+
+    /// <summary>
+    /// The runner goes forward by itself; a drag steers it sideways at the speed the finger moves.
+    /// Sweep each band of loose bullets ahead from end to end, moving the finger so the player drifts
+    /// toward the target, and lift and put it down again before it leaves the screen.
+    /// </summary>
+    private void SteerRunner(PlayerRunnerMovementController runner)
+    {
+        var origin = new Vector2(Screen.Width * 0.5f, Screen.Height * 0.45f);
+        if (!_steering)
+        {
+            _input.PressPointer(origin);
+            _steering = true;
+            return;
+        }
+
+        if (_bullets.Count == 0 || _bullets.TrueForAll(b => !b || b.isCollected))
+        {
+            _bullets = EngineObject.FindObjectsOfType<Bullet>();
+        }
+
+        // The next band of bullets ahead (those about as near as the nearest): go to its nearer end,
+        // so the gear sweeps the whole band on the way to the other end.
+        var p = runner.Transform.Position;
+        const float sideways = 10f;
+        const float reach = 1.2f; // the gear picks up bullets this far away
+        float bandZ = float.MaxValue;
+        foreach (var b in _bullets)
+        {
+            if (b && !b.isCollected && b.Transform.Position.Z > p.Z - reach)
+            {
+                bandZ = MathF.Min(bandZ, b.Transform.Position.Z);
+            }
+        }
+
+        float minX = float.MaxValue, maxX = float.MinValue;
+        foreach (var b in _bullets)
+        {
+            if (b && !b.isCollected && b.Transform.Position.Z > p.Z - reach && b.Transform.Position.Z <= bandZ + 1f)
+            {
+                minX = MathF.Min(minX, b.Transform.Position.X);
+                maxX = MathF.Max(maxX, b.Transform.Position.X);
+            }
+        }
+
+        float targetX = minX > maxX ? p.X : MathF.Abs(p.X - minX) <= MathF.Abs(p.X - maxX) ? minX : maxX;
+
+        float sensitivity = MathF.Max(0.01f, runner.movementSettings.Sensitivity);
+        float wanted = Math.Clamp((targetX - p.X) * 6f, -sideways, sideways);
+
+        // The drag gives sensitivity x the finger's lead over a point that closes 10 % of it each frame.
+        float lead = runner.diff.X / sensitivity;
+        float step = (wanted / sensitivity) - ((1f - PlayerRunnerMovementController.ChaseFraction) * lead);
+        float pixelsPerUnit = runner.ortho ? Screen.Height / (2f * runner.ortho!.OrthographicSize) : 1f;
+        var next = _input.PointerPosition + new Vector2(step * pixelsPerUnit, 0f);
+        if (next.X < Screen.Width * 0.1f || next.X > Screen.Width * 0.9f)
+        {
+            _input.ReleasePointer();
+            _steering = false;
+            return;
+        }
+
+        _input.MovePointer(next);
     }
 
     private void Tap(Component target)

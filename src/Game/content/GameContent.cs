@@ -26,6 +26,7 @@ public static class GameContent
 
     private static ManagerSet? _managers;
     private static PlayerMovementSettings? _movement;
+    private static PlayerMovementSettings? _runnerMovement;
     private static SceneObject? _coin;
     private static List<LevelDesign>? _designs;
 
@@ -37,6 +38,19 @@ public static class GameContent
         speedMultiplier = 1f,
         movementThreshold = 0.1f,
         sensitivity = 0.02f,
+        horizontalBounds = new Vector2(-5.5f, 5.5f),
+    };
+
+    /// <summary>
+    /// The runner's own tunables: slow enough forward to cross the bullets in one countdown, a drag
+    /// factor that turns a finger's sideways speed into about the same speed on the floor.
+    /// </summary>
+    public static PlayerMovementSettings RunnerMovementSettings => _runnerMovement ??= new PlayerMovementSettings
+    {
+        forwardSpeed = 2f,
+        speedMultiplier = 1f,
+        movementThreshold = 0.1f,
+        sensitivity = 6f,
         horizontalBounds = new Vector2(-5.5f, 5.5f),
     };
 
@@ -65,6 +79,7 @@ public static class GameContent
             Resources.Register(KorvUtil.LEVELS_PATH + n, () => BuildLevelAsset(n, design));
         }
 
+        LanguageRecords.RegisterAll();
         AdvertisementSystemSettings.Register();
         StartupScene.Register();
         SceneManagerCore.Register(KorvUtil.MAIN_SCENE, MainSceneIndex, MainScene.Build);

@@ -2,13 +2,15 @@ using Engine.Hosting;
 using Engine.Storage;
 using Sandbox.Ads;
 using Sandbox.Analytics;
+using Sandbox.Haptics;
 using Sandbox.Network;
 using Sandbox.RemoteConfig;
 
 /// <summary>
 /// A fresh process state for tests, benchmarks and repeated in-process runs: a new world, the given
 /// data folder (so preferences and record files start from what it holds), an empty event hub, the
-/// game's content registered, and the sandbox services back to their start.
+/// game's content registered, the sandbox services back to their start, the run settings at their
+/// defaults and an English device.
 /// </summary>
 internal static class GameSession
 {
@@ -42,6 +44,11 @@ internal static class GameSession
         AdvertisementManager.ResetForTests();
         InterstitialListener.ResetForTests();
         BannerCanvas.ResetForTests();
+        Haptics.Reset();
+        RunSettings.Reset();
+
+        // The machine's own language must not change what a run shows.
+        Application.SystemLanguage = SystemLanguage.English;
         Time.TimeScale = 1f;
     }
 }

@@ -53,8 +53,15 @@ public static class MainScene
         var animator = player.AddComponent<Animator>();
         animator.AddParameter(KorvUtil.ANIM_MODE, Engine.Rendering.AnimatorParameterType.Int);
         animator.AddParameter(KorvUtil.ANIM_SPEED, Engine.Rendering.AnimatorParameterType.Float, 1f);
-        var move = player.AddComponent<PlayerMovementController>();
-        move.movementSettings = GameContent.MovementSettings;
+        if (RunSettings.Movement == MovementVariant.Runner)
+        {
+            player.AddComponent<PlayerRunnerMovementController>().movementSettings = GameContent.RunnerMovementSettings;
+        }
+        else
+        {
+            player.AddComponent<PlayerMovementController>().movementSettings = GameContent.MovementSettings;
+        }
+
         var anim = player.AddComponent<PlayerAnimatorController>();
         anim.movementSettings = GameContent.MovementSettings;
         anim.animator = animator;
@@ -125,6 +132,17 @@ public static class MainScene
         enemies.prefabManager = managers.Prefabs;
 
         var confetti = BuildConfetti();
+        SceneDecor.DecorateWorld(player.Transform);
+
+        // Shots come and go every 0.1 s in the gun phase: the default pool serves them.
+        var pool = new SceneObject("PoolManager").AddComponent<PoolManager>();
+        pool.pools.Add(new Pool { type = PoolType.Default, prefab = managers.Prefabs.shootableBulletPrefab, size = 3 });
+
+        // The language is chosen before the labels come alive, so they show it from their first frame.
+        var languages = new SceneObject(nameof(LanguageInitializer)).AddComponent<LanguageInitializer>();
+        languages.Languages = Resources.LoadAll<LocalizationBase>(LanguageInitializer.LANGUAGES);
+        languages.Init(null);
+        MusicPlayer.Ensure(GameMusic.Clip);
 
         // Interface
         BuildInterface(h, uiCam, confetti, managers);
@@ -187,6 +205,12 @@ public static class MainScene
         Shapes.Mesh(lever.Transform, "Arm", Shapes.Cube, accent, new Vector3(0f, 0.45f, 0f), null, new Vector3(0.18f, 0.9f, 0.18f));
         Shapes.Mesh(lever.Transform, "Knob", Shapes.Ball, Palette.LitMaterial(Palette.Bad), new Vector3(0f, 0.95f, 0f), null, new Vector3(0.32f));
         gun.gunBottomPart = lever.Transform;
+        var aim = gunGo.AddComponent<GunAimLine>();
+        aim.firePoint = fire.Transform;
+        aim.line = fire.AddComponent<LineRenderer>();
+        aim.line.StartColor = Palette.GunAccent;
+        aim.line.EndColor = Palette.Bad.WithAlpha(0.6f);
+        aim.line.SharedMaterial = new Material(Material.UnlitShader) { Color = Color.White };
         return gun;
     }
 
@@ -247,11 +271,15 @@ public static class MainScene
         joystick.handle = joyHandle.RectTransform;
         joyBack.SceneObject.SetActive(false);
 
+        // The runner is steered by dragging anywhere; a joystick under the finger would mislead.
+        joyGo.SetActive(RunSettings.Movement != MovementVariant.Runner);
+
         // Status bar
         var bar = UIKit.Rect(st, "StatusBar", new Vector2(0.5f, 1f), new Vector2(0f, -30f), new Vector2(1020f, 130f));
         var money = UIKit.Rect(bar.Transform, "Money", new Vector2(0f, 0.5f), Vector2.Zero, new Vector2(330f, 110f));
         UIKit.Panel(money, Palette.PanelShade, 55f, false);
-        var coinIcon = UIKit.Icon(money.Transform, "CoinIcon", IconKind.Coin, new Vector2(0f, 0.5f), new Vector2(14f, 0f), 84f, Palette.Coin);
+        var coinIcon = UIKit.Icon(money.Transform, "CoinIcon", IconKind.Coin, new Vector2(0f, 0.5f), new Vector2(56f, 0f), 84f, Palette.Coin);
+        coinIcon.RectTransform.Pivot = new Vector2(0.5f, 0.5f); // it spins about its centre
         var moneyText = UIKit.Label(money.Transform, "MoneyText", "$0", new Vector2(1f, 0.5f), new Vector2(-22f, 0f), new Vector2(210f, 90f), 56, Color.White, TextAnchor.MiddleRight);
         money.AddComponent<MoneyUIController>().moneyText = moneyText;
         var fields = bar.AddComponent<StatusBarFieldsController>();
@@ -294,17 +322,20 @@ public static class MainScene
         }
 
         // Play control
-        var playGo = UIKit.Rect(st, "PlayButton", new Vector2(0.5f, 0f), new Vector2(0f, 560f), new Vector2(600f, 150f));
+        var playGo = UIKit.Rect(st, "PlayButton", new Vector2(0.5f, 0f), new Vector2(0f, 560f), new Vector2(640f, 150f));
         UIKit.Panel(playGo, Palette.Good, 85f);
         UIKit.Icon(playGo.Transform, "PlayIcon", IconKind.Play, new Vector2(0f, 0.5f), new Vector2(50f, 0f), 90f, Color.White);
-        UIKit.Label(playGo.Transform, "Caption", "TAP TO PLAY", new Vector2(0.5f, 0.5f), new Vector2(40f, 0f), new Vector2(460f, 130f), 70, Color.White);
+        LocalizedText.Attach(UIKit.Label(playGo.Transform, "Caption", "TAP TO PLAY", new Vector2(0.5f, 0.5f), new Vector2(60f, 0f), new Vector2(470f, 130f), 70, Color.White), LocalizedTextKey.TAP_AND_HOLD);
         h.Play = playGo.AddComponent<PlayButton>();
+        SceneDecor.DecorateInterface(coinIcon, playGo);
 
         // End panels
         var endGo = UIKit.Fill(st, "GameEndPanel");
         var end = endGo.AddComponent<GameEndPanel>();
         var win = BuildEndPanel(endGo.Transform, "WinPanel", "LEVEL COMPLETE!", Palette.Good, "NEXT", GameEndButtonType.NextButton, out h.Next);
         var fail = BuildEndPanel(endGo.Transform, "FailPanel", "LEVEL FAILED", Palette.Bad, "RETRY", GameEndButtonType.RetryButton, out h.Retry);
+        Localize(win, LocalizedTextKey.SUCCESS_TEXT, LocalizedTextKey.CONTINUE_TEXT);
+        Localize(fail, LocalizedTextKey.YOU_FAILED_TEXT, LocalizedTextKey.RETRY_TEXT);
         end.panels = new[] { win, fail };
 
         // Coffee break: the bar under the countdown, the panel over the end panels and under the toast.
@@ -324,6 +355,7 @@ public static class MainScene
         toast.toastMessageGO = toastPill;
         toast.toastMessageText = toastText;
         toastPill.SetActive(false);
+        SettingsScreens.Build(ct, bar.Transform);
 
         var canvasManager = canvasGo.AddComponent<CanvasManager>();
         canvasManager.levelText = levelText;
@@ -381,6 +413,18 @@ public static class MainScene
         UIKit.Label(ad.Transform, "Free", "FREE", new Vector2(1f, 0.5f), new Vector2(-16f, 0f), new Vector2(130f, 64f), 42, Color.White, TextAnchor.MiddleRight);
         upgrade.adIcon = ad;
         ad.SetActive(false);
+    }
+
+    /// <summary>The end panel's title and button caption read the active language.</summary>
+    private static void Localize(SceneObject panel, LocalizedTextKey title, LocalizedTextKey caption)
+    {
+        foreach (var label in panel.GetComponentsInChildren<Text>(true))
+        {
+            if (label.SceneObject.Name is "Title" or "Caption")
+            {
+                LocalizedText.Attach(label, label.SceneObject.Name == "Title" ? title : caption);
+            }
+        }
     }
 
     private static SceneObject BuildEndPanel(Transform parent, string name, string title, Color color, string caption, GameEndButtonType type, out Button button)

@@ -22,6 +22,7 @@ internal sealed class AdOverlay : Behaviour
     [NonSerialized] private bool _autoClose;
     [NonSerialized] private RewardOutcome _outcome;
     [NonSerialized] private int _shownFrame = -1;
+    [NonSerialized] private bool _closePressed;
     [NonSerialized] private AdOverlayView? _view;
 
     public bool Busy => _kind != AdKind.None;
@@ -50,6 +51,7 @@ internal sealed class AdOverlay : Behaviour
         _autoClose = autoClose;
         _outcome = outcome;
         _shownFrame = Time.FrameCount;
+        _closePressed = false;
         View.Refresh(this);
     }
 
@@ -100,16 +102,26 @@ internal sealed class AdOverlay : Behaviour
             SandboxAdNetwork.RewardEarned(_unit, _info!);
         }
 
-        // The press that opened the ad does not count as a press on it.
+        // The press that opened the ad does not count as a press on it. The close button acts on
+        // release, like any button: closing on the press would hand the rest of that touch to the
+        // game under the ad, and its release would click whatever sits below the close button.
         if (_shownFrame != Time.FrameCount && Input.GetMouseButtonDown(0))
         {
+            _closePressed = CanClose && CloseButtonRect().Contains(Input.MousePosition);
+            if (!_closePressed)
+            {
+                SandboxAdNetwork.Clicked(_kind, _unit, _info!);
+            }
+        }
+
+        if (_closePressed && Input.GetMouseButtonUp(0))
+        {
+            _closePressed = false;
             if (CanClose && CloseButtonRect().Contains(Input.MousePosition))
             {
                 Close();
                 return;
             }
-
-            SandboxAdNetwork.Clicked(_kind, _unit, _info!);
         }
 
         if (_autoClose && ShouldCloseByItself())

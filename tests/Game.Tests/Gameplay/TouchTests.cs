@@ -101,7 +101,9 @@ public sealed class TouchTests : GameFixture
         UiTouch.Tap(Host, SandboxAdNetwork.Screen.CloseButton);
         Host.RunFrames(2);
 
+        // The close button sits over the status bar's settings button: the touch that closes the ad is the ad's alone.
         Assert.False(SandboxAdNetwork.Screen.Covered);
+        Assert.False(SettingsMenuButton.IsPanelOpen);
         var expected = before.ToArray();
         expected[(int)type]++;
         Assert.Equal(expected, Levels());

@@ -34,7 +34,7 @@ public sealed class ToastMessage : Behaviour
             closeRoutine = default;
         }
 
-        toastMessageText.text = toastInfo;
+        toastMessageText.text = LanguageInitializer.Translate(toastInfo);
         rect.AnchoredPosition3D = defaultToastPos;
         toastMessageGO.SetActive(true);
         rect.TweenAnchorPosY(rect.AnchoredPosition.Y + 200f, 0.5f)

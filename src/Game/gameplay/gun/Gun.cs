@@ -134,7 +134,7 @@ public sealed class Gun : Behaviour
 
     public void Shoot(Enemy enemy, float fireRate, float attackPower)
     {
-        var shot = prefabManager!.GetShootableBullet(firePoint.Position, Quaternion.Identity, null);
+        var shot = ShootableBullet.Spawn(prefabManager!, firePoint.Position);
         shot.GoToTarget(enemy, attackPower);
         inFlight.Add(shot);
         ShotsFired++;

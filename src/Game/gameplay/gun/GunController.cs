@@ -18,8 +18,9 @@ public sealed class GunController : Singleton<GunController>
             return;
         }
 
-        // The primary pointer holds fire; on a desktop the Space key does the same.
-        bool down = Input.GetMouseButtonDown(0) || Input.GetKeyDown(KeyCode.Space);
+        // The primary pointer holds fire; on a desktop the Space key does the same. A press on a
+        // control of the interface (the settings button, an open panel) is not a pull of the trigger.
+        bool down = (Input.GetMouseButtonDown(0) && !Engine.UI.EventSystem.Current.IsPointerOverUI()) || Input.GetKeyDown(KeyCode.Space);
         bool up = Input.GetMouseButtonUp(0) || Input.GetKeyUp(KeyCode.Space);
         if (down && !isHolding)
         {

@@ -1,6 +1,9 @@
 using Engine.Tweening;
 
-/// <summary>A fired bullet: flies to the enemy's shoot point at 100 units per second and deals its damage on arrival.</summary>
+/// <summary>
+/// A fired bullet: flies to the enemy's shoot point at 100 units per second and deals its damage on
+/// arrival. Shots come from the scene's object pool when it has one, and go back to it on arrival.
+/// </summary>
 public sealed class ShootableBullet : Behaviour
 {
     public const float SecondsPerUnit = 0.01f;
@@ -10,6 +13,23 @@ public sealed class ShootableBullet : Behaviour
 
     [NonSerialized]
     private bool _flying;
+
+    [NonSerialized]
+    private bool pooled;
+
+    /// <summary>A shot at <paramref name="position"/>: from the pool's default pool, else a fresh copy of the template.</summary>
+    public static ShootableBullet Spawn(PrefabManager prefabs, Vector3 position)
+    {
+        var item = ActionManager.GetItemFromPool?.Invoke(PoolType.Default, position, null);
+        if (item && item!.GetComponent<ShootableBullet>() is { } shot)
+        {
+            shot.pooled = true;
+            item.Transform.Rotation = Quaternion.Identity;
+            return shot;
+        }
+
+        return prefabs.GetShootableBullet(position, Quaternion.Identity, null);
+    }
 
     public void GoToTarget(Enemy enemy, float attackPower)
     {
@@ -24,7 +44,19 @@ public sealed class ShootableBullet : Behaviour
                 enemy.GetDamage(attackPower);
             }
 
-            Destroy(SceneObject);
+            Release();
         });
+    }
+
+    private void Release()
+    {
+        if (pooled && ActionManager.ReturnItemToPool is { } returnToPool)
+        {
+            returnToPool(SceneObject, PoolType.Default);
+        }
+        else
+        {
+            Destroy(SceneObject);
+        }
     }
 }

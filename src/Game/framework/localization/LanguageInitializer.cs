@@ -1,0 +1,97 @@
+/// <summary>
+/// Holds the language records of a scene and the active one, chosen from the device's language
+/// (English when the device's language has no record). Text components fill themselves from it.
+/// </summary>
+public sealed class LanguageInitializer : Behaviour
+{
+    /// <summary>The packaged folder of the language records.</summary>
+    public const string LANGUAGES = "Languages";
+
+    private static LanguageInitializer? instance;
+
+    public LocalizationBase[] languages = Array.Empty<LocalizationBase>();
+    public LocalizationBase? activeLanguage;
+    public TextLanguageUpdater[] textUpdaters = Array.Empty<TextLanguageUpdater>();
+
+    public LocalizationBase[] Languages
+    {
+        get => languages;
+        set => languages = value ?? Array.Empty<LocalizationBase>();
+    }
+
+    public LocalizationBase? ActiveLanguage => activeLanguage;
+
+    /// <summary>
+    /// The scene's instance: the one in the open scenes (with the records configured on it), or a new
+    /// object holding every packaged record.
+    /// </summary>
+    public static LanguageInitializer Instance
+    {
+        get
+        {
+            if (instance)
+            {
+                return instance!;
+            }
+
+            var found = FindObjectOfType<LanguageInitializer>();
+            if (found is not null)
+            {
+                instance = found;
+                return found;
+            }
+
+            var created = new SceneObject(nameof(LanguageInitializer)).AddComponent<LanguageInitializer>();
+            created.Languages = Resources.LoadAll<LocalizationBase>(LANGUAGES);
+            instance = created;
+            return created;
+        }
+    }
+
+    /// <summary>The given record, else the device language's, else English's, else none.</summary>
+    public void Init(LocalizationBase? selectedLanguage)
+    {
+        if (selectedLanguage is not null)
+        {
+            activeLanguage = selectedLanguage;
+            return;
+        }
+
+        var device = Application.SystemLanguage;
+        activeLanguage = Array.Find(languages, l => l && l.Language == device)
+            ?? Array.Find(languages, l => l && l.Language == SystemLanguage.English);
+    }
+
+    /// <summary>Chooses again from the device and refreshes every text component of the open scenes.</summary>
+    public void UpdateActiveLanguage()
+    {
+        Init(null);
+        textUpdaters = FindObjectsOfType<TextLanguageUpdater>().ToArray();
+        foreach (var updater in textUpdaters)
+        {
+            updater.UpdateText();
+        }
+
+        foreach (var text in FindObjectsOfType<LocalizedText>())
+        {
+            text.Refresh();
+        }
+    }
+
+    /// <summary>The active record's text for the key, or <paramref name="fallback"/> when there is none.</summary>
+    public static string Text(LocalizedTextKey key, string fallback)
+    {
+        var text = Instance.ActiveLanguage?.Get(key);
+        return string.IsNullOrEmpty(text) ? fallback : text;
+    }
+
+    /// <summary>
+    /// A notice in the active language when the record has a field for it (the English text of the
+    /// framework's toasts names the field); any other text as it is.
+    /// </summary>
+    public static string Translate(string english) => english switch
+    {
+        KorvUtil.TOAST_MESSAGE_AD => Text(LocalizedTextKey.TOAST_MESSAGE_AD, english),
+        _ => english,
+    };
+}

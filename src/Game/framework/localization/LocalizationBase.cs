@@ -1,0 +1,86 @@
+using System.Reflection;
+
+/// <summary>
+/// One language's player-visible texts, packaged under "Languages". The fields are the record's
+/// keys; <see cref="Get"/> reads one by its <see cref="LocalizedTextKey"/>.
+/// </summary>
+public sealed class LocalizationBase : DataAsset
+{
+    public SystemLanguage language = SystemLanguage.English;
+
+    public string TOAST_MESSAGE_AD = string.Empty;
+    public string HIGH_SCORE = string.Empty;
+    public string CLAIM = string.Empty;
+    public string FAIL = string.Empty;
+    public string YOU_NEED_MORE_DIAMOND = string.Empty;
+    public string SWIPE_TO_PLAY = string.Empty;
+    public string LVL_TEXT = string.Empty;
+    public string RATE = string.Empty;
+    public string SOUND = string.Empty;
+    public string VIBRATION = string.Empty;
+    public string RESTART = string.Empty;
+    public string EXIT = string.Empty;
+    public string RESUME = string.Empty;
+    public string GET = string.Empty;
+    public string SHOP = string.Empty;
+    public string TAP_AND_HOLD = string.Empty;
+    public string GET_FREE_TEXT = string.Empty;
+    public string UNLOCK_RANDOM_TEXT = string.Empty;
+    public string SUCCESS_TEXT = string.Empty;
+    public string YOU_FAILED_TEXT = string.Empty;
+    public string RETRY_TEXT = string.Empty;
+    public string SECOND_CHANCE_TEXT = string.Empty;
+    public string OPEN_ALL_TEXT = string.Empty;
+    public string CONTINUE_TEXT = string.Empty;
+    public string ON_TEXT = string.Empty;
+    public string OFF_TEXT = string.Empty;
+    public string SHOWROOM_CLAIM_TEXT = string.Empty;
+    public string MUSIC_TEXT = string.Empty;
+
+    // The key enumeration names the fields, so the lookup is built once from the names.
+    private static readonly FieldInfo?[] Fields = Enum.GetValues<LocalizedTextKey>()
+        .Select(k => typeof(LocalizationBase).GetField(k.ToString(), BindingFlags.Public | BindingFlags.Instance))
+        .ToArray();
+
+    public SystemLanguage Language => language;
+
+    /// <summary>The text of one field; empty when the key is unknown or the field is empty.</summary>
+    public string Get(LocalizedTextKey key)
+    {
+        int i = (int)key;
+        return i >= 0 && i < Fields.Length && Fields[i]?.GetValue(this) is string s ? s : string.Empty;
+    }
+}
+
+/// <summary>The text fields of a language record, in the record's order.</summary>
+public enum LocalizedTextKey
+{
+    TOAST_MESSAGE_AD = 0,
+    HIGH_SCORE,
+    CLAIM,
+    FAIL,
+    YOU_NEED_MORE_DIAMOND,
+    SWIPE_TO_PLAY,
+    LVL_TEXT,
+    RATE,
+    SOUND,
+    VIBRATION,
+    RESTART,
+    EXIT,
+    RESUME,
+    GET,
+    SHOP,
+    TAP_AND_HOLD,
+    GET_FREE_TEXT,
+    UNLOCK_RANDOM_TEXT,
+    SUCCESS_TEXT,
+    YOU_FAILED_TEXT,
+    RETRY_TEXT,
+    SECOND_CHANCE_TEXT,
+    OPEN_ALL_TEXT,
+    CONTINUE_TEXT,
+    ON_TEXT,
+    OFF_TEXT,
+    SHOWROOM_CLAIM_TEXT,
+    MUSIC_TEXT,
+}

@@ -1,0 +1,4 @@
+/// <summary>Marks a setting row's volume slider.</summary>
+public sealed class KorvaneSlider : Behaviour
+{
+}

@@ -1,0 +1,194 @@
+using System.Reflection;
+using Engine.UI;
+
+namespace Game.Tests.Settings;
+
+/// <summary>The language records, the choice of language and the texts that read them.</summary>
+public sealed class LanguageTests : SceneTouchFixture
+{
+    private static LocalizationBase Record(SystemLanguage language)
+    {
+        var r = DataAsset.Create<LocalizationBase>();
+        r.language = language;
+        r.ON_TEXT = language.ToString();
+        return r;
+    }
+
+    private static LanguageInitializer NewInitializer(params SystemLanguage[] records)
+    {
+        var li = new SceneObject("LanguageInitializer").AddComponent<LanguageInitializer>();
+        li.Languages = records.Select(Record).ToArray();
+        return li;
+    }
+
+    [Theory]
+    [InlineData(SystemLanguage.Turkish, new[] { SystemLanguage.English, SystemLanguage.Turkish }, SystemLanguage.Turkish)]
+    [InlineData(SystemLanguage.German, new[] { SystemLanguage.English, SystemLanguage.Turkish }, SystemLanguage.English)]
+    [InlineData(SystemLanguage.German, new[] { SystemLanguage.Turkish }, null)]
+    [InlineData(SystemLanguage.English, new SystemLanguage[0], null)]
+    public void TheDeviceLanguageIsChosenWithEnglishAsTheFallback(SystemLanguage device, SystemLanguage[] records, SystemLanguage? expected)
+    {
+        Application.SystemLanguage = device;
+        var li = NewInitializer(records);
+        li.Init(null);
+        Assert.Equal(expected, li.ActiveLanguage?.Language);
+
+        var given = Record(SystemLanguage.Finnish);
+        li.Init(given);
+        Assert.Same(given, li.ActiveLanguage);
+    }
+
+    [Fact]
+    public void EveryPackagedRecordHasEveryTextAndItsOwnLanguage()
+    {
+        var records = Resources.LoadAll<LocalizationBase>(LanguageInitializer.LANGUAGES);
+        Assert.Equal(new[] { SystemLanguage.English, SystemLanguage.German, SystemLanguage.Turkish }, records.Select(r => r.Language).Order().ToArray());
+        var texts = typeof(LocalizationBase).GetFields(BindingFlags.Public | BindingFlags.Instance).Where(f => f.FieldType == typeof(string)).ToList();
+        Assert.Equal(Enum.GetValues<LocalizedTextKey>().Length, texts.Count);
+        foreach (var record in records)
+        {
+            foreach (var field in texts)
+            {
+                Assert.False(string.IsNullOrWhiteSpace((string?)field.GetValue(record)), $"{record.Language}: {field.Name} is empty");
+                Assert.Equal(field.GetValue(record), record.Get(Enum.Parse<LocalizedTextKey>(field.Name)));
+            }
+        }
+    }
+
+    [Fact]
+    public void AnUnreadableRecordIsReportedAndLeftOut()
+    {
+        Assert.ThrowsAny<System.Text.Json.JsonException>(() => LanguageRecords.Read("{ \"language\": "));
+        var r = LanguageRecords.Read("{ \"language\": 37, \"SOUND\": \"SES\", \"unknown\": 1 }");
+        Assert.Equal(SystemLanguage.Turkish, r.Language);
+        Assert.Equal("SES", r.SOUND);
+        Assert.Equal(string.Empty, r.MUSIC_TEXT);
+    }
+
+    [Fact]
+    public void WithoutAnInitializerInTheSceneOneIsMadeWithThePackagedRecords()
+    {
+        var li = LanguageInitializer.Instance;
+        Assert.Equal(nameof(LanguageInitializer), li.SceneObject.Name);
+        Assert.Equal(3, li.Languages.Length);
+        Assert.Same(li, LanguageInitializer.Instance);
+    }
+
+    [Fact]
+    public void AnUpdaterShowsDefaultWhenItIsEnabled()
+    {
+        var go = SceneObject.CreateUI("Label");
+        var text = go.AddComponent<Text>();
+        var updater = go.AddComponent<TextLanguageUpdater>();
+        updater.texts = new[] { text };
+        go.SetActive(false);
+        go.SetActive(true);
+        Assert.Equal("Default", text.text);
+    }
+
+    [Theory]
+    [InlineData("PLAY;NOW", "PLAY\nNOW")]
+    [InlineData("ONE;TWO;THREE", "ONE\nTWO")]
+    [InlineData("PLAIN", "PLAIN")]
+    public void ASemicolonBreaksTheContentIntoTwoLines(string content, string shown)
+    {
+        var go = SceneObject.CreateUI("Label");
+        var text = go.AddComponent<Text>();
+        var updater = go.AddComponent<TextLanguageUpdater>();
+        updater.texts = new[] { text };
+        updater.SetNewTextContent(content);
+        Assert.Equal(shown, text.text);
+        Assert.Equal(0.85f, text.LineSpacing);
+        Assert.Equal(55, text.ResizeTextMaxSize);
+    }
+
+    [Fact]
+    public void UiTextsWinOverTextMeshes()
+    {
+        var go = SceneObject.CreateUI("Label");
+        var text = go.AddComponent<Text>();
+        var mesh = new SceneObject("Mesh").AddComponent<TextMesh>();
+        mesh.Text = "before";
+        var updater = go.AddComponent<TextLanguageUpdater>();
+        updater.texts = new[] { text };
+        updater.textMeshes = new[] { mesh };
+        updater.SetNewTextContent("A;B");
+        updater.UpdateText();
+        Assert.Equal("Default", text.text);
+        Assert.Equal("before", mesh.Text);
+
+        updater.texts = Array.Empty<Text>();
+        updater.SetNewTextContent("A;B");
+        Assert.Equal("A\nB", mesh.Text);
+        Assert.Equal(0.85f, mesh.LineSpacing);
+    }
+
+    [Theory]
+    [InlineData(SystemLanguage.Turkish, "DOKUN VE\nBASILI TUT", "BÖLÜM TAMAMLANDI!", "DEVAM", "BÖLÜM BAŞARISIZ", "TEKRAR DENE", "Reklam hazır değil!")]
+    [InlineData(SystemLanguage.German, "TIPPEN UND\nHALTEN", "LEVEL GESCHAFFT!", "WEITER", "LEVEL VERLOREN", "NOCHMAL VERSUCHEN", "Die Werbung ist noch nicht bereit!")]
+    [InlineData(SystemLanguage.French, "TAP AND HOLD", "LEVEL COMPLETE!", "NEXT", "LEVEL FAILED", "RETRY", "Ad is not ready!")]
+    public void TheGamesOwnTextsAreInTheDeviceLanguage(SystemLanguage device, string play, string won, string next, string failed, string retry, string toast)
+    {
+        Application.SystemLanguage = device;
+        LoadMain();
+        var canvas = "SafeArea/";
+        Assert.Equal(play, Find(canvas + "PlayButton/Caption").GetComponent<Text>()!.text);
+        Tap(MainScene.Last!.Play);
+        GameManager.Instance.GameWin!();
+        Host.RunFrames(2);
+        Assert.Equal(won, Find(canvas + "GameEndPanel/WinPanel/Card/Ribbon/Title").GetComponent<Text>()!.text);
+        Assert.Equal(next, Find(canvas + "GameEndPanel/WinPanel/Card/NEXTButton/Caption").GetComponent<Text>()!.text);
+
+        LoadMain();
+        Tap(MainScene.Last!.Play);
+        GameManager.Instance.GameFail!();
+        Host.RunFrames(2);
+        Assert.Equal(failed, Find(canvas + "GameEndPanel/FailPanel/Card/Ribbon/Title").GetComponent<Text>()!.text);
+        Assert.Equal(retry, Find(canvas + "GameEndPanel/FailPanel/Card/RETRYButton/Caption").GetComponent<Text>()!.text);
+
+        ActionManager.ShowToastMessage!(KorvUtil.TOAST_MESSAGE_AD);
+        Assert.Equal(toast, Find(canvas + "Toast/Pill/ToastText").GetComponent<Text>()!.text);
+
+        // A notice the record has no text for stays as it was written.
+        ActionManager.ShowToastMessage!(KorvUtil.TOAST_MESSAGE_AD_FAIL);
+        Assert.Equal(KorvUtil.TOAST_MESSAGE_AD_FAIL, Find(canvas + "Toast/Pill/ToastText").GetComponent<Text>()!.text);
+    }
+
+    [Fact]
+    public void ChangingTheDeviceLanguageRefreshesTheLabels()
+    {
+        LoadMain();
+        var caption = Find("SafeArea/PlayButton/Caption").GetComponent<Text>()!;
+        Assert.Equal("TAP AND HOLD", caption.text);
+        Application.SystemLanguage = SystemLanguage.Turkish;
+        LanguageInitializer.Instance.UpdateActiveLanguage();
+        Assert.Equal("DOKUN VE\nBASILI TUT", caption.text);
+    }
+
+    [Theory]
+    [InlineData(SystemLanguage.Turkish, "AÇIK", "KAPALI", "SES")]
+    [InlineData(SystemLanguage.German, "AN", "AUS", "TON")]
+    public void TheSettingsRowsSpeakTheDeviceLanguage(SystemLanguage device, string on, string off, string sound)
+    {
+        Application.SystemLanguage = device;
+        LoadMain(SettingsPanelVariant.Simple);
+        OpenSettings();
+        const string card = "SimpleSettings/SettingMenu/Card/";
+        Assert.Equal(sound, Find(card + "soundRow/Label").GetComponent<Text>()!.text);
+        Assert.Equal(on, Find(card + "soundRow/State").GetComponent<Text>()!.text);
+        Tap(Find(card + "soundRow/soundButton"));
+        Assert.Equal(off, Find(card + "soundRow/State").GetComponent<Text>()!.text);
+    }
+
+    [Theory]
+    [InlineData("tr-TR", SystemLanguage.Turkish)]
+    [InlineData("de-AT", SystemLanguage.German)]
+    [InlineData("en-GB", SystemLanguage.English)]
+    [InlineData("fi", SystemLanguage.Finnish)]
+    [InlineData("nb-NO", SystemLanguage.Norwegian)]
+    [InlineData("zh-CN", SystemLanguage.ChineseSimplified)]
+    [InlineData("zh-TW", SystemLanguage.ChineseTraditional)]
+    [InlineData("", SystemLanguage.English)]
+    public void TheOperatingSystemsCultureNamesTheDeviceLanguage(string culture, SystemLanguage expected)
+        => Assert.Equal(expected, Application.FromCulture(System.Globalization.CultureInfo.GetCultureInfo(culture)));
+}
