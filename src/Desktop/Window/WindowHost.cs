@@ -100,6 +100,7 @@ public sealed class WindowHost : IDisposable
 
         Raylib.SetExitKey(KeyboardKey.Null);
         var host = new WindowHost(options) { _open = true };
+        host._input.ListenForRawButtons();
         if (options.FullScreen)
         {
             host.ToggleFullScreen();
@@ -121,12 +122,15 @@ public sealed class WindowHost : IDisposable
     public void RunFrame(GameLoop loop)
     {
         ArgumentNullException.ThrowIfNull(loop);
-        if (Raylib.IsKeyPressed(KeyboardKey.F11))
+        var box = Letterbox.Fit(Raylib.GetScreenWidth(), Raylib.GetScreenHeight(), Screen.Width, Screen.Height);
+        _input.Letterbox = box;
+        _input.Sample();
+        if (_input.WentDown(KeyCode.F11))
         {
             ToggleFullScreen();
         }
 
-        if (Raylib.IsKeyPressed(KeyboardKey.F12))
+        if (_input.WentDown(KeyCode.F12))
         {
             RequestScreenshot();
         }
@@ -144,9 +148,6 @@ public sealed class WindowHost : IDisposable
             _appliedFps = fps;
             Raylib.SetTargetFPS(fps > 0 ? fps : 0);
         }
-
-        var box = Letterbox.Fit(Raylib.GetScreenWidth(), Raylib.GetScreenHeight(), Screen.Width, Screen.Height);
-        _input.Letterbox = box;
 
         // Draw as many pixels as the window shows, not the device's full count (a phone-sized device in a small window).
         Renderer.OutputScale = Math.Min(1f, box.Scale);
@@ -220,6 +221,7 @@ public sealed class WindowHost : IDisposable
         }
 
         Renderer.Dispose();
+        _input.Dispose();
         Raylib.CloseWindow();
         _open = false;
     }

@@ -6,7 +6,7 @@ using Engine.UI;
 /// panels, toast, joystick). The level itself is built by the level manager when the play control
 /// wakes the registry.
 /// </summary>
-public static class MainScene
+public static partial class MainScene
 {
     public const float CameraPitch = 57f;
     public static readonly Vector3 CameraOffset = new(0f, 10.5f, -7.5f);
@@ -288,9 +288,11 @@ public static class MainScene
         UIKit.Icon(playGo.Transform, "PlayIcon", IconKind.Play, new Vector2(0f, 0.5f), new Vector2(50f, 0f), 90f, Color.White);
         UIKit.Label(playGo.Transform, "Caption", "TAP TO PLAY", new Vector2(0.5f, 0.5f), new Vector2(40f, 0f), new Vector2(460f, 130f), 70, Color.White);
         h.Play = playGo.AddComponent<PlayButton>();
+        playGo.AddComponent<SubmitTarget>();
+        BuildStackCount(st);
 
-        // End panels
-        var endGo = UIKit.Fill(st, "GameEndPanel");
+        // End panels: their dimming covers the whole screen, their cards keep to the safe area.
+        var endGo = UIKit.Fill(ct, "GameEndPanel");
         var end = endGo.AddComponent<GameEndPanel>();
         var win = BuildEndPanel(endGo.Transform, "WinPanel", "LEVEL COMPLETE!", Palette.Good, "NEXT", GameEndButtonType.NextButton, out h.Next);
         var fail = BuildEndPanel(endGo.Transform, "FailPanel", "LEVEL FAILED", Palette.Bad, "RETRY", GameEndButtonType.RetryButton, out h.Retry);
@@ -308,6 +310,7 @@ public static class MainScene
         toast.toastMessageGO = toastPill;
         toast.toastMessageText = toastText;
         toastPill.SetActive(false);
+        BuildPausePanel(ct);
 
         var canvasManager = canvasGo.AddComponent<CanvasManager>();
         canvasManager.levelText = levelText;
@@ -359,7 +362,8 @@ public static class MainScene
     {
         var panel = UIKit.Fill(parent, name);
         UIKit.Panel(panel, new Color(0.08f, 0.1f, 0.18f, 0.55f), 0f, true);
-        var card = UIKit.Rect(panel.Transform, "Card", new Vector2(0.5f, 0.5f), new Vector2(0f, 80f), new Vector2(860f, 620f));
+        var safe = SafeArea(panel.Transform);
+        var card = UIKit.Rect(safe.Transform, "Card", new Vector2(0.5f, 0.5f), new Vector2(0f, 80f), new Vector2(860f, 620f));
         UIKit.Panel(card, Palette.Panel, 60f);
         var ribbon = UIKit.Rect(card.Transform, "Ribbon", new Vector2(0.5f, 1f), new Vector2(0f, 60f), new Vector2(760f, 170f));
         UIKit.Panel(ribbon, color, 50f, false);
@@ -367,6 +371,7 @@ public static class MainScene
         UIKit.Icon(card.Transform, "Badge", type == GameEndButtonType.NextButton ? IconKind.Star : IconKind.Cross, new Vector2(0.5f, 0.5f), new Vector2(0f, 40f), 200f, color);
         button = UIKit.Button(card.Transform, caption + "Button", caption, new Vector2(0.5f, 0f), new Vector2(0f, 50f), new Vector2(480f, 150f), color, 72);
         button.SceneObject.AddComponent<GameEndButtonController>().type = type;
+        button.SceneObject.AddComponent<SubmitTarget>();
         panel.SetActive(false);
         return panel;
     }
