@@ -20,7 +20,7 @@ public sealed class WindowInput : IInputSource, IDisposable
     private static readonly MouseButton[] Buttons = [MouseButton.Left, MouseButton.Right, MouseButton.Middle];
     private static readonly Dictionary<int, int> KeyIndex = KeyMap.Select((k, i) => (k, i)).ToDictionary(p => (int)p.k.Raylib, p => p.i);
 
-    private readonly WindowFrame _frame = new(KeyMap.Length);
+    private readonly WindowFrame _frame = NewFrame();
     private readonly PressLatch[] _keys = new PressLatch[KeyMap.Length];
     private readonly PressLatch[] _buttons = new PressLatch[3];
     private readonly InputState _state = new();
@@ -125,6 +125,9 @@ public sealed class WindowInput : IInputSource, IDisposable
             _frame.ButtonPresses[b] = _raw.Presses[b];
         }
     }
+
+    /// <summary>An empty report, sized for the window's key table.</summary>
+    internal static WindowFrame NewFrame() => new(KeyMap.Length);
 
     /// <summary>Turns one frame of window reports into the state the game sees this frame.</summary>
     internal void Apply(WindowFrame frame)
