@@ -125,6 +125,7 @@ public sealed class AdvertisementManager : Behaviour
     {
         if (useADTicketIfAvailable && PrefManager.AdvertisementTicket > 0)
         {
+            Debug.Log($"Rewarded ad requested: served by a ticket ({PrefManager.AdvertisementTicket - 1} left).");
             PrefManager.AdvertisementTicket -= 1;
             advertisementReadyStatus?.Invoke(true);
             onAdvertisementComplete?.Invoke(RewardedAdResult.Succeeded, EventSourceType.Ticket);
@@ -133,12 +134,14 @@ public sealed class AdvertisementManager : Behaviour
 
         if (!sdkInitialized)
         {
+            Debug.Log("Rewarded ad requested: the ad SDK is not initialized yet.");
             advertisementReadyStatus?.Invoke(false);
             onAdvertisementComplete?.Invoke(RewardedAdResult.Failed, EventSourceType.Advertisement);
             return;
         }
 
         bool available = appLovinMAXManager!.IsRewardedVideoAvailable();
+        Debug.Log(available ? "Rewarded ad requested: showing it." : "Rewarded ad requested: none is ready.");
         advertisementReadyStatus?.Invoke(available);
         if (!available)
         {
@@ -165,11 +168,13 @@ public sealed class AdvertisementManager : Behaviour
     {
         if (!sdkInitialized)
         {
+            Debug.Log("Interstitial requested: the ad SDK is not initialized yet.");
             advertisementReadyStatus?.Invoke(false);
             return;
         }
 
         bool ready = appLovinMAXManager!.IsInterstitialReady;
+        Debug.Log(ready ? "Interstitial requested: showing it." : "Interstitial requested: none is ready.");
         advertisementReadyStatus?.Invoke(ready);
         if (!ready)
         {
