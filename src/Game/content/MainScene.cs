@@ -11,7 +11,12 @@ public static partial class MainScene
     public const float CameraPitch = 57f;
     public static readonly Vector3 CameraOffset = new(0f, 10.5f, -7.5f);
     public static readonly Vector3 GunPosition = new(0f, Templates.FloorY, -10f);
-    public static readonly Vector3 EnemyPosition = new(0f, Templates.FloorY + 1.1f, 9f);
+    public static readonly Vector3 EnemyPosition = new(0f, Templates.FloorY + (Templates.BossFootDepth * Templates.BossScale), 9f);
+
+    /// <summary>The gun phase's viewpoint, relative to the gun: behind and above it, with a long lens, so the far boss reads well.</summary>
+    public static readonly Vector3 GunViewPosition = new(0.8f, 7.6f, -15.5f);
+    public static readonly Vector3 GunViewAngles = new(13f, -1.5f, 0f);
+    public const float GunViewFieldOfView = 40f;
 
     /// <summary>Objects of the scene the tests and the autoplay player look for.</summary>
     public sealed class Handles
@@ -115,7 +120,8 @@ public static partial class MainScene
         var stack = Shapes.Empty(null, "AmmoStack", new Vector3(3.3f, Templates.FloorY + 0.25f, -10.7f));
         Shapes.Mesh(stack.Transform, "Pad", Shapes.Cylinder, Palette.LitMaterial(Palette.GearDark), new Vector3(0f, -0.22f, 0f), null, new Vector3(3.4f, 0.1f, 3.4f));
         gunController.ammoStackController = stack.AddComponent<AmmoStackController>();
-        var camPoint = Shapes.Empty(gunRoot.Transform, "CamPoint", new Vector3(1.4f, 7.5f, -8.5f), new Vector3(27f, -3f, 0f));
+        var camPoint = Shapes.Empty(gunRoot.Transform, "CamPoint", GunViewPosition, GunViewAngles);
+        camPoint.AddComponent<CameraViewpoint>().fieldOfView = GunViewFieldOfView;
         gunController.camPoint = camPoint.Transform;
 
         var enemySpot = Shapes.Empty(null, "EnemyController", EnemyPosition);
