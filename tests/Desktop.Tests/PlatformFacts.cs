@@ -23,3 +23,15 @@ public sealed class LinuxFactAttribute : FactAttribute
         }
     }
 }
+
+/// <summary>A test that starts an X server of its own; skipped where Xvfb is not installed.</summary>
+public sealed class XvfbFactAttribute : FactAttribute
+{
+    public XvfbFactAttribute()
+    {
+        if (!OperatingSystem.IsLinux() || XvfbServer.Program is null)
+        {
+            Skip = "Xvfb is not installed: the test needs an X server of its own.";
+        }
+    }
+}

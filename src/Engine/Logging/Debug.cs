@@ -17,7 +17,7 @@ public readonly record struct LogEntry(LogLevel Level, string Message, int Frame
 /// first line), to the in-memory list of recent lines, to <see cref="MessageLogged"/>, and to the
 /// console when <see cref="Verbose"/> is set (errors always reach standard error).
 /// </summary>
-public static class Debug
+public static partial class Debug
 {
     private const int Keep = 500;
     private static readonly object Gate = new();
@@ -122,10 +122,20 @@ public static class Debug
 
     private static string Format(LogEntry e) => e.Level switch
     {
-        LogLevel.Warning => "[warn] " + e.Message,
-        LogLevel.Error => "[error] " + e.Message,
-        _ => e.Message,
+        LogLevel.Warning => "[warn] " + PlainText(e.Message),
+        LogLevel.Error => "[error] " + PlainText(e.Message),
+        _ => PlainText(e.Message),
     };
+
+    /// <summary>
+    /// The line without rich-text tags (colour, bold, italics, size): they style text on screen and in
+    /// the recent lines, but only clutter a log file or a terminal. Other angle brackets stay.
+    /// </summary>
+    public static string PlainText(string message)
+        => message.Contains('<', StringComparison.Ordinal) ? RichTextTag().Replace(message, string.Empty) : message;
+
+    [System.Text.RegularExpressions.GeneratedRegex("</?(?:color|b|i|size)(?:=[^<>]*)?>", System.Text.RegularExpressions.RegexOptions.CultureInvariant)]
+    private static partial System.Text.RegularExpressions.Regex RichTextTag();
 
     private static void WriteFile(LogEntry e)
     {
