@@ -186,6 +186,15 @@ public static class DesktopApp
     {
         var (width, height) = options.WindowSize ?? WindowOptions.DefaultSize(options.Device);
         using var window = WindowFactory();
+        if (window is GameWindow gameWindow)
+        {
+            gameWindow.Options.Notice ??= line =>
+            {
+                output.WriteLine(line);
+                output.Flush();
+            };
+        }
+
         if (!window.TryOpen(width, height, "Gear Gun", out string? failure))
         {
             error.WriteLine(failure);

@@ -35,3 +35,25 @@ public sealed class XvfbFactAttribute : FactAttribute
         }
     }
 }
+
+/// <summary>A test that clicks and types into a real window with xdotool; skipped without a display or xdotool.</summary>
+public sealed class XdotoolFactAttribute : FactAttribute
+{
+    public XdotoolFactAttribute()
+    {
+        if (!Hosting.DisplayCheck.Available)
+        {
+            Skip = "No display (DISPLAY is unset): run the tests under xvfb-run to include the window test.";
+        }
+        else if (Program is null)
+        {
+            Skip = "xdotool is not installed: the test needs it to click and type into the window.";
+        }
+    }
+
+    /// <summary>The xdotool program on the PATH, or null.</summary>
+    public static string? Program => (Environment.GetEnvironmentVariable("PATH") ?? string.Empty)
+        .Split(Path.PathSeparator, StringSplitOptions.RemoveEmptyEntries)
+        .Select(dir => Path.Combine(dir, "xdotool"))
+        .FirstOrDefault(File.Exists);
+}

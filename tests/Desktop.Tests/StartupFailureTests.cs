@@ -100,7 +100,7 @@ public sealed class StartupFailureTests : IDisposable
         using var server = XvfbServer.Start("-extension", "GLX");
         var (code, output, error) = Executable.Run(new Dictionary<string, string?> { ["DISPLAY"] = server.Display }, "--frames", "2", "--data-dir", _dir);
 
-        Assert.Equal(DesktopApp.ExitFailed, code);
+        Assert.True(code == DesktopApp.ExitFailed, $"exit {code} on {server.Display}\n{output}\n{error}");
         Assert.Equal("", output);
         string line = Assert.Single(error.TrimEnd().Split('\n'));
         Assert.Contains("no OpenGL", line, StringComparison.Ordinal);

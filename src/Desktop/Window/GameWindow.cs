@@ -14,6 +14,9 @@ public sealed class GameWindow : IGameWindow
 
     public GameWindow(WindowOptions? options = null) => _options = options ?? new WindowOptions();
 
+    /// <summary>How the window opens (change before <see cref="TryOpen"/>).</summary>
+    public WindowOptions Options => _options;
+
     /// <summary>The open host (null before <see cref="TryOpen"/> succeeds).</summary>
     public WindowHost? Host => _host;
 

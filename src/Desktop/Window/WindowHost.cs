@@ -17,7 +17,9 @@ public sealed class WindowHost : IDisposable
 {
     private readonly WindowOptions _options;
     private readonly WindowInput _input = new();
+    private readonly WindowNotice _notice = new();
     private string? _pendingShot;
+    private bool _pendingShotByKey;
     private bool _focused = true;
     private int _appliedFps = int.MinValue;
     private bool _open;
@@ -133,6 +135,7 @@ public sealed class WindowHost : IDisposable
         if (_input.WentDown(KeyCode.F12))
         {
             RequestScreenshot();
+            _pendingShotByKey = true;
         }
 
         bool focused = Raylib.IsWindowFocused();
@@ -163,7 +166,15 @@ public sealed class WindowHost : IDisposable
         if (_pendingShot is { } path)
         {
             _pendingShot = null;
-            SaveScreenshot(path);
+            bool saved = SaveScreenshot(path);
+            if (_pendingShotByKey)
+            {
+                // F12 is a player's own request: it is confirmed where the player looks, and on the console.
+                _pendingShotByKey = false;
+                string line = saved ? $"Screenshot saved: {LastScreenshot}" : $"The screenshot could not be saved to {path}";
+                _notice.Show(saved ? $"Screenshot saved: {Path.GetFileName(path)}" : "The screenshot could not be saved");
+                _options.Notice?.Invoke(line);
+            }
         }
 
         Present(box);
@@ -181,6 +192,7 @@ public sealed class WindowHost : IDisposable
             var src = new Rectangle(0, 0, target.Texture.Width, -target.Texture.Height);
             var dst = new Rectangle(r.X, r.Y, r.Width, r.Height);
             Raylib.DrawTexturePro(target.Texture, src, dst, Vector2.Zero, 0f, RlColor.White);
+            _notice.Draw(dst);
         }
 
         Raylib.EndDrawing();
@@ -221,6 +233,7 @@ public sealed class WindowHost : IDisposable
         }
 
         Renderer.Dispose();
+        _notice.Dispose();
         _input.Dispose();
         Raylib.CloseWindow();
         _open = false;

@@ -28,6 +28,9 @@ public sealed class WindowOptions
     /// <summary>Where F12 and <see cref="WindowHost.RequestScreenshot"/> without a path save PNGs; null: the game's data folder.</summary>
     public string? ScreenshotFolder { get; set; }
 
+    /// <summary>Receives the lines the window tells the user (a screenshot saved with F12); the console in a run.</summary>
+    public Action<string>? Notice { get; set; }
+
     /// <summary>TTF for 3D text; the UI font folder or raylib's font when unset.</summary>
     public string? FontPath { get; set; }
 
