@@ -26,7 +26,7 @@ internal sealed class WindowNotice : IDisposable
         _shownAt = Raylib.GetTime();
     }
 
-    /// <summary>Draws the notice near the bottom of the game's image, if one is showing.</summary>
+    /// <summary>Draws the notice in the upper part of the game's image, under the status bar, if one is showing.</summary>
     public void Draw(Rectangle image)
     {
         if (_text is null)
@@ -59,7 +59,7 @@ internal sealed class WindowNotice : IDisposable
 
         var pill = new Rectangle(
             image.X + ((image.Width - textSize.X) / 2f) - (size * 0.8f),
-            image.Y + (image.Height * 0.78f),
+            image.Y + (image.Height * 0.2f),
             textSize.X + (size * 1.6f),
             textSize.Y + (size * 0.8f));
         Raylib.DrawRectangleRounded(pill, 0.5f, 12, new RlColor(27, 36, 64, (int)(220 * alpha)));

@@ -291,8 +291,8 @@ public static partial class MainScene
         // Play control
         var playGo = UIKit.Rect(st, "PlayButton", new Vector2(0.5f, 0f), new Vector2(0f, 560f), new Vector2(600f, 150f));
         UIKit.Panel(playGo, Palette.Good, 85f);
-        UIKit.Icon(playGo.Transform, "PlayIcon", IconKind.Play, new Vector2(0f, 0.5f), new Vector2(50f, 0f), 90f, Color.White);
-        UIKit.Label(playGo.Transform, "Caption", "TAP TO PLAY", new Vector2(0.5f, 0.5f), new Vector2(40f, 0f), new Vector2(460f, 130f), 70, Color.White);
+        UIKit.Icon(playGo.Transform, "PlayIcon", IconKind.Play, new Vector2(0f, 0.5f), new Vector2(36f, 0f), 90f, Color.White);
+        UIKit.Label(playGo.Transform, "Caption", "TAP TO PLAY", new Vector2(0.5f, 0.5f), new Vector2(60f, 0f), new Vector2(440f, 130f), 70, Color.White);
         h.Play = playGo.AddComponent<PlayButton>();
         playGo.AddComponent<SubmitTarget>();
         BuildStackCount(st);
@@ -308,9 +308,10 @@ public static partial class MainScene
         var banner = UIKit.Rect(ct, "BannerArea", new Vector2(0.5f, 0f), Vector2.Zero, new Vector2(1080f, 150f));
         UIKit.Panel(banner, new Color(0.1f, 0.12f, 0.2f, 0.85f), 0f, false);
         banner.SetActive(false);
-        var toastRoot = UIKit.Rect(st, "Toast", new Vector2(0.5f, 0f), new Vector2(0f, 420f), new Vector2(760f, 110f));
+        // The toast starts above the play control and rises over the open middle of the screen, nearly opaque so it reads over anything.
+        var toastRoot = UIKit.Rect(st, "Toast", new Vector2(0.5f, 0f), new Vector2(0f, 740f), new Vector2(760f, 110f));
         var toastPill = UIKit.Fill(toastRoot.Transform, "Pill");
-        UIKit.Panel(toastPill, Palette.PanelShade, 55f, false);
+        UIKit.Panel(toastPill, new Color(Palette.PanelShade.R, Palette.PanelShade.G, Palette.PanelShade.B, 0.94f), 55f, false);
         var toastText = UIKit.Label(toastPill.Transform, "ToastText", string.Empty, new Vector2(0.5f, 0.5f), Vector2.Zero, new Vector2(720f, 90f), 48, Color.White);
         var toast = toastRoot.AddComponent<ToastMessage>();
         toast.toastMessageGO = toastPill;
