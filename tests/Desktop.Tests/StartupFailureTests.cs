@@ -1,5 +1,5 @@
-using Process = System.Diagnostics.Process;
 using Engine;
+using Process = System.Diagnostics.Process;
 
 namespace Desktop.Tests;
 
