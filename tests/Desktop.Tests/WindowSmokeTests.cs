@@ -52,7 +52,8 @@ public sealed class WindowSmokeTests : IDisposable
             Tool(xdotool, "windowfocus", "--sync", window);
 
             // "TAP TO PLAY" is centred, 1285 of 1920 device pixels from the top: (270, 643) in a 540 x 960 window.
-            // Press and release go out back to back, well within one frame.
+            // From outside the window, the pointer comes in, presses and releases back to back, well within one frame.
+            Tool(xdotool, "mousemove", "0", "0", "sleep", "0.3");
             Tool(xdotool, "mousemove", "--window", window, "270", "643", "mousedown", "1", "mouseup", "1");
             Assert.True(WaitFor(() => File.Exists(analytics) && File.ReadAllText(analytics).Contains("level_started", StringComparison.Ordinal)), "the quick click did not start the level");
 

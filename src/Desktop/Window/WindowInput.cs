@@ -90,8 +90,8 @@ public sealed class WindowInput : IInputSource, IDisposable
             }
         }
 
-        SampleButtons();
         _frame.Pointer = Raylib.GetMousePosition();
+        SampleButtons();
         _frame.Wheel = Raylib.GetMouseWheelMoveV();
 
         // raylib reports the held mouse as touch point 0 on desktops; real extra touches follow it.
@@ -118,11 +118,17 @@ public sealed class WindowInput : IInputSource, IDisposable
         }
 
         // The raw events are the display's, for every window: a press counts when it lands on ours.
-        _raw.Read(Raylib.IsWindowFocused() && Raylib.IsCursorOnScreen());
+        var at = Raylib.GetWindowPosition();
+        _raw.Read(Raylib.IsWindowFocused(), ((int)at.X, (int)at.Y, Raylib.GetScreenWidth(), Raylib.GetScreenHeight()));
         for (int b = 0; b < 3; b++)
         {
             _frame.ButtonsDown[b] = _raw.Down[b];
             _frame.ButtonPresses[b] = _raw.Presses[b];
+        }
+
+        if (_raw.PressPosition is var (x, y))
+        {
+            _frame.Pointer = new Vector2(x, y);
         }
     }
 

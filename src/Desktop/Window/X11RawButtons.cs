@@ -98,17 +98,21 @@ public sealed partial class X11RawButtons : IDisposable
     /// <summary>
     /// Reads every event that arrived since the last call, in order; afterwards <see cref="Presses"/>
     /// counts the presses per button (0 primary, 1 secondary, 2 middle) and <see cref="Down"/> tells
-    /// which buttons are held. Presses are taken only when <paramref name="accept"/> says they land on
-    /// our window; the release of a press taken is always taken.
+    /// which buttons are held. A press is taken only when <paramref name="focused"/> and the pointer,
+    /// asked of the server now, is inside <paramref name="window"/> (x, y, width, height on the
+    /// screen); its place is then <see cref="PressPosition"/>. The release of a press taken is
+    /// always taken.
     /// </summary>
-    public unsafe void Read(bool accept)
+    public unsafe void Read(bool focused, (int X, int Y, int Width, int Height) window)
     {
         Array.Clear(_presses);
+        PressPosition = null;
         if (_display == IntPtr.Zero)
         {
             return;
         }
 
+        bool? inside = null;
         while (XPending(_display) > 0)
         {
             _ = XNextEvent(_display, _event);
@@ -121,7 +125,7 @@ public sealed partial class X11RawButtons : IDisposable
             int type = *(int*)(e + CookieEvType);
             byte* data = *(byte**)(e + CookieData);
             int button = ToIndex(*(int*)(data + RawDetail));
-            if (button >= 0 && type == XIRawButtonPress && accept)
+            if (button >= 0 && type == XIRawButtonPress && focused && (inside ??= PointerInside(window)))
             {
                 _presses[button]++;
                 _down[button] = true;
@@ -133,6 +137,26 @@ public sealed partial class X11RawButtons : IDisposable
 
             XFreeEventData(_display, _event);
         }
+    }
+
+    /// <summary>
+    /// Where the pointer was, relative to the window, when the last <see cref="Read"/> took a press
+    /// (the server's word, which may be newer than what the window has seen); null when it took none.
+    /// </summary>
+    public (int X, int Y)? PressPosition { get; private set; }
+
+    // The window may not have seen the pointer come in yet when a quick click follows the move, so ask the server.
+    private bool PointerInside((int X, int Y, int Width, int Height) window)
+    {
+        if (!XQueryPointer(_display, XDefaultRootWindow(_display), out _, out _, out int x, out int y, out _, out _, out _))
+        {
+            return false;
+        }
+
+        int wx = x - window.X, wy = y - window.Y;
+        bool inside = wx >= 0 && wy >= 0 && wx < window.Width && wy < window.Height;
+        PressPosition = inside ? (wx, wy) : null;
+        return inside;
     }
 
     /// <summary>Presses read by the last <see cref="Read"/>, per button.</summary>
@@ -188,6 +212,10 @@ public sealed partial class X11RawButtons : IDisposable
 
     [LibraryImport("libX11.so.6")]
     private static partial int XFlush(IntPtr display);
+
+    [LibraryImport("libX11.so.6")]
+    [return: MarshalAs(UnmanagedType.Bool)]
+    private static partial bool XQueryPointer(IntPtr display, IntPtr window, out IntPtr root, out IntPtr child, out int rootX, out int rootY, out int windowX, out int windowY, out uint mask);
 
     [LibraryImport("libX11.so.6")]
     private static partial int XPending(IntPtr display);
