@@ -1,6 +1,5 @@
 using Desktop.Audio;
 using Desktop.CommandLine;
-using Desktop.Demo;
 using Desktop.Hosting;
 using Desktop.Window;
 using Engine;
