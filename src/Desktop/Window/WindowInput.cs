@@ -96,9 +96,10 @@ public sealed class WindowInput : IInputSource, IDisposable
 
         // raylib reports the held mouse as touch point 0 on desktops; real extra touches follow it.
         int touches = Raylib.GetTouchPointCount();
-        for (int i = 1; i < touches; i++)
+        bool mouseHeld = _frame.ButtonsDown[0] || _frame.ButtonPresses[0] > 0;
+        for (int i = mouseHeld ? 1 : 0; i < touches; i++)
         {
-            _frame.Touches.Add((Math.Max(1, Raylib.GetTouchPointId(i)), Raylib.GetTouchPosition(i)));
+            _frame.Touches.Add((i == 0 ? 0 : Math.Max(1, Raylib.GetTouchPointId(i)), Raylib.GetTouchPosition(i)));
         }
 
         Apply(_frame);
