@@ -14,8 +14,9 @@ namespace Desktop;
 /// <summary>
 /// A run of the executable: read the command line, set up the engine (data folder, device, seed,
 /// log, sound), start the game, run it in the window or headless, and report.
-/// Exit codes: 0 done, 1 no window could be opened or the run failed, 2 bad command line,
-/// 130 stopped by Ctrl+C (after finishing the frame, reporting and closing the log).
+/// Exit codes: 0 done, 1 no window could be opened, the data folder is in use by another copy, or
+/// the run failed, 2 bad command line, 130 stopped by Ctrl+C (after finishing the frame, reporting
+/// and closing the log).
 /// </summary>
 public static class DesktopApp
 {
@@ -24,9 +25,12 @@ public static class DesktopApp
     public const int ExitBadOptions = 2;
     public const int ExitInterrupted = 130;
 
+    // Held from set-up to the end of the run: one copy of the game per data folder.
+    private static DataFolderLock? _folderLock;
+
     /// <summary>Makes the window (created when a window run starts, after the data folder is known).</summary>
-    public static Func<IGameWindow> WindowFactory { get; set; } =
-        () => new GameWindow(new WindowOptions { ScreenshotFolder = Path.Combine(DataFolder.Path, "screenshots") });
+    public static Func<DesktopOptions, IGameWindow> WindowFactory { get; set; } =
+        o => new GameWindow(new WindowOptions { ScreenshotFolder = Path.Combine(DataFolder.Path, "screenshots"), Overlay = o.Overlay });
 
     public static int Run(IReadOnlyList<string> args, TextWriter output, TextWriter error)
     {
@@ -50,14 +54,26 @@ public static class DesktopApp
             return ExitOk;
         }
 
+        if (options.ShowEvents)
+        {
+            return Timeline.EventsCommand.RunFromConsole(options, output, error);
+        }
+
         if (!options.Headless && !DisplayCheck.Available)
         {
             error.WriteLine(DisplayCheck.NoDisplayMessage);
             return ExitFailed;
         }
 
-        if (!TrySetUp(options, error) || !TryConfigure(options, error, out string firstScene))
+        if (SetUp(options, error) is int refused)
         {
+            return refused;
+        }
+
+        if (!TryConfigure(options, error, out string firstScene))
+        {
+            Debug.CloseFile();
+            ReleaseDataFolder();
             return ExitBadOptions;
         }
 
@@ -66,7 +82,7 @@ public static class DesktopApp
         int code;
         try
         {
-            code = options.Headless ? RunHeadless(firstScene, options, stats, output, interrupt) : RunWindow(firstScene, options, stats, output, error, interrupt);
+            code = options.Headless ? RunHeadless(firstScene, options, stats, output, error, interrupt) : RunWindow(firstScene, options, stats, output, error, interrupt);
             if (interrupt.Requested && code == ExitOk)
             {
                 code = ExitInterrupted;
@@ -82,6 +98,7 @@ public static class DesktopApp
         {
             AudioSystem.Device.Dispose();
             AudioSystem.Device = new NullAudioDevice();
+            Sandbox.Network.SandboxNetwork.Shutdown();
         }
 
         Debug.Log($"Stopped after {stats.Frames} frames.");
@@ -91,10 +108,18 @@ public static class DesktopApp
         }
 
         Debug.CloseFile();
+        ReleaseDataFolder();
         return code;
     }
 
-    private static bool TrySetUp(DesktopOptions options, TextWriter error)
+    private static void ReleaseDataFolder()
+    {
+        _folderLock?.Dispose();
+        _folderLock = null;
+    }
+
+    /// <summary>Null when set up, else the exit code (with the reason written).</summary>
+    private static int? SetUp(DesktopOptions options, TextWriter error)
     {
         Debug.Verbose = options.Verbose;
         if (options.DataDir is not null)
@@ -109,13 +134,30 @@ public static class DesktopApp
         catch (Exception e) when (e is IOException or UnauthorizedAccessException or ArgumentException or NotSupportedException)
         {
             error.WriteLine($"error: the data folder {DataFolderSource(options)} cannot be used: {e.Message}");
-            return false;
+            return ExitBadOptions;
+        }
+
+        // Before anything is written there: a second copy on the same folder would overwrite the
+        // first one's progress.
+        _folderLock = DataFolderLock.TryAcquire(DataFolder.Path, out bool inUse, out string? problem);
+        if (_folderLock is null)
+        {
+            error.WriteLine(inUse
+                ? $"error: the data folder '{DataFolder.Path}' is in use by another copy of the game; close that one or give this one another --data-dir."
+                : $"error: the data folder '{DataFolder.Path}' cannot be used: {problem?.TrimEnd('.')}.");
+            return inUse ? ExitFailed : ExitBadOptions;
         }
 
         Debug.FileEnabled = true;
+        StoredFile.RemoveLeftovers(DataFolder.Path);
         if (options.AdOverrides.Count > 0)
         {
             Sandbox.Ads.SandboxAdNetwork.ApplyOverrides(options.AdOverrides.Select(p => Sandbox.Ads.SandboxAdSettings.OverridePrefix + p));
+        }
+
+        if (options.ReviewOverrides.Count > 0)
+        {
+            Sandbox.Review.SandboxReview.ApplyOverrides(options.ReviewOverrides.Select(p => Sandbox.Review.SandboxReviewSettings.OverridePrefix + p));
         }
         Screen.Device = options.Device;
         if (options.Seed is int seed)
@@ -125,7 +167,7 @@ public static class DesktopApp
 
         Debug.Log($"Starting {(options.Headless ? "headless" : "in a window")}: device {options.Device.Name}, data folder {DataFolder.Path}"
             + (options.Seed is int s ? $", seed {s}" : string.Empty));
-        return true;
+        return null;
     }
 
     // Where the data folder came from, with the value given, so a bad one can be found.
@@ -147,7 +189,7 @@ public static class DesktopApp
         return true;
     }
 
-    private static int RunHeadless(string firstScene, DesktopOptions options, FrameStats stats, TextWriter output, Interrupt interrupt)
+    private static int RunHeadless(string firstScene, DesktopOptions options, FrameStats stats, TextWriter output, TextWriter error, Interrupt interrupt)
     {
         AudioSystem.Device = AudioSetup.Open(wantSound: false);
         var host = new HeadlessHost();
@@ -155,6 +197,7 @@ public static class DesktopApp
         if (options.Autoplay)
         {
             var run = new Autoplay.AutoplayRun(host, options.Attempts ?? int.MaxValue, output) { Interrupted = () => interrupt.Requested };
+            var report = Report.BalanceReport.For(options.ReportPath, run.Bot);
             run.Run(step =>
             {
                 long b = GC.GetAllocatedBytesForCurrentThread();
@@ -164,7 +207,7 @@ public static class DesktopApp
                 stats.Add(elapsed, elapsed, 0, GC.GetAllocatedBytesForCurrentThread() - b);
             });
             World.Current.SendQuit();
-            return ExitOk;
+            return Report.BalanceReport.Finish(report, options.ReportPath, error);
         }
 
         int limit = options.Frames ?? DesktopOptions.DefaultHeadlessFrames;
@@ -184,7 +227,7 @@ public static class DesktopApp
     private static int RunWindow(string firstScene, DesktopOptions options, FrameStats stats, TextWriter output, TextWriter error, Interrupt interrupt)
     {
         var (width, height) = options.WindowSize ?? WindowOptions.DefaultSize(options.Device);
-        using var window = WindowFactory();
+        using var window = WindowFactory(options);
         if (window is GameWindow gameWindow)
         {
             gameWindow.Options.Notice ??= line =>
@@ -203,6 +246,7 @@ public static class DesktopApp
         AudioSystem.Device = AudioSetup.Open(wantSound: true);
         var loop = new GameLoop();
         World.Current.Scenes.LoadSceneNow(firstScene);
+        Sandbox.Network.SandboxNetwork.AttachOverlay();
 
         // An old file of that name would hide a failed save.
         if (options.ScreenshotPath is { } old && File.Exists(old))
@@ -217,6 +261,8 @@ public static class DesktopApp
         {
             bot.AttemptFinished += r => output.WriteLine(r.ToJsonLine(bot.ReportAds));
         }
+
+        var report = Report.BalanceReport.For(options.ReportPath, bot);
 
         while (!window.ShouldClose && !Application.QuitRequested && !interrupt.Requested && (options.Frames is not int n || stats.Frames < n)
             && (bot is null || options.Attempts is not int a || bot.AttemptsFinished < a))
@@ -244,6 +290,11 @@ public static class DesktopApp
 
         bot?.Flush();
         World.Current.SendQuit();
+        if (Report.BalanceReport.Finish(report, options.ReportPath, error) != ExitOk)
+        {
+            return ExitFailed;
+        }
+
         if (options.ScreenshotPath is { } path)
         {
             if (!shotTaken)

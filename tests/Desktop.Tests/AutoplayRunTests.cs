@@ -5,7 +5,7 @@ using Engine.Storage;
 
 namespace Desktop.Tests;
 
-/// <summary>The headless autoplay contract: one JSON line per finished attempt and a summary, progress kept between runs.</summary>
+/// <summary>The headless autoplay contract, through the start-up scene: one JSON line per finished attempt and a summary, progress kept between runs.</summary>
 public sealed class AutoplayRunTests : IDisposable
 {
     private readonly string _data = Path.Combine(Path.GetTempPath(), "autoplay-tests", Guid.NewGuid().ToString("N"));
@@ -14,7 +14,7 @@ public sealed class AutoplayRunTests : IDisposable
     {
         GameSession.StartFresh(_data);
         var host = new HeadlessHost();
-        World.Current.Scenes.LoadSceneNow(KorvUtil.MAIN_SCENE);
+        World.Current.Scenes.LoadSceneNow(StartupScene.SceneName);
         var output = new StringWriter();
         new Autoplay.AutoplayRun(host, attempts, output).Run();
         return output.ToString().Split('\n', StringSplitOptions.RemoveEmptyEntries).Select(l => JsonDocument.Parse(l).RootElement.Clone()).ToList();
@@ -26,7 +26,7 @@ public sealed class AutoplayRunTests : IDisposable
         var first = RunOnce(2);
         Assert.Equal(3, first.Count);
         var keys = first[0].EnumerateObject().Select(p => p.Name).ToArray();
-        Assert.Equal(new[] { "attempt", "level", "result", "collected", "rings", "shots", "damage", "enemy_health", "payout", "money", "try_count", "interstitials", "rewarded", "game_seconds" }, keys);
+        Assert.Equal(new[] { "attempt", "level", "result", "collected", "rings", "shots", "damage", "enemy_health", "payout", "money", "upgrades", "try_count", "interstitials", "rewarded", "coffee_breaks", "coffee_coins", "game_seconds" }, keys);
         Assert.Equal(1, first[0].GetProperty("level").GetInt32());
         var summary = first[2];
         Assert.Equal(new[] { "attempts", "wins", "fails", "level", "money", "frames", "wall_seconds", "speed" }, summary.EnumerateObject().Select(p => p.Name).ToArray());
@@ -35,6 +35,8 @@ public sealed class AutoplayRunTests : IDisposable
         Assert.Equal(1 + wins, summary.GetProperty("level").GetInt32());
         int money = summary.GetProperty("money").GetInt32();
         Assert.Equal(first[1].GetProperty("money").GetInt32(), money);
+
+        Assert.True(File.Exists(Path.Combine(_data, KorvaneCore.REMOTE_CONFIG_FILE)), "the start-up fetched and cached the remote configuration");
 
         var second = RunOnce(1);
         Assert.Equal(summary.GetProperty("level").GetInt32(), second[0].GetProperty("level").GetInt32());

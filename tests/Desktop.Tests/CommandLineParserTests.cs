@@ -19,6 +19,17 @@ public sealed class CommandLineParserTests
         { "--scene Demo", o => o.Scene == "Demo" },
         { "--headless --autoplay --attempts 3", o => o.Headless && o.Autoplay && o.Attempts == 3 },
         { "--ads fill=0.5,length=3 --ads reward=skip", o => o.AdOverrides.SequenceEqual(new[] { "fill=0.5", "length=3", "reward=skip" }) },
+        { "--overlay", o => o.Overlay && !o.Headless },
+        { "--events", o => o.ShowEvents && o.EventsFolder is null && !o.Follow },
+        { "--events --follow --data-dir /tmp", o => o.ShowEvents && o.EventsFolder is null && o.Follow && o.DataDir == "/tmp" },
+        { "--events /tmp --follow", o => o.ShowEvents && o.EventsFolder == "/tmp" && o.Follow },
+        { "--headless --report /tmp/r.html", o => o.ReportPath == "/tmp/r.html" && o.Autoplay && o.Attempts == 50 },
+        { "--report /tmp/r.HTML --attempts 5", o => o.Autoplay && o.Attempts == 5 },
+        { "--review request=error,launch=StoreNotFound --review delay=0,show=off", o => o.ReviewOverrides.SequenceEqual(new[] { "request=error", "launch=StoreNotFound", "delay=0", "show=off" }) },
+        { "--remote interstitial_time=20,coffee_break_panel_status=true --remote app_open_token=", o => o.RemoteValues.SequenceEqual(new[] { "interstitial_time=20", "coffee_break_panel_status=true", "app_open_token=" }) },
+        { "--remote-service fetch=never,fetchDelay=2", o => o.RemoteServiceOverrides.SequenceEqual(new[] { "fetch=never", "fetchDelay=2" }) },
+        { "--offline --probe https://example.com/", o => o.Offline && o.ProbeAddress == "https://example.com/" },
+        { "", o => !o.Offline && o.ProbeAddress is null && o.RemoteValues.Count == 0 },
         { "-h", o => o.ShowHelp },
         { "--help", o => o.ShowHelp },
         { "--version", o => o.ShowVersion },
@@ -55,6 +66,41 @@ public sealed class CommandLineParserTests
     [InlineData("--screenshot=\t", "--screenshot needs a file name")]
     [InlineData("--frames 1 --frames 9", "'--frames' expects a single argument")]
     [InlineData("--headless --screenshot a.png", "cannot be used with --headless")]
+    [InlineData("--headless --overlay", "--overlay needs the window")]
+    [InlineData("--follow", "--follow goes with --events")]
+    [InlineData("--events /no/such/folder", "--events: there is no folder '/no/such/folder'")]
+    [InlineData("--events /etc/hostname", "'/etc/hostname' is a file")]
+    [InlineData("--events --autoplay", "cannot be used with --autoplay")]
+    [InlineData("--events /tmp --frames 3", "cannot be used with --frames")]
+    [InlineData("--report", "--report needs a value")]
+    [InlineData("--report /tmp", "'/tmp' is a folder")]
+    [InlineData("--report /no/such/folder/r.html", "the folder '/no/such/folder' does not exist")]
+    [InlineData("--report /tmp/r.txt", "give a file ending in .html")]
+    [InlineData("--ads fill=2", "--ads: '2' is not a number from 0 to 1")]
+    [InlineData("--ads fill=0.5,nonsense=1", "--ads: unknown key 'nonsense' (known: fill, loadDelay")]
+    [InlineData("--ads autoClose", "--ads: 'autoClose' needs a value: KEY=VALUE")]
+    [InlineData("--ads reward=3", "--ads: reward must be watch or skip, not '3'")]
+    [InlineData("--window 99999x99999", "each side 100 to 8192 pixels), not '99999x99999'")]
+    [InlineData("--window 40x40", "not '40x40'")]
+    [InlineData("--device 100000x100000@400", "not '100000x100000@400'")]
+    [InlineData("--device 300x3000@400", "at most 4:1")]
+    [InlineData("--device 1080x1920@NaN", "50 to 1000 dpi), not '1080x1920@NaN'")]
+    [InlineData("--data-dir /dev/null", "--data-dir: the folder '/dev/null' cannot be used: a file is in its place.")]
+    [InlineData("--review", "--review needs a value")]
+    [InlineData("--review request=maybe", "--review: 'maybe' is not ok, error or one of")]
+    [InlineData("--review launch=ok,colour=red", "--review: unknown key 'colour' (keys: request, launch, delay, show)")]
+    [InlineData("--review delay=-1", "--review: delay must be a number of seconds from 0 to 600, not '-1'")]
+    [InlineData("--review show=maybe", "--review: show must be on or off")]
+    [InlineData("--review request", "--review: 'request' is not KEY=VALUE")]
+    [InlineData("--remote interstitial_time", "--remote: 'interstitial_time' is not KEY=VALUE")]
+    [InlineData("--remote =20", "--remote: '=20' is not KEY=VALUE")]
+    [InlineData("--remote", "--remote needs a value")]
+    [InlineData("--probe ftp://example.com/", "--probe takes an http or https address")]
+    [InlineData("--probe example.com", "not 'example.com'")]
+    [InlineData("--offline=yes", "--offline takes no value")]
+    [InlineData("--remote-service fetch=maybe", "--remote-service: 'maybe' is not one of success, empty, network-error")]
+    [InlineData("--remote-service fetchDelay=-1", "--remote-service: '-1' is not a number from 0 to 600")]
+    [InlineData("--remote-service colour=blue", "--remote-service: unknown key 'colour'")]
     public void BadCommandLinesSayWhatIsWrongInOneLine(string line, string expected)
     {
         var result = CommandLineParser.Parse(Split(line));

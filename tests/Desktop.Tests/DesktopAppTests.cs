@@ -82,17 +82,60 @@ public sealed class DesktopAppTests : IDisposable
     }
 
     [Fact]
-    public void WithoutASceneTheGameStartsInItsOwnScene()
+    public void WithoutASceneTheGameStartsInItsStartupScene()
     {
         var (code, _, error) = Run("--headless", "--frames", "3", "--data-dir", _dataDir);
         Assert.True(code == 0, error);
-        Assert.Equal("Main", Engine.Scenes.SceneManager.ActiveScene.Name);
+        Assert.Equal("Startup", Engine.Scenes.SceneManager.ActiveScene.Name);
+        Assert.Equal(0, Engine.Scenes.SceneManager.ActiveScene.BuildIndex);
+        Assert.False(Sandbox.Network.SandboxNetwork.Listening);
+    }
+
+    [Fact]
+    public void HeadlessAutoplayPassesThroughTheStartupAndPlaysOnTheServedValues()
+    {
+        var (code, output, error) = Run("--headless", "--autoplay", "--attempts", "1", "--data-dir", _dataDir, "--remote", "app_open_token=tok42,interstitial_start_count=9");
+        Assert.True(code == 0, error);
+        var lines = output.Split('\n', StringSplitOptions.RemoveEmptyEntries);
+        Assert.Equal(2, lines.Length);
+        Assert.StartsWith("{\"attempt\":1,", lines[0], StringComparison.Ordinal);
+        Assert.StartsWith("{\"attempts\":1,", lines[1], StringComparison.Ordinal);
+        Assert.Contains("tok42", File.ReadAllText(Path.Combine(_dataDir, "REMOTE_CONFIG_DATA")), StringComparison.Ordinal);
+        Assert.Contains("tok42", File.ReadAllText(Path.Combine(_dataDir, "analytics", "attribution.jsonl")), StringComparison.Ordinal);
+        Assert.Equal(9, RemoteManager.Instance.InterstitialStartCount);
+    }
+
+    [Fact]
+    public void OfflineTheStartupWaitsOnItsPanelAndTheRunEndsWithoutAnAttempt()
+    {
+        var (code, output, _) = Run("--headless", "--autoplay", "--attempts", "1", "--offline", "--data-dir", _dataDir);
+        Assert.Equal(0, code);
+        Assert.StartsWith("{\"attempts\":0,", output, StringComparison.Ordinal);
+        Assert.Equal("Startup", Engine.Scenes.SceneManager.ActiveScene.Name);
+        Assert.True(StartupScene.Last!.NetworkPanel.IsOpen);
+        Assert.False(File.Exists(Path.Combine(_dataDir, "REMOTE_CONFIG_DATA")));
+    }
+
+    [Fact]
+    public void AReviewOverrideHoldsForTheRunAndLeavesTheSettingsFileAsItWas()
+    {
+        Sandbox.Review.SandboxReview.Reset();
+        var (code, _, error) = Run("--headless", "--frames", "2", "--scene", "Demo", "--data-dir", _dataDir, "--review", "request=error,delay=0");
+        Assert.True(code == 0, error);
+
+        var settings = Sandbox.Review.SandboxReview.Settings;
+        Assert.Equal(Sandbox.Review.ReviewErrorCode.ErrorRequestingFlow, settings.Request);
+        Assert.Equal(0, settings.Delay);
+        string file = File.ReadAllText(Path.Combine(_dataDir, "sandbox", "review.json"));
+        Assert.Equal(new Sandbox.Review.SandboxReviewSettings().ToJson(), file.TrimEnd());
+        Sandbox.Review.SandboxReview.Reset();
     }
 
     [Theory]
     [InlineData("--frames", "none")]
     [InlineData("--bogus")]
     [InlineData("--headless", "--scene", "Nowhere")]
+    [InlineData("--headless", "--review", "launch=sometimes")]
     public void BadOptionsExitWithCodeTwoAndOneLine(params string[] args)
     {
         var (code, output, error) = Run(args);

@@ -28,4 +28,46 @@ public sealed class FrameStatsTests
         var stats = new FrameStats();
         Assert.Equal("frames 0, mean 0.0 fps, frame p50 0.000 ms, p99 0.000 ms, update 0.000 ms, render 0.000 ms, allocated 0 bytes/frame", stats.Report());
     }
+
+    [Fact]
+    public void ALongRunKeepsFixedMemoryAndPercentilesWithinHalfAPercent()
+    {
+        var stats = new FrameStats();
+        var exact = new List<double>();
+        var random = new Random(7);
+        for (int i = 0; i < FrameStats.ExactFrames; i++)
+        {
+            stats.Add(16.6, 1, 1, 0);
+        }
+
+        long before = GC.GetAllocatedBytesForCurrentThread();
+        for (int i = 0; i < 1_000_000; i++)
+        {
+            // Mostly 16 to 17 ms, a few slow frames up to 60 ms.
+            double ms = i % 100 == 0 ? 20 + (40 * random.NextDouble()) : 16 + random.NextDouble();
+            stats.Add(ms, 1, 1, 0);
+        }
+
+        Assert.Equal(0, GC.GetAllocatedBytesForCurrentThread() - before);
+
+        for (int i = 0; i < FrameStats.ExactFrames; i++)
+        {
+            exact.Add(16.6);
+        }
+
+        random = new Random(7);
+        for (int i = 0; i < 1_000_000; i++)
+        {
+            exact.Add(i % 100 == 0 ? 20 + (40 * random.NextDouble()) : 16 + random.NextDouble());
+        }
+
+        exact.Sort();
+        foreach (double p in new[] { 50.0, 99.0, 99.9, 100.0 })
+        {
+            double truth = exact[(int)Math.Ceiling(p / 100 * exact.Count) - 1];
+            Assert.InRange(stats.FrameMsPercentile(p), truth * 0.995, truth * 1.005);
+        }
+
+        Assert.Equal(FrameStats.ExactFrames + 1_000_000, stats.Frames);
+    }
 }

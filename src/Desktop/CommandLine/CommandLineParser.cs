@@ -24,17 +24,30 @@ public static class CommandLineParser
 
     public const string Title = "Gear Gun";
 
+    /// <summary>A window is limited to what a screen can show: no side under 100 pixels or over 8K.</summary>
+    public const int MinWindowSide = 100;
+    public const int MaxWindowSide = 8192;
+
     private static readonly Option<bool> Headless = Flag("--headless", "run without a window, as fast as possible, silently");
     private static readonly Option<int?> Frames = Valued("--frames", "N", "quit after N frames (headless default: 3600)", PositiveInt);
     private static readonly Option<string?> Screenshot = Valued("--screenshot", "FILE", "save the last frame as PNG (F12 saves one in the window)", r => Text(r, "--screenshot needs a file name."));
-    private static readonly Option<string?> DataDir = Valued("--data-dir", "DIR", "keep saved data in DIR instead of the user's data folder (also GAME_DATA_DIR)", r => Text(r, "--data-dir needs a folder."));
+    private static readonly Option<string?> DataDir = Valued("--data-dir", "DIR", "keep saved data in DIR instead of the user's data folder (also GAME_DATA_DIR)", WritableFolder);
     private static readonly Option<int?> Seed = Valued("--seed", "N", "seed the shared random generator, to repeat a run", WholeNumber);
     private static readonly Option<DeviceProfile?> Device = Valued("--device", "NAME", "phone, tall-phone, tablet or WxH@DPI (default: phone)", ParseDevice);
     private static readonly Option<(int Width, int Height)?> Window = Valued("--window", "WxH", "window size in pixels (default: 960 tall in the device's shape, smaller to fit the screen)", ParseWindow);
-    private static readonly Option<string?> Scene = Valued("--scene", "NAME", "start in this scene (Main: the game, Demo: the engine demo, Ragdoll: the ragdoll builder)", r => Text(r, "--scene needs a scene name."));
+    private static readonly Option<string?> Scene = Valued("--scene", "NAME", "start in this scene instead of the start-up (Main: the game, Demo: the engine demo, Ragdoll: the ragdoll builder)", r => Text(r, "--scene needs a scene name."));
     private static readonly Option<bool> Autoplay = Flag("--autoplay", "let the built-in player play, through the same input a person uses");
     private static readonly Option<int?> Attempts = Valued("--attempts", "N", "with --autoplay: stop after N finished attempts, printing one JSON line per attempt and a summary line", PositiveInt);
-    private static readonly Option<string[]> Ads = Pairs("--ads", "sandbox ad network settings for this run, over the settings file (fill, loadDelay, initDelay, length, reward=watch|skip, displayFail=on|off, autoClose=on|off, network, revenue, seed)");
+    private static readonly Option<bool> Overlay = Flag("--overlay", "open the developer overlay at start (F3 toggles it in the window)");
+    private static readonly Option<string?> Events = Valued("--events", "DIR", "print the analytics timeline of the last run of a data folder (default: the data folder in force) and exit", ParseEventsFolder, ArgumentArity.ZeroOrOne);
+    private static readonly Option<bool> Follow = Flag("--follow", "with --events: go on printing events as the game writes them, until Ctrl+C");
+    private static readonly Option<string?> Report = Valued("--report", "FILE", "write a balance report of an autoplay run: an HTML page with charts and a CSV of the same data beside it (turns on --autoplay; 50 attempts unless --attempts)", ParseReportFile);
+    private static readonly Option<string[]> Ads = Pairs("--ads", "sandbox ad network settings for this run, over the settings file (fill, loadDelay, initDelay, length, reward=watch|skip, displayFail=on|off, autoClose=on|off, network, revenue, seed)", Sandbox.Ads.SandboxAdSettings.CheckOverride);
+    private static readonly Option<string[]> Review = Pairs("--review", "sandbox store answers to the review request for this run, over the settings file (request=ok|error, launch=ok|error, delay=SECONDS, show=on|off)", CheckReviewPair);
+    private static readonly Option<string[]> Remote = Pairs("--remote", "remote configuration values the sandbox cloud serves for this run, over its settings file (for example interstitial_time=20,coffee_break_panel_status=true)", KeyValue);
+    private static readonly Option<string[]> RemoteService = Pairs("--remote-service", "sandbox cloud settings for this run, over the settings file (dependencies=available|missing|disabled|invalid|permission|updating|update-required|other, fetch=success|empty|network-error|server-error|throttled|never, checkDelay, fetchDelay)", CloudSetting);
+    private static readonly Option<bool> Offline = Flag("--offline", "start with the sandbox network cut: the connectivity check fails until it is switched on (F8 in the window)");
+    private static readonly Option<string?> Probe = Valued("--probe", "URL", "check the connection against this http or https page instead of the sandbox's loopback endpoint", ParseProbe);
     private static readonly Option<bool> Stats = Flag("--stats", "print frame and allocation figures at exit");
     private static readonly Option<bool> Verbose = Flag("--verbose", "send the engine log to the console");
 
@@ -88,9 +101,19 @@ public static class CommandLineParser
             Device = result.GetValue(Device) ?? DeviceProfile.Phone,
             WindowSize = result.GetValue(Window),
             Scene = result.GetValue(Scene),
-            Autoplay = result.GetValue(Autoplay),
-            Attempts = result.GetValue(Attempts),
+            Autoplay = result.GetValue(Autoplay) || result.GetValue(Report) is not null,
+            Attempts = result.GetValue(Attempts) ?? (result.GetValue(Report) is not null ? DesktopOptions.DefaultReportAttempts : null),
+            Overlay = result.GetValue(Overlay),
+            ShowEvents = result.GetResult(Events) is { Implicit: false },
+            EventsFolder = result.GetValue(Events),
+            Follow = result.GetValue(Follow),
+            ReportPath = result.GetValue(Report),
             AdOverrides = result.GetValue(Ads) ?? [],
+            ReviewOverrides = result.GetValue(Review) ?? [],
+            RemoteValues = result.GetValue(Remote) ?? [],
+            RemoteServiceOverrides = result.GetValue(RemoteService) ?? [],
+            Offline = result.GetValue(Offline),
+            ProbeAddress = result.GetValue(Probe),
             Stats = result.GetValue(Stats),
             Verbose = result.GetValue(Verbose),
         };
@@ -98,6 +121,22 @@ public static class CommandLineParser
         if (o.Headless && o.ScreenshotPath is not null)
         {
             return Fail("--screenshot needs the window; it cannot be used with --headless.");
+        }
+
+        if (o.Headless && o.Overlay)
+        {
+            return Fail("--overlay needs the window; it cannot be used with --headless.");
+        }
+
+        if (o.Follow && !o.ShowEvents)
+        {
+            return Fail("--follow goes with --events.");
+        }
+
+        // The timeline only reads a data folder; an option that would start the game has no place beside it.
+        if (o.ShowEvents && Root.Options.FirstOrDefault(opt => opt != Events && opt != Follow && opt != DataDir && opt != Verbose && result.GetResult(opt) is { Implicit: false }) is { } other)
+        {
+            return Fail($"--events only reads a data folder; it cannot be used with {other.Name}.");
         }
 
         return new CommandLineResult(o, null);
@@ -116,7 +155,7 @@ public static class CommandLineParser
     // A plain command rather than RootCommand, so the usage line names the program, not the assembly.
     private static Command BuildRoot() => new(ProgramName, $"{Title}: a casual 3D game for one finger. Walk over bullets to fill the gear, then hold to fire at the boss.")
     {
-        Headless, Frames, Screenshot, DataDir, Seed, Device, Window, Scene, Autoplay, Attempts, Ads, Stats, Verbose,
+        Headless, Frames, Screenshot, DataDir, Seed, Device, Window, Scene, Autoplay, Attempts, Ads, Review, Remote, RemoteService, Offline, Probe, Overlay, Events, Follow, Report, Stats, Verbose,
         new HelpOption(),
         VersionFlag,
     };
@@ -131,16 +170,17 @@ public static class CommandLineParser
         Arity = ArgumentArity.Zero,
     };
 
-    private static Option<T> Valued<T>(string name, string helpName, string description, Func<ArgumentResult, T> parse) => new(name)
+    private static Option<T> Valued<T>(string name, string helpName, string description, Func<ArgumentResult, T> parse, ArgumentArity? arity = null) => new(name)
     {
         Description = description,
         HelpName = helpName,
-        Arity = ArgumentArity.ExactlyOne,
+        Arity = arity ?? ArgumentArity.ExactlyOne,
         CustomParser = parse,
     };
 
-    // Repeatable "K=V,K=V" lists; every use adds to the list.
-    private static Option<string[]> Pairs(string name, string description) => new(name)
+    // Repeatable "K=V,K=V" lists; every use adds to the list. Each pair is checked as it will be
+    // applied, so a typo stops the run here instead of being skipped with a line in the log.
+    private static Option<string[]> Pairs(string name, string description, Func<string, string?> check) => new(name)
     {
         Description = description,
         HelpName = "K=V[,K=V...]",
@@ -152,11 +192,82 @@ public static class CommandLineParser
             if (pairs.Length == 0)
             {
                 r.AddError($"{name} needs KEY=VALUE pairs.");
+                return pairs;
+            }
+
+            foreach (string pair in pairs)
+            {
+                if (check(pair) is { } problem)
+                {
+                    r.AddError($"{name}: {problem}.");
+                    break;
+                }
             }
 
             return pairs;
         },
     };
+
+    // The folder must take files: made if missing, and a probe file written and removed. What the
+    // check made is removed again, so a bad line leaves nothing behind.
+    private static string? WritableFolder(ArgumentResult r)
+    {
+        string? value = Text(r, "--data-dir needs a folder.");
+        if (value is null)
+        {
+            return null;
+        }
+
+        if (Engine.Storage.DataFolder.CheckWritable(value) is { } problem)
+        {
+            r.AddError($"--data-dir: the folder '{value}' cannot be used: {problem.TrimEnd('.')}.");
+            return null;
+        }
+
+        return value;
+    }
+
+    private static string? CheckReviewPair(string pair)
+    {
+        int eq = pair.IndexOf('=', StringComparison.Ordinal);
+        if (eq <= 0)
+        {
+            return $"'{pair}' is not KEY=VALUE (keys: {Sandbox.Review.SandboxReviewSettings.Keys})";
+        }
+
+        return new Sandbox.Review.SandboxReviewSettings().TrySet(pair[..eq].Trim(), pair[(eq + 1)..].Trim(), out string error) ? null : error;
+    }
+
+    // A served remote value: a key, then "=", then its text (which may be empty).
+    private static string? KeyValue(string pair)
+    {
+        int eq = pair.IndexOf('=', StringComparison.Ordinal);
+        return eq > 0 && pair[..eq].Trim().Length > 0 ? null : $"'{pair}' is not KEY=VALUE";
+    }
+
+    // A sandbox cloud setting, checked by the settings themselves so the two never disagree.
+    private static string? CloudSetting(string pair)
+    {
+        int eq = pair.IndexOf('=', StringComparison.Ordinal);
+        if (eq <= 0)
+        {
+            return $"'{pair}' is not KEY=VALUE";
+        }
+
+        return new Sandbox.RemoteConfig.SandboxRemoteConfigSettings().Set(pair[..eq].Trim(), pair[(eq + 1)..].Trim()) is { } error ? error.TrimEnd('.') : null;
+    }
+
+    private static string? ParseProbe(ArgumentResult r)
+    {
+        string value = Value(r) ?? string.Empty;
+        if (Uri.TryCreate(value, UriKind.Absolute, out var uri) && (uri.Scheme == Uri.UriSchemeHttp || uri.Scheme == Uri.UriSchemeHttps) && uri.Host.Length > 0)
+        {
+            return value;
+        }
+
+        r.AddError($"--probe takes an http or https address (for example https://example.com/), not '{value}'.");
+        return null;
+    }
 
     private static string? Value(ArgumentResult r)
     {
@@ -217,7 +328,66 @@ public static class CommandLineParser
             return device;
         }
 
-        r.AddError($"--device takes phone, tall-phone, tablet or WxH@DPI (for example 1080x2340@400), not '{value}'.");
+        r.AddError(string.Create(CultureInfo.InvariantCulture,
+            $"--device takes phone, tall-phone, tablet or WxH@DPI (for example 1080x2340@400; sides {DeviceProfile.MinSide} to {DeviceProfile.MaxSide} pixels, at most {DeviceProfile.MaxAspect}:1, {DeviceProfile.MinDpi} to {DeviceProfile.MaxDpi} dpi), not '{value}'."));
+        return null;
+    }
+
+    // No folder given: the data folder in force (--data-dir, GAME_DATA_DIR or the user's).
+    private static string? ParseEventsFolder(ArgumentResult r)
+    {
+        if (r.Tokens.Count == 0)
+        {
+            return null;
+        }
+
+        string? value = Text(r, "--events needs a folder, or nothing for the data folder in force.");
+        if (value is not null && !Directory.Exists(value))
+        {
+            r.AddError(File.Exists(value) ? $"--events takes a data folder, and '{value}' is a file." : $"--events: there is no folder '{value}'.");
+            return null;
+        }
+
+        return value;
+    }
+
+    private static string? ParseReportFile(ArgumentResult r)
+    {
+        string? value = Text(r, "--report needs a file name.");
+        if (value is null)
+        {
+            return null;
+        }
+
+        string full;
+        try
+        {
+            full = Path.GetFullPath(value);
+        }
+        catch (Exception e) when (e is ArgumentException or NotSupportedException or PathTooLongException)
+        {
+            r.AddError($"--report: '{value}' is not a usable file name.");
+            return null;
+        }
+
+        string? folder = Path.GetDirectoryName(full);
+        if (Directory.Exists(full))
+        {
+            r.AddError($"--report takes a file, and '{value}' is a folder.");
+        }
+        else if (folder is not null && !Directory.Exists(folder))
+        {
+            r.AddError($"--report: the folder '{folder}' does not exist.");
+        }
+        else if (!full.EndsWith(".html", StringComparison.OrdinalIgnoreCase) && !full.EndsWith(".htm", StringComparison.OrdinalIgnoreCase))
+        {
+            r.AddError($"--report writes an HTML page: give a file ending in .html, not '{value}'.");
+        }
+        else
+        {
+            return value;
+        }
+
         return null;
     }
 
@@ -228,12 +398,12 @@ public static class CommandLineParser
         if (parts.Length == 2
             && int.TryParse(parts[0], NumberStyles.None, CultureInfo.InvariantCulture, out int w)
             && int.TryParse(parts[1], NumberStyles.None, CultureInfo.InvariantCulture, out int h)
-            && w >= 1 && h >= 1 && w <= 16384 && h <= 16384)
+            && w >= MinWindowSide && h >= MinWindowSide && w <= MaxWindowSide && h <= MaxWindowSide)
         {
             return (w, h);
         }
 
-        r.AddError($"--window takes WIDTHxHEIGHT (for example 540x960), not '{value}'.");
+        r.AddError($"--window takes WIDTHxHEIGHT (for example 540x960; each side {MinWindowSide} to {MaxWindowSide} pixels), not '{value}'.");
         return null;
     }
 }

@@ -29,13 +29,28 @@ public sealed record DesktopOptions
     /// <summary>Window size in pixels; null picks one from the device's shape.</summary>
     public (int Width, int Height)? WindowSize { get; init; }
 
-    /// <summary>The scene to start in instead of the game's first scene (for example "Demo").</summary>
+    /// <summary>The scene to start in instead of the game's start-up scene (for example "Main" or "Demo").</summary>
     public string? Scene { get; init; }
 
     public bool Stats { get; init; }
 
     /// <summary>Sandbox ad network settings for this run ("fill=0.5"), applied over the settings file.</summary>
     public IReadOnlyList<string> AdOverrides { get; init; } = [];
+
+    /// <summary>Sandbox store answers to the review request for this run ("request=error"), applied over the settings file.</summary>
+    public IReadOnlyList<string> ReviewOverrides { get; init; } = [];
+
+    /// <summary>Remote configuration values the sandbox cloud serves for this run ("interstitial_time=20"), over its settings file.</summary>
+    public IReadOnlyList<string> RemoteValues { get; init; } = [];
+
+    /// <summary>Sandbox cloud settings for this run ("fetch=never"), applied over the settings file.</summary>
+    public IReadOnlyList<string> RemoteServiceOverrides { get; init; } = [];
+
+    /// <summary>The sandbox network starts cut.</summary>
+    public bool Offline { get; init; }
+
+    /// <summary>The page the connectivity check fetches instead of the sandbox's loopback endpoint.</summary>
+    public string? ProbeAddress { get; init; }
 
     /// <summary>The built-in player plays (headless or in the window).</summary>
     public bool Autoplay { get; init; }
@@ -44,6 +59,24 @@ public sealed record DesktopOptions
     public int? Attempts { get; init; }
 
     public bool Verbose { get; init; }
+
+    /// <summary>Attempts a report run plays when no --attempts is given.</summary>
+    public const int DefaultReportAttempts = 50;
+
+    /// <summary>The developer overlay is open from the first frame (F3 toggles it).</summary>
+    public bool Overlay { get; init; }
+
+    /// <summary>Print the analytics timeline instead of running the game.</summary>
+    public bool ShowEvents { get; init; }
+
+    /// <summary>The data folder whose timeline --events prints; null: the data folder in force.</summary>
+    public string? EventsFolder { get; init; }
+
+    /// <summary>With --events: go on printing as the game writes.</summary>
+    public bool Follow { get; init; }
+
+    /// <summary>HTML file the balance report of an autoplay run goes to (a CSV of the same name beside it).</summary>
+    public string? ReportPath { get; init; }
 
     /// <summary>The window size asked for, or the nominal default, 960 pixels tall in the device's shape (the window shrinks it to fit the screen).</summary>
     public (int Width, int Height) EffectiveWindowSize =>

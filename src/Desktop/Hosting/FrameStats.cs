@@ -2,33 +2,53 @@ using System.Globalization;
 
 namespace Desktop.Hosting;
 
-/// <summary>Per-frame figures of a run, summed up at exit by --stats.</summary>
+/// <summary>
+/// Per-frame figures of a run, summed up at exit by --stats. Memory stays fixed however long the
+/// run: frame times go into a histogram of buckets 0.5 % wide (from 1 µs to 100 s), so a
+/// percentile is exact to within 0.5 %; the first <see cref="ExactFrames"/> frame times are also
+/// kept as they are, so a short run reports them exactly.
+/// </summary>
 public sealed class FrameStats
 {
-    private readonly List<double> _frameMs = new();
+    /// <summary>Frames whose times are kept exactly (a minute at 60 fps, 32 KB).</summary>
+    public const int ExactFrames = 4096;
+
+    private const double LowestMs = 0.001;
+    private const double HighestMs = 100_000;
+    private static readonly double BucketGrowth = Math.Log(1.005);
+    private static readonly int BucketCount = (int)Math.Ceiling(Math.Log(HighestMs / LowestMs) / BucketGrowth) + 1;
+
+    private readonly double[] _exact = new double[ExactFrames];
+    private readonly long[] _buckets = new long[BucketCount];
+    private int _frames;
+    private double _totalMs;
+    private double _minMs = double.MaxValue;
+    private double _maxMs = double.MinValue;
     private double _updateMs;
     private double _renderMs;
     private long _allocated;
 
-    public int Frames => _frameMs.Count;
+    public int Frames => _frames;
 
     public void Add(double frameMs, double updateMs, double renderMs, long allocatedBytes)
     {
-        _frameMs.Add(frameMs);
+        if (_frames < ExactFrames)
+        {
+            _exact[_frames] = frameMs;
+        }
+
+        _buckets[Bucket(frameMs)]++;
+        _frames = _frames == int.MaxValue ? int.MaxValue : _frames + 1;
+        _totalMs += frameMs;
+        _minMs = Math.Min(_minMs, frameMs);
+        _maxMs = Math.Max(_maxMs, frameMs);
         _updateMs += updateMs;
         _renderMs += renderMs;
         _allocated += allocatedBytes;
     }
 
     /// <summary>Frames per second over the whole run.</summary>
-    public double MeanFps
-    {
-        get
-        {
-            double total = _frameMs.Sum();
-            return total > 0 ? Frames * 1000.0 / total : 0;
-        }
-    }
+    public double MeanFps => _totalMs > 0 ? Frames * 1000.0 / _totalMs : 0;
 
     public double MeanUpdateMs => Frames > 0 ? _updateMs / Frames : 0;
 
@@ -44,14 +64,42 @@ public sealed class FrameStats
             return 0;
         }
 
-        var sorted = _frameMs.ToArray();
-        Array.Sort(sorted);
-        int rank = (int)Math.Ceiling(percent / 100.0 * sorted.Length);
-        return sorted[Math.Clamp(rank - 1, 0, sorted.Length - 1)];
+        long rank = Math.Clamp((long)Math.Ceiling(percent / 100.0 * Frames), 1, Frames);
+        if (Frames <= ExactFrames)
+        {
+            var sorted = _exact.AsSpan(0, Frames).ToArray();
+            Array.Sort(sorted);
+            return sorted[rank - 1];
+        }
+
+        long seen = 0;
+        for (int i = 0; i < _buckets.Length; i++)
+        {
+            seen += _buckets[i];
+            if (seen >= rank)
+            {
+                // The middle of the bucket, on the log scale; never outside what was measured.
+                double middle = LowestMs * Math.Exp((i + 0.5) * BucketGrowth);
+                return Math.Clamp(middle, _minMs, _maxMs);
+            }
+        }
+
+        return _maxMs;
     }
 
     public string Report() => string.Create(
         CultureInfo.InvariantCulture,
         $"frames {Frames}, mean {MeanFps:0.0} fps, frame p50 {FrameMsPercentile(50):0.000} ms, p99 {FrameMsPercentile(99):0.000} ms, " +
         $"update {MeanUpdateMs:0.000} ms, render {MeanRenderMs:0.000} ms, allocated {AllocatedBytesPerFrame:0} bytes/frame");
+
+    private static int Bucket(double ms)
+    {
+        if (!(ms > LowestMs))
+        {
+            return 0;
+        }
+
+        int i = (int)(Math.Log(ms / LowestMs) / BucketGrowth);
+        return Math.Min(i, BucketCount - 1);
+    }
 }

@@ -62,10 +62,36 @@ internal static class IconPainter
             case IconKind.Star:
                 Star(c, h * 0.95f, h * 0.42f, color);
                 break;
+            case IconKind.Coffee:
+                Coffee(c, h, stroke, color);
+                break;
             case IconKind.Plus:
                 Raylib.DrawRectangleRec(new Rectangle(c.X - (stroke * 0.6f), c.Y - (h * 0.75f), stroke * 1.2f, h * 1.5f), color);
                 Raylib.DrawRectangleRec(new Rectangle(c.X - (h * 0.75f), c.Y - (stroke * 0.6f), h * 1.5f, stroke * 1.2f), color);
                 break;
+        }
+    }
+
+    // A cup on a saucer with its handle on the right and three wisps of steam.
+    private static void Coffee(Vector2 c, float h, float stroke, Color color)
+    {
+        var cup = new Rectangle(c.X - (h * 0.7f), c.Y - (h * 0.12f), h * 1.15f, h * 0.78f);
+        Raylib.DrawRectangleRounded(cup, 0.45f, 10, color);
+        Raylib.DrawRectangleRec(new Rectangle(cup.X, cup.Y, cup.Width, cup.Height * 0.4f), color);
+        Raylib.DrawRing(new Vector2(cup.X + cup.Width, c.Y + (h * 0.2f)), h * 0.13f, (h * 0.13f) + (stroke * 0.9f), -90f, 90f, 16, color);
+        Raylib.DrawRectangleRounded(new Rectangle(c.X - (h * 0.92f), c.Y + (h * 0.7f), h * 1.7f, h * 0.16f), 1f, 8, color);
+        float wisp = stroke * 0.7f;
+        for (int i = 0; i < 3; i++)
+        {
+            float x = c.X - (h * 0.38f) + (i * h * 0.26f);
+            var a = new Vector2(x, c.Y - (h * 0.24f));
+            var b = new Vector2(x + (h * 0.09f), c.Y - (h * 0.5f));
+            var d = new Vector2(x - (h * 0.02f), c.Y - (h * 0.8f));
+            Raylib.DrawLineEx(a, b, wisp, color);
+            Raylib.DrawLineEx(b, d, wisp, color);
+            Raylib.DrawCircleV(a, wisp * 0.5f, color);
+            Raylib.DrawCircleV(b, wisp * 0.5f, color);
+            Raylib.DrawCircleV(d, wisp * 0.5f, color);
         }
     }
 

@@ -1,16 +1,18 @@
 using Desktop.Hosting;
+using Desktop.Overlay;
 using Engine.Hosting;
 
 namespace Desktop.Window;
 
 /// <summary>
 /// The full window host behind the runner's window interface: the raylib renderer, window input,
-/// letterboxing, F11 and F12. The loop is attached on its first frame.
+/// letterboxing, F11 and F12, and the developer overlay (F3). The loop is attached on its first frame.
 /// </summary>
 public sealed class GameWindow : IGameWindow
 {
     private readonly WindowOptions _options;
     private WindowHost? _host;
+    private DevOverlay? _overlay;
 
     public GameWindow(WindowOptions? options = null) => _options = options ?? new WindowOptions();
 
@@ -19,6 +21,9 @@ public sealed class GameWindow : IGameWindow
 
     /// <summary>The open host (null before <see cref="TryOpen"/> succeeds).</summary>
     public WindowHost? Host => _host;
+
+    /// <summary>The developer overlay (null before <see cref="TryOpen"/> succeeds).</summary>
+    public DevOverlay? Overlay => _overlay;
 
     public bool ShouldClose => _host is null || _host.ShouldClose;
 
@@ -32,6 +37,12 @@ public sealed class GameWindow : IGameWindow
         _options.Height = height;
         _options.Title = title;
         _host = WindowHost.TryOpen(_options, out failure);
+        if (_host is not null)
+        {
+            _overlay = new DevOverlay { Visible = _options.Overlay };
+            _host.Renderer.DrawOverlay = _overlay.Draw;
+        }
+
         return _host is not null;
     }
 
@@ -53,11 +64,21 @@ public sealed class GameWindow : IGameWindow
             _host.RequestScreenshot(screenshotPath);
         }
 
+        _overlay!.BeforeFrame();
         _host.RunFrame(loop);
+        _overlay.AfterFrame(_host.UpdateMilliseconds, _host.RenderMilliseconds, _host.FrameDelta * 1000.0);
+
+        // Read from the frame's input sample, so a quick press counts; it shows from the next frame.
+        if (_host.Input.WentDown(Engine.KeyCode.F3))
+        {
+            _overlay.Toggle();
+        }
     }
 
     public void Dispose()
     {
+        _overlay?.Dispose();
+        _overlay = null;
         _host?.Dispose();
         _host = null;
     }

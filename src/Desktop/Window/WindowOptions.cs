@@ -22,6 +22,9 @@ public sealed class WindowOptions
 
     public bool FullScreen { get; set; }
 
+    /// <summary>The developer overlay is open from the first frame (F3 toggles it).</summary>
+    public bool Overlay { get; set; }
+
     /// <summary>Opens the window hidden (for screenshot runs that need no visible window).</summary>
     public bool Hidden { get; set; }
 

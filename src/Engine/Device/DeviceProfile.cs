@@ -14,7 +14,22 @@ public sealed record DeviceProfile(string Name, int Width, int Height, float Dpi
     /// <summary>A 4:3 tablet, 1536 x 2048 at 264 dpi.</summary>
     public static DeviceProfile Tablet { get; } = new("tablet", 1536, 2048, 264f, new Rect(0, 0, 1536, 2048));
 
-    /// <summary>Parses "phone", "tall-phone", "tablet" or "WxH@DPI" (for example "1080x2340@400").</summary>
+    /// <summary>The smallest and largest side, in pixels, of a screen a profile may describe.</summary>
+    public const int MinSide = 100;
+    public const int MaxSide = 8192;
+
+    /// <summary>The density range of real screens, in dots per inch.</summary>
+    public const float MinDpi = 50f;
+    public const float MaxDpi = 1000f;
+
+    /// <summary>The longer side is at most this many times the shorter (phones are about 2.2).</summary>
+    public const int MaxAspect = 4;
+
+    /// <summary>
+    /// Parses "phone", "tall-phone", "tablet" or "WxH@DPI" (for example "1080x2340@400"), the sizes
+    /// within what a screen can be (<see cref="MinSide"/> to <see cref="MaxSide"/> pixels, at most
+    /// <see cref="MaxAspect"/>:1, <see cref="MinDpi"/> to <see cref="MaxDpi"/> dpi).
+    /// </summary>
     public static bool TryParse(string text, out DeviceProfile profile)
     {
         profile = Phone;
@@ -36,7 +51,9 @@ public sealed record DeviceProfile(string Name, int Width, int Height, float Dpi
             || !int.TryParse(wh[0], NumberStyles.Integer, CultureInfo.InvariantCulture, out int w)
             || !int.TryParse(wh[1], NumberStyles.Integer, CultureInfo.InvariantCulture, out int h)
             || !float.TryParse(at[1], NumberStyles.Float, CultureInfo.InvariantCulture, out float dpi)
-            || w <= 0 || h <= 0 || dpi <= 0)
+            || w < MinSide || h < MinSide || w > MaxSide || h > MaxSide
+            || Math.Max(w, h) > MaxAspect * Math.Min(w, h)
+            || !(dpi >= MinDpi && dpi <= MaxDpi))
         {
             return false;
         }

@@ -15,15 +15,29 @@ public readonly record struct LogEntry(LogLevel Level, string Message, int Frame
 /// <summary>
 /// The engine log. Every line goes to the log file in the data folder (engine.log, opened on the
 /// first line), to the in-memory list of recent lines, to <see cref="MessageLogged"/>, and to the
-/// console when <see cref="Verbose"/> is set (errors always reach standard error).
+/// console when <see cref="Verbose"/> is set (errors always reach standard error). The file is
+/// rotated at <see cref="FileSizeLimit"/>, keeping <see cref="FilesKept"/> older ones. A file that
+/// cannot be written (disk full, no permission) is said once on standard error; the lines stay in
+/// memory and the file is tried again a few seconds later.
 /// </summary>
 public static partial class Debug
 {
+    public const string FileName = "engine.log";
     private const int Keep = 500;
+    private static readonly TimeSpan RetryAfter = TimeSpan.FromSeconds(5);
     private static readonly object Gate = new();
     private static readonly Queue<LogEntry> RecentLines = new();
     private static StreamWriter? _file;
-    private static bool _fileFailed;
+    private static string? _filePath;
+    private static long _fileBytes;
+    private static bool _failureSaid;
+    private static long _retryAt;
+
+    /// <summary>Size at which the log file is rotated (1 MiB).</summary>
+    public static long FileSizeLimit { get; set; } = 1L << 20;
+
+    /// <summary>Older log files kept by the rotation (engine.log.1 to engine.log.N).</summary>
+    public static int FilesKept { get; set; } = 3;
 
     /// <summary>Send every line to the console.</summary>
     public static bool Verbose { get; set; }
@@ -139,39 +153,83 @@ public static partial class Debug
 
     private static void WriteFile(LogEntry e)
     {
-        if (_fileFailed)
+        if (_file is null && System.Diagnostics.Stopwatch.GetTimestamp() < _retryAt)
+        {
+            return;
+        }
+
+        string line = $"{DateTime.UtcNow:O} f{e.Frame} {Format(e)}";
+        try
+        {
+            var fs = Storage.FileSystem.Current;
+            if (_file is null)
+            {
+                _filePath = System.IO.Path.Combine(Storage.DataFolder.Path, FileName);
+                _fileBytes = fs.Length(_filePath);
+                _file = new StreamWriter(fs.OpenAppend(_filePath)) { AutoFlush = true };
+            }
+
+            long bytes = System.Text.Encoding.UTF8.GetByteCount(line) + 1;
+            if (_fileBytes > 0 && _fileBytes + bytes > FileSizeLimit)
+            {
+                CloseQuietly();
+                Storage.FileRotation.Rotate(_filePath!, FilesKept);
+                _fileBytes = fs.Length(_filePath!);
+                _file = new StreamWriter(fs.OpenAppend(_filePath!)) { AutoFlush = true };
+            }
+
+            _file.WriteLine(line);
+            _fileBytes += bytes;
+            _failureSaid = false;
+        }
+        catch (Exception ex) when (Storage.FileSystem.IsIoFailure(ex))
+        {
+            CloseQuietly();
+            _retryAt = System.Diagnostics.Stopwatch.GetTimestamp() + (long)(RetryAfter.TotalSeconds * System.Diagnostics.Stopwatch.Frequency);
+            if (!_failureSaid)
+            {
+                _failureSaid = true;
+                Console.Error.WriteLine($"[error] The engine log cannot be written to '{_filePath}' ({ex.Message}); lines stay in memory and the file is tried again later.");
+            }
+        }
+    }
+
+    // A full disk makes even closing throw (the writer flushes what it still holds): that must not end the game.
+    private static void CloseQuietly()
+    {
+        var file = _file;
+        _file = null;
+        if (file is null)
         {
             return;
         }
 
         try
         {
-            if (_file is null)
+            file.Dispose();
+        }
+        catch (Exception ex) when (Storage.FileSystem.IsIoFailure(ex))
+        {
+            try
             {
-                var path = System.IO.Path.Combine(Storage.DataFolder.Path, "engine.log");
-                _file = new StreamWriter(new FileStream(path, FileMode.Append, FileAccess.Write, FileShare.ReadWrite)) { AutoFlush = true };
+                file.BaseStream.Dispose();
             }
-
-            _file.WriteLine($"{DateTime.UtcNow:O} f{e.Frame} {Format(e)}");
-        }
-        catch (IOException)
-        {
-            _fileFailed = true;
-        }
-        catch (UnauthorizedAccessException)
-        {
-            _fileFailed = true;
+            catch (Exception inner) when (Storage.FileSystem.IsIoFailure(inner))
+            {
+            }
         }
     }
 
-    /// <summary>Closes the log file (the next line opens it again, in the current data folder).</summary>
+    /// <summary>Closes the log file (the next line opens it again, in the current data folder). Never throws.</summary>
     public static void CloseFile()
     {
         lock (Gate)
         {
-            _file?.Dispose();
-            _file = null;
-            _fileFailed = false;
+            CloseQuietly();
+            _filePath = null;
+            _fileBytes = 0;
+            _retryAt = 0;
+            _failureSaid = false;
         }
     }
 }

@@ -6,11 +6,17 @@ namespace Engine.Storage;
 /// Replaces a file so that a crash at any moment leaves either the old or the new content:
 /// the text goes to a temporary file in the same folder, is flushed to the disk, and the
 /// temporary file is then renamed over the target (a single atomic step on one volume).
+/// When any step before the rename fails (no permission, disk full, a failed flush) the
+/// temporary file is removed, the old file stays as it was, and the failure is thrown to the
+/// caller, which reports it.
 /// </summary>
 public static class AtomicFile
 {
-    /// <summary>Suffix of the temporary file written next to the target.</summary>
-    public const string TempSuffix = ".tmp";
+    /// <summary>
+    /// Suffix of the temporary file written next to the target; distinctive, so the start-up sweep
+    /// removes only leftovers of these writes and never a user's own ".tmp" files.
+    /// </summary>
+    public const string TempSuffix = ".saving.tmp";
 
     private static readonly UTF8Encoding Utf8NoBom = new(encoderShouldEmitUTF8Identifier: false);
 
@@ -24,21 +30,51 @@ public static class AtomicFile
     {
         ArgumentNullException.ThrowIfNull(path);
         ArgumentNullException.ThrowIfNull(bytes);
+        var fs = FileSystem.Current;
         string full = Path.GetFullPath(path);
         string? folder = Path.GetDirectoryName(full);
         if (!string.IsNullOrEmpty(folder))
         {
-            Directory.CreateDirectory(folder);
+            fs.CreateDirectory(folder);
         }
 
         string temp = full + TempSuffix;
-        using (var stream = new FileStream(temp, FileMode.Create, FileAccess.Write, FileShare.None))
+        try
         {
+            using var stream = fs.Create(temp);
             stream.Write(bytes);
-            stream.Flush(flushToDisk: true);
+
+            // Only a flush that reached the disk may replace good data: a rename after a failed
+            // flush could leave a torn file in its place on power loss.
+            fs.FlushToDisk(stream);
+        }
+        catch (Exception e) when (FileSystem.IsIoFailure(e))
+        {
+            TryDelete(fs, temp);
+            throw;
         }
 
         BeforeReplace?.Invoke(temp);
-        File.Move(temp, full, overwrite: true);
+        try
+        {
+            fs.Move(temp, full, overwrite: true);
+        }
+        catch (Exception e) when (FileSystem.IsIoFailure(e))
+        {
+            TryDelete(fs, temp);
+            throw;
+        }
+    }
+
+    private static void TryDelete(IFileSystem fs, string path)
+    {
+        try
+        {
+            fs.Delete(path);
+        }
+        catch (Exception e) when (FileSystem.IsIoFailure(e))
+        {
+            // The start-up sweep removes it later.
+        }
     }
 }

@@ -35,6 +35,78 @@ public static class DataFolder
         _resolved = null;
     }
 
+    // ENOSPC and EDQUOT on Linux.
+    private const int DiskFull = 28;
+    private const int QuotaExceeded = 122;
+
+    /// <summary>
+    /// Whether <paramref name="path"/> can serve as the data folder: null when files can be made
+    /// there (a full disk counts as usable), else what stands in the way (no permission, a read-only
+    /// file system, a file in its place). Folders the check had to make are removed again.
+    /// </summary>
+    public static string? CheckWritable(string path)
+    {
+        var fs = FileSystem.Current;
+        string full;
+        try
+        {
+            full = System.IO.Path.GetFullPath(path);
+        }
+        catch (Exception e) when (FileSystem.IsIoFailure(e))
+        {
+            return e.Message;
+        }
+
+        var made = new List<string>();
+        string probe = System.IO.Path.Combine(full, ".write-check" + AtomicFile.TempSuffix);
+        try
+        {
+            if (fs.FileExists(full))
+            {
+                return "a file is in its place";
+            }
+
+            for (string? dir = full; dir is not null && !fs.DirectoryExists(dir); dir = System.IO.Path.GetDirectoryName(dir))
+            {
+                made.Add(dir);
+            }
+
+            fs.CreateDirectory(full);
+            fs.Create(probe).Dispose();
+            return null;
+        }
+        catch (IOException e) when (e.HResult is DiskFull or QuotaExceeded)
+        {
+            // A full disk is no reason to refuse the game: it plays on and says once which saves fail.
+            return null;
+        }
+        catch (Exception e) when (FileSystem.IsIoFailure(e))
+        {
+            return e.Message;
+        }
+        finally
+        {
+            try
+            {
+                fs.Delete(probe);
+            }
+            catch (Exception e) when (FileSystem.IsIoFailure(e))
+            {
+            }
+
+            foreach (string dir in made)
+            {
+                try
+                {
+                    fs.DeleteEmptyDirectory(dir);
+                }
+                catch (Exception e) when (FileSystem.IsIoFailure(e))
+                {
+                }
+            }
+        }
+    }
+
     private static string DefaultPath()
     {
         var baseDir = Environment.GetFolderPath(Environment.SpecialFolder.LocalApplicationData, Environment.SpecialFolderOption.Create);

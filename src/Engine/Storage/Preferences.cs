@@ -11,7 +11,8 @@ namespace Engine.Storage;
 /// first use and rewritten atomically on every change (see <see cref="AtomicFile"/>). It follows
 /// <see cref="DataFolder.Override"/>: when the folder changes, the next call reads the new folder's
 /// file. A file that cannot be read is kept aside as "&lt;name&gt;.corrupt-&lt;UTC time&gt;", the engine
-/// log says so, and the store starts empty.
+/// log says so, and the store starts empty. A write that fails (no permission, disk full) is
+/// reported once; the values stay in memory and every later change writes them all again.
 /// </summary>
 public static class Preferences
 {
@@ -25,14 +26,14 @@ public static class Preferences
     private static readonly Dictionary<string, Entry> Entries = new(StringComparer.Ordinal);
     private static string? _folder;
 
-    private enum Kind
+    internal enum Kind
     {
         Int,
         Float,
         String,
     }
 
-    private readonly record struct Entry(Kind Kind, int Int, float Float, string? Text);
+    internal readonly record struct Entry(Kind Kind, int Int, float Float, string? Text);
 
     /// <summary>Full path of the store file in the current data folder.</summary>
     public static string FilePath => Path.Combine(DataFolder.Path, FileName);
@@ -102,6 +103,37 @@ public static class Preferences
         }
     }
 
+    /// <summary>
+    /// Makes every change of <paramref name="changes"/> in one replacement of the file, so values
+    /// that belong together (money paid and what it bought) are stored together or not at all.
+    /// </summary>
+    public static void Apply(PreferenceChanges changes)
+    {
+        ArgumentNullException.ThrowIfNull(changes);
+        lock (Gate)
+        {
+            EnsureLoaded();
+            bool changed = false;
+            foreach (var (key, entry) in changes.Items)
+            {
+                if (entry is not { } e)
+                {
+                    changed |= Entries.Remove(key);
+                }
+                else if (!Entries.TryGetValue(key, out var old) || !Same(old, e))
+                {
+                    Entries[key] = e;
+                    changed = true;
+                }
+            }
+
+            if (changed)
+            {
+                Save();
+            }
+        }
+    }
+
     /// <summary>Drops what is in memory and reads the store file again.</summary>
     public static void Reload()
     {
@@ -154,20 +186,13 @@ public static class Preferences
         string path = Path.Combine(folder, FileName);
         TryDelete(path + AtomicFile.TempSuffix); // left by a write that never reached its rename
 
-        string text;
-        try
+        switch (StoredFile.TryRead(path, out string text, out string? error))
         {
-            if (!File.Exists(path))
-            {
+            case StoredFileRead.Missing:
                 return;
-            }
-
-            text = File.ReadAllText(path);
-        }
-        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
-        {
-            KeepAside(path, e.Message);
-            return;
+            case StoredFileRead.Failed:
+                KeepAside(path, error!);
+                return;
         }
 
         try
@@ -236,37 +261,18 @@ public static class Preferences
 
     private static void KeepAside(string path, string reason)
     {
-        string stamp = DateTime.UtcNow.ToString("yyyyMMdd'T'HHmmss'Z'", CultureInfo.InvariantCulture);
-        string aside = $"{path}.corrupt-{stamp}";
-        for (int n = 2; File.Exists(aside); n++)
+        if (StoredFile.KeepAside(path, "corrupt", out string? error) is { } aside)
         {
-            aside = $"{path}.corrupt-{stamp}-{n}";
+            Debug.LogWarning($"Preferences: could not read '{path}' ({reason}); kept it as '{aside}' and started from defaults.");
         }
-
-        try
+        else
         {
-            File.Move(path, aside);
-            Debug.LogWarning($"Preferences: could not read '{path}' ({reason}); kept it as '{Path.GetFileName(aside)}' and started from defaults.");
-        }
-        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
-        {
-            Debug.LogError($"Preferences: could not read '{path}' ({reason}) nor move it aside ({e.Message}); started from defaults.");
+            Debug.LogError($"Preferences: could not read '{path}' ({reason}) nor move it aside ({error}); started from defaults.");
         }
     }
 
-    private static void Save()
-    {
-        string path = Path.Combine(_folder!, FileName);
-        try
-        {
-            AtomicFile.WriteAllText(path, Serialize());
-        }
-        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
-        {
-            // The values stay in memory; the next change tries to write them all again.
-            Debug.LogError($"Preferences: could not save '{path}': {e.Message}");
-        }
-    }
+    // A failed write keeps the values in memory; every later change tries to write them all again.
+    private static void Save() => StoredFile.TryWrite(Path.Combine(_folder!, FileName), Serialize(), "Preferences");
 
     private static string Serialize()
     {
@@ -319,9 +325,9 @@ public static class Preferences
     {
         try
         {
-            File.Delete(path);
+            FileSystem.Current.Delete(path);
         }
-        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+        catch (Exception e) when (FileSystem.IsIoFailure(e))
         {
         }
     }

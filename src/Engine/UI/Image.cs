@@ -24,6 +24,7 @@ public enum IconKind
     Clock = 9,
     Star = 10,
     Plus = 11,
+    Coffee = 12,
 }
 
 public enum ImageType

@@ -16,8 +16,28 @@ public sealed class WebRequest
 
     public string Url { get; }
 
-    /// <summary>Longest time the whole request may take; null (the default) waits as long as the network does.</summary>
+    /// <summary>Environment variable that sets <see cref="DefaultTimeout"/> in seconds (a positive number).</summary>
+    public const string TimeoutVariable = "GAME_WEB_TIMEOUT_SECONDS";
+
+    /// <summary>
+    /// Longest time a request may take when it sets no <see cref="Timeout"/> of its own: 30 seconds,
+    /// or the seconds in <see cref="TimeoutVariable"/>. A request without a limit could hang a
+    /// routine that waits for it for ever.
+    /// </summary>
+    public static TimeSpan DefaultTimeout { get; set; } = ReadDefaultTimeout();
+
+    /// <summary>Largest body taken into memory (16 MiB); a longer answer fails as a data-processing error.</summary>
+    public static long DefaultMaxBodyBytes { get; set; } = 16L << 20;
+
+    /// <summary>Longest time the whole request may take; null uses <see cref="DefaultTimeout"/>, <see cref="System.Threading.Timeout.InfiniteTimeSpan"/> waits as long as the network does.</summary>
     public TimeSpan? Timeout { get; set; }
+
+    /// <summary>Largest body this request takes into memory; null uses <see cref="DefaultMaxBodyBytes"/>.</summary>
+    public long? MaxBodyBytes { get; set; }
+
+    internal TimeSpan EffectiveTimeout => Timeout ?? DefaultTimeout;
+
+    internal long EffectiveMaxBodyBytes => Math.Max(0, MaxBodyBytes ?? DefaultMaxBodyBytes);
 
     public static WebRequest Get(string url) => new(url ?? string.Empty);
 
@@ -28,6 +48,23 @@ public sealed class WebRequest
     }
 
     internal IReadOnlyList<KeyValuePair<string, string>> Headers => _headers;
+
+    private static TimeSpan ReadDefaultTimeout()
+    {
+        string? text = Environment.GetEnvironmentVariable(TimeoutVariable);
+        if (text is not null)
+        {
+            if (double.TryParse(text, System.Globalization.NumberStyles.Float, System.Globalization.CultureInfo.InvariantCulture, out double seconds)
+                && seconds > 0 && seconds <= 24 * 3600)
+            {
+                return TimeSpan.FromSeconds(seconds);
+            }
+
+            Debug.LogWarning($"{TimeoutVariable} must be a number of seconds from 0 to 86400, not '{text}'; web requests wait at most 30 seconds.");
+        }
+
+        return TimeSpan.FromSeconds(30);
+    }
 
     /// <summary>Starts the request. A request is sent once; sending it again is an error.</summary>
     public WebRequestOperation Send()

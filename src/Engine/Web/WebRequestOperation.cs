@@ -23,6 +23,8 @@ public sealed class WebRequestOperation : IEnumerator
         Timeout = System.Threading.Timeout.InfiniteTimeSpan,
     };
 
+    private static int _inFlight;
+
     private readonly CancellationTokenSource _cancel = new();
     private Dictionary<string, string> _responseHeaders = new(StringComparer.OrdinalIgnoreCase);
     private Action<WebRequestOperation>? _completed;
@@ -34,6 +36,9 @@ public sealed class WebRequestOperation : IEnumerator
     }
 
     public WebRequest Request { get; }
+
+    /// <summary>Requests sent whose answer has not yet been queued for the main thread (tests wait for 0).</summary>
+    public static int InFlight => Volatile.Read(ref _inFlight);
 
     public bool IsDone { get; private set; }
 
@@ -106,11 +111,13 @@ public sealed class WebRequestOperation : IEnumerator
             return;
         }
 
-        if (Request.Timeout is { } timeout)
+        var timeout = Request.EffectiveTimeout;
+        if (timeout > TimeSpan.Zero && timeout != Timeout.InfiniteTimeSpan)
         {
             _cancel.CancelAfter(timeout);
         }
 
+        Interlocked.Increment(ref _inFlight);
         _ = Task.Run(() => RunAsync(uri));
     }
 
@@ -142,6 +149,7 @@ public sealed class WebRequestOperation : IEnumerator
         }
 
         MainThread.Post(() => Apply(outcome));
+        Interlocked.Decrement(ref _inFlight);
     }
 
     private async Task<Outcome> FetchAsync(Uri uri)
@@ -184,7 +192,7 @@ public sealed class WebRequestOperation : IEnumerator
             string text;
             try
             {
-                data = await response.Content.ReadAsByteArrayAsync(token).ConfigureAwait(false);
+                data = await ReadBodyAsync(response.Content, Request.EffectiveMaxBodyBytes, token).ConfigureAwait(false);
                 text = Decode(data, response.Content.Headers.ContentType?.CharSet);
             }
             catch (OperationCanceledException)
@@ -208,6 +216,31 @@ public sealed class WebRequestOperation : IEnumerator
                 Text = text,
             };
         }
+    }
+
+    // The body is taken in only up to the cap, so a huge or endless answer cannot fill the memory.
+    private static async Task<byte[]> ReadBodyAsync(HttpContent content, long cap, CancellationToken token)
+    {
+        if (content.Headers.ContentLength is long declared && declared > cap)
+        {
+            throw new InvalidDataException($"The body of {declared} bytes is over the limit of {cap} bytes.");
+        }
+
+        using var stream = await content.ReadAsStreamAsync(token).ConfigureAwait(false);
+        using var body = new MemoryStream();
+        var buffer = new byte[16 * 1024];
+        int read;
+        while ((read = await stream.ReadAsync(buffer, token).ConfigureAwait(false)) > 0)
+        {
+            if (body.Length + read > cap)
+            {
+                throw new InvalidDataException($"The body is over the limit of {cap} bytes.");
+            }
+
+            body.Write(buffer, 0, read);
+        }
+
+        return body.ToArray();
     }
 
     private string StopReason() => _aborted ? "Request aborted" : "Request timeout";

@@ -3,7 +3,8 @@ using Engine.Curves;
 
 /// <summary>
 /// Registers the game's packaged content: the manager assets ("ScriptableManagers"), the level
-/// assets ("Levels/Level 1" ...), the advertisement settings and the game scene "Main" (build index 1).
+/// assets ("Levels/Level 1" ...), the advertisement settings, the start-up scene (build index 0) and the
+/// game scene "Main" (build index 1).
 /// </summary>
 public static class GameContent
 {
@@ -65,6 +66,7 @@ public static class GameContent
         }
 
         AdvertisementSystemSettings.Register();
+        StartupScene.Register();
         SceneManagerCore.Register(KorvUtil.MAIN_SCENE, MainSceneIndex, MainScene.Build);
     }
 

@@ -2,6 +2,8 @@ using Engine.Hosting;
 using Engine.Storage;
 using Sandbox.Ads;
 using Sandbox.Analytics;
+using Sandbox.Network;
+using Sandbox.RemoteConfig;
 
 /// <summary>
 /// A fresh process state for tests, benchmarks and repeated in-process runs: a new world, the given
@@ -16,16 +18,26 @@ internal static class GameSession
         MainThread.Clear();
         Debug.ClearRecent();
         DataFolder.Override(dataFolder);
+        FileFailures.Reset();
+        DataManager.ForgetKeptRecords();
         Preferences.Reload();
         ActionManager.ClearActionManagerData();
+        SDKActions.ClearForTests();
         GameContent.RegisterAll();
         FB_Init.ResetForTests();
         KorvRemoteConfig.Instance.Initialize(new RemoteParameters());
+        FirebaseInitializer.ResetForTests();
+        KorvaneNetworkConnection.ResetForTests();
+        SandboxRemoteConfig.ServedDefaults = RemoteDefaults.Values;
+        SandboxRemoteConfig.Reset();
+        SandboxNetwork.Reset();
         SocialAppEvents.Reset(initialized: socialSdkUp);
         CloudAnalytics.Reset();
         Attribution.Reset();
         GameAnalytics.Reset();
         SandboxAdNetwork.Reset();
+        Sandbox.Review.SandboxReview.Reset();
+        RateUsRequest.ResetForTests();
         AppLovinMAXManager.ResetForTests();
         AdvertisementManager.ResetForTests();
         InterstitialListener.ResetForTests();

@@ -2,9 +2,9 @@ using Engine.UI;
 
 /// <summary>
 /// The game scene "Main": light and cameras, the player with its magazine, the gun and its stack,
-/// the enemy's spot, and the interface (status bar, countdown, upgrade buttons, play control, end
-/// panels, toast, joystick). The level itself is built by the level manager when the play control
-/// wakes the registry.
+/// the enemy's spot, the interface (status bar, countdown, upgrade buttons, play control, end
+/// panels, coffee break, the "connection lost" panel, toast, joystick) and the connectivity
+/// listener. The level itself is built by the level manager when the play control wakes the registry.
 /// </summary>
 public static partial class MainScene
 {
@@ -28,6 +28,7 @@ public static partial class MainScene
         public Canvas Canvas = null!;
         public Camera MainCamera = null!;
         public Camera UICamera = null!;
+        public CoffeeBreakScreens.Handles CoffeeBreak = null!;
     }
 
     public static Handles? Last { get; private set; }
@@ -158,8 +159,10 @@ public static partial class MainScene
         UIKit.Panel(area, new Color(0.12f, 0.14f, 0.22f, 0.9f), 0f, false);
         bannerCanvasGo.AddComponent<BannerCanvas>().bannerArea = area.RectTransform;
 
+        new SceneObject("KorvaneNetworkListener").AddComponent<KorvaneNetworkListener>();
         new SceneObject("AdvertisementManager").AddComponent<AdvertisementManager>();
         new SceneObject("InterstitialListener").AddComponent<InterstitialListener>();
+        new SceneObject("RateUsRequest").AddComponent<RateUsRequest>();
 
         if (EngineObject.FindObjectOfType<ControllerFirebase>(true) is null)
         {
@@ -273,19 +276,27 @@ public static partial class MainScene
         var upgradesGo = UIKit.Rect(st, "Upgrades", new Vector2(0.5f, 0f), new Vector2(0f, 200f), new Vector2(1040f, 330f));
         var upgradeSystem = upgradesGo.AddComponent<UpgradeSystemController>();
         upgradeSystem.buttonsParent = upgradesGo.Transform;
-        var specs = new (string Title, IconKind Icon, UpgradeButton Button)[]
+        var specs = new (string Title, IconKind Icon)[]
         {
-            ("SIZE", IconKind.Gear, upgradesGo.AddComponent<SizeUpgradeButton>()),
-            ("SPEED", IconKind.ArrowUp, upgradesGo.AddComponent<SpeedUpgradeButton>()),
-            ("TIME", IconKind.Clock, upgradesGo.AddComponent<TimeUpgradeButton>()),
-            ("DAMAGE", IconKind.Star, upgradesGo.AddComponent<DamageUpgradeButton>()),
+            ("SIZE", IconKind.Gear),
+            ("SPEED", IconKind.ArrowUp),
+            ("TIME", IconKind.Clock),
+            ("DAMAGE", IconKind.Star),
         };
         for (int i = 0; i < specs.Length; i++)
         {
+            // Each upgrade sits on its own card, so the button it finds below itself is its own card's.
             var cardHolder = UIKit.Rect(upgradesGo.Transform, specs[i].Title + "Upgrade", new Vector2(0f, 0.5f), new Vector2(10f + (i * 258f), 0f), new Vector2(242f, 320f));
-            BuildUpgradeCard(cardHolder, specs[i].Title, specs[i].Icon, specs[i].Button, i);
-            upgradeSystem.buttons.Add(specs[i].Button);
-            h.Upgrades.Add(specs[i].Button);
+            UpgradeButton upgrade = (UpgradeType)i switch
+            {
+                UpgradeType.GearSize => cardHolder.AddComponent<SizeUpgradeButton>(),
+                UpgradeType.Speed => cardHolder.AddComponent<SpeedUpgradeButton>(),
+                UpgradeType.Time => cardHolder.AddComponent<TimeUpgradeButton>(),
+                _ => cardHolder.AddComponent<DamageUpgradeButton>(),
+            };
+            BuildUpgradeCard(cardHolder, specs[i].Title, specs[i].Icon, upgrade, i);
+            upgradeSystem.buttons.Add(upgrade);
+            h.Upgrades.Add(upgrade);
         }
 
         // Play control
@@ -304,10 +315,16 @@ public static partial class MainScene
         var fail = BuildEndPanel(endGo.Transform, "FailPanel", "LEVEL FAILED", Palette.Bad, "RETRY", GameEndButtonType.RetryButton, out h.Retry);
         end.panels = new[] { win, fail };
 
+        // Coffee break: the bar under the countdown, the panel over the end panels and under the toast.
+        h.CoffeeBreak = CoffeeBreakScreens.BuildPanel(st);
+        h.CoffeeBreak.LoadingBar = CoffeeBreakScreens.BuildLoadingBar(st);
+
         // Banner area and toast
         var banner = UIKit.Rect(ct, "BannerArea", new Vector2(0.5f, 0f), Vector2.Zero, new Vector2(1080f, 150f));
         UIKit.Panel(banner, new Color(0.1f, 0.12f, 0.2f, 0.85f), 0f, false);
         banner.SetActive(false);
+        BuildNetworkPanel(st);
+
         // The toast starts above the play control and rises over the open middle of the screen, nearly opaque so it reads over anything.
         var toastRoot = UIKit.Rect(st, "Toast", new Vector2(0.5f, 0f), new Vector2(0f, 740f), new Vector2(760f, 110f));
         var toastPill = UIKit.Fill(toastRoot.Transform, "Pill");
@@ -328,6 +345,18 @@ public static partial class MainScene
 
         var coins = canvasGo.AddComponent<MoneyParticle>();
         coins.currencyParticles = new[] { new CurrencyParticleStruct { currenyType = CurrencyType.Gold, particlePrefab = GameContent.CoinTemplate } };
+    }
+
+    /// <summary>The "connection lost" panel, under the toast so the retry's toast shows over it.</summary>
+    private static void BuildNetworkPanel(Transform parent)
+    {
+        var go = UIKit.Fill(parent, "NetworkErrorPanel");
+        var parts = NetworkPanels.Build(go.Transform, NetworkPanels.GameTitle, NetworkPanels.GameHelp);
+        var panel = go.AddComponent<NetworkErrorPanel>();
+        panel.dimeBG = parts.Dim;
+        panel.panelGO = parts.Card;
+        panel.retryConnectionButton = parts.Retry;
+        panel.retryCaption = parts.Caption;
     }
 
     private static void BuildUpgradeCard(SceneObject holder, string title, IconKind icon, UpgradeButton upgrade, int index)

@@ -16,6 +16,8 @@ public static class ActionManager
     public static ShowRWAdvertisement? ShowRewardedAd;
     public static Func<bool>? IsBannerActive;
     public static ShowInterAdvertisement? OnInterstitialCoffeeBreakRequested;
+    public static Action<int>? OnInterstitialListenerStarted;
+    public static Action<int>? OnInterstitialListenerTimeChanged;
     public static TimeScaleStatusDelegate? ChangeTimeScaleStatus;
     public static Action? AdvertisementTicketCountChanged;
     public static Func<bool>? IsEnemySpawning;

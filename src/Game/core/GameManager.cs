@@ -20,6 +20,9 @@ public sealed class GameManager : Behaviour
     /// <summary>Started and not finished: gameplay runs and may raise win or fail only while this holds.</summary>
     public bool ExecuteGame => IsGameStarted && !IsGameFinish;
 
+    /// <summary>This scene's lifecycle object if it exists yet (never creates one; for read-only views).</summary>
+    public static GameManager? Current => instance ? instance : null;
+
     public static GameManager Instance
     {
         get
@@ -51,15 +54,13 @@ public sealed class GameManager : Behaviour
 
     public void NextLevel()
     {
-        PrefManager.SetByPass(true);
-        PrefManager.IncrementLevel();
+        PrefManager.SetByPassAndMoveLevel(true, 1);
         RestartLevel();
     }
 
     public void PreviousLevel()
     {
-        PrefManager.SetByPass(true);
-        PrefManager.DecrementLevel();
+        PrefManager.SetByPassAndMoveLevel(true, -1);
         RestartLevel();
     }
 

@@ -5,30 +5,30 @@ public static partial class ArrayExt
 {
     private static readonly System.Random Rng = new();
 
-    /// <summary>Rotates by exactly one position whatever <paramref name="shiftCount"/> says: element 0 goes to the end.</summary>
-    public static void ShiftLeft<T>(this T[] array, int shiftCount)
+    /// <summary>Rotates left by <paramref name="shiftCount"/> positions (modulo the length; a negative count rotates right): [1, 2, 3] by 1 gives [2, 3, 1].</summary>
+    public static void ShiftLeft<T>(this T[] array, int shiftCount) => Rotate(array, shiftCount);
+
+    /// <summary>Rotates right by <paramref name="shiftCount"/> positions (modulo the length; a negative count rotates left): [1, 2, 3] by 5 gives [2, 3, 1].</summary>
+    public static void ShiftRight<T>(this T[] array, int shiftCount) => Rotate(array, -(long)shiftCount);
+
+    // Left rotation by k: element k comes to index 0.
+    private static void Rotate<T>(T[] array, long shiftLeft)
     {
-        if (array.Length < 2)
+        int n = array.Length;
+        if (n < 2)
         {
             return;
         }
 
-        var first = array[0];
-        Array.Copy(array, 1, array, 0, array.Length - 1);
-        array[^1] = first;
-    }
-
-    /// <summary>Rotates by exactly one position whatever <paramref name="shiftCount"/> says: the last element goes to index 0.</summary>
-    public static void ShiftRight<T>(this T[] array, int shiftCount)
-    {
-        if (array.Length < 2)
+        int k = (int)(((shiftLeft % n) + n) % n);
+        if (k == 0)
         {
             return;
         }
 
-        var last = array[^1];
-        Array.Copy(array, 0, array, 1, array.Length - 1);
-        array[0] = last;
+        Array.Reverse(array, 0, k);
+        Array.Reverse(array, k, n - k);
+        Array.Reverse(array);
     }
 
     public static ReadOnlyCollection<T> AsReadOnly<T>(this T[] array) => Array.AsReadOnly(array);

@@ -32,13 +32,30 @@ public static class IntExt
 
     public static string FixedPoint(this int self, int numberOfDigits) => self.ToString("F" + numberOfDigits, CultureInfo.CurrentCulture);
 
-    /// <summary>(self + value + max) remainder max, the remainder keeping the dividend's sign; a max of 0 returns self.</summary>
-    public static int Repeat(this int self, int value, int max) => max == 0 ? self : (self + value + max) % max;
+    /// <summary>
+    /// self + value wrapped into 0..max-1 (into max+1..0 for a negative max), however far below zero
+    /// the sum lies: Repeat(0, -5, 3) is 1. A max of 0 returns self.
+    /// </summary>
+    public static int Repeat(this int self, int value, int max)
+    {
+        if (max == 0)
+        {
+            return self;
+        }
+
+        long r = ((long)self + value) % max;
+        if (r != 0 && (r < 0) != (max < 0))
+        {
+            r += max;
+        }
+
+        return (int)r;
+    }
 
     public static bool IsEven(this int self) => (self & 1) == 0;
 
-    /// <summary>Remainder 1 only, so negative odd numbers give false.</summary>
-    public static bool IsOdd(this int self) => self % 2 == 1;
+    /// <summary>Every integer is exactly one of odd and even, negative ones too.</summary>
+    public static bool IsOdd(this int self) => (self & 1) != 0;
 
     public static float Clamp(this int value, int min, int max) => value < min ? min : value > max ? max : value;
 

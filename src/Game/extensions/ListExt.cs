@@ -34,6 +34,9 @@ public static partial class ListExt
         list.AddRange(array);
     }
 
+    /// <summary>In place by the comparison (the unstable platform sort, as the key forms).</summary>
+    public static void Sort<T>(this List<T> list, Comparison<T> comparison) => list.Sort(comparison);
+
     public static void Sort<T, TKey>(this List<T> list, Func<T, TKey> selector)
         => list.Sort((a, b) => Comparer<TKey>.Default.Compare(selector(a), selector(b)));
 

@@ -1,15 +1,35 @@
 using System.Text;
+using Engine.Storage;
 
 /// <summary>
 /// Lists of plain records in JSON files in the persistent data folder, plain or enciphered; record
 /// lists can also be read from packaged text assets. A file is named after the given name, or the
 /// record type's full name, plus ".json". Writes replace the file atomically. A file that cannot be
-/// read (not the expected JSON, or not valid enciphered text) is kept aside next to itself with a
-/// ".unreadable-&lt;time&gt;" suffix, a line is logged, and it reads as no list.
+/// read (not the expected JSON, not valid enciphered text, or refused by the disk) is kept aside
+/// next to itself with a ".unreadable-&lt;time&gt;" suffix, a line is logged, and it reads as no
+/// list. A write the disk refuses (no permission, disk full, a folder in the file's place) is
+/// logged once; the records stay in memory, reads of that file return them, and every later save
+/// tries to write them again.
 /// </summary>
 public sealed class DataManager : ScriptableBase
 {
+    // Text each file should hold but the disk refused (or could not give back), by full path.
+    // Process-wide: the manager asset is made again with each scene load, the player's progress
+    // must not go with it.
+    private static readonly Dictionary<string, string> KeptInMemory = new(StringComparer.Ordinal);
+
+    // Files whose reading failed in this run: what is saved to them is also kept in memory, since
+    // reading it back may fail again.
+    private static readonly HashSet<string> Unreadable = new(StringComparer.Ordinal);
+
     public static string PASSWORD => GameSecrets.DataPassword;
+
+    /// <summary>Forgets the records kept in memory (a fresh process state for tests and repeated in-process runs).</summary>
+    internal static void ForgetKeptRecords()
+    {
+        KeptInMemory.Clear();
+        Unreadable.Clear();
+    }
 
     public string dataPath = string.Empty;
 
@@ -27,7 +47,7 @@ public sealed class DataManager : ScriptableBase
         }
 
         List<T> list;
-        if (File.Exists(path) && append)
+        if (Exists(path) && append)
         {
             list = ReadJson<T>(false, encrypt, fileName) ?? new List<T>();
             list.AddRange(newData);
@@ -55,7 +75,7 @@ public sealed class DataManager : ScriptableBase
         }
 
         var list = new List<T> { data };
-        if (File.Exists(path))
+        if (Exists(path))
         {
             var stored = ReadJson<T>(false, encrypt, fileName);
             if (stored is not null)
@@ -75,8 +95,35 @@ public sealed class DataManager : ScriptableBase
             text = Encrypt(text);
         }
 
-        Engine.Storage.AtomicFile.WriteAllText(path, text);
+        RetryKeptInMemory(path);
+        if (StoredFile.TryWrite(path, text, "Record store") && !Unreadable.Contains(path))
+        {
+            KeptInMemory.Remove(path);
+        }
+        else
+        {
+            KeptInMemory[path] = text;
+        }
     }
+
+    // Files the disk refused before get another chance with every save.
+    private static void RetryKeptInMemory(string except)
+    {
+        if (KeptInMemory.Count == 0)
+        {
+            return;
+        }
+
+        foreach (var (path, text) in KeptInMemory.ToList())
+        {
+            if (path != except && StoredFile.TryWrite(path, text, "Record store") && !Unreadable.Contains(path))
+            {
+                KeptInMemory.Remove(path);
+            }
+        }
+    }
+
+    private static bool Exists(string path) => KeptInMemory.ContainsKey(path) || FileSystem.Current.FileExists(path);
 
     // ---- reading ------------------------------------------------------------------------------
 
@@ -90,8 +137,22 @@ public sealed class DataManager : ScriptableBase
         }
 
         var path = PathFor<T>(fileName);
-        var text = File.Exists(path) ? File.ReadAllText(path, Encoding.UTF8) : string.Empty;
-        return Parse<T>(text, decrypt, path);
+        if (KeptInMemory.TryGetValue(path, out var unsaved))
+        {
+            return Parse<T>(unsaved, decrypt, path);
+        }
+
+        switch (StoredFile.TryRead(path, out var text, out var error))
+        {
+            case StoredFileRead.Read:
+                return Parse<T>(text, decrypt, path);
+            case StoredFileRead.Failed:
+                Unreadable.Add(path);
+                KeepAside(path, error!);
+                return null;
+            default:
+                return null;
+        }
     }
 
     public List<T>? ReadJson<T>(TextAsset textAsset, bool decrypt) => Parse<T>(textAsset?.Text ?? string.Empty, decrypt, null);
@@ -140,8 +201,7 @@ public sealed class DataManager : ScriptableBase
                 return null;
             }
 
-            var aside = MoveAside(path);
-            Debug.LogError($"Record file '{path}' cannot be read ({e.Message}); it was kept as '{aside}' and the game goes on without it.");
+            KeepAside(path, e.Message);
             return null;
         }
     }
@@ -236,30 +296,35 @@ public sealed class DataManager : ScriptableBase
         return true;
     }
 
-    public bool HasJSONData<T>(string fileName) => File.Exists(PathFor<T>(fileName));
+    public bool HasJSONData<T>(string fileName) => Exists(PathFor<T>(fileName));
 
     public void DeleteJSONData<T>(string fileName)
     {
         var path = PathFor<T>(fileName);
-        if (File.Exists(path))
+        KeptInMemory.Remove(path);
+        Unreadable.Remove(path);
+        try
         {
-            File.Delete(path);
+            FileSystem.Current.Delete(path);
+        }
+        catch (Exception e) when (FileSystem.IsIoFailure(e))
+        {
+            Debug.LogError($"Record file '{path}' could not be deleted: {e.Message}");
         }
     }
 
-    private static string MoveAside(string path)
+    // Kept next to itself, so nothing is lost when the game goes on without it.
+    private static void KeepAside(string path, string reason)
     {
-        var aside = $"{path}.unreadable-{DateTime.UtcNow.ToString("yyyyMMddTHHmmssfff", System.Globalization.CultureInfo.InvariantCulture)}";
-        try
+        if (StoredFile.KeepAside(path, "unreadable", out var error) is { } aside)
         {
-            File.Move(path, aside, overwrite: true);
+            Debug.LogError($"Record file '{path}' cannot be read ({reason}); it was kept as '{aside}' and the game goes on without it.");
         }
-        catch (IOException e)
+        else
         {
-            Debug.LogError($"Could not move '{path}' aside: {e.Message}");
+            // Left in place; said once, since every read of it fails the same way.
+            FileFailures.Report(path + "#read", $"Record file '{path}' cannot be read ({reason}) nor moved aside ({error}); the game goes on without it.");
         }
-
-        return aside;
     }
 
     // ---- file names and the cipher -----------------------------------------------------------

@@ -16,21 +16,41 @@ public static class GameSecrets
     /// <summary>The password whose code units give the shift of the record store's cipher.</summary>
     public static string DataPassword => Read(DataPasswordVariable) ?? DefaultDataPassword;
 
-    /// <summary>The 8-byte key (also the initialization vector) of the DES text transform.</summary>
+    /// <summary>
+    /// The 8-byte key of the DES text transform. A configured key that is not exactly 8 ASCII
+    /// characters is refused with the reason: falling back to the built-in key would encipher
+    /// with a key everyone knows while the owner believes their own is in use.
+    /// </summary>
     public static byte[] CryptoKey
     {
         get
         {
             var text = Read(CryptoKeyVariable);
-            var bytes = Encoding.ASCII.GetBytes(text ?? DefaultCryptoKey);
-            if (bytes.Length != 8)
+            if (text is null)
             {
-                Debug.LogError($"{CryptoKeyVariable} must be exactly 8 ASCII characters; using the built-in key.");
-                bytes = Encoding.ASCII.GetBytes(DefaultCryptoKey);
+                return Encoding.ASCII.GetBytes(DefaultCryptoKey);
             }
 
-            return bytes;
+            if (CryptoKeyProblem(text) is { } problem)
+            {
+                throw new System.Security.Cryptography.CryptographicException($"{CryptoKeyVariable} is refused: {problem}.");
+            }
+
+            return Encoding.ASCII.GetBytes(text);
         }
+    }
+
+    /// <summary>Why a key text cannot be the DES key, or null when it can.</summary>
+    public static string? CryptoKeyProblem(string text)
+    {
+        ArgumentNullException.ThrowIfNull(text);
+        int bad = text.AsSpan().IndexOfAnyExceptInRange((char)0x20, (char)0x7E);
+        if (bad >= 0)
+        {
+            return $"it must be 8 printable ASCII characters, and character {bad + 1} (U+{(int)text[bad]:X4}) is not one";
+        }
+
+        return text.Length == 8 ? null : $"it must be exactly 8 ASCII characters, not {text.Length}";
     }
 
     private static string? Read(string variable)

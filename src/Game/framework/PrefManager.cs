@@ -4,6 +4,9 @@ using Engine.Storage;
 /// <summary>
 /// The only reader and writer of the preference store. Flags are stored as 1 and 0 and read as
 /// true only for 1. A few writes announce themselves through hub slots so displays follow at once.
+/// Stored numbers are kept in their valid ranges (the level at least 1, money and diamonds never
+/// negative), and sums saturate at the integer limits instead of wrapping. Values that change
+/// together are stored in one write (<see cref="Preferences.Apply"/>).
 /// </summary>
 public static class PrefManager
 {
@@ -21,42 +24,89 @@ public static class PrefManager
     public const string PKEY_SOUND_FX_STATE = "sound_state";
     public const string PKEY_SOUND_FX_VOLUME = "sound_volume";
 
-    // Level
-    public static int GetLevel => Preferences.GetInt(KorvUtil.PKEY_LEVEL, 1);
+    /// <summary>An upgrade paid for whose record is not yet known to be stored: "type:from:to".</summary>
+    public const string PKEY_UPGRADE_PURCHASE = "upgrade_purchase";
 
-    public static void SetLevel(int level) => Preferences.SetInt(KorvUtil.PKEY_LEVEL, level);
+    // Level: a stored 0 or below (an old or edited file) plays as level 1.
+    public static int GetLevel => Math.Max(1, Preferences.GetInt(KorvUtil.PKEY_LEVEL, 1));
+
+    public static void SetLevel(int level) => Preferences.SetInt(KorvUtil.PKEY_LEVEL, Math.Max(1, level));
 
     public static void ResetLevel() => SetLevel(1);
 
-    public static void IncrementLevel() => SetLevel(GetLevel + 1);
+    public static void IncrementLevel() => SetLevel(Sum(GetLevel, 1));
 
-    public static void DecrementLevel() => SetLevel(GetLevel - 1);
+    public static void DecrementLevel() => SetLevel(Sum(GetLevel, -1));
 
-    // Money and diamonds
-    public static int GetMoney => Preferences.GetInt(KorvUtil.PKEY_MONEY, 0);
+    /// <summary>Stores the bypass flag and the level moved by <paramref name="delta"/> in one write, as the level flow changes both before a reload.</summary>
+    public static void SetByPassAndMoveLevel(bool byPass, int delta) => Preferences.Apply(new PreferenceChanges()
+        .SetInt(KorvUtil.PKEY_BYPASS, byPass ? 1 : 0)
+        .SetInt(KorvUtil.PKEY_LEVEL, Math.Max(1, Sum(GetLevel, delta))));
+
+    // Money and diamonds: never negative, and a sum past the integer limit stays at the limit.
+    public static int GetMoney => Math.Max(0, Preferences.GetInt(KorvUtil.PKEY_MONEY, 0));
 
     public static void SetMoney(int money)
     {
-        Preferences.SetInt(KorvUtil.PKEY_MONEY, money);
+        Preferences.SetInt(KorvUtil.PKEY_MONEY, Math.Max(0, money));
         ActionManager.OnMoneyChanged?.Invoke();
     }
 
-    public static void ChangeMoney(int delta) => SetMoney(GetMoney + delta);
+    public static void ChangeMoney(int delta) => SetMoney(Sum(GetMoney, delta));
 
-    public static int GetDiamond => Preferences.GetInt(PKEY_DIAMOND, 100);
+    public static int GetDiamond => Math.Max(0, Preferences.GetInt(PKEY_DIAMOND, 100));
 
     public static void SetDiamond(int diamond)
     {
-        Preferences.SetInt(PKEY_DIAMOND, diamond);
+        Preferences.SetInt(PKEY_DIAMOND, Math.Max(0, diamond));
         ActionManager.OnDiamondChanged?.Invoke();
     }
 
-    public static void ChangeDiamond(int delta) => SetDiamond(GetDiamond + delta);
+    public static void ChangeDiamond(int delta) => SetDiamond(Sum(GetDiamond, delta));
+
+    // An upgrade bought with money: the money and a note of what it bought are stored in one write
+    // before the upgrade's record is saved, and the note is removed once the record is saved. A
+    // process killed in between leaves the note, and the next level start completes the upgrade
+    // (see MagazineSaveSystem.CompletePendingPurchase): the price is never paid without the upgrade,
+    // nor the upgrade had without the price.
+
+    /// <summary>Pays <paramref name="price"/> and notes the upgrade from level <paramref name="from"/> to <paramref name="to"/>, in one write.</summary>
+    public static void BeginUpgradePurchase(UpgradeType type, int from, int to, int price) => Preferences.Apply(new PreferenceChanges()
+        .SetInt(KorvUtil.PKEY_MONEY, Math.Max(0, Sum(GetMoney, -price)))
+        .SetString(PKEY_UPGRADE_PURCHASE, string.Create(CultureInfo.InvariantCulture, $"{(int)type}:{from}:{to}")));
+
+    /// <summary>The upgrade's record is stored: forgets the note and announces the new money.</summary>
+    public static void CompleteUpgradePurchase()
+    {
+        Preferences.DeleteKey(PKEY_UPGRADE_PURCHASE);
+        ActionManager.OnMoneyChanged?.Invoke();
+    }
+
+    /// <summary>The upgrade paid for whose record may not have been stored, if any.</summary>
+    public static bool TryGetUpgradePurchase(out UpgradeType type, out int from, out int to)
+    {
+        type = default;
+        from = to = 0;
+        var parts = Preferences.GetString(PKEY_UPGRADE_PURCHASE, string.Empty).Split(':');
+        if (parts.Length == 3
+            && int.TryParse(parts[0], NumberStyles.Integer, CultureInfo.InvariantCulture, out int t) && Enum.IsDefined((UpgradeType)t)
+            && int.TryParse(parts[1], NumberStyles.Integer, CultureInfo.InvariantCulture, out from)
+            && int.TryParse(parts[2], NumberStyles.Integer, CultureInfo.InvariantCulture, out to))
+        {
+            type = (UpgradeType)t;
+            return true;
+        }
+
+        return false;
+    }
+
+    /// <summary>Forgets the purchase note (a note that cannot be read is dropped too).</summary>
+    public static void ClearUpgradePurchase() => Preferences.DeleteKey(PKEY_UPGRADE_PURCHASE);
 
     // Try counter
     public static int GetLevelTryCount => Preferences.GetInt(LEVEL_TRY_COUNT, 0);
 
-    public static void IncrementTryCount() => Preferences.SetInt(LEVEL_TRY_COUNT, GetLevelTryCount + 1);
+    public static void IncrementTryCount() => Preferences.SetInt(LEVEL_TRY_COUNT, Sum(GetLevelTryCount, 1));
 
     // Bypass flag
     public static bool IsByPass => Preferences.GetInt(KorvUtil.PKEY_BYPASS, 0) == 1;
@@ -156,5 +206,8 @@ public static class PrefManager
 
     public static void SetDailyGiftIndex(int index) => Preferences.SetInt(PKEY_DAILY_GIFT_INDEX, index);
 
-    public static void IncrementDailyGiftIndex(int amount) => SetDailyGiftIndex(GetDailyGiftIndex() + amount);
+    public static void IncrementDailyGiftIndex(int amount) => SetDailyGiftIndex(Sum(GetDailyGiftIndex(), amount));
+
+    /// <summary>a + b, held at the integer limits instead of wrapping.</summary>
+    private static int Sum(int a, int b) => (int)Math.Clamp((long)a + b, int.MinValue, int.MaxValue);
 }

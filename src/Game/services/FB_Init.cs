@@ -4,10 +4,18 @@ using Sandbox.Analytics;
 /// <summary>
 /// The single analytics object: every event goes to the four back ends (social app events, cloud
 /// analytics, attribution, game analytics) in a fixed order. Until the social SDK reports itself
-/// initialized, events are dropped.
+/// initialized, events are dropped. A back end that fails is logged once and skipped for that
+/// event; the others still get it, and the caller (a level-start handler, a purchase) never sees
+/// the failure.
 /// </summary>
 public sealed class FB_Init
 {
+    private const string Social = "social app events";
+    private const string Cloud = "cloud analytics";
+    private const string AttributionBackEnd = "attribution";
+    private const string Design = "game analytics";
+
+    private static readonly HashSet<string> FailedBackEnds = new(StringComparer.Ordinal);
     private static FB_Init? instance;
 
     public static FB_Init Instance
@@ -25,7 +33,26 @@ public sealed class FB_Init
     }
 
     /// <summary>Forgets the instance (tests start each case from a fresh process state).</summary>
-    internal static void ResetForTests() => instance = null;
+    internal static void ResetForTests()
+    {
+        instance = null;
+        FailedBackEnds.Clear();
+    }
+
+    private static void Send(string backEnd, Action send)
+    {
+        try
+        {
+            send();
+        }
+        catch (Exception e)
+        {
+            if (FailedBackEnds.Add(backEnd))
+            {
+                Debug.LogError($"Analytics: the {backEnd} back end failed ({e.GetType().Name}: {e.Message}); play goes on, the other back ends still get every event, and this one's later failures are not logged again.");
+            }
+        }
+    }
 
     private void Initialize()
     {
@@ -48,12 +75,12 @@ public sealed class FB_Init
             return;
         }
 
-        SocialAppEvents.LogAppEvent(name, null, new Dictionary<string, object> { ["level"] = level });
-        CloudAnalytics.LogEvent(name, new CloudParameter("level", (long)level));
+        Send(Social, () => SocialAppEvents.LogAppEvent(name, null, new Dictionary<string, object> { ["level"] = level }));
+        Send(Cloud, () => CloudAnalytics.LogEvent(name, new CloudParameter("level", (long)level)));
         var e = new AttributionEvent(name);
         e.AddCallbackParameter("level", level.ToString(CultureInfo.InvariantCulture));
-        Attribution.TrackEvent(e);
-        GameAnalytics.NewDesignEvent(name, new Dictionary<string, object> { ["level"] = level });
+        Send(AttributionBackEnd, () => Attribution.TrackEvent(e));
+        Send(Design, () => GameAnalytics.NewDesignEvent(name, new Dictionary<string, object> { ["level"] = level }));
         KorvaneSDKUtils.LogMessage(string.Format(CultureInfo.InvariantCulture, debugFormat, level));
     }
 
@@ -67,7 +94,7 @@ public sealed class FB_Init
 
         parameters ??= new Dictionary<string, object>();
         parameters.Add("level", level);
-        SocialAppEvents.LogAppEvent(customEventType, null, parameters);
+        Send(Social, () => SocialAppEvents.LogAppEvent(customEventType, null, parameters));
         var attribution = new AttributionEvent(customEventType);
         attribution.AddCallbackParameter("level", level.ToString(CultureInfo.InvariantCulture));
         var cloud = new List<CloudParameter> { new("level", (long)level) };
@@ -78,9 +105,9 @@ public sealed class FB_Init
             attribution.AddCallbackParameter(kv.Key, text);
         }
 
-        CloudAnalytics.LogEvent(customEventType, cloud.ToArray());
-        Attribution.TrackEvent(attribution);
-        GameAnalytics.NewDesignEvent(customEventType, parameters);
+        Send(Cloud, () => CloudAnalytics.LogEvent(customEventType, cloud.ToArray()));
+        Send(AttributionBackEnd, () => Attribution.TrackEvent(attribution));
+        Send(Design, () => GameAnalytics.NewDesignEvent(customEventType, parameters));
         KorvaneSDKUtils.LogMessage("CustomEvent : " + customEventType);
     }
 
@@ -107,10 +134,10 @@ public sealed class FB_Init
             cloud.Add(new CloudParameter(kv.Key, (string)kv.Value));
         }
 
-        Attribution.TrackEvent(attribution);
-        CloudAnalytics.LogEvent(name, cloud.ToArray());
-        GameAnalytics.NewDesignEvent(name, dict);
-        SocialAppEvents.LogAppEvent(name, null, dict);
+        Send(AttributionBackEnd, () => Attribution.TrackEvent(attribution));
+        Send(Cloud, () => CloudAnalytics.LogEvent(name, cloud.ToArray()));
+        Send(Design, () => GameAnalytics.NewDesignEvent(name, dict));
+        Send(Social, () => SocialAppEvents.LogAppEvent(name, null, dict));
         KorvaneSDKUtils.LogMessage(string.Format(CultureInfo.InvariantCulture, "Transaction Event -> changeAmount {0} finalAmount {1} source {2}", changeAmount, finalAmount, source));
     }
 
@@ -129,9 +156,9 @@ public sealed class FB_Init
         }
 
         KorvaneSDKUtils.LogMessage("app_open event throwed!");
-        Attribution.TrackEvent(new AttributionEvent(token));
-        CloudAnalytics.LogEvent("app_open", new CloudParameter("app_open", (string?)null));
-        GameAnalytics.NewDesignEvent("app_open", new Dictionary<string, object> { ["app_open"] = string.Empty });
-        SocialAppEvents.LogAppEvent("app_open", null, new Dictionary<string, object> { ["app_open"] = string.Empty });
+        Send(AttributionBackEnd, () => Attribution.TrackEvent(new AttributionEvent(token)));
+        Send(Cloud, () => CloudAnalytics.LogEvent("app_open", new CloudParameter("app_open", (string?)null)));
+        Send(Design, () => GameAnalytics.NewDesignEvent("app_open", new Dictionary<string, object> { ["app_open"] = string.Empty }));
+        Send(Social, () => SocialAppEvents.LogAppEvent("app_open", null, new Dictionary<string, object> { ["app_open"] = string.Empty }));
     }
 }

@@ -214,6 +214,19 @@ public static class SandboxAdNetwork
     public static void ShowRewardedAd(string adUnitId, string? placement = null, string? customData = null)
         => Show(Unit(adUnitId, RewardedFormat), AdKind.Rewarded, placement, customData);
 
+    /// <summary>Every unit asked for since the last reset, as it stands now (read-only, for the developer overlay).</summary>
+    public static void CopyUnits(List<AdUnitState> into)
+    {
+        ArgumentNullException.ThrowIfNull(into);
+        into.Clear();
+        string? onScreen = _overlay && _overlayWorld == World.Current ? _overlay!.State(false).AdUnit : null;
+        foreach (var u in Units.Values)
+        {
+            bool showing = u.Format == BannerFormat ? u.Visible && u.Loaded : string.Equals(u.Id, onScreen, StringComparison.Ordinal);
+            into.Add(new AdUnitState(u.Id, u.Format, u.Loading, u.Loaded, showing, u.LoadRequests));
+        }
+    }
+
     /// <summary>How many loads were asked for on the unit since the last reset.</summary>
     public static int LoadRequestCount(string adUnitId) => Units.TryGetValue(adUnitId, out var u) ? u.LoadRequests : 0;
 

@@ -1,5 +1,4 @@
 using System.Globalization;
-using System.Text;
 using System.Text.Json;
 using System.Text.Json.Nodes;
 using Engine;
@@ -14,6 +13,10 @@ public sealed class SandboxAdSettings
 {
     public const string FileName = "ads.json";
     public const string OverridePrefix = "ads.";
+    private const string Owner = "Sandbox ads";
+
+    /// <summary>The keys <see cref="TrySet"/> knows, as the file writes them.</summary>
+    public static readonly IReadOnlyList<string> Keys = ["fill", "loadDelay", "initDelay", "length", "reward", "displayFail", "autoClose", "network", "revenue", "seed"];
 
     /// <summary>Chance (0 to 1) that a load is filled.</summary>
     public double Fill { get; set; } = 0.9;
@@ -49,66 +52,29 @@ public sealed class SandboxAdSettings
 
     /// <summary>
     /// Reads the settings file; writes the defaults when it is missing. A file that cannot be read as
-    /// settings is kept aside under a new name, logged, and replaced by the defaults.
+    /// settings is kept aside under a new name, logged, and replaced by the defaults; a file the disk
+    /// refuses leaves the defaults in use (see <see cref="SettingsFile"/>).
     /// </summary>
     public static SandboxAdSettings LoadOrCreate(string path)
     {
         var settings = new SandboxAdSettings();
-        if (!File.Exists(path))
-        {
-            settings.TrySave(path);
-            return settings;
-        }
-
-        string text;
-        try
-        {
-            text = File.ReadAllText(path, Encoding.UTF8);
-        }
-        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
-        {
-            Debug.LogError($"Sandbox ads: could not read {path} ({e.Message}); using the defaults.");
-            return settings;
-        }
-
-        JsonObject? root;
-        try
-        {
-            root = JsonNode.Parse(text) as JsonObject;
-        }
-        catch (JsonException)
-        {
-            root = null;
-        }
-
-        if (root is null)
-        {
-            var aside = path + ".unreadable-" + DateTime.UtcNow.ToString("yyyyMMddHHmmss", CultureInfo.InvariantCulture);
-            try
-            {
-                File.Move(path, aside, overwrite: true);
-                Debug.LogError($"Sandbox ads: {path} is not a settings object; kept it as {Path.GetFileName(aside)} and wrote the defaults.");
-            }
-            catch (Exception e) when (e is IOException or UnauthorizedAccessException)
-            {
-                Debug.LogError($"Sandbox ads: {path} is not a settings object and could not be moved aside ({e.Message}); using the defaults.");
-                return settings;
-            }
-
-            settings.TrySave(path);
-            return settings;
-        }
-
-        foreach (var (key, node) in root)
-        {
-            var value = node is JsonValue v && v.TryGetValue(out string? s) ? s : node?.ToJsonString() ?? "null";
-            if (!settings.TrySet(key, value, out var error))
-            {
-                Debug.LogWarning($"Sandbox ads: {Path.GetFileName(path)}: {key}: {error}; the default stays.");
-            }
-        }
-
+        SettingsFile.Load(path, Owner, (key, value) => settings.TrySet(key, value, out var error) ? null : error, settings.ToJson);
         return settings;
+    }
+
+    /// <summary>
+    /// Checks one "key=value" pair as the command line gives it (without the "ads." prefix): null when
+    /// it would be taken, else the reason.
+    /// </summary>
+    public static string? CheckOverride(string pair)
+    {
+        int eq = pair.IndexOf('=', StringComparison.Ordinal);
+        if (eq < 0)
+        {
+            return $"'{pair}' needs a value: KEY=VALUE";
+        }
+
+        return new SandboxAdSettings().TrySet(pair[..eq].Trim(), pair[(eq + 1)..].Trim(), out var error) ? null : error;
     }
 
     /// <summary>Applies "ads.key=value" pairs; pairs for other sandboxes are ignored, bad ones are logged and skipped.</summary>
@@ -116,9 +82,15 @@ public sealed class SandboxAdSettings
     {
         foreach (var pair in pairs)
         {
-            int eq = pair.IndexOf('=', StringComparison.Ordinal);
-            if (eq < 0 || !pair.StartsWith(OverridePrefix, StringComparison.OrdinalIgnoreCase))
+            if (!pair.StartsWith(OverridePrefix, StringComparison.OrdinalIgnoreCase))
             {
+                continue;
+            }
+
+            int eq = pair.IndexOf('=', StringComparison.Ordinal);
+            if (eq < 0)
+            {
+                Debug.LogWarning($"Sandbox ads: override '{pair}' has no value (KEY=VALUE); ignored.");
                 continue;
             }
 
@@ -184,7 +156,7 @@ public sealed class SandboxAdSettings
                 error = $"seed must be an integer, not '{value}'";
                 return false;
             default:
-                error = $"unknown key '{key}'";
+                error = $"unknown key '{key}' (known: {string.Join(", ", Keys)})";
                 return false;
         }
     }
@@ -207,21 +179,8 @@ public sealed class SandboxAdSettings
         return o.ToJsonString(new JsonSerializerOptions { WriteIndented = true });
     }
 
-    /// <summary>Writes the settings through a temporary file so a crash never leaves half a file.</summary>
-    public void TrySave(string path)
-    {
-        try
-        {
-            Directory.CreateDirectory(Path.GetDirectoryName(path)!);
-            var tmp = path + ".tmp";
-            File.WriteAllText(tmp, ToJson() + "\n", new UTF8Encoding(false));
-            File.Move(tmp, path, overwrite: true);
-        }
-        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
-        {
-            Debug.LogError($"Sandbox ads: could not write {path}: {e.Message}");
-        }
-    }
+    /// <summary>Writes the settings atomically; a refused write is logged once.</summary>
+    public void TrySave(string path) => SettingsFile.TrySave(path, ToJson(), Owner);
 
     private static bool Number(string text, double min, double max, Action<double> set, out string error)
     {

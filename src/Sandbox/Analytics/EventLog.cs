@@ -8,23 +8,57 @@ namespace Sandbox.Analytics;
 /// <summary>One event as a back end received it: its name and its parameters, in order.</summary>
 public sealed record RecordedEvent(string Name, IReadOnlyList<KeyValuePair<string, object?>> Parameters)
 {
+    /// <summary>The back end that received it ("cloud", "social", ...): its file's name without the extension.</summary>
+    public string Backend { get; init; } = string.Empty;
+
+    /// <summary>Its place in the run's one order across every back end.</summary>
+    public long Sequence { get; init; }
+
     /// <summary>The first parameter with the key, or null.</summary>
     public object? this[string key] => Parameters.FirstOrDefault(p => p.Key == key).Value;
 }
 
 /// <summary>
 /// What one sandbox back end received: every event, in order, as one JSON line in its own file
-/// under "analytics/" in the data folder, and the last events in memory.
+/// under "analytics/" in the data folder, and the last events in memory. Every line carries the
+/// run (new at each start of the program) and a sequence number shared by all back ends, so the
+/// files read back as one timeline (<see cref="EventTimeline"/>). The file is rotated at
+/// <see cref="FileSizeLimit"/>, keeping <see cref="FilesKept"/> older ones. A file that cannot be
+/// written is reported once and tried again with the next event; the event still reaches memory
+/// and the listeners.
 /// </summary>
 public sealed class EventLog
 {
     private const int Keep = 200;
+    private static readonly UTF8Encoding Utf8NoBom = new(false);
+    private static long _lastSequence;
+    private static DateTime _lastRunStart;
     private readonly List<RecordedEvent> _recent = new();
-    private long _sequence;
+    private string? _sizedPath;
+    private long _fileBytes;
 
-    public EventLog(string fileName) => FileName = fileName;
+    public EventLog(string fileName)
+    {
+        FileName = fileName;
+        Backend = BackendOf(fileName);
+    }
+
+    /// <summary>Size at which each back end's file is rotated (1 MiB).</summary>
+    public static long FileSizeLimit { get; set; } = 1L << 20;
+
+    /// <summary>Older files kept per back end ("cloud.jsonl.1" to "cloud.jsonl.N").</summary>
+    public static int FilesKept { get; set; } = 3;
+
+    /// <summary>This run's id: its start time (UTC, to the millisecond) and a random tag, so ids sort by start.</summary>
+    public static string RunId { get; private set; } = NewRunId();
+
+    /// <summary>The sequence number of the last event of this run, whichever back end received it (0: none yet).</summary>
+    public static long LastSequence => Interlocked.Read(ref _lastSequence);
 
     public string FileName { get; }
+
+    /// <summary>The back end's name as the timeline shows it: the file name up to its first dot.</summary>
+    public string Backend { get; }
 
     /// <summary>The file in the current data folder.</summary>
     public string FilePath => Path.Combine(DataFolder.Path, "analytics", FileName);
@@ -35,39 +69,95 @@ public sealed class EventLog
 
     public void Record(string name, IEnumerable<KeyValuePair<string, object?>> parameters, string? kind = null)
     {
-        var e = new RecordedEvent(name, parameters.ToList());
+        var e = new RecordedEvent(name, parameters.ToList()) { Backend = Backend, Sequence = Interlocked.Increment(ref _lastSequence) };
         _recent.Add(e);
         if (_recent.Count > Keep)
         {
             _recent.RemoveAt(0);
         }
 
-        try
-        {
-            Directory.CreateDirectory(Path.GetDirectoryName(FilePath)!);
-            File.AppendAllText(FilePath, ToLine(e, ++_sequence, kind) + "\n", new UTF8Encoding(false));
-        }
-        catch (IOException ex)
-        {
-            Debug.LogError($"Sandbox analytics could not write {FileName}: {ex.Message}");
-        }
-
+        Append(ToLine(e, kind) + "\n");
         Received?.Invoke(e);
     }
 
-    public void ClearMemory()
+    private void Append(string line)
     {
-        _recent.Clear();
-        _sequence = 0;
+        string path = string.Empty;
+        try
+        {
+            var fs = FileSystem.Current;
+            path = FilePath;
+            byte[] bytes = Utf8NoBom.GetBytes(line);
+            if (!string.Equals(path, _sizedPath, StringComparison.Ordinal))
+            {
+                fs.CreateDirectory(Path.GetDirectoryName(path)!);
+                _fileBytes = fs.Length(path);
+                _sizedPath = path;
+            }
+
+            if (_fileBytes > 0 && _fileBytes + bytes.Length > FileSizeLimit)
+            {
+                FileRotation.Rotate(path, FilesKept);
+                _fileBytes = fs.Length(path);
+            }
+
+            using (var stream = fs.OpenAppend(path))
+            {
+                stream.Write(bytes);
+            }
+
+            _fileBytes += bytes.Length;
+            if (FileFailures.IsFailing(path))
+            {
+                FileFailures.Cleared(path, $"Sandbox analytics: {FileName} is written again.");
+            }
+        }
+        catch (Exception ex) when (FileSystem.IsIoFailure(ex))
+        {
+            // Measure again next time: the failed write may have left part of a line.
+            _sizedPath = null;
+            FileFailures.Report(path, $"Sandbox analytics could not write {FileName} ({ex.Message}); events go on in memory and the file is tried again with the next one.");
+        }
     }
 
-    private static string ToLine(RecordedEvent e, long seq, string? kind)
+    public void ClearMemory() => _recent.Clear();
+
+    /// <summary>Begins a new run: a new run id, and the sequence starts again (the program does this once, at start).</summary>
+    public static void StartRun()
+    {
+        RunId = NewRunId();
+        Interlocked.Exchange(ref _lastSequence, 0);
+    }
+
+    /// <summary>The back end a file name belongs to: "cloud.jsonl" and rotated copies such as "cloud.1.jsonl" are "cloud".</summary>
+    public static string BackendOf(string fileName)
+    {
+        int dot = fileName.IndexOf('.', StringComparison.Ordinal);
+        return dot > 0 ? fileName[..dot] : fileName;
+    }
+
+    // Two runs started within the same millisecond still get ids in their order.
+    private static string NewRunId()
+    {
+        var now = DateTime.UtcNow;
+        now = now.AddTicks(-(now.Ticks % TimeSpan.TicksPerMillisecond));
+        if (now <= _lastRunStart)
+        {
+            now = _lastRunStart.AddMilliseconds(1);
+        }
+
+        _lastRunStart = now;
+        return string.Create(System.Globalization.CultureInfo.InvariantCulture, $"{now:yyyyMMdd'T'HHmmss.fff'Z'}-{Random.Shared.Next(0x10000):x4}");
+    }
+
+    private static string ToLine(RecordedEvent e, string? kind)
     {
         using var ms = new MemoryStream();
         using (var w = new Utf8JsonWriter(ms))
         {
             w.WriteStartObject();
-            w.WriteNumber("seq", seq);
+            w.WriteString("run", RunId);
+            w.WriteNumber("seq", e.Sequence);
             w.WriteString("time", DateTime.UtcNow);
             if (kind is not null)
             {

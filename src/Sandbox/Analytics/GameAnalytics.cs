@@ -1,3 +1,6 @@
+using Engine;
+using Engine.Hosting;
+
 namespace Sandbox.Analytics;
 
 /// <summary>The answers a tracking-authorization request can get.</summary>
@@ -17,19 +20,66 @@ public static class GameAnalytics
 {
     public static readonly EventLog Log = new("gameanalytics.jsonl");
 
+    private static SandboxAnalyticsSettings? _settings;
+    private static string? _settingsPath;
+
     public static bool IsInitialized { get; private set; }
+
+    /// <summary>The settings in force: read from the data folder's settings file on first use.</summary>
+    public static SandboxAnalyticsSettings Settings
+    {
+        get
+        {
+            var path = SandboxAnalyticsSettings.DefaultPath;
+            if (_settings is null || _settingsPath != path)
+            {
+                _settings = SandboxAnalyticsSettings.LoadOrCreate(path);
+                _settingsPath = path;
+            }
+
+            return _settings;
+        }
+    }
 
     public static void Initialize() => IsInitialized = true;
 
     public static void NewDesignEvent(string eventId, IDictionary<string, object>? customFields = null, bool mergeFields = false)
         => Log.Record(eventId, customFields?.Select(kv => new KeyValuePair<string, object?>(kv.Key, kv.Value)) ?? Enumerable.Empty<KeyValuePair<string, object?>>());
 
-    /// <summary>The desktop has no tracking prompt: the answer is "not determined", delivered at once.</summary>
-    public static void RequestTrackingAuthorization(ITrackingAuthorizationListener listener) => listener.GameAnalyticsATTListenerNotDetermined();
+    /// <summary>
+    /// The desktop has no tracking prompt: the answer is the settings' <c>tracking</c> value
+    /// ("not determined" by default), delivered on the main thread at the next frame.
+    /// </summary>
+    public static void RequestTrackingAuthorization(ITrackingAuthorizationListener listener)
+    {
+        ArgumentNullException.ThrowIfNull(listener);
+        var answer = Settings.Tracking;
+        MainThread.Post(() =>
+        {
+            Debug.Log($"Sandbox game analytics: tracking authorization answered {answer}.");
+            switch (answer)
+            {
+                case TrackingAnswer.Restricted:
+                    listener.GameAnalyticsATTListenerRestricted();
+                    break;
+                case TrackingAnswer.Denied:
+                    listener.GameAnalyticsATTListenerDenied();
+                    break;
+                case TrackingAnswer.Authorized:
+                    listener.GameAnalyticsATTListenerAuthorized();
+                    break;
+                default:
+                    listener.GameAnalyticsATTListenerNotDetermined();
+                    break;
+            }
+        });
+    }
 
     public static void Reset()
     {
         IsInitialized = false;
+        _settings = null;
+        _settingsPath = null;
         Log.ClearMemory();
     }
 }

@@ -103,6 +103,7 @@ public sealed class HostAndAssetsTests : EngineFixture
     [InlineData("tall-phone", 1080, 2340, 400f)]
     [InlineData("tablet", 1536, 2048, 264f)]
     [InlineData("720x1280@320", 720, 1280, 320f)]
+    [InlineData("8192x2048@50", 8192, 2048, 50f)]
     public void DeviceProfilesParse(string text, int w, int h, float dpi)
     {
         Assert.True(DeviceProfile.TryParse(text, out var d));
@@ -113,6 +114,12 @@ public sealed class HostAndAssetsTests : EngineFixture
     [InlineData("watch")]
     [InlineData("0x100@200")]
     [InlineData("100x100@-1")]
+    [InlineData("100000x100000@400")]
+    [InlineData("99x200@400")]
+    [InlineData("200x2000@400")]
+    [InlineData("1080x1920@NaN")]
+    [InlineData("1080x1920@Infinity")]
+    [InlineData("1080x1920@5000")]
     public void BadDeviceProfilesAreRefused(string text) => Assert.False(DeviceProfile.TryParse(text, out _));
 
     [Fact]

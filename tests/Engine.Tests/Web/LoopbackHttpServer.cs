@@ -46,6 +46,16 @@ internal sealed class LoopbackHttpServer : IDisposable
         }
     }
 
+    /// <summary>Answers 200 with a body whose length is not announced: the client reads until the connection closes.</summary>
+    public void AnswerWithoutLength(string path, string body)
+    {
+        string response = "HTTP/1.1 200 OK\r\nContent-Type: text/plain\r\nConnection: close\r\n\r\n" + body;
+        lock (_routes)
+        {
+            _routes[path] = () => response;
+        }
+    }
+
     public void Hang(string path)
     {
         lock (_routes)

@@ -95,6 +95,61 @@ public sealed class WebRequestTests : EngineFixture
     }
 
     [Fact]
+    public void ARequestWithoutItsOwnTimeoutStopsAtTheDefaultLimit()
+    {
+        var before = WebRequest.DefaultTimeout;
+        try
+        {
+            Assert.Equal(TimeSpan.FromSeconds(30), before);
+            WebRequest.DefaultTimeout = TimeSpan.FromMilliseconds(200);
+            _server.Hang("/silent");
+
+            var op = WebRequest.Get(_server.Url("/silent")).Send();
+            StepUntilDone(op);
+
+            Assert.Equal(WebRequestResult.ConnectionError, op.Result);
+            Assert.Contains("timeout", op.Error, StringComparison.OrdinalIgnoreCase);
+        }
+        finally
+        {
+            WebRequest.DefaultTimeout = before;
+        }
+    }
+
+    [Theory]
+    [InlineData(true)]
+    [InlineData(false)]
+    public void ABodyOverTheCapIsRefusedWithoutReadingItAll(bool lengthAnnounced)
+    {
+        string body = new('x', 5000);
+        if (lengthAnnounced)
+        {
+            _server.Answer("/big", 200, "OK", body);
+        }
+        else
+        {
+            _server.AnswerWithoutLength("/big", body);
+        }
+
+        var request = WebRequest.Get(_server.Url("/big"));
+        request.MaxBodyBytes = 4096;
+        var op = request.Send();
+        StepUntilDone(op);
+
+        Assert.Equal(WebRequestResult.DataProcessingError, op.Result);
+        Assert.Equal(200, op.ResponseCode);
+        Assert.Contains("4096 bytes", op.Error, StringComparison.Ordinal);
+        Assert.Empty(op.Data);
+
+        var fits = WebRequest.Get(_server.Url("/big"));
+        fits.MaxBodyBytes = 5000;
+        var ok = fits.Send();
+        StepUntilDone(ok);
+        Assert.Equal(WebRequestResult.Success, ok.Result);
+        Assert.Equal(body, ok.Text);
+    }
+
+    [Fact]
     public void AbortEndsTheRequestAsAConnectionError()
     {
         _server.Hang("/silent");

@@ -133,6 +133,39 @@ public sealed class AdvertisementManagerTests : AdsFixture
         Assert.Equal(1f, Time.TimeScale);
     }
 
+    [Theory]
+    [InlineData(false)]
+    [InlineData(true)]
+    public void A_second_request_while_an_interstitial_is_up_is_not_ready_and_the_first_still_completes(bool secondIsRewarded)
+    {
+        LoadMainUntilReady();
+        int firstDone = 0;
+        ActionManager.ShowInterstitialAd!(_ => { }, () => firstDone++);
+        Host.RunSeconds(1.5f);
+
+        // The next interstitial has loaded behind the one on screen (the coffee-break timer runs on real time).
+        Assert.True(Adapter.IsInterstitialReady);
+        bool? secondReady = null;
+        if (secondIsRewarded)
+        {
+            AskRewarded(tickets: false);
+            secondReady = Assert.Single(_readiness);
+        }
+        else
+        {
+            ActionManager.ShowInterstitialAd!(r => secondReady = r, () => Assert.Fail("the second request was not shown"));
+        }
+
+        Assert.False(secondReady);
+        Host.RunSeconds(4f);
+        Tap(SandboxAdNetwork.Screen.CloseButtonCenter);
+        Host.RunFrames(2);
+
+        Assert.Equal(1, firstDone);
+        Assert.Equal(1f, Time.TimeScale);
+        Assert.False(SandboxAdNetwork.Screen.Covered);
+    }
+
     [Fact]
     public void An_interstitial_that_fails_to_display_still_completes_and_releases_time()
     {

@@ -1,3 +1,6 @@
+using Sandbox.Ads;
+using Sandbox.Analytics;
+
 namespace Game.Tests.Core;
 
 /// <summary>Whole attempts played by the autoplay player through the scripted input path.</summary>
@@ -29,6 +32,124 @@ public sealed class AutoplayTests : GameFixture
         Assert.True(r.Damage >= 31f, $"damage {r.Damage}");
         Assert.Equal((int)(r.Damage * (1f + (0.45f * r.Level)) * 5f), r.Payout);
         Assert.Equal(r.Payout, r.Money);
+        Assert.Equal(0, r.Upgrades);
         Assert.True(r.Rings >= 4);
+    }
+
+    [Theory]
+    [InlineData(1.25f, "win")] // the boss's health is all the level's bullets: the last one kills it
+    [InlineData(2f, "fail")]
+    public void AnAttemptIsDecidedOnceTheLastBulletHasLandedAndPaysOnce(float bossHealthMultiplier, string result)
+    {
+        Resources.Load<LevelScriptable>(KorvUtil.LEVELS_PATH + 1)!.bossHealthMultiplier = bossHealthMultiplier;
+        var r = Assert.Single(Play(1));
+        Assert.Equal(result, r.Result);
+        Assert.Equal(40, r.Collected);
+        Assert.Equal(40, r.Shots);
+        Assert.Equal(40f * 0.8f * bossHealthMultiplier, r.EnemyHealth, 3);
+        Assert.Equal(40f, r.Damage, 3);
+        Assert.Equal((int)(40f * 1.45f * 5f), r.Payout);
+        Assert.Equal(r.Payout, r.Money);
+    }
+
+    /// <summary>What a money purchase from this level cost: the card's price curve read as the card reads it.</summary>
+    private static int PriceFrom(UpgradeType type, int level)
+    {
+        var (curve, maxLevel, maxPrice) = GameContent.PriceCurve(type);
+        return (int)(curve.Evaluate((level + 1) / (float)maxLevel) * maxPrice);
+    }
+
+    [Fact]
+    public void AMultiAttemptRunBuysUpgradesAndEveryLinesMoneyBalancesItsPayoutAndPurchases()
+    {
+        SandboxAdNetwork.ApplyOverrides(["ads.seed=7"]);
+        var reports = Play(10, 60 * 60 * 10);
+        Assert.Equal(10, reports.Count);
+
+        // The purchases as the analytics saw them, split by the attempt they were made before.
+        var kinds = new[] { "size", "speed", "time", "damage" };
+        var spentBefore = new List<int>();
+        var boughtBefore = new List<int>();
+        int spent = 0, bought = 0, rewarded = 0;
+        foreach (var (name, parameters) in EventLog.ReadFile(SocialAppEvents.Log.FilePath))
+        {
+            if (name == "level_started")
+            {
+                spentBefore.Add(spent);
+                boughtBefore.Add(bought);
+                spent = 0;
+                continue;
+            }
+
+            int kind = Array.FindIndex(kinds, k => name == k + "_upgrade_button" || name == k + "_upgrade_button_rw");
+            if (kind < 0)
+            {
+                continue;
+            }
+
+            bought++;
+            if (name.EndsWith("_rw", StringComparison.Ordinal))
+            {
+                rewarded++;
+            }
+            else
+            {
+                int newLevel = int.Parse(parameters.Single(p => p.Key == "level").Value!, System.Globalization.CultureInfo.InvariantCulture);
+                spent += PriceFrom((UpgradeType)kind, newLevel - 1);
+            }
+        }
+
+        // The next attempt may have started before the run stopped.
+        Assert.True(spentBefore.Count >= reports.Count, $"{spentBefore.Count} level starts for {reports.Count} attempts");
+        Assert.True(bought - rewarded > 0, "nothing was bought with money");
+        Assert.True(rewarded > 0, "no upgrade came from a rewarded ad");
+        int money = 0;
+        for (int i = 0; i < reports.Count; i++)
+        {
+            var r = reports[i];
+            Assert.Equal((int)(r.Damage * (1f + (0.45f * r.Level)) * 5f), r.Payout);
+            Assert.Equal(money - spentBefore[i] + r.Payout + r.CoffeeCoins, r.Money);
+            Assert.Equal(boughtBefore[i], r.Upgrades);
+            money = r.Money;
+        }
+    }
+
+    [Fact]
+    public void WithTheCoffeeBreakOnThePlayerGoesThroughItsTutorialAndTheLineCountsTheBreakAndItsCoins()
+    {
+        Sandbox.Ads.SandboxAdNetwork.ApplyOverrides(["ads.fill=1", "ads.length=1"]);
+        KorvRemoteConfig.Instance.Initialize(new RemoteParameters
+        {
+            remoteParams =
+            {
+                new RemoteKey { key = "interstitial_time", value = "8" },
+                new RemoteKey { key = "coffee_break_panel_status", value = "true" },
+                new RemoteKey { key = "coffee_break_rw_button_status", value = "true" },
+            },
+        });
+
+        var r = Assert.Single(Play(1));
+
+        // The tutorial's rewarded choice doubles the gift; the level's payout comes on top.
+        Assert.Equal("win", r.Result);
+        Assert.Equal(1, r.CoffeeBreaks);
+        Assert.Equal(200, r.CoffeeCoins);
+        Assert.Equal(r.Payout + 200, r.Money);
+        Assert.True(PrefManager.IsCoffeeBreakPanelTutoPlayed);
+        Assert.Contains("\"coffee_breaks\":1,\"coffee_coins\":200", r.ToJsonLine(true), StringComparison.Ordinal);
+    }
+
+    [Fact]
+    public void ThePlayerRatesTheGameWhenTheStoreAsksAndPlaysOn()
+    {
+        Sandbox.Review.SandboxReview.ApplyOverrides(["review.delay=0.2"]);
+        KorvRemoteConfig.Instance.Initialize(new RemoteParameters { remoteParams = { new RemoteKey { key = "rate_us_request", value = "5" } } });
+
+        var reports = Play(2);
+
+        Assert.Equal(2, reports.Count);
+        Assert.Equal(1, Sandbox.Review.SandboxReview.DialogsShown);
+        Assert.Equal(5, Sandbox.Review.SandboxReview.LastRating);
+        Assert.False(Sandbox.Review.SandboxReview.Screen.Visible);
     }
 }

@@ -12,15 +12,7 @@ public sealed class GameFlowTests : GameFixture
         Host.RunFrames(3);
     }
 
-    private void Tap(Component target)
-    {
-        Canvas.ForceUpdateCanvases();
-        var rect = target.SceneObject.RectTransform!.GetScreenRect();
-        Host.Input.PressPointer(rect.Center);
-        Host.Step();
-        Host.Input.ReleasePointer();
-        Host.Step();
-    }
+    private void Tap(Component target) => Assert.True(UiTouch.Tap(Host, target), $"{target.SceneObject.Name} is not under the finger");
 
     [Fact]
     public void MainBuildsTheStoredLevelAndThePlayControlStartsIt()

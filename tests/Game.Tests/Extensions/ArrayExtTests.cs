@@ -3,18 +3,31 @@ namespace Game.Tests.Extensions;
 public class ArrayExtTests : ExtensionsFixture
 {
     [Theory]
-    [InlineData(1)]
-    [InlineData(5)]
-    [InlineData(0)]
-    [InlineData(-3)]
-    public void ShiftsRotateByExactlyOnePositionWhateverTheCount(int count)
+    [InlineData(1, new[] { 3, 1, 2 }, new[] { 2, 3, 1 })]
+    [InlineData(2, new[] { 2, 3, 1 }, new[] { 3, 1, 2 })]
+    [InlineData(5, new[] { 2, 3, 1 }, new[] { 3, 1, 2 })]
+    [InlineData(3, new[] { 1, 2, 3 }, new[] { 1, 2, 3 })]
+    [InlineData(0, new[] { 1, 2, 3 }, new[] { 1, 2, 3 })]
+    [InlineData(-1, new[] { 2, 3, 1 }, new[] { 3, 1, 2 })]
+    [InlineData(int.MinValue, new[] { 3, 1, 2 }, new[] { 2, 3, 1 })]
+    public void ShiftsRotateByTheCountModuloTheLength(int count, int[] rightGives, int[] leftGives)
     {
         var right = new[] { 1, 2, 3 };
         right.ShiftRight(count);
-        Assert.Equal(new[] { 3, 1, 2 }, right);
+        Assert.Equal(rightGives, right);
         var left = new[] { 1, 2, 3 };
         left.ShiftLeft(count);
-        Assert.Equal(new[] { 2, 3, 1 }, left);
+        Assert.Equal(leftGives, left);
+    }
+
+    [Fact]
+    public void ShiftOfALongerArrayKeepsEveryElement()
+    {
+        var a = Enumerable.Range(0, 7).ToArray();
+        a.ShiftLeft(3);
+        Assert.Equal(new[] { 3, 4, 5, 6, 0, 1, 2 }, a);
+        a.ShiftRight(10);
+        Assert.Equal(Enumerable.Range(0, 7), a);
     }
 
     [Fact]

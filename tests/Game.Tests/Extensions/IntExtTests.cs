@@ -5,16 +5,22 @@ public class IntExtTests : ExtensionsFixture
     [Theory]
     [InlineData(2, 1, 3, 0)]
     [InlineData(0, -1, 3, 2)]
-    [InlineData(0, -5, 3, -2)]
+    [InlineData(0, -5, 3, 1)]
+    [InlineData(-7, -8, 4, 1)]
+    [InlineData(4, 9, 5, 3)]
+    [InlineData(1, 1, -3, -1)]
+    [InlineData(int.MaxValue, 1, 10, 8)]
     [InlineData(5, 1, 0, 5)]
-    public void RepeatWrapsWithTheDividendsSign(int self, int value, int max, int expected) => Assert.Equal(expected, self.Repeat(value, max));
+    public void RepeatWrapsIntoTheRangeEvenFarBelowZero(int self, int value, int max, int expected) => Assert.Equal(expected, self.Repeat(value, max));
 
     [Theory]
-    [InlineData(-3, false, false)]
+    [InlineData(-3, true, false)]
     [InlineData(3, true, false)]
     [InlineData(-4, false, true)]
     [InlineData(0, false, true)]
-    public void ParityOfNegativeNumbers(int n, bool odd, bool even)
+    [InlineData(int.MinValue, false, true)]
+    [InlineData(int.MinValue + 1, true, false)]
+    public void EveryIntegerIsOddOrEvenNegativeOnesToo(int n, bool odd, bool even)
     {
         Assert.Equal(odd, n.IsOdd());
         Assert.Equal(even, n.IsEven());

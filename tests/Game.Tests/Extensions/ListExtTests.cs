@@ -52,6 +52,14 @@ public class ListExtTests : ExtensionsFixture
     }
 
     [Fact]
+    public void SortByAComparisonSortsInPlace()
+    {
+        var list = new List<string> { "ccc", "a", "bb" };
+        ListExt.Sort(list, (x, y) => y.Length.CompareTo(x.Length));
+        Assert.Equal(new[] { "ccc", "bb", "a" }, list);
+    }
+
+    [Fact]
     public void SortDescendingByTwoKeysBreaksTiesAscending()
     {
         var list = new List<(int, string)> { (2, "b"), (2, "a"), (5, "c") };

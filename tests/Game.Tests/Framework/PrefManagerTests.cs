@@ -25,13 +25,14 @@ public sealed class PrefManagerTests : GameFixture
     }
 
     [Fact]
-    public void ChangeMoneyStoresTheSumUnclampedAndAnnouncesOnce()
+    public void ChangeMoneyNeverGoesBelowZeroAndAnnouncesOnce()
     {
         PrefManager.SetMoney(30);
         int announced = 0;
         ActionManager.OnMoneyChanged += () => announced++;
         PrefManager.ChangeMoney(-50);
-        Assert.Equal(-20, PrefManager.GetMoney);
+        Assert.Equal(0, PrefManager.GetMoney);
+        Assert.Equal(0, Preferences.GetInt(KorvUtil.PKEY_MONEY, -1));
         Assert.Equal(1, announced);
     }
 

@@ -210,6 +210,95 @@ public sealed class GameplayTests : GameFixture
         Assert.True(GameManager.Instance.IsGameFinish);
     }
 
+    /// <summary>
+    /// Touches play, collects three bullets of strength 1 and opens the gun phase against an enemy of
+    /// the given health on level 1, then holds the screen until the stack is spent and the coins have landed.
+    /// </summary>
+    private Enemy FireThreeBulletsAt(float health, out List<string> outcomes)
+    {
+        LoadMain();
+        var events = new List<string>();
+        outcomes = events;
+        Assert.True(UiTouch.Tap(Host, MainScene.Last!.Play));
+        GameManager.Instance.GameWin += () => events.Add("win");
+        GameManager.Instance.GameFail += () => events.Add("fail");
+        for (int i = 0; i < 3; i++)
+        {
+            LooseBullet().OnInteractEnter(Mag);
+        }
+
+        var enemy = EnemyController.Instance!.GetCurrentEnemy()!;
+        enemy.maxHealth = enemy.currentHealth = health;
+        ActionManager.OnGunPhase!();
+        Host.Input.PressPointer(new Vector2(500, 900));
+        Host.RunSeconds(3f);
+        Host.Input.ReleasePointer();
+        Host.Step();
+        return enemy;
+    }
+
+    [Fact]
+    public void ALevelWhoseLastBulletKillsTheBossIsWonAndPaidOnce()
+    {
+        var enemy = FireThreeBulletsAt(3.5f, out var outcomes);
+        Assert.Equal(new[] { "win" }, outcomes);
+        Assert.True(enemy.isDead);
+        Assert.True(MainScene.Last!.Next.SceneObject.ActiveInHierarchy);
+        Assert.False(MainScene.Last.Retry.SceneObject.ActiveInHierarchy);
+        Assert.Equal((int)(3f * 1.45f * 5f), PrefManager.GetMoney);
+    }
+
+    [Fact]
+    public void AFailWaitsForTheBulletsInFlightAndPaysTheirDamageOnce()
+    {
+        var enemy = FireThreeBulletsAt(10f, out var outcomes);
+        Assert.Equal(new[] { "fail" }, outcomes);
+        Assert.False(enemy.isDead);
+        Assert.Equal(3f, enemy.GetTotalHit(), 3);
+        Assert.True(MainScene.Last!.Retry.SceneObject.ActiveInHierarchy);
+        Assert.Equal((int)(3f * 1.45f * 5f), enemy.LastPayout);
+        Assert.Equal(enemy.LastPayout, PrefManager.GetMoney);
+    }
+
+    [Fact]
+    public void ADeathAfterAFailPaysNothingMore()
+    {
+        LoadMain();
+        Assert.True(UiTouch.Tap(Host, MainScene.Last!.Play));
+        var enemy = EnemyController.Instance!.GetCurrentEnemy()!;
+        enemy.GetDamage(2f);
+        GameManager.Instance.GameFail!();
+        Host.RunSeconds(1.3f);
+        Assert.Equal(14, PrefManager.GetMoney);
+        enemy.GetDamage(enemy.maxHealth);
+        Assert.True(enemy.isDead);
+        Host.RunSeconds(1.3f);
+        Assert.Equal(14, PrefManager.GetMoney);
+        Assert.False(MainScene.Last.Next.SceneObject.ActiveInHierarchy);
+    }
+
+    [Fact]
+    public void ReleasingBeforeTheLastBulletLandsDoesNotLoseIt()
+    {
+        LoadMain();
+        Assert.True(UiTouch.Tap(Host, MainScene.Last!.Play));
+        LooseBullet().OnInteractEnter(Mag);
+        var enemy = EnemyController.Instance!.GetCurrentEnemy()!;
+        enemy.maxHealth = enemy.currentHealth = 1.5f;
+        ActionManager.OnGunPhase!();
+        var gun = EngineObject.FindObjectOfType<Gun>()!;
+        Host.Input.PressPointer(new Vector2(500, 900));
+        Assert.True(Host.RunUntil(() => gun.ShotsFired == 1, 120));
+        Host.RunSeconds(0.25f);
+        Host.Input.ReleasePointer();
+        Host.Step();
+        Host.Input.PressPointer(new Vector2(500, 900));
+        Host.RunSeconds(2.5f);
+        Assert.True(enemy.isDead);
+        Assert.True(MainScene.Last.Next.SceneObject.ActiveInHierarchy);
+        Assert.Equal((int)(1f * 1.45f * 5f), PrefManager.GetMoney);
+    }
+
     [Fact]
     public void CountdownWithNothingCollectedFailsAndShowsZero()
     {
@@ -352,6 +441,30 @@ public sealed class GameplayTests : GameFixture
     [InlineData(0, "0")]
     [InlineData(-5, "0")]
     public void NumbersShortenWithSuffixes(int value, string expected)
+    {
+        var culture = System.Globalization.CultureInfo.CurrentCulture;
+        System.Globalization.CultureInfo.CurrentCulture = System.Globalization.CultureInfo.InvariantCulture;
+        try
+        {
+            Assert.Equal(expected, CalcUtils.FormatNumber(value));
+        }
+        finally
+        {
+            System.Globalization.CultureInfo.CurrentCulture = culture;
+        }
+    }
+
+    [Theory]
+    [InlineData(1500f, "1.5K")]
+    [InlineData(999.999f, "999.99")]
+    [InlineData(1234567f, "1.23M")]
+    [InlineData(0.5f, "0.5")]
+    [InlineData(0f, "0.00")]
+    [InlineData(-1500f, "-1500.00")]
+    [InlineData(-0.25f, "-0.25")]
+    [InlineData(float.PositiveInfinity, "Infinity")]
+    [InlineData(float.NaN, "NaN")]
+    public void FractionalNumbersFallBackToTwoDecimalsWhereTheyHaveNoSuffix(float value, string expected)
     {
         var culture = System.Globalization.CultureInfo.CurrentCulture;
         System.Globalization.CultureInfo.CurrentCulture = System.Globalization.CultureInfo.InvariantCulture;

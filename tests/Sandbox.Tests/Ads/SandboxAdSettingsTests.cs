@@ -1,5 +1,7 @@
 using Engine;
+using Engine.Storage;
 using Sandbox.Ads;
+using TestSupport;
 
 namespace Sandbox.Tests.Ads;
 
@@ -66,5 +68,65 @@ public sealed class SandboxAdSettingsTests : AdNetworkFixture
         Assert.True(Debug.RecentContains("ads.nonsense=1"));
         Assert.True(Debug.RecentContains("ads.reward=3"));
         Assert.False(Debug.RecentContains("net.up"));
+    }
+
+    [Theory]
+    [InlineData(DiskFault.NoReadPermission)]
+    [InlineData(DiskFault.NoWritePermission)]
+    [InlineData(DiskFault.DiskFull)]
+    public void A_settings_file_the_disk_refuses_leaves_the_defaults_in_use_with_one_line(DiskFault fault)
+    {
+        var folder = Path.GetDirectoryName(SettingsPath)!;
+        if (fault == DiskFault.NoReadPermission)
+        {
+            Directory.CreateDirectory(folder);
+            File.WriteAllText(SettingsPath, """{ "fill": 0.25 }""");
+        }
+
+        var disk = new FaultyFileSystem().Add(fault == DiskFault.NoReadPermission ? SettingsPath : folder, fault);
+        SandboxAdSettings first, second;
+        using (FileSystem.Use(disk))
+        {
+            first = SandboxAdSettings.LoadOrCreate(SettingsPath);
+            second = SandboxAdSettings.LoadOrCreate(SettingsPath);
+        }
+
+        Assert.Equal(new SandboxAdSettings().ToJson(), first.ToJson());
+        Assert.Equal(first.ToJson(), second.ToJson());
+        Assert.InRange(Debug.Recent.Count(e => e.Level == LogLevel.Error), 1, 2);
+        Assert.DoesNotContain(Directory.Exists(folder) ? Directory.GetFiles(folder) : [], f => f.EndsWith(AtomicFile.TempSuffix, StringComparison.Ordinal));
+    }
+
+    [Fact]
+    public void A_folder_in_place_of_the_settings_file_leaves_the_defaults_in_use()
+    {
+        Directory.CreateDirectory(SettingsPath);
+
+        var s = SandboxAdSettings.LoadOrCreate(SettingsPath);
+
+        Assert.Equal(new SandboxAdSettings().ToJson(), s.ToJson());
+        Assert.True(Directory.Exists(SettingsPath));
+        Assert.True(Debug.RecentContains("a folder is in its place"));
+    }
+
+    [Theory]
+    [InlineData("fill=0.5", null)]
+    [InlineData("Reward=skip", null)]
+    [InlineData("fil=0.5", "unknown key 'fil' (known: fill, loadDelay")]
+    [InlineData("fill=2", "'2' is not a number from 0 to 1")]
+    [InlineData("length=-1", "'-1' is not a number from 0 to 600")]
+    [InlineData("autoClose=maybe", "'maybe' is not on or off")]
+    [InlineData("fill", "'fill' needs a value: KEY=VALUE")]
+    public void Command_line_pairs_are_checked_as_they_will_be_applied(string pair, string? problem)
+    {
+        var said = SandboxAdSettings.CheckOverride(pair);
+        if (problem is null)
+        {
+            Assert.Null(said);
+        }
+        else
+        {
+            Assert.StartsWith(problem, said, StringComparison.Ordinal);
+        }
     }
 }

@@ -24,17 +24,28 @@ public static class CalcUtils
         return Format(value);
     }
 
+    /// <summary>
+    /// As the integer form for positive values. Zero, negative and non-finite values have no
+    /// base-1000 logarithm, so they take the plain fallback "0.00" form (0 gives "0.00").
+    /// </summary>
     public static string FormatNumber(float value)
     {
+        if (!(value > 0f) || float.IsInfinity(value))
+        {
+            return Fallback(value);
+        }
+
         try
         {
             return Format(value);
         }
         catch (Exception e) when (e is OverflowException or ArgumentException or KeyNotFoundException)
         {
-            return value.ToString("0.00", CultureInfo.CurrentCulture);
+            return Fallback(value);
         }
     }
+
+    private static string Fallback(float value) => value.ToString("0.00", CultureInfo.CurrentCulture);
 
     private static string Format(double value)
     {

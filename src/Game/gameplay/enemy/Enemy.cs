@@ -33,7 +33,10 @@ public sealed class Enemy : Behaviour
     public Animator animator = null!;
     public Transform enemyMesh = null!;
 
-    /// <summary>The amount the last payout credited when its coins arrive (read by the autoplay report).</summary>
+    [NonSerialized]
+    private bool isPaid;
+
+    /// <summary>The amount the payout credited when its coins arrive (read by the autoplay report).</summary>
     public int LastPayout { get; private set; }
 
     public void Init(EnemyController controller, int level, float health)
@@ -121,9 +124,18 @@ public sealed class Enemy : Behaviour
 
     public float GetTotalHit() => maxHealth - currentHealth;
 
-    /// <summary>damage taken × (1 + 0.45 × level) × 5, cut toward zero, flown to the money counter.</summary>
+    /// <summary>
+    /// damage taken × (1 + 0.45 × level) × 5, cut toward zero, flown to the money counter. An attempt
+    /// pays once: after a fail or a death, a later death or fail pays nothing more.
+    /// </summary>
     public void GetMoney()
     {
+        if (isPaid)
+        {
+            return;
+        }
+
+        isPaid = true;
         float damage = maxHealth - currentHealth;
         int amount = (int)(damage * (1f + (PayoutLevelFactor * enemyLevel)) * PayoutScale);
         LastPayout = amount;

@@ -31,8 +31,22 @@ public sealed class Gun : Behaviour
     [NonSerialized]
     private readonly WaitForSeconds reloadWait = new(ReloadTime);
 
+    // Shots sent and not yet arrived; a spent stack fails the level only once none is left.
+    [NonSerialized]
+    private readonly List<ShootableBullet> inFlight = new();
+
     /// <summary>Shots fired in this scene (read by the autoplay report).</summary>
     public int ShotsFired { get; private set; }
+
+    /// <summary>Whether a fired bullet is still on its way to the enemy.</summary>
+    public bool HasBulletsInFlight
+    {
+        get
+        {
+            inFlight.RemoveAll(static s => !s.InFlight);
+            return inFlight.Count > 0;
+        }
+    }
 
     protected override void Start()
     {
@@ -61,6 +75,13 @@ public sealed class Gun : Behaviour
         var stack = ammoStackController!.StackedBulletSlotManagers;
         if (stack.Count == 0)
         {
+            // A bullet still on its way may yet kill the enemy (a shot flies longer than the reload):
+            // the level fails only if the enemy is still alive once the last one has landed.
+            while (HasBulletsInFlight)
+            {
+                yield return null;
+            }
+
             var gm = GameManager.Instance;
             if (gm.ExecuteGame)
             {
@@ -115,6 +136,7 @@ public sealed class Gun : Behaviour
     {
         var shot = prefabManager!.GetShootableBullet(firePoint.Position, Quaternion.Identity, null);
         shot.GoToTarget(enemy, attackPower);
+        inFlight.Add(shot);
         ShotsFired++;
         var source = audioManager?.GetAudio(AudioType.BulletFireSound, false, null, true);
         source?.Play();

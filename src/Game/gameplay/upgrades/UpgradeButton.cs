@@ -42,7 +42,8 @@ public class UpgradeButton : Behaviour
         OnMoneyChanged();
     }
 
-    public virtual bool IsMax() => false;
+    /// <summary>At the highest level the stored record can hold: nothing more to sell.</summary>
+    public virtual bool IsMax() => GetLevel() >= maxLevel;
 
     public virtual void ButtonAction() => ButtonAnim();
 
@@ -76,6 +77,12 @@ public class UpgradeButton : Behaviour
 
     public void OnButtonClick()
     {
+        // The record holds no higher level: a purchase now would be paid for nothing.
+        if (IsMax())
+        {
+            return;
+        }
+
         int money = PrefManager.GetMoney;
         int price = GetPrice();
         if (money < price)
@@ -84,8 +91,11 @@ public class UpgradeButton : Behaviour
         }
         else
         {
+            // Money and a note of the upgrade go in one write before the record is saved, so a
+            // process that ends in between neither loses the money nor gets the upgrade free.
+            PrefManager.BeginUpgradePurchase(upgradeType, GetLevel(), GetLevel() + 1, price);
             ButtonAction();
-            PrefManager.ChangeMoney(-price);
+            PrefManager.CompleteUpgradePurchase();
             fb_Init.CustomEvent(KorvEnum.GetEventName(upgradeType, false), GetLevel(), null);
         }
 

@@ -20,6 +20,13 @@ public sealed class AdvertisementManager : Behaviour
 
     [NonSerialized] private Action? _releaseTimeScale;
 
+    // One full-screen ad at a time: a second request while one is up would take over its callbacks,
+    // and the first ad's completion and time-scale release would never run.
+    [NonSerialized] private bool _fullScreenShowing;
+
+    /// <summary>An interstitial or a rewarded video requested through this manager is on screen.</summary>
+    public bool IsFullScreenAdShowing => _fullScreenShowing;
+
     /// <summary>Raised whenever an interstitial is displayed.</summary>
     public event Action? OnInterstitialAdOpened;
 
@@ -140,17 +147,20 @@ public sealed class AdvertisementManager : Behaviour
             return;
         }
 
-        bool available = appLovinMAXManager!.IsRewardedVideoAvailable();
-        Debug.Log(available ? "Rewarded ad requested: showing it." : "Rewarded ad requested: none is ready.");
+        bool available = !_fullScreenShowing && appLovinMAXManager!.IsRewardedVideoAvailable();
+        Debug.Log(available ? "Rewarded ad requested: showing it."
+            : _fullScreenShowing ? "Rewarded ad requested: another ad is on screen." : "Rewarded ad requested: none is ready.");
         advertisementReadyStatus?.Invoke(available);
         if (!available)
         {
             return;
         }
 
+        _fullScreenShowing = true;
         ActionManager.ChangeTimeScaleStatus?.Invoke(true);
-        appLovinMAXManager.OnRewardedAdResultCallback = result =>
+        appLovinMAXManager!.OnRewardedAdResultCallback = result =>
         {
+            _fullScreenShowing = false;
             if (result == RewardedAdResult.Succeeded)
             {
                 ActionManager.OnRewardedWatched?.Invoke();
@@ -173,21 +183,29 @@ public sealed class AdvertisementManager : Behaviour
             return;
         }
 
-        bool ready = appLovinMAXManager!.IsInterstitialReady;
-        Debug.Log(ready ? "Interstitial requested: showing it." : "Interstitial requested: none is ready.");
+        bool ready = !_fullScreenShowing && appLovinMAXManager!.IsInterstitialReady;
+        Debug.Log(ready ? "Interstitial requested: showing it."
+            : _fullScreenShowing ? "Interstitial requested: another ad is on screen." : "Interstitial requested: none is ready.");
         advertisementReadyStatus?.Invoke(ready);
         if (!ready)
         {
             return;
         }
 
+        _fullScreenShowing = true;
         ActionManager.ChangeTimeScaleStatus?.Invoke(true);
 
         // Only this show's callbacks: the caller's completion first, then the time-scale release.
-        _releaseTimeScale ??= static () => ActionManager.ChangeTimeScaleStatus?.Invoke(false);
-        appLovinMAXManager.onInterstitialAdClosedEvent = onInterstitialComplete;
+        _releaseTimeScale ??= ReleaseInterstitial;
+        appLovinMAXManager!.onInterstitialAdClosedEvent = onInterstitialComplete;
         appLovinMAXManager.onInterstitialAdClosedEvent += _releaseTimeScale;
         appLovinMAXManager.ShowInterstitial();
+    }
+
+    private void ReleaseInterstitial()
+    {
+        _fullScreenShowing = false;
+        ActionManager.ChangeTimeScaleStatus?.Invoke(false);
     }
 
     // A scene without a banner area is a set-up fault: it is reported and the ads go on without it.

@@ -41,6 +41,9 @@ public sealed class AppLovinMAXManager : Behaviour
     [NonSerialized] public List<int>? timers;
     public List<string> defaultTimerList = ["2", "4", "8", "16"];
 
+    // Real time at which each kind's pending retry fires (below 0: none pending).
+    [NonSerialized] private readonly float[] _retryAt = [-1f, -1f, -1f];
+
     public Action? onInterstitialAdOpenedEvent;
     public Action? onInterstitialAdClosedEvent;
 
@@ -105,6 +108,25 @@ public sealed class AppLovinMAXManager : Behaviour
             var go = new SceneObject(nameof(AppLovinMAXManager));
             return go.AddComponent<AppLovinMAXManager>();
         }
+    }
+
+    /// <summary>The live adapter, if one exists (never creates one).</summary>
+    public static AppLovinMAXManager? Current => instance ? instance : null;
+
+    /// <summary>
+    /// The load retry waiting for a format (<see cref="SandboxAdNetwork.InterstitialFormat"/>, rewarded
+    /// or banner): its place in the schedule (1 for the first delay) and the real time it fires; null when none waits.
+    /// </summary>
+    public (int Attempt, float At)? PendingRetry(string format)
+    {
+        var kind = format switch
+        {
+            SandboxAdNetwork.InterstitialFormat => RetryKind.Interstitial,
+            SandboxAdNetwork.RewardedFormat => RetryKind.Rewarded,
+            _ => RetryKind.Banner,
+        };
+        float at = _retryAt[(int)kind];
+        return at >= 0f ? (GetIndex(kind) + 1, at) : null;
     }
 
     /// <summary>Forgets the live instance and the static subscribers (tests start each case from a fresh process).</summary>
@@ -455,7 +477,10 @@ public sealed class AppLovinMAXManager : Behaviour
             yield break;
         }
 
-        yield return new WaitForSecondsRealtime(timers[Math.Clamp(GetIndex(kind), 0, timers.Count - 1)]);
+        int delay = timers[Math.Clamp(GetIndex(kind), 0, timers.Count - 1)];
+        _retryAt[(int)kind] = Time.RealTime + delay;
+        yield return new WaitForSecondsRealtime(delay);
+        _retryAt[(int)kind] = -1f;
 
         // The schedule wraps around to its start after the last delay.
         int index = GetIndex(kind);

@@ -3,8 +3,9 @@ using System.Collections;
 /// <summary>
 /// Paces interstitials: counts every finished level (won or failed) in the stored try count, which
 /// the end-of-level buttons compare with the remote start count, and follows level starts, fails and
-/// rewarded ads in two flags that hold back the coffee-break timer. Created with the first game scene
-/// and kept; the copy each reload brings subscribes it again and destroys itself.
+/// rewarded ads in two flags that hold back the coffee-break timer. Every level start (re)starts that
+/// timer, which asks for a coffee break after "interstitial_time" seconds of real time. Created with
+/// the first game scene and kept; the copy each reload brings subscribes it again and destroys itself.
 /// </summary>
 public sealed class InterstitialListener : Behaviour
 {
@@ -17,9 +18,18 @@ public sealed class InterstitialListener : Behaviour
     [NonSerialized] public bool waitForOtherProcess;
     [NonSerialized] public bool isRWActive;
 
+    [NonSerialized] private RoutineHandle timer;
+    [NonSerialized] private bool carryCount;
+
     public static InterstitialListener? Instance => instance ? instance : null;
 
     internal static void ResetForTests() => instance = null;
+
+    /// <summary>Whether the coffee-break timer is running (counting or held back).</summary>
+    public bool IsTimerRunning => timer.IsRunning;
+
+    /// <summary>Whether the timer is held back: a rewarded ad is on screen, one was watched, or the level failed.</summary>
+    public bool IsTimerHeld => isRWActive || waitForOtherProcess;
 
     protected override void Awake()
     {
@@ -40,6 +50,8 @@ public sealed class InterstitialListener : Behaviour
         remoteManager = RemoteManager.Instance;
         if (!remoteManager.InterstitialActive)
         {
+            // Switched off by a newer configuration: a timer from an earlier level stops too.
+            StopInterTimer();
             return;
         }
 
@@ -53,19 +65,44 @@ public sealed class InterstitialListener : Behaviour
         gameManager.GameWin += OnGameWin;
     }
 
-    /// <summary>Would start the coffee-break timer; the game keeps it off, so <see cref="InterstitialIE"/> is never started.</summary>
+    /// <summary>
+    /// Starts the coffee-break timer, ending one still running first. The seconds that one had counted
+    /// carry over: levels are shorter than the wait, so a count that began again at every level start
+    /// would never reach it. The count starts from 0 after each coffee-break request.
+    /// </summary>
     public void StartInterTimer()
     {
+        carryCount = timer.IsRunning;
+        StopInterTimer();
+        timer = StartRoutine(InterstitialIE());
+    }
+
+    private void StopInterTimer()
+    {
+        if (timer.IsRunning)
+        {
+            StopRoutine(timer);
+        }
+
+        timer = default;
     }
 
     /// <summary>
     /// Counts <see cref="interstitialWaitTime"/> seconds of real time, not counting while a rewarded ad
-    /// or another process holds it back, then asks for the coffee break once.
+    /// or another process holds it back, then asks for the coffee break once. The loading bar of the
+    /// game screen follows the count through the hub.
     /// </summary>
     public IEnumerator InterstitialIE()
     {
-        interCounter = 0;
+        if (!carryCount)
+        {
+            interCounter = 0;
+        }
+
+        carryCount = false;
         wait ??= new WaitForSecondsRealtime(1f);
+        ActionManager.OnInterstitialListenerStarted?.Invoke(interstitialWaitTime);
+        ActionManager.OnInterstitialListenerTimeChanged?.Invoke(interCounter);
         while (interCounter < interstitialWaitTime)
         {
             yield return wait;
@@ -75,6 +112,7 @@ public sealed class InterstitialListener : Behaviour
             }
 
             interCounter++;
+            ActionManager.OnInterstitialListenerTimeChanged?.Invoke(interCounter);
         }
 
         while (waitForOtherProcess)
@@ -82,6 +120,7 @@ public sealed class InterstitialListener : Behaviour
             yield return null;
         }
 
+        interCounter = 0;
         ActionManager.OnInterstitialCoffeeBreakRequested?.Invoke(static _ => { }, static () => { });
     }
 
@@ -95,6 +134,7 @@ public sealed class InterstitialListener : Behaviour
     {
         waitForOtherProcess = false;
         isRWActive = false;
+        StartInterTimer();
     }
 
     private void OnGameFail()

@@ -19,10 +19,20 @@ public sealed class KorvRemoteConfig
     /// <summary>Reads text in the cached-file format; unreadable text is logged and leaves the store as it was.</summary>
     public void Initialize(string? fetchedKeys)
     {
+        if (!TryInitialize(fetchedKeys, out string error))
+        {
+            Debug.LogError(error + "; the remote values stay as they were.");
+        }
+    }
+
+    /// <summary>As <see cref="Initialize(string?)"/> without the log line: false, with the reason, when the text is not a record.</summary>
+    public bool TryInitialize(string? fetchedKeys, out string error)
+    {
+        error = string.Empty;
         if (string.IsNullOrWhiteSpace(fetchedKeys))
         {
-            Debug.LogError("Remote configuration text is empty; the remote values stay as they were.");
-            return;
+            error = "Remote configuration text is empty";
+            return false;
         }
 
         RemoteParameters parameters;
@@ -32,11 +42,12 @@ public sealed class KorvRemoteConfig
         }
         catch (JsonFormatException e)
         {
-            Debug.LogError("Remote configuration text cannot be read: " + e.Message);
-            return;
+            error = "Remote configuration text cannot be read: " + e.Message;
+            return false;
         }
 
         Initialize(parameters);
+        return true;
     }
 
     /// <summary>Replaces every value by the given ones (a later entry with the same key wins).</summary>

@@ -1,0 +1,114 @@
+using System.Diagnostics.CodeAnalysis;
+using System.Globalization;
+using Engine.Web;
+using Sandbox.Network;
+
+/// <summary>
+/// Whether there is an internet connection, found by fetching one web page, and the server's date
+/// and time taken from that page's "date" header. A request that reaches a server counts as a
+/// connection whatever its status; only a request that reaches none does not. Answers come on the
+/// main thread, when the request completes.
+/// </summary>
+public static class KorvaneNetworkConnection
+{
+    private const string DATE_HEADER = "date";
+
+    private static string? probeAddress;
+    private static bool unreadableDateReported;
+    private static int epoch;
+
+    /// <summary>Server date and time (UTC) from the last successful check; the largest date until one succeeds.</summary>
+    public static DateTime Today { get; private set; } = DateTime.MaxValue;
+
+    /// <summary>The result of the last completed check.</summary>
+    public static bool HasInternet { get; private set; }
+
+    /// <summary>
+    /// The page the check fetches. By default the sandbox network's loopback endpoint, so the game
+    /// runs on a machine without internet; the host sets a real page when asked to (null or
+    /// blank goes back to the endpoint).
+    /// </summary>
+    [AllowNull]
+    public static string ProbeAddress
+    {
+        get => probeAddress ?? SandboxNetwork.ProbeAddress;
+        set => probeAddress = string.IsNullOrWhiteSpace(value) ? null : value;
+    }
+
+    /// <summary>One check; <paramref name="callback"/> gets whether a server was reached.</summary>
+    public static void CheckInternetConnection(Action<bool>? callback)
+    {
+        GetConnection(ProbeAddress, DATE_HEADER, (connected, header) =>
+        {
+            HasInternet = connected;
+            if (connected)
+            {
+                ReadDate(header);
+            }
+
+            callback?.Invoke(HasInternet);
+        });
+    }
+
+    /// <summary>The server's time: from the last successful check, or from a new one when none has succeeded yet.</summary>
+    public static void GetInternetTime(Action<bool, DateTime>? callback)
+    {
+        if (Today == DateTime.MaxValue)
+        {
+            CheckInternetConnection(hasInternet => callback?.Invoke(hasInternet, Today));
+            return;
+        }
+
+        callback?.Invoke(true, Today);
+    }
+
+    /// <summary>Back to the state of a fresh process (tests); answers of checks sent before are dropped.</summary>
+    internal static void ResetForTests()
+    {
+        epoch++;
+        Today = DateTime.MaxValue;
+        HasInternet = false;
+        probeAddress = null;
+        unreadableDateReported = false;
+    }
+
+    private static void GetConnection(string website, string requestedHeader, Action<bool, string> callback)
+    {
+        int sentIn = epoch;
+        var request = WebRequest.Get(website);
+        request.Send().Completed += op =>
+        {
+            if (sentIn != epoch)
+            {
+                return;
+            }
+
+            if (op.Result == WebRequestResult.ConnectionError)
+            {
+                callback(false, string.Empty);
+                return;
+            }
+
+            callback(true, requestedHeader.Length == 0 ? string.Empty : op.GetResponseHeader(requestedHeader) ?? string.Empty);
+        };
+    }
+
+    // A page that answers without a readable date still means a connection; the last known date stays.
+    private static void ReadDate(string header)
+    {
+        if (DateTime.TryParse(header, CultureInfo.InvariantCulture, DateTimeStyles.AdjustToUniversal | DateTimeStyles.AssumeUniversal, out var date))
+        {
+            Today = date;
+            unreadableDateReported = false;
+            return;
+        }
+
+        if (!unreadableDateReported)
+        {
+            unreadableDateReported = true;
+            Debug.LogWarning(header.Length == 0
+                ? $"The connectivity probe {ProbeAddress} answered without a \"date\" header; the server time stays as it was."
+                : $"The connectivity probe {ProbeAddress} answered with a \"date\" header that is not a date ('{(header.Length > 60 ? header[..60] + "…" : header)}'); the server time stays as it was.");
+        }
+    }
+}

@@ -1,0 +1,122 @@
+using System.Numerics;
+using Engine;
+using Engine.UI;
+
+namespace Sandbox.Network;
+
+/// <summary>
+/// The sandbox network's face in the window: the switch key (<see cref="SandboxNetwork.ToggleKey"/>)
+/// and a badge. While the network is cut a red badge stays up saying so and naming the key; when it
+/// comes back a green one shows for two seconds. Runs on real time and survives scene loads.
+/// </summary>
+internal sealed class NetworkOverlay : Behaviour
+{
+    private const float OnlineNoticeSeconds = 2f;
+    private const int SortingOrder = 29000;
+
+    [NonSerialized] private SceneObject? _root;
+    [NonSerialized] private SceneObject? _badge;
+    [NonSerialized] private Image? _fill;
+    [NonSerialized] private Text? _title;
+    [NonSerialized] private float _noticeLeft;
+
+    protected override void Awake()
+    {
+        Build();
+        Changed(SandboxNetwork.Online, initial: true);
+    }
+
+    protected override void Update()
+    {
+        if (Input.GetKeyDown(SandboxNetwork.ToggleKey))
+        {
+            SandboxNetwork.ToggleOnline();
+        }
+
+        if (_noticeLeft > 0f)
+        {
+            _noticeLeft -= Time.UnscaledDeltaTime;
+            if (_noticeLeft <= 0f && SandboxNetwork.Online)
+            {
+                _badge!.SetActive(false);
+            }
+        }
+    }
+
+    protected override void OnDestroy()
+    {
+        if (_root is not null)
+        {
+            DestroyImmediate(_root);
+        }
+    }
+
+    public void Changed(bool online, bool initial = false)
+    {
+        if (_badge is null)
+        {
+            return;
+        }
+
+        if (online)
+        {
+            _fill!.Color = new Color(0.13f, 0.55f, 0.3f, 0.95f);
+            _title!.text = $"Sandbox network online · {SandboxNetwork.ToggleKey} cuts it";
+            _noticeLeft = initial ? 0f : OnlineNoticeSeconds;
+            _badge.SetActive(!initial);
+        }
+        else
+        {
+            _fill!.Color = new Color(0.78f, 0.16f, 0.2f, 0.95f);
+            _title!.text = $"SANDBOX NETWORK OFFLINE · {SandboxNetwork.ToggleKey} reconnects";
+            _noticeLeft = 0f;
+            _badge.SetActive(true);
+        }
+    }
+
+    // One canvas unit is one device pixel. The badge sits low, just above the banner strip, where
+    // it covers neither the game's status bar nor the panels in the middle, and takes no presses.
+    private void Build()
+    {
+        var root = SceneObject.CreateUI("SandboxNetworkCanvas");
+        root.AddComponent<Canvas>().SortingOrder = SortingOrder;
+        EngineObject.DontDestroyOnLoad(root);
+        _root = root;
+
+        float width = MathF.Round(Engine.Screen.Width * 0.86f);
+        float height = MathF.Round(Engine.Screen.Width * 0.062f);
+        float bottom = Sandbox.Ads.SandboxAdNetwork.BannerRect().YMax + MathF.Round(height * 0.1f);
+        _badge = SceneObject.CreateUI("Badge", root.Transform);
+        var rt = _badge.RectTransform!;
+        rt.AnchorMin = Vector2.Zero;
+        rt.AnchorMax = Vector2.Zero;
+        rt.Pivot = Vector2.Zero;
+        rt.AnchoredPosition = new Vector2(MathF.Round((Engine.Screen.Width - width) / 2f), bottom);
+        rt.SizeDelta = new Vector2(width, height);
+        _fill = _badge.AddComponent<Image>();
+        _fill.Shape = ImageShape.RoundedRectangle;
+        _fill.CornerRadius = height * 0.5f;
+        _fill.RaycastTarget = false;
+
+        _title = Label(_badge.Transform, "Title", new Vector2(0.04f, 0.12f), new Vector2(0.96f, 0.88f), (int)(height * 0.5f));
+        _badge.SetActive(false);
+    }
+
+    private static Text Label(Transform parent, string name, Vector2 min, Vector2 max, int size)
+    {
+        var go = SceneObject.CreateUI(name, parent);
+        var rt = go.RectTransform!;
+        rt.AnchorMin = min;
+        rt.AnchorMax = max;
+        rt.SizeDelta = Vector2.Zero;
+        var t = go.AddComponent<Text>();
+        t.FontSize = size;
+        t.Color = Color.White;
+        t.Alignment = TextAnchor.MiddleCenter;
+        t.FontStyle = FontStyle.Bold;
+        t.ResizeTextForBestFit = true;
+        t.ResizeTextMinSize = Math.Max(10, size / 3);
+        t.ResizeTextMaxSize = size;
+        return t;
+    }
+}

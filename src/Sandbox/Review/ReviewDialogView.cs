@@ -1,0 +1,223 @@
+using System.Numerics;
+using Engine;
+using Engine.UI;
+
+namespace Sandbox.Review;
+
+/// <summary>
+/// What the store's rating dialog looks like: a dimmed cover that takes every press (a press on it
+/// dismisses), a white card with the app's tile, a title, five stars, "Not now" and "Submit". Drawn
+/// with the engine UI on a canvas above everything; one canvas unit is one device pixel and sizes
+/// are in density-independent units, so it reads the same on a phone and a tablet.
+/// </summary>
+internal sealed class ReviewDialogView
+{
+    private const int SortingOrder = 30100;
+    private static readonly Color Ink = new(0.13f, 0.15f, 0.2f, 1f);
+    private static readonly Color Muted = new(0.42f, 0.45f, 0.52f, 1f);
+    private static readonly Color StoreGreen = new(0.0f, 0.53f, 0.37f, 1f);
+    private static readonly Color StarOff = new(0.8f, 0.82f, 0.86f, 1f);
+    private static readonly Color StarOn = new(1f, 0.7f, 0.05f, 1f);
+
+    private readonly Image[] _starImages = new Image[5];
+    private readonly Image _submitFill;
+    private readonly Text _submitText;
+    private readonly Text _hint;
+
+    public ReviewDialogView(Action<int> rate, Action<bool> close)
+    {
+        var root = SceneObject.CreateUI("SandboxReviewCanvas");
+        root.AddComponent<Canvas>().SortingOrder = SortingOrder;
+        EngineObject.DontDestroyOnLoad(root);
+        Root = root;
+
+        // The cover and the card are siblings, so a press on the card never reaches the cover's dismiss.
+        var cover = Node(root.Transform, "Cover");
+        cover.RectTransform!.AnchorMax = Vector2.One;
+        Paint(cover, new Color(0f, 0f, 0f, 0.5f), ImageShape.Rectangle, 0f, raycast: true);
+        var dismiss = cover.AddComponent<Button>();
+        dismiss.Transition = Transition.None;
+        dismiss.OnClick.AddListener(() => close(false));
+
+        var card = Node(root.Transform, "Card");
+        Card = card.RectTransform!;
+        Paint(card, Color.White, ImageShape.RoundedRectangle, 0f, raycast: true);
+        CardImage = card.GetComponent<Image>()!;
+
+        Tile = Node(card.Transform, "AppTile");
+        Paint(Tile, new Color(1f, 0.54f, 0.24f, 1f), ImageShape.RoundedRectangle, 0f);
+        TileIcon = Node(Tile.Transform, "Gear");
+        TileIcon.RectTransform!.AnchorMax = Vector2.One;
+        Paint(TileIcon, Color.White, ImageShape.Icon, 0f).Icon = IconKind.Gear;
+
+        Title = Label(card.Transform, "Title", "Rate this app", Ink, TextAnchor.MiddleLeft, FontStyle.Bold);
+        Subtitle = Label(card.Transform, "Subtitle", "Tell others what you think", Muted, TextAnchor.MiddleLeft, FontStyle.Normal);
+        Store = Label(card.Transform, "Store", "SANDBOX STORE", Muted, TextAnchor.MiddleRight, FontStyle.Bold);
+
+        Stars = new Button[5];
+        for (int i = 0; i < 5; i++)
+        {
+            int stars = i + 1;
+            var star = Node(card.Transform, "Star" + stars);
+            Paint(star, new Color(1f, 1f, 1f, 0f), ImageShape.Rectangle, 0f, raycast: true);
+            var icon = Node(star.Transform, "Icon");
+            icon.RectTransform!.AnchorMax = Vector2.One;
+            _starImages[i] = Paint(icon, StarOff, ImageShape.Icon, 0f);
+            _starImages[i].Icon = IconKind.Star;
+            var b = star.AddComponent<Button>();
+            b.Transition = Transition.None;
+            b.OnClick.AddListener(() => rate(stars));
+            Stars[i] = b;
+        }
+
+        _hint = Label(card.Transform, "Hint", string.Empty, Muted, TextAnchor.MiddleCenter, FontStyle.Normal);
+
+        var notNow = Node(card.Transform, "NotNow");
+        Paint(notNow, new Color(1f, 1f, 1f, 0f), ImageShape.RoundedRectangle, 0f, raycast: true);
+        NotNowText = Label(notNow.Transform, "Text", "Not now", StoreGreen, TextAnchor.MiddleCenter, FontStyle.Bold);
+        NotNowText.RectTransform!.AnchorMax = Vector2.One;
+        NotNow = notNow.AddComponent<Button>();
+        NotNow.Transition = Transition.None;
+        NotNow.OnClick.AddListener(() => close(false));
+
+        var submit = Node(card.Transform, "Submit");
+        _submitFill = Paint(submit, StoreGreen, ImageShape.RoundedRectangle, 0f, raycast: true);
+        _submitText = Label(submit.Transform, "Text", "Submit", Color.White, TextAnchor.MiddleCenter, FontStyle.Bold);
+        _submitText.RectTransform!.AnchorMax = Vector2.One;
+        Submit = submit.AddComponent<Button>();
+        Submit.Transition = Transition.None;
+        Submit.OnClick.AddListener(() => close(true));
+
+        root.SetActive(false);
+    }
+
+    public SceneObject Root { get; }
+
+    public RectTransform Card { get; }
+
+    public Button[] Stars { get; }
+
+    public Button NotNow { get; }
+
+    public Button Submit { get; }
+
+    private Image CardImage { get; }
+
+    private SceneObject Tile { get; }
+
+    private SceneObject TileIcon { get; }
+
+    private Text Title { get; }
+
+    private Text Subtitle { get; }
+
+    private Text Store { get; }
+
+    private Text NotNowText { get; }
+
+    /// <summary>Places everything for the current screen (the device may differ from the last time).</summary>
+    public void Layout()
+    {
+        float dp = Engine.Screen.Dpi / 160f;
+        var safe = Engine.Screen.SafeArea;
+        float w = MathF.Min(safe.Width - (32f * dp), 360f * dp);
+        float h = 236f * dp;
+        var origin = new Vector2(safe.X + ((safe.Width - w) / 2f), safe.Y + ((safe.Height - h) / 2f));
+        Place(Card, origin, new Vector2(w, h));
+        CardImage.CornerRadius = 24f * dp;
+
+        // Children are placed from the card's top left, in dp.
+        void At(RectTransform rt, float x, float top, float width, float height)
+            => Place(rt, new Vector2(x * dp, h - ((top + height) * dp)), new Vector2(width * dp, height * dp));
+
+        float cw = w / dp;
+        At(Tile.RectTransform!, 20f, 22f, 52f, 52f);
+        Tile.GetComponent<Image>()!.CornerRadius = 14f * dp;
+        TileIcon.RectTransform!.SizeDelta = new Vector2(-16f * dp, -16f * dp);
+        At(Title.RectTransform!, 86f, 24f, cw - 106f, 28f);
+        Title.FontSize = (int)(20f * dp);
+        At(Subtitle.RectTransform!, 86f, 52f, cw - 106f, 22f);
+        Subtitle.FontSize = (int)(14f * dp);
+        At(Store.RectTransform!, cw - 140f, 6f, 124f, 16f);
+        Store.FontSize = (int)(10f * dp);
+
+        const float star = 44f;
+        const float gap = 8f;
+        float row = (5f * star) + (4f * gap);
+        for (int i = 0; i < 5; i++)
+        {
+            At(Stars[i].SceneObject.RectTransform!, ((cw - row) / 2f) + (i * (star + gap)), 92f, star, star);
+        }
+
+        At(_hint.RectTransform!, 20f, 140f, cw - 40f, 20f);
+        _hint.FontSize = (int)(13f * dp);
+        At(Submit.SceneObject.RectTransform!, cw - 16f - 104f, 176f, 104f, 44f);
+        _submitFill.CornerRadius = 22f * dp;
+        _submitText.FontSize = (int)(16f * dp);
+        At(NotNow.SceneObject.RectTransform!, cw - 16f - 104f - 8f - 104f, 176f, 104f, 44f);
+        NotNowText.FontSize = (int)(16f * dp);
+    }
+
+    /// <summary>Lights the chosen stars; Submit works once a star is chosen.</summary>
+    public void ShowRating(int stars)
+    {
+        for (int i = 0; i < 5; i++)
+        {
+            _starImages[i].Color = i < stars ? StarOn : StarOff;
+        }
+
+        _hint.text = stars switch
+        {
+            0 => "Tap a star to rate",
+            1 => "Hated it",
+            2 => "Disliked it",
+            3 => "It's OK",
+            4 => "Liked it",
+            _ => "Loved it",
+        };
+        Submit.Interactable = stars > 0;
+        _submitFill.Color = stars > 0 ? StoreGreen : StarOff;
+    }
+
+    private static void Place(RectTransform rt, Vector2 min, Vector2 size)
+    {
+        rt.AnchorMin = Vector2.Zero;
+        rt.AnchorMax = Vector2.Zero;
+        rt.Pivot = Vector2.Zero;
+        rt.AnchoredPosition = min;
+        rt.SizeDelta = size;
+    }
+
+    private static SceneObject Node(Transform parent, string name)
+    {
+        var go = SceneObject.CreateUI(name, parent);
+        var rt = go.RectTransform!;
+        rt.AnchorMin = Vector2.Zero;
+        rt.AnchorMax = Vector2.Zero;
+        rt.Pivot = new Vector2(0.5f, 0.5f);
+        rt.SizeDelta = Vector2.Zero;
+        return go;
+    }
+
+    private static Image Paint(SceneObject go, Color color, ImageShape shape, float radius, bool raycast = false)
+    {
+        var img = go.AddComponent<Image>();
+        img.Color = color;
+        img.Shape = shape;
+        img.CornerRadius = radius;
+        img.RaycastTarget = raycast;
+        return img;
+    }
+
+    private static Text Label(Transform parent, string name, string text, Color color, TextAnchor alignment, FontStyle style)
+    {
+        var go = Node(parent, name);
+        var t = go.AddComponent<Text>();
+        t.text = text;
+        t.Color = color;
+        t.Alignment = alignment;
+        t.FontStyle = style;
+        t.FontSize = 40;
+        return t;
+    }
+}

@@ -1,0 +1,219 @@
+using Desktop.CommandLine;
+using Engine;
+using Engine.Storage;
+using TestSupport;
+using Process = System.Diagnostics.Process;
+using ProcessStartInfo = System.Diagnostics.ProcessStartInfo;
+
+namespace Desktop.Tests;
+
+/// <summary>The executable and its data folder: a second copy, a folder that takes no files, leftovers, a full disk.</summary>
+public sealed class DataFolderTests : IDisposable
+{
+    private readonly string _dataDir = Path.Combine(Path.GetTempPath(), "desktop-tests", Guid.NewGuid().ToString("N"));
+
+    public DataFolderTests()
+    {
+        World.Reset();
+        Directory.CreateDirectory(_dataDir);
+    }
+
+    public void Dispose()
+    {
+        DataFolder.Override(null);
+        Debug.FileEnabled = false;
+        Debug.CloseFile();
+        try
+        {
+            Directory.Delete(_dataDir, true);
+        }
+        catch (IOException)
+        {
+        }
+    }
+
+    private static (int Code, string Out, string Err) Run(params string[] args)
+    {
+        var output = new StringWriter();
+        var error = new StringWriter();
+        int code = DesktopApp.Run(args, output, error);
+        return (code, output.ToString(), error.ToString());
+    }
+
+    private void AssertRefusedAsInUse(int code, string error)
+    {
+        Assert.Equal(1, code);
+        string line = Assert.Single(error.TrimEnd().Split('\n'));
+        Assert.Contains($"'{_dataDir}' is in use by another copy", line, StringComparison.Ordinal);
+    }
+
+    [Fact]
+    public void ASecondCopyOnTheSameFolderIsRefusedHeadlessAndInTheWindow()
+    {
+        using var first = DataFolderLock.TryAcquire(_dataDir, out _, out _);
+        Assert.NotNull(first);
+
+        var (code, output, error) = Run("--headless", "--frames", "3", "--data-dir", _dataDir);
+        Assert.Equal("", output);
+        AssertRefusedAsInUse(code, error);
+
+        // The window run is refused before any window opens.
+        string? display = Environment.GetEnvironmentVariable("DISPLAY");
+        bool windowMade = false;
+        var factory = DesktopApp.WindowFactory;
+        try
+        {
+            Environment.SetEnvironmentVariable("DISPLAY", ":99");
+            DesktopApp.WindowFactory = options =>
+            {
+                windowMade = true;
+                return factory(options);
+            };
+            (code, _, error) = Run("--frames", "3", "--data-dir", _dataDir);
+        }
+        finally
+        {
+            Environment.SetEnvironmentVariable("DISPLAY", display);
+            DesktopApp.WindowFactory = factory;
+        }
+
+        AssertRefusedAsInUse(code, error);
+        Assert.False(windowMade);
+        Assert.False(File.Exists(Path.Combine(_dataDir, "preferences.json")), "the refused copy wrote nothing");
+    }
+
+    [LinuxFact]
+    public void ARealSecondProcessIsRefusedWhileThisOneHoldsTheFolder()
+    {
+        using var held = DataFolderLock.TryAcquire(_dataDir, out _, out _);
+        Assert.NotNull(held);
+
+        var start = new ProcessStartInfo(Path.Combine(AppContext.BaseDirectory, "Desktop"))
+        {
+            RedirectStandardError = true,
+            RedirectStandardOutput = true,
+            UseShellExecute = false,
+        };
+        foreach (var arg in new[] { "--headless", "--frames", "3", "--data-dir", _dataDir })
+        {
+            start.ArgumentList.Add(arg);
+        }
+
+        using var process = Process.Start(start)!;
+        string error = process.StandardError.ReadToEnd();
+        Assert.True(process.WaitForExit(60_000), "the second process did not end");
+        AssertRefusedAsInUse(process.ExitCode, error);
+
+        // Once the folder is free the same command runs.
+        held!.Dispose();
+        var (code, _, err) = Run("--headless", "--frames", "3", "--data-dir", _dataDir);
+        Assert.True(code == 0, err);
+    }
+
+    [Fact]
+    public void AReadOnlyDataFolderIsABadOptionWithOneLine()
+    {
+        using (FileSystem.Use(new FaultyFileSystem().Add(_dataDir, DiskFault.NoWritePermission)))
+        {
+            var (code, output, error) = Run("--headless", "--frames", "3", "--data-dir", _dataDir);
+
+            Assert.Equal(2, code);
+            Assert.Equal("", output);
+            string line = Assert.Single(error.TrimEnd().Split('\n'));
+            Assert.StartsWith($"error: --data-dir: the folder '{_dataDir}' cannot be used: Access to the path", line, StringComparison.Ordinal);
+        }
+
+        Assert.Empty(Directory.GetFileSystemEntries(_dataDir));
+    }
+
+    [Fact]
+    public void LeftoversOfInterruptedSavesAreRemovedAtStart()
+    {
+        string record = Path.Combine(_dataDir, "MagazineData.json" + AtomicFile.TempSuffix);
+        string settings = Path.Combine(_dataDir, "sandbox", "ads.json" + AtomicFile.TempSuffix);
+        Directory.CreateDirectory(Path.GetDirectoryName(settings)!);
+        File.WriteAllText(record, "{\"name\":[");
+        File.WriteAllText(settings, "{");
+
+        var (code, _, error) = Run("--headless", "--frames", "3", "--scene", "Demo", "--data-dir", _dataDir);
+
+        Assert.True(code == 0, error);
+        Assert.False(File.Exists(record));
+        Assert.False(File.Exists(settings));
+        Assert.Contains("Removed 2 leftover temporary files", File.ReadAllText(Path.Combine(_dataDir, Debug.FileName)), StringComparison.Ordinal);
+    }
+
+    [Fact]
+    public void OnAFullDiskTheGameIsPlayedAndEachFailingFileIsSaidOnce()
+    {
+        var output = new StringWriter();
+        var error = new StringWriter();
+        var stderr = Console.Error;
+        Console.SetError(error);
+        int code;
+        try
+        {
+            using (FileSystem.Use(new FaultyFileSystem().Add(_dataDir, DiskFault.DiskFull)))
+            {
+                code = DesktopApp.Run(["--headless", "--autoplay", "--attempts", "2", "--data-dir", _dataDir], output, error);
+            }
+        }
+        finally
+        {
+            Console.SetError(stderr);
+        }
+
+        Assert.True(code == 0, error.ToString());
+        Assert.Equal(2, output.ToString().Split('\n').Count(l => l.StartsWith("{\"attempt\":", StringComparison.Ordinal)));
+        var lines = error.ToString().TrimEnd().Split('\n');
+        Assert.DoesNotContain(lines, l => l.Contains("   at ", StringComparison.Ordinal));
+        foreach (var file in new[] { Debug.FileName, "preferences.json", "MagazineData.json", "cloud.jsonl" })
+        {
+            Assert.Single(lines, l => l.Contains(file, StringComparison.Ordinal) && l.Contains("No space left", StringComparison.Ordinal));
+        }
+    }
+
+    [LinuxFact]
+    public void ARunWithTheLogOnAFullDeviceEndsNormally()
+    {
+        File.CreateSymbolicLink(Path.Combine(_dataDir, Debug.FileName), "/dev/full");
+        var stderr = Console.Error;
+        var console = new StringWriter();
+        Console.SetError(console);
+        try
+        {
+            var (code, _, error) = Run("--headless", "--frames", "30", "--data-dir", _dataDir);
+            Assert.True(code == 0, error);
+        }
+        finally
+        {
+            Console.SetError(stderr);
+        }
+
+        Assert.Single(console.ToString().TrimEnd().Split('\n'), l => l.Contains("engine log cannot be written", StringComparison.Ordinal));
+    }
+
+    [Theory]
+    [InlineData("--ads", "fill=2")]
+    [InlineData("--ads", "nonsense=1")]
+    [InlineData("--ads", "fill")]
+    [InlineData("--window", "100000x100000")]
+    [InlineData("--device", "100000x100000@400")]
+    public void BadOptionValuesExitWithCodeTwoAndOneLine(string option, string value)
+    {
+        var (code, output, error) = Run("--headless", "--frames", "3", "--data-dir", _dataDir, option, value);
+
+        Assert.Equal(2, code);
+        Assert.Equal("", output);
+        Assert.StartsWith("error: " + option, Assert.Single(error.TrimEnd().Split('\n')), StringComparison.Ordinal);
+    }
+
+    [Fact]
+    public void TheParserChecksTheFolderWithoutLeavingAnythingBehind()
+    {
+        string fresh = Path.Combine(_dataDir, "a", "b");
+        var result = CommandLineParser.Parse(["--data-dir", fresh]);
+        Assert.True(result.Ok, result.Error);
+        Assert.False(Directory.Exists(Path.Combine(_dataDir, "a")));
+    }
+}

@@ -1,0 +1,133 @@
+using Desktop.Overlay;
+using Engine;
+using Engine.Hosting;
+using Engine.Storage;
+using Engine.UI;
+using Sandbox.Ads;
+
+namespace Desktop.Tests;
+
+/// <summary>What the overlay's sections say about a running game (headless: the text, not the pixels).</summary>
+public sealed class OverlaySectionsTests : IDisposable
+{
+    private readonly string _data = Path.Combine(Path.GetTempPath(), "overlay-tests", Guid.NewGuid().ToString("N"));
+    private readonly LifecycleFeed _lifecycle = new();
+    private HeadlessHost _host = null!;
+
+    public void Dispose()
+    {
+        SandboxAdNetwork.Reset();
+        World.Reset();
+        DataFolder.Override(null);
+        try
+        {
+            Directory.Delete(_data, true);
+        }
+        catch (IOException)
+        {
+        }
+    }
+
+    private void StartGame(params string[] ads)
+    {
+        GameSession.StartFresh(_data);
+        Screen.Device = DeviceProfile.Phone;
+        SandboxAdNetwork.ApplyOverrides(ads.Select(a => "ads." + a));
+        _host = new HeadlessHost();
+        World.Current.Scenes.LoadSceneNow(KorvUtil.MAIN_SCENE);
+    }
+
+    // The window watches the lifecycle before every frame; so do these steps.
+    private bool RunUntil(Func<bool> done, int frames = 3000)
+    {
+        for (int i = 0; i < frames; i++)
+        {
+            if (done())
+            {
+                return true;
+            }
+
+            _lifecycle.Watch();
+            _host.Step();
+        }
+
+        return done();
+    }
+
+    private static List<OverlayLine> Write(IOverlaySection section)
+    {
+        var text = new OverlayText();
+        section.Write(text);
+        return text.Lines.ToList();
+    }
+
+    private static string Line(IOverlaySection section, string label) => Write(section).Select(l => l.Text).Single(t => t.StartsWith(label + "\t", StringComparison.Ordinal));
+
+    private void Tap(Component control)
+    {
+        Canvas.ForceUpdateCanvases();
+        _host.Input.PressPointer(control.SceneObject.RectTransform!.GetScreenRect().Center);
+        RunUntil(() => false, 2);
+        _host.Input.ReleasePointer();
+        RunUntil(() => false, 2);
+    }
+
+    [Fact]
+    public void TheAdsSectionShowsTheRetryTheAdapterWaitsForAndItsTime()
+    {
+        StartGame("fill=0", "loadDelay=0.1", "initDelay=0.1");
+        var ads = new AdsSection();
+        Assert.True(RunUntil(() => AppLovinMAXManager.Current?.PendingRetry(SandboxAdNetwork.InterstitialFormat) is not null));
+
+        string first = Line(ads, "interstitial");
+        Assert.Matches(@"^interstitial\tnot loaded · retry 1 in (1\.\d|2\.0) s · 1 loads · ", first);
+
+        // The first retry waits 2 s, the second 4 s.
+        Assert.True(RunUntil(() => AppLovinMAXManager.Current!.PendingRetry(SandboxAdNetwork.InterstitialFormat)?.Attempt == 2));
+        Assert.Matches(@"^interstitial\tnot loaded · retry 2 in (3\.\d|4\.0) s · 2 loads · ", Line(ads, "interstitial"));
+        Assert.Equal(OverlayTone.Warn, Write(ads).First(l => l.Text.StartsWith("interstitial", StringComparison.Ordinal)).Tone);
+    }
+
+    [Fact]
+    public void TheGameSectionNamesTheAdHoldingTheTimeScaleAndThePhase()
+    {
+        StartGame("fill=1", "loadDelay=0.1", "initDelay=0.1", "length=3");
+        var game = new GameSection();
+        Assert.Equal("time scale\t1 · no stops", Line(game, "time scale"));
+        Assert.Equal("phase\tbefore start", Line(game, "phase"));
+        Assert.Equal($"level\t1 · money {PrefManager.GetMoney}", Line(game, "level"));
+        Assert.StartsWith("upgrades\tsize 0 · speed 0 · time 0 · damage 0 (", Line(game, "upgrades"), StringComparison.Ordinal);
+
+        Assert.True(RunUntil(() => AppLovinMAXManager.Current?.IsInterstitialReady == true));
+        ActionManager.ShowInterstitialAd!(_ => { }, () => { });
+        Assert.True(RunUntil(() => SandboxAdNetwork.Screen.Covered));
+
+        Assert.Equal("time scale\t0 · 1 stop: interstitial ad", Line(game, "time scale"));
+        Assert.StartsWith("phase\tbefore start · interstitial on screen (", Line(game, "phase"), StringComparison.Ordinal);
+        Assert.StartsWith("interstitial\tshowing", Line(new AdsSection(), "interstitial"), StringComparison.Ordinal);
+    }
+
+    [Fact]
+    public void TheEventsSectionListsAnalyticsAndLifecycleNewestFirst()
+    {
+        StartGame();
+        var events = new EventsSection(_lifecycle);
+        RunUntil(() => false, 5);
+        Tap(MainScene.Last!.Play);
+        Assert.True(GameManager.Current!.IsGameStarted);
+        Assert.Matches(@"^phase\tcollecting · 1[45]\.\d s left$", Line(new GameSection(), "phase"));
+
+        var lines = Write(events).Select(l => l.Text).ToList();
+        Assert.Equal(EventsSection.Shown, lines.Count);
+
+        // GameStart caused the four level_started events: it comes before them, so after them in the list.
+        Assert.Matches(@"^\d+ gameanalytics\tlevel_started  level=1$", lines[0]);
+        Assert.Matches(@"^\d+ attribution\tlevel_started  level=1$", lines[1]);
+        Assert.Matches(@"^\d+ cloud\tlevel_started  level=1$", lines[2]);
+        Assert.Matches(@"^\d+ social\tlevel_started  level=1$", lines[3]);
+        Assert.Equal("game\tGameStart  level=1", lines[4]);
+        Assert.Equal([nameof(GameManager.GameInit), nameof(GameManager.GameStart)], Enumerable.Range(0, _lifecycle.Count).Select(i => _lifecycle[i].Name));
+        var seqs = lines.Take(4).Select(l => long.Parse(l.Split(' ')[0], System.Globalization.CultureInfo.InvariantCulture)).ToList();
+        Assert.Equal(seqs.OrderDescending(), seqs);
+    }
+}

@@ -1,0 +1,196 @@
+using Sandbox.Ads;
+using Sandbox.Analytics;
+
+namespace Game.Tests.Gameplay;
+
+/// <summary>
+/// Every card and button of the game touched where it is drawn, through the scripted input source
+/// and the event system, as a finger touches it.
+/// </summary>
+public sealed class TouchTests : GameFixture
+{
+    private static readonly string[] UpgradeEvents = ["size_upgrade_button", "speed_upgrade_button", "time_upgrade_button", "damage_upgrade_button"];
+
+    public TouchTests()
+    {
+        // Quick, always-filled sandbox ads, so a rewarded video or an interstitial is ready soon after the scene loads.
+        SandboxAdNetwork.ApplyOverrides(["ads.fill=1", "ads.loadDelay=0.3", "ads.initDelay=0.2", "ads.length=2"]);
+    }
+
+    private static MainScene.Handles Scene => MainScene.Last!;
+
+    private void LoadMain()
+    {
+        World.Current.Scenes.LoadSceneNow(KorvUtil.MAIN_SCENE);
+        Host.RunFrames(3);
+    }
+
+    private static int[] Levels() => Scene.Upgrades.Select(u => u.GetLevel()).ToArray();
+
+    /// <summary>The card drawn for an upgrade (what a person sees and touches).</summary>
+    private static Transform Card(UpgradeType type) => Scene.Upgrades.Single(u => u.upgradeType == type).buttonSprite;
+
+    private static UpgradeButton Upgrade(UpgradeType type) => Scene.Upgrades.Single(u => u.upgradeType == type);
+
+    private void TouchCard(UpgradeType type) => Assert.True(UiTouch.Tap(Host, Card(type)), $"the {type} card is not under the finger");
+
+    private static IEnumerable<string> CustomEvents() => EventLog.ReadFile(SocialAppEvents.Log.FilePath).Select(e => e.Event).Where(n => n.Contains("upgrade_button", StringComparison.Ordinal));
+
+    [Theory]
+    [InlineData(UpgradeType.GearSize)]
+    [InlineData(UpgradeType.Speed)]
+    [InlineData(UpgradeType.Time)]
+    [InlineData(UpgradeType.Damage)]
+    public void EachAffordableCardBuysOnlyItsOwnUpgrade(UpgradeType type)
+    {
+        PrefManager.SetMoney(100_000);
+        LoadMain();
+        var before = Levels();
+        int price = Upgrade(type).GetPrice();
+
+        TouchCard(type);
+
+        var expected = before.ToArray();
+        expected[(int)type]++;
+        Assert.Equal(expected, Levels());
+        Assert.Equal(100_000 - price, PrefManager.GetMoney);
+        Assert.Equal(Upgrade(type).GetPrice().ToString(System.Globalization.CultureInfo.InvariantCulture), Upgrade(type).priceText.text);
+        Assert.Equal("Lv. 2", Upgrade(type).levelText.text);
+        Assert.Equal(new[] { UpgradeEvents[(int)type] }, CustomEvents());
+    }
+
+    [Fact]
+    public void TheCardsApplyTheirOwnUpgradeToThisAttempt()
+    {
+        PrefManager.SetMoney(100_000);
+        LoadMain();
+        int slots = Magazine.Instance!.CurrentBulletSlotManager!.slots.Count;
+        TouchCard(UpgradeType.GearSize);
+        TouchCard(UpgradeType.Time);
+        TouchCard(UpgradeType.Damage);
+        Assert.True(Magazine.Instance.CurrentBulletSlotManager!.slots.Count > slots);
+        Assert.Equal("16", TimeController.Instance!.timerText.text);
+        Assert.Equal(1, ActionManager.DamageLevel!());
+    }
+
+    [Theory]
+    [InlineData(UpgradeType.GearSize)]
+    [InlineData(UpgradeType.Speed)]
+    [InlineData(UpgradeType.Time)]
+    [InlineData(UpgradeType.Damage)]
+    public void ACardShortOfMoneyOffersTheRewardedAdLocksItselfAndUpgradesWhenWatched(UpgradeType type)
+    {
+        LoadMain();
+        Assert.True(Host.RunUntil(() => AppLovinMAXManager.Instance.IsRewardedVideoAvailable(), 600), "no rewarded video was loaded");
+        var card = Upgrade(type);
+        Assert.True(card.adIcon.ActiveSelf);
+        Assert.False(card.priceTransform.ActiveSelf);
+        var before = Levels();
+
+        TouchCard(type);
+
+        var ad = SandboxAdNetwork.Screen;
+        Assert.Equal(AdKind.Rewarded, ad.Kind);
+        Assert.Equal(0f, Time.TimeScale);
+        Assert.Equal(
+            Scene.Upgrades.Select(u => u.upgradeType != type).ToArray(),
+            Scene.Upgrades.Select(u => u.button.Interactable).ToArray());
+        Assert.Equal(before, Levels());
+
+        Assert.True(Host.RunUntil(() => SandboxAdNetwork.Screen.RewardGranted, 600), "the rewarded video never granted its reward");
+        UiTouch.Tap(Host, SandboxAdNetwork.Screen.CloseButton);
+        Host.RunFrames(2);
+
+        Assert.False(SandboxAdNetwork.Screen.Covered);
+        var expected = before.ToArray();
+        expected[(int)type]++;
+        Assert.Equal(expected, Levels());
+        Assert.Equal(0, PrefManager.GetMoney);
+        Assert.All(Scene.Upgrades, u => Assert.True(u.button.Interactable));
+        Assert.Equal(1f, Time.TimeScale);
+        Assert.Equal(new[] { UpgradeEvents[(int)type] + "_rw" }, CustomEvents());
+    }
+
+    [Fact]
+    public void ASizeCardAtItsMaximumTakesNoTouchAndTheOtherCardsStillBuy()
+    {
+        PrefManager.SetMoney(100_000);
+        LoadMain();
+        Magazine.Instance!.SaveSystem.SaveData(new MagazineData(8, 0, 0, 0));
+        LoadMain();
+        var size = Upgrade(UpgradeType.GearSize);
+        Assert.True(size.maxText.SceneObject.ActiveSelf);
+        Assert.False(size.levelText.SceneObject.ActiveSelf);
+
+        UiTouch.Tap(Host, Card(UpgradeType.GearSize));
+        Assert.Equal(new[] { 8, 0, 0, 0 }, Levels());
+        Assert.Equal(100_000, PrefManager.GetMoney);
+        Assert.False(SandboxAdNetwork.Screen.Covered);
+
+        int price = Upgrade(UpgradeType.Speed).GetPrice();
+        TouchCard(UpgradeType.Speed);
+        TouchCard(UpgradeType.Damage);
+        Assert.Equal(new[] { 8, 1, 0, 1 }, Levels());
+        Assert.True(PrefManager.GetMoney < 100_000 - price);
+        Assert.True(size.maxText.SceneObject.ActiveSelf);
+    }
+
+    [Fact]
+    public void BuyingTheLastSizeLevelByTouchLocksTheSizeCardForGood()
+    {
+        PrefManager.SetMoney(100_000);
+        LoadMain();
+        Magazine.Instance!.SaveSystem.SaveData(new MagazineData(7, 0, 0, 0));
+        LoadMain();
+        TouchCard(UpgradeType.GearSize);
+        Assert.Equal(8, Upgrade(UpgradeType.GearSize).GetLevel());
+        Assert.Equal(GearType.Gear9, Magazine.Instance.CurrentBulletSlotManager!.GetGearType());
+        int money = PrefManager.GetMoney;
+        UiTouch.Tap(Host, Card(UpgradeType.GearSize));
+        Assert.Equal(money, PrefManager.GetMoney);
+        Assert.Equal(8, Upgrade(UpgradeType.GearSize).GetLevel());
+    }
+
+    [Fact]
+    public void PlayStartsTheLevelOnThePressAndHidesTheCards()
+    {
+        LoadMain();
+        Assert.True(UiTouch.IsUnderFinger(Scene.Play));
+        UiTouch.Press(Host.Input, Scene.Play);
+        Host.Step();
+        Assert.True(GameManager.Instance.ExecuteGame);
+        Assert.False(Scene.Play.SceneObject.ActiveSelf);
+        Assert.False(Card(UpgradeType.Speed).SceneObject.ActiveInHierarchy);
+        Host.Input.ReleasePointer();
+        Host.Step();
+    }
+
+    [Fact]
+    public void NextAfterTheThresholdShowsAnInterstitialWhoseCloseButtonGoesOn()
+    {
+        for (int i = 0; i < 3; i++)
+        {
+            PrefManager.IncrementTryCount();
+        }
+
+        LoadMain();
+        Assert.True(Host.RunUntil(() => AppLovinMAXManager.Instance.IsInterstitialReady, 600), "no interstitial was loaded");
+        Assert.True(UiTouch.Tap(Host, Scene.Play));
+        GameManager.Instance.GameWin!();
+        Host.Step();
+        var before = Scene;
+        Assert.True(UiTouch.Tap(Host, before.Next));
+
+        Assert.Equal(AdKind.Interstitial, SandboxAdNetwork.Screen.Kind);
+        Assert.False(SandboxAdNetwork.Screen.CanClose);
+        Host.RunSeconds(0.5f);
+        Assert.Same(before, MainScene.Last);
+        Assert.True(Host.RunUntil(() => SandboxAdNetwork.Screen.CanClose, 600));
+        UiTouch.Tap(Host, SandboxAdNetwork.Screen.CloseButton);
+        Host.RunSeconds(0.3f);
+
+        Assert.False(SandboxAdNetwork.Screen.Covered);
+        Assert.NotSame(before, MainScene.Last);
+        Assert.Equal(2, PrefManager.GetLevel);
+    }
+}
