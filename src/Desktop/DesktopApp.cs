@@ -1,6 +1,5 @@
 using Desktop.Audio;
 using Desktop.CommandLine;
-using Desktop.Demo;
 using Desktop.Hosting;
 using Desktop.Window;
 using Engine;
@@ -16,13 +15,15 @@ namespace Desktop;
 /// A run of the executable: read the command line, set up the engine (data folder, device, seed,
 /// log, sound), start the game, run it in the window or headless, and report.
 /// Exit codes: 0 done, 1 no window could be opened, the data folder is in use by another copy, or
-/// the run failed, 2 bad command line.
+/// the run failed, 2 bad command line, 130 stopped by Ctrl+C (after finishing the frame, reporting
+/// and closing the log).
 /// </summary>
 public static class DesktopApp
 {
     public const int ExitOk = 0;
     public const int ExitFailed = 1;
     public const int ExitBadOptions = 2;
+    public const int ExitInterrupted = 130;
 
     // Held from set-up to the end of the run: one copy of the game per data folder.
     private static DataFolderLock? _folderLock;
@@ -77,10 +78,15 @@ public static class DesktopApp
         }
 
         var stats = new FrameStats();
+        using var interrupt = Interrupt.Listen();
         int code;
         try
         {
-            code = options.Headless ? RunHeadless(firstScene, options, stats, output, error) : RunWindow(firstScene, options, stats, output, error);
+            code = options.Headless ? RunHeadless(firstScene, options, stats, output, error, interrupt) : RunWindow(firstScene, options, stats, output, error, interrupt);
+            if (interrupt.Requested && code == ExitOk)
+            {
+                code = ExitInterrupted;
+            }
         }
         catch (Exception e)
         {
@@ -127,7 +133,7 @@ public static class DesktopApp
         }
         catch (Exception e) when (e is IOException or UnauthorizedAccessException or ArgumentException or NotSupportedException)
         {
-            error.WriteLine($"error: the data folder '{options.DataDir ?? DataFolder.EnvironmentVariable}' cannot be used: {e.Message}");
+            error.WriteLine($"error: the data folder {DataFolderSource(options)} cannot be used: {e.Message}");
             return ExitBadOptions;
         }
 
@@ -164,27 +170,33 @@ public static class DesktopApp
         return null;
     }
 
+    // Where the data folder came from, with the value given, so a bad one can be found.
+    private static string DataFolderSource(DesktopOptions options) =>
+        options.DataDir is { } dir ? $"'{dir}' (--data-dir)"
+        : Environment.GetEnvironmentVariable(DataFolder.EnvironmentVariable) is { } env ? $"'{env}' ({DataFolder.EnvironmentVariable})"
+        : "of the user";
+
     /// <summary>Registers the scenes; false (with the reason written) when the first scene is unknown.</summary>
     private static bool TryConfigure(DesktopOptions options, TextWriter error, out string first)
     {
         first = GameStartup.Configure(options);
         if (!SceneManagerCore.IsRegistered(first))
         {
-            error.WriteLine($"error: there is no scene named '{first}' (try Main or {DemoScene.SceneName}). See --help.");
+            error.WriteLine($"error: there is no scene named '{first}'; the scenes are {string.Join(", ", SceneManagerCore.SceneNames)}. See --help.");
             return false;
         }
 
         return true;
     }
 
-    private static int RunHeadless(string firstScene, DesktopOptions options, FrameStats stats, TextWriter output, TextWriter error)
+    private static int RunHeadless(string firstScene, DesktopOptions options, FrameStats stats, TextWriter output, TextWriter error, Interrupt interrupt)
     {
         AudioSystem.Device = AudioSetup.Open(wantSound: false);
         var host = new HeadlessHost();
         World.Current.Scenes.LoadSceneNow(firstScene);
         if (options.Autoplay)
         {
-            var run = new Autoplay.AutoplayRun(host, options.Attempts ?? int.MaxValue, output);
+            var run = new Autoplay.AutoplayRun(host, options.Attempts ?? int.MaxValue, output) { Interrupted = () => interrupt.Requested };
             var report = Report.BalanceReport.For(options.ReportPath, run.Bot);
             run.Run(step =>
             {
@@ -199,7 +211,7 @@ public static class DesktopApp
         }
 
         int limit = options.Frames ?? DesktopOptions.DefaultHeadlessFrames;
-        while (stats.Frames < limit && !Application.QuitRequested)
+        while (stats.Frames < limit && !Application.QuitRequested && !interrupt.Requested)
         {
             long bytes = GC.GetAllocatedBytesForCurrentThread();
             long start = Stopwatch.GetTimestamp();
@@ -212,10 +224,19 @@ public static class DesktopApp
         return ExitOk;
     }
 
-    private static int RunWindow(string firstScene, DesktopOptions options, FrameStats stats, TextWriter output, TextWriter error)
+    private static int RunWindow(string firstScene, DesktopOptions options, FrameStats stats, TextWriter output, TextWriter error, Interrupt interrupt)
     {
-        var (width, height) = options.EffectiveWindowSize;
+        var (width, height) = options.WindowSize ?? WindowOptions.DefaultSize(options.Device);
         using var window = WindowFactory(options);
+        if (window is GameWindow gameWindow)
+        {
+            gameWindow.Options.Notice ??= line =>
+            {
+                output.WriteLine(line);
+                output.Flush();
+            };
+        }
+
         if (!window.TryOpen(width, height, "Gear Gun", out string? failure))
         {
             error.WriteLine(failure);
@@ -243,7 +264,7 @@ public static class DesktopApp
 
         var report = Report.BalanceReport.For(options.ReportPath, bot);
 
-        while (!window.ShouldClose && !Application.QuitRequested && (options.Frames is not int n || stats.Frames < n)
+        while (!window.ShouldClose && !Application.QuitRequested && !interrupt.Requested && (options.Frames is not int n || stats.Frames < n)
             && (bot is null || options.Attempts is not int a || bot.AttemptsFinished < a))
         {
             if (bot is not null && stats.Frames > 0)

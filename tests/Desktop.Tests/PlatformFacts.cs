@@ -23,3 +23,37 @@ public sealed class LinuxFactAttribute : FactAttribute
         }
     }
 }
+
+/// <summary>A test that starts an X server of its own; skipped where Xvfb is not installed.</summary>
+public sealed class XvfbFactAttribute : FactAttribute
+{
+    public XvfbFactAttribute()
+    {
+        if (!OperatingSystem.IsLinux() || XvfbServer.Program is null)
+        {
+            Skip = "Xvfb is not installed: the test needs an X server of its own.";
+        }
+    }
+}
+
+/// <summary>A test that clicks and types into a real window with xdotool; skipped without a display or xdotool.</summary>
+public sealed class XdotoolFactAttribute : FactAttribute
+{
+    public XdotoolFactAttribute()
+    {
+        if (!Hosting.DisplayCheck.Available)
+        {
+            Skip = "No display (DISPLAY is unset): run the tests under xvfb-run to include the window test.";
+        }
+        else if (Program is null)
+        {
+            Skip = "xdotool is not installed: the test needs it to click and type into the window.";
+        }
+    }
+
+    /// <summary>The xdotool program on the PATH, or null.</summary>
+    public static string? Program => (Environment.GetEnvironmentVariable("PATH") ?? string.Empty)
+        .Split(Path.PathSeparator, StringSplitOptions.RemoveEmptyEntries)
+        .Select(dir => Path.Combine(dir, "xdotool"))
+        .FirstOrDefault(File.Exists);
+}

@@ -1,4 +1,5 @@
 using System.Diagnostics;
+using System.Globalization;
 using Raylib_cs;
 
 namespace Desktop.Tests;
@@ -33,6 +34,75 @@ public sealed class WindowSmokeTests : IDisposable
         Assert.Equal(1920L * width, 1080L * height); // the phone's portrait shape
         Assert.True(colours >= 16, $"only {colours} distinct colours: the frame looks blank");
         Assert.True(topShare < 0.9, $"one colour covers {topShare:P0} of the frame");
+    }
+
+    [XdotoolFact]
+    public void AQuickClickStartsTheGameAndAQuickF12SavesAScreenshotThroughTheRealWindow()
+    {
+        string xdotool = XdotoolFactAttribute.Program!;
+        string analytics = Path.Combine(_dir, "analytics", "social.jsonl");
+        string shots = Path.Combine(_dir, "screenshots");
+        using var process = Process.Start(Executable.StartInfo(null, "--frames", "1800", "--window", "540x960", "--data-dir", _dir))!;
+        var output = process.StandardOutput.ReadToEndAsync();
+        var error = process.StandardError.ReadToEndAsync();
+        try
+        {
+            string window = Tool(xdotool, "search", "--sync", "--onlyvisible", "--pid", process.Id.ToString(CultureInfo.InvariantCulture)).Split('\n')[0].Trim();
+            Assert.True(WaitFor(() => File.Exists(Path.Combine(_dir, "engine.log")) && File.ReadAllText(Path.Combine(_dir, "engine.log")).Contains("Game init", StringComparison.Ordinal)), "the game did not start");
+            Tool(xdotool, "windowfocus", "--sync", window);
+
+            // "TAP TO PLAY" is centred, 1285 of 1920 device pixels from the top: (270, 643) in a 540 x 960 window.
+            // From outside the window, the pointer comes in, presses and releases back to back, well within one frame.
+            Tool(xdotool, "mousemove", "0", "0", "sleep", "0.3");
+            Tool(xdotool, "mousemove", "--window", window, "270", "643", "mousedown", "1", "mouseup", "1");
+            Assert.True(WaitFor(() => File.Exists(analytics) && File.ReadAllText(analytics).Contains("level_started", StringComparison.Ordinal)), "the quick click did not start the level");
+
+            Tool(xdotool, "keydown", "F12", "keyup", "F12");
+            Assert.True(WaitFor(() => Directory.Exists(shots) && Directory.GetFiles(shots, "*.png").Length == 1), "the quick F12 saved no screenshot");
+        }
+        finally
+        {
+            // Ctrl+C ends a window run too, after its frame.
+            Executable.Interrupt(process);
+            if (!process.WaitForExit(TimeSpan.FromSeconds(60)))
+            {
+                process.Kill(entireProcessTree: true);
+            }
+        }
+
+        Assert.True(process.ExitCode == DesktopApp.ExitInterrupted, $"exit {process.ExitCode}\n{error.Result}");
+        Assert.Contains("Screenshot saved: " + Path.GetFullPath(Directory.GetFiles(shots, "*.png")[0]), output.Result, StringComparison.Ordinal);
+    }
+
+    private static bool WaitFor(Func<bool> condition)
+    {
+        var until = DateTime.UtcNow.AddSeconds(30);
+        while (DateTime.UtcNow < until)
+        {
+            if (condition())
+            {
+                return true;
+            }
+
+            Thread.Sleep(100);
+        }
+
+        return condition();
+    }
+
+    private static string Tool(string program, params string[] args)
+    {
+        var start = new ProcessStartInfo(program) { RedirectStandardOutput = true, RedirectStandardError = true, UseShellExecute = false };
+        foreach (var a in args)
+        {
+            start.ArgumentList.Add(a);
+        }
+
+        using var p = Process.Start(start)!;
+        string text = p.StandardOutput.ReadToEnd();
+        Assert.True(p.WaitForExit(TimeSpan.FromSeconds(30)), $"{program} {string.Join(' ', args)} hung");
+        Assert.True(p.ExitCode == 0, $"{program} {string.Join(' ', args)}: {p.StandardError.ReadToEnd()}");
+        return text;
     }
 
     private static unsafe (int Width, int Height, int Colours, double TopShare) Inspect(string path)

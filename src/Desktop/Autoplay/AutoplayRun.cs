@@ -36,14 +36,24 @@ public sealed class AutoplayRun
 
     public bool Done => _bot.AttemptsFinished >= _attempts;
 
+    /// <summary>Polled between frames: true ends the run early (Ctrl+C), with the summary still printed.</summary>
+    public Func<bool> Interrupted { get; init; } = static () => false;
+
     /// <summary>Runs until the attempts are played (or the frame budget runs out); returns the frames run.</summary>
     public int Run(Action<Action>? measureFrame = null)
     {
         var wall = Stopwatch.StartNew();
         long budget = (long)FrameBudgetPerAttempt * Math.Max(1, _attempts);
         int frames = 0;
+        bool interrupted = false;
         while (!Done && frames < budget && !Application.QuitRequested)
         {
+            if (Interrupted())
+            {
+                interrupted = true;
+                break;
+            }
+
             _bot.BeforeFrame();
             if (measureFrame is null)
             {
@@ -68,7 +78,11 @@ public sealed class AutoplayRun
 
         _bot.Flush();
         double seconds = wall.Elapsed.TotalSeconds;
-        if (!Done)
+        if (interrupted)
+        {
+            Debug.Log($"Autoplay interrupted after {frames} frames with {_bot.AttemptsFinished} attempts finished.");
+        }
+        else if (!Done)
         {
             Debug.LogError($"Autoplay stopped after {frames} frames with {_bot.AttemptsFinished} of {_attempts} attempts finished.");
         }

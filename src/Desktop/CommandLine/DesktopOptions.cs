@@ -85,7 +85,7 @@ public sealed record DesktopOptions
 
     public SettingsPanelVariant SettingsPanel { get; init; } = SettingsPanelVariant.Framework;
 
-    /// <summary>The window size to open: the one asked for, or 960 pixels tall in the device's shape.</summary>
+    /// <summary>The window size asked for, or the nominal default, 960 pixels tall in the device's shape (the window shrinks it to fit the screen).</summary>
     public (int Width, int Height) EffectiveWindowSize =>
         WindowSize ?? ((int)MathF.Round(960f * Device.Width / Device.Height), 960);
 }

@@ -1,7 +1,6 @@
 using Desktop.Hosting;
 using Desktop.Overlay;
 using Engine.Hosting;
-using Raylib_cs;
 
 namespace Desktop.Window;
 
@@ -16,6 +15,9 @@ public sealed class GameWindow : IGameWindow
     private DevOverlay? _overlay;
 
     public GameWindow(WindowOptions? options = null) => _options = options ?? new WindowOptions();
+
+    /// <summary>How the window opens (change before <see cref="TryOpen"/>).</summary>
+    public WindowOptions Options => _options;
 
     /// <summary>The open host (null before <see cref="TryOpen"/> succeeds).</summary>
     public WindowHost? Host => _host;
@@ -62,14 +64,15 @@ public sealed class GameWindow : IGameWindow
             _host.RequestScreenshot(screenshotPath);
         }
 
-        if (Raylib.IsKeyPressed(KeyboardKey.F3))
-        {
-            _overlay!.Toggle();
-        }
-
         _overlay!.BeforeFrame();
         _host.RunFrame(loop);
         _overlay.AfterFrame(_host.UpdateMilliseconds, _host.RenderMilliseconds, _host.FrameDelta * 1000.0);
+
+        // Read from the frame's input sample, so a quick press counts; it shows from the next frame.
+        if (_host.Input.WentDown(Engine.KeyCode.F3))
+        {
+            _overlay.Toggle();
+        }
     }
 
     public void Dispose()

@@ -17,7 +17,9 @@ public sealed class WindowHost : IDisposable
 {
     private readonly WindowOptions _options;
     private readonly WindowInput _input = new();
+    private readonly WindowNotice _notice = new();
     private string? _pendingShot;
+    private bool _pendingShotByKey;
     private bool _focused = true;
     private int _appliedFps = int.MinValue;
     private bool _open;
@@ -100,6 +102,7 @@ public sealed class WindowHost : IDisposable
 
         Raylib.SetExitKey(KeyboardKey.Null);
         var host = new WindowHost(options) { _open = true };
+        host._input.ListenForRawButtons();
         if (options.FullScreen)
         {
             host.ToggleFullScreen();
@@ -121,14 +124,18 @@ public sealed class WindowHost : IDisposable
     public void RunFrame(GameLoop loop)
     {
         ArgumentNullException.ThrowIfNull(loop);
-        if (Raylib.IsKeyPressed(KeyboardKey.F11))
+        var box = Letterbox.Fit(Raylib.GetScreenWidth(), Raylib.GetScreenHeight(), Screen.Width, Screen.Height);
+        _input.Letterbox = box;
+        _input.Sample();
+        if (_input.WentDown(KeyCode.F11))
         {
             ToggleFullScreen();
         }
 
-        if (Raylib.IsKeyPressed(KeyboardKey.F12))
+        if (_input.WentDown(KeyCode.F12))
         {
             RequestScreenshot();
+            _pendingShotByKey = true;
         }
 
         bool focused = Raylib.IsWindowFocused();
@@ -145,9 +152,6 @@ public sealed class WindowHost : IDisposable
             Raylib.SetTargetFPS(fps > 0 ? fps : 0);
         }
 
-        var box = Letterbox.Fit(Raylib.GetScreenWidth(), Raylib.GetScreenHeight(), Screen.Width, Screen.Height);
-        _input.Letterbox = box;
-
         // Draw as many pixels as the window shows, not the device's full count (a phone-sized device in a small window).
         Renderer.OutputScale = Math.Min(1f, box.Scale);
 
@@ -162,7 +166,15 @@ public sealed class WindowHost : IDisposable
         if (_pendingShot is { } path)
         {
             _pendingShot = null;
-            SaveScreenshot(path);
+            bool saved = SaveScreenshot(path);
+            if (_pendingShotByKey)
+            {
+                // F12 is a player's own request: it is confirmed where the player looks, and on the console.
+                _pendingShotByKey = false;
+                string line = saved ? $"Screenshot saved: {LastScreenshot}" : $"The screenshot could not be saved to {path}";
+                _notice.Show(saved ? $"Screenshot saved: {Path.GetFileName(path)}" : "The screenshot could not be saved");
+                _options.Notice?.Invoke(line);
+            }
         }
 
         Present(box);
@@ -180,6 +192,7 @@ public sealed class WindowHost : IDisposable
             var src = new Rectangle(0, 0, target.Texture.Width, -target.Texture.Height);
             var dst = new Rectangle(r.X, r.Y, r.Width, r.Height);
             Raylib.DrawTexturePro(target.Texture, src, dst, Vector2.Zero, 0f, RlColor.White);
+            _notice.Draw(dst);
         }
 
         Raylib.EndDrawing();
@@ -220,6 +233,8 @@ public sealed class WindowHost : IDisposable
         }
 
         Renderer.Dispose();
+        _notice.Dispose();
+        _input.Dispose();
         Raylib.CloseWindow();
         _open = false;
     }

@@ -20,7 +20,7 @@ public readonly record struct LogEntry(LogLevel Level, string Message, int Frame
 /// cannot be written (disk full, no permission) is said once on standard error; the lines stay in
 /// memory and the file is tried again a few seconds later.
 /// </summary>
-public static class Debug
+public static partial class Debug
 {
     public const string FileName = "engine.log";
     private const int Keep = 500;
@@ -136,10 +136,20 @@ public static class Debug
 
     private static string Format(LogEntry e) => e.Level switch
     {
-        LogLevel.Warning => "[warn] " + e.Message,
-        LogLevel.Error => "[error] " + e.Message,
-        _ => e.Message,
+        LogLevel.Warning => "[warn] " + PlainText(e.Message),
+        LogLevel.Error => "[error] " + PlainText(e.Message),
+        _ => PlainText(e.Message),
     };
+
+    /// <summary>
+    /// The line without rich-text tags (colour, bold, italics, size): they style text on screen and in
+    /// the recent lines, but only clutter a log file or a terminal. Other angle brackets stay.
+    /// </summary>
+    public static string PlainText(string message)
+        => message.Contains('<', StringComparison.Ordinal) ? RichTextTag().Replace(message, string.Empty) : message;
+
+    [System.Text.RegularExpressions.GeneratedRegex("</?(?:color|b|i|size)(?:=[^<>]*)?>", System.Text.RegularExpressions.RegexOptions.CultureInvariant)]
+    private static partial System.Text.RegularExpressions.Regex RichTextTag();
 
     private static void WriteFile(LogEntry e)
     {

@@ -33,6 +33,9 @@ public sealed class SceneManagerCore
 
     public static int SceneCountInBuild => RegistryByIndex.Count;
 
+    /// <summary>The names of the registered scenes, in build-index order.</summary>
+    public static IReadOnlyList<string> SceneNames => RegistryByName.OrderBy(p => p.Value.Index).Select(p => p.Key).ToList();
+
     public Scene ActiveScene => _active;
 
     /// <summary>The scene that holds objects marked to survive scene loads.</summary>

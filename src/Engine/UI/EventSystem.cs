@@ -10,10 +10,12 @@ namespace Engine.UI;
 /// down on press; up to the pressed object on release; click when the release is on the object that
 /// took the press; begin-drag, drag and end-drag once the pointer moved past the drag threshold;
 /// scroll from the mouse wheel. A drag that starts on another object than the press cancels the click.
+/// The submit keys (Enter, Space) tap the <see cref="SubmitTarget"/> that a touch at its centre would reach.
 /// </summary>
 public sealed class EventSystem : IWorldSystem
 {
     private const int MousePointerId = -1;
+    private const int TapPointerId = -2;
 
     private readonly Dictionary<int, PointerEventData> _pointers = new();
     private readonly List<int> _ended = new();
@@ -75,8 +77,58 @@ public sealed class EventSystem : IWorldSystem
         return false;
     }
 
+    /// <summary>
+    /// Presses and releases a pointer of its own at a screen point, within this call: the object
+    /// there gets down, up and click, as from a finger that tapped it.
+    /// </summary>
+    public void Tap(Vector2 screenPosition)
+    {
+        var ui = UISystem.Instance;
+        ProcessPointer(ui, TapPointerId, screenPosition, true, false);
+        ProcessPointer(ui, TapPointerId, screenPosition, false, true);
+        _pointers.Remove(TapPointerId);
+    }
+
+    /// <summary>
+    /// The submit target a tap would reach now: shown, and the top object at its centre is the
+    /// target or one of its children. When several are reachable, the one enabled last wins.
+    /// </summary>
+    public static SubmitTarget? ReachableSubmitTarget()
+    {
+        var ui = UISystem.Instance;
+        SubmitTarget? found = null;
+        foreach (var target in EngineObject.FindObjectsOfType<SubmitTarget>())
+        {
+            if (!target.IsActiveAndEnabled || target.SceneObject.RectTransform is not { } rect)
+            {
+                continue;
+            }
+
+            var hit = ui.RaycastTop(ui.GetScreenRect(rect).Center);
+            if (hit is not null && hit.Transform.IsChildOf(target.Transform))
+            {
+                found = target;
+            }
+        }
+
+        return found;
+    }
+
+    private void Submit()
+    {
+        if (ReachableSubmitTarget() is { } target)
+        {
+            Tap(UISystem.Instance.GetScreenRect(target.SceneObject.RectTransform!).Center);
+        }
+    }
+
     private void Process()
     {
+        if (Input.GetKeyDown(KeyCode.Return) || Input.GetKeyDown(KeyCode.Space))
+        {
+            Submit();
+        }
+
         var ui = UISystem.Instance;
         if (Input.TouchCount > 0)
         {

@@ -6,12 +6,17 @@ using Engine.UI;
 /// panels, coffee break, the "connection lost" panel, toast, joystick) and the connectivity
 /// listener. The level itself is built by the level manager when the play control wakes the registry.
 /// </summary>
-public static class MainScene
+public static partial class MainScene
 {
     public const float CameraPitch = 57f;
     public static readonly Vector3 CameraOffset = new(0f, 10.5f, -7.5f);
     public static readonly Vector3 GunPosition = new(0f, Templates.FloorY, -10f);
-    public static readonly Vector3 EnemyPosition = new(0f, Templates.FloorY + 1.1f, 9f);
+    public static readonly Vector3 EnemyPosition = new(0f, Templates.FloorY + (Templates.BossFootDepth * Templates.BossScale), 9f);
+
+    /// <summary>The gun phase's viewpoint, relative to the gun: behind and above it, with a long lens, so the far boss reads well.</summary>
+    public static readonly Vector3 GunViewPosition = new(0.8f, 7.6f, -15.5f);
+    public static readonly Vector3 GunViewAngles = new(13f, -1.5f, 0f);
+    public const float GunViewFieldOfView = 40f;
 
     /// <summary>Objects of the scene the tests and the autoplay player look for.</summary>
     public sealed class Handles
@@ -123,7 +128,8 @@ public static class MainScene
         var stack = Shapes.Empty(null, "AmmoStack", new Vector3(3.3f, Templates.FloorY + 0.25f, -10.7f));
         Shapes.Mesh(stack.Transform, "Pad", Shapes.Cylinder, Palette.LitMaterial(Palette.GearDark), new Vector3(0f, -0.22f, 0f), null, new Vector3(3.4f, 0.1f, 3.4f));
         gunController.ammoStackController = stack.AddComponent<AmmoStackController>();
-        var camPoint = Shapes.Empty(gunRoot.Transform, "CamPoint", new Vector3(1.4f, 7.5f, -8.5f), new Vector3(27f, -3f, 0f));
+        var camPoint = Shapes.Empty(gunRoot.Transform, "CamPoint", GunViewPosition, GunViewAngles);
+        camPoint.AddComponent<CameraViewpoint>().fieldOfView = GunViewFieldOfView;
         gunController.camPoint = camPoint.Transform;
 
         var enemySpot = Shapes.Empty(null, "EnemyController", EnemyPosition);
@@ -327,10 +333,12 @@ public static class MainScene
         UIKit.Icon(playGo.Transform, "PlayIcon", IconKind.Play, new Vector2(0f, 0.5f), new Vector2(50f, 0f), 90f, Color.White);
         LocalizedText.Attach(UIKit.Label(playGo.Transform, "Caption", "TAP TO PLAY", new Vector2(0.5f, 0.5f), new Vector2(60f, 0f), new Vector2(470f, 130f), 70, Color.White), LocalizedTextKey.TAP_AND_HOLD);
         h.Play = playGo.AddComponent<PlayButton>();
+        playGo.AddComponent<SubmitTarget>();
+        BuildStackCount(st);
         SceneDecor.DecorateInterface(coinIcon, playGo);
 
-        // End panels
-        var endGo = UIKit.Fill(st, "GameEndPanel");
+        // End panels: their dimming covers the whole screen, their cards keep to the safe area.
+        var endGo = UIKit.Fill(ct, "GameEndPanel");
         var end = endGo.AddComponent<GameEndPanel>();
         var win = BuildEndPanel(endGo.Transform, "WinPanel", "LEVEL COMPLETE!", Palette.Good, "NEXT", GameEndButtonType.NextButton, out h.Next);
         var fail = BuildEndPanel(endGo.Transform, "FailPanel", "LEVEL FAILED", Palette.Bad, "RETRY", GameEndButtonType.RetryButton, out h.Retry);
@@ -347,15 +355,18 @@ public static class MainScene
         UIKit.Panel(banner, new Color(0.1f, 0.12f, 0.2f, 0.85f), 0f, false);
         banner.SetActive(false);
         BuildNetworkPanel(st);
-        var toastRoot = UIKit.Rect(st, "Toast", new Vector2(0.5f, 0f), new Vector2(0f, 420f), new Vector2(760f, 110f));
+
+        // The toast starts above the play control and rises over the open middle of the screen, nearly opaque so it reads over anything.
+        var toastRoot = UIKit.Rect(st, "Toast", new Vector2(0.5f, 0f), new Vector2(0f, 740f), new Vector2(760f, 110f));
         var toastPill = UIKit.Fill(toastRoot.Transform, "Pill");
-        UIKit.Panel(toastPill, Palette.PanelShade, 55f, false);
+        UIKit.Panel(toastPill, new Color(Palette.PanelShade.R, Palette.PanelShade.G, Palette.PanelShade.B, 0.94f), 55f, false);
         var toastText = UIKit.Label(toastPill.Transform, "ToastText", string.Empty, new Vector2(0.5f, 0.5f), Vector2.Zero, new Vector2(720f, 90f), 48, Color.White);
         var toast = toastRoot.AddComponent<ToastMessage>();
         toast.toastMessageGO = toastPill;
         toast.toastMessageText = toastText;
         toastPill.SetActive(false);
         SettingsScreens.Build(ct, bar.Transform);
+        BuildPausePanel(ct);
 
         var canvasManager = canvasGo.AddComponent<CanvasManager>();
         canvasManager.levelText = levelText;
@@ -431,7 +442,8 @@ public static class MainScene
     {
         var panel = UIKit.Fill(parent, name);
         UIKit.Panel(panel, new Color(0.08f, 0.1f, 0.18f, 0.55f), 0f, true);
-        var card = UIKit.Rect(panel.Transform, "Card", new Vector2(0.5f, 0.5f), new Vector2(0f, 80f), new Vector2(860f, 620f));
+        var safe = SafeArea(panel.Transform);
+        var card = UIKit.Rect(safe.Transform, "Card", new Vector2(0.5f, 0.5f), new Vector2(0f, 80f), new Vector2(860f, 620f));
         UIKit.Panel(card, Palette.Panel, 60f);
         var ribbon = UIKit.Rect(card.Transform, "Ribbon", new Vector2(0.5f, 1f), new Vector2(0f, 60f), new Vector2(760f, 170f));
         UIKit.Panel(ribbon, color, 50f, false);
@@ -439,6 +451,7 @@ public static class MainScene
         UIKit.Icon(card.Transform, "Badge", type == GameEndButtonType.NextButton ? IconKind.Star : IconKind.Cross, new Vector2(0.5f, 0.5f), new Vector2(0f, 40f), 200f, color);
         button = UIKit.Button(card.Transform, caption + "Button", caption, new Vector2(0.5f, 0f), new Vector2(0f, 50f), new Vector2(480f, 150f), color, 72);
         button.SceneObject.AddComponent<GameEndButtonController>().type = type;
+        button.SceneObject.AddComponent<SubmitTarget>();
         panel.SetActive(false);
         return panel;
     }

@@ -15,7 +15,9 @@ public static class NetworkPanels
 
     public static Parts Build(Transform parent, string title, string help)
     {
+        // The cover reaches past the safe area, so a notch or a home bar is dimmed too.
         var dim = UIKit.Fill(parent, "DimBackground");
+        dim.RectTransform!.SizeDelta = new Vector2(800f, 800f);
         UIKit.Panel(dim, new Color(0.04f, 0.05f, 0.11f, 0.8f), 0f, true);
 
         var card = UIKit.Rect(parent, "NetworkPanel", new Vector2(0.5f, 0.5f), new Vector2(0f, 40f), new Vector2(880f, 820f));
@@ -26,6 +28,7 @@ public static class NetworkPanels
         UIKit.Label(ct, "Help", help, new Vector2(0.5f, 1f), new Vector2(0f, -440f), new Vector2(780f, 130f), 44, new Color(0.3f, 0.36f, 0.5f, 1f), TextAnchor.MiddleCenter, false);
         var retry = UIKit.Button(ct, "RetryButton", RetryCaption, new Vector2(0.5f, 0f), new Vector2(0f, 60f), new Vector2(520f, 150f), Palette.Accent, 68);
         var caption = retry.SceneObject.Transform.Find("Caption")!.SceneObject.GetComponent<Text>()!;
+        retry.SceneObject.AddComponent<SubmitTarget>();
 
         dim.SetActive(false);
         card.SetActive(false);

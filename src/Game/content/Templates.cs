@@ -13,6 +13,10 @@ public static class Templates
     /// <summary>Height of the floor's top below the player's origin (the origin is at waist height).</summary>
     public const float FloorY = -1.1f;
 
+    /// <summary>The boss's size against its modelled body, and how far its feet reach below its origin at that size of 1.</summary>
+    public const float BossScale = 1.5f;
+    public const float BossFootDepth = 0.975f;
+
     private static PrefabManager? _prefabs;
 
     public static PrefabManager Prefabs => _prefabs ??= BuildPrefabManager();
@@ -93,7 +97,10 @@ public static class Templates
     {
         var root = SceneObject.CreateTemplate("ShootableBullet");
         root.AddComponent<ShootableBullet>();
-        Shapes.Mesh(root.Transform, "Body", Shapes.BulletBody, Palette.Glowing(Palette.GunAccent, 0.8f), Vector3.Zero, new Vector3(90f, 0f, 0f), new Vector3(1.1f), false);
+        Shapes.Mesh(root.Transform, "Body", Shapes.BulletBody, Palette.Glowing(Palette.GunAccent, 0.8f), Vector3.Zero, new Vector3(90f, 0f, 0f), new Vector3(1.7f), false);
+
+        // A bright tracer behind it, so a shot seen from behind the gun reads as a bullet in flight.
+        Shapes.Mesh(root.Transform, "Tracer", Shapes.Cylinder, Palette.Glowing(Palette.Hex("#FFF3B0"), 1f), new Vector3(0f, 0f, -1.3f), new Vector3(90f, 0f, 0f), new Vector3(0.16f, 2.2f, 0.16f), false);
         return root;
     }
 
@@ -108,6 +115,7 @@ public static class Templates
         enemy.animator = animator;
 
         var mesh = Shapes.Empty(root.Transform, "EnemyMesh", new Vector3(0f, 0f, 22f), new Vector3(0f, 180f, 0f));
+        mesh.Transform.LocalScale = new Vector3(BossScale);
         enemy.enemyMesh = mesh.Transform;
         var body = Shapes.Mesh(mesh.Transform, "Body", Shapes.Ball, Palette.LitMaterial(Palette.Boss, 0.45f), new Vector3(0f, 0.6f, 0f), null, new Vector3(2.6f, 2.8f, 2.4f));
         Shapes.Mesh(mesh.Transform, "Belly", Shapes.Ball, Palette.LitMaterial(Palette.Hex("#E7B8FF")), new Vector3(0f, 0.35f, 0.85f), null, new Vector3(1.5f, 1.6f, 0.9f));
@@ -124,18 +132,18 @@ public static class Templates
         var shoot = Shapes.Empty(mesh.Transform, "ShootPoint", new Vector3(0f, 0.8f, 0.6f));
         enemy.shootPoint = shoot.Transform;
 
-        var label = Shapes.Empty(mesh.Transform, "LevelLabel", new Vector3(0f, 3.55f, 0f), new Vector3(0f, 180f, 0f));
+        var label = Shapes.Empty(mesh.Transform, "LevelLabel", new Vector3(0f, 3.35f, 0f), new Vector3(0f, 180f, 0f));
         var text = label.AddComponent<TextMesh>();
         text.Anchor = TextAnchor.MiddleCenter;
         text.Alignment = Engine.Rendering.TextAlignment.Center;
-        text.CharacterSize = 0.12f;
+        text.CharacterSize = 0.15f;
         text.FontSize = 48;
         text.Bold = true;
         text.Color = Color.White;
         text.FaceCamera = true;
         enemy.levelText = text;
 
-        var bar = Shapes.Empty(mesh.Transform, "HealthBar", new Vector3(0f, 2.85f, 0f), new Vector3(0f, 180f, 0f));
+        var bar = Shapes.Empty(mesh.Transform, "HealthBar", new Vector3(0f, 2.8f, 0f), new Vector3(0f, 180f, 0f));
         var health = bar.AddComponent<HealthBarController>();
         Shapes.Mesh(bar.Transform, "Back", Shapes.Cube, Palette.LitMaterial(Palette.Ink), Vector3.Zero, null, new Vector3(2.3f, 0.32f, 0.12f), false);
         var anchor = Shapes.Empty(bar.Transform, "Anchor", new Vector3(-1.1f, 0f, -0.05f));

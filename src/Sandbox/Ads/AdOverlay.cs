@@ -133,6 +133,15 @@ internal sealed class AdOverlay : Behaviour
         View.Refresh(this);
     }
 
+    /// <summary>The close button was touched through the event system (the keyboard's submit keys).</summary>
+    internal void CloseButtonTouched()
+    {
+        if (Busy && CanClose)
+        {
+            Close();
+        }
+    }
+
     private bool ShouldCloseByItself() => _kind switch
     {
         AdKind.Interstitial => CanClose,

@@ -68,7 +68,11 @@ internal sealed class AdOverlayView
         rt.Pivot = Vector2.Zero;
         rt.AnchoredPosition = closeRect.Min;
         rt.SizeDelta = closeRect.Size;
-        Fill(_close, new Color(1f, 1f, 1f, 0.95f), ImageShape.Circle, 0f);
+        Fill(_close, new Color(1f, 1f, 1f, 0.95f), ImageShape.Circle, 0f, raycast: true);
+
+        // Enter and Space touch the close button once it shows, as a finger would.
+        _close.AddComponent<SubmitTarget>();
+        _close.AddComponent<AdCloseButton>().Overlay = overlay;
         var cross = Rect(_close.Transform, "Cross", new Vector2(0.22f, 0.22f), new Vector2(0.78f, 0.78f));
         Fill(cross, new Color(0.14f, 0.19f, 0.3f, 1f), ImageShape.Icon, 0f).Icon = IconKind.Cross;
 

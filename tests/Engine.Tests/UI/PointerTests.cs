@@ -175,4 +175,61 @@ public sealed class PointerTests : UIFixture
         Assert.Equal(0, clicks);
         Assert.Equal(100f, content.AnchoredPosition.Y, 2);
     }
+
+    public static TheoryData<KeyCode, string, string> SubmitCases => new()
+    {
+        { KeyCode.Return, "shown", "down up click" },
+        { KeyCode.Space, "shown", "down up click" },
+        { KeyCode.Return, "covered", "" },
+        { KeyCode.Return, "hidden", "" },
+        { KeyCode.Return, "not a target", "" },
+        { KeyCode.Escape, "shown", "" },
+    };
+
+    [Theory]
+    [MemberData(nameof(SubmitCases))]
+    public void SubmitKeysTapTheTargetATouchWouldReach(KeyCode key, string state, string expected)
+    {
+        var canvas = MakeCanvas();
+        var image = ImageAt("control", canvas.Transform, 100, 100, 200, 100);
+        var recorder = image.SceneObject.AddComponent<Recorder>();
+        if (state != "not a target")
+        {
+            image.SceneObject.AddComponent<SubmitTarget>();
+        }
+
+        var cover = ImageAt("cover", canvas.Transform, 0, 0, 1080, 1920);
+        cover.SceneObject.SetActive(state == "covered");
+        image.SceneObject.SetActive(state != "hidden");
+        Host.Step();
+
+        Host.Input.SetKey(key, true);
+        Host.Step();
+        Assert.Equal(expected, string.Join(' ', recorder.Events));
+
+        // Holding the key taps once; the next press taps again.
+        Host.Step();
+        Host.Input.SetKey(key, false);
+        Host.Step();
+        Host.Input.SetKey(key, true);
+        Host.Step();
+        Assert.Equal(expected.Length == 0 ? 0 : 6, recorder.Events.Count);
+    }
+
+    [Fact]
+    public void TapReachesTheTopObjectAndLeavesTheMousePointerAlone()
+    {
+        var canvas = MakeCanvas();
+        var back = ImageAt("back", canvas.Transform, 0, 0, 1080, 1920).SceneObject.AddComponent<Recorder>();
+        var front = ImageAt("front", canvas.Transform, 400, 400, 200, 200).SceneObject.AddComponent<Recorder>();
+        Host.Step();
+        Press(new(100, 100));
+
+        EventSystem.Current.Tap(new(500, 500));
+        Assert.Equal(new[] { "down", "up", "click" }, front.Events);
+        Assert.Equal(new[] { "down" }, back.Events);
+
+        Release();
+        Assert.Equal(new[] { "down", "up", "click" }, back.Events);
+    }
 }

@@ -136,15 +136,15 @@ public sealed class LanguageTests : SceneTouchFixture
         Tap(MainScene.Last!.Play);
         GameManager.Instance.GameWin!();
         Host.RunFrames(2);
-        Assert.Equal(won, Find(canvas + "GameEndPanel/WinPanel/Card/Ribbon/Title").GetComponent<Text>()!.text);
-        Assert.Equal(next, Find(canvas + "GameEndPanel/WinPanel/Card/NEXTButton/Caption").GetComponent<Text>()!.text);
+        Assert.Equal(won, Find("GameEndPanel/WinPanel/SafeArea/Card/Ribbon/Title").GetComponent<Text>()!.text);
+        Assert.Equal(next, Find("GameEndPanel/WinPanel/SafeArea/Card/NEXTButton/Caption").GetComponent<Text>()!.text);
 
         LoadMain();
         Tap(MainScene.Last!.Play);
         GameManager.Instance.GameFail!();
         Host.RunFrames(2);
-        Assert.Equal(failed, Find(canvas + "GameEndPanel/FailPanel/Card/Ribbon/Title").GetComponent<Text>()!.text);
-        Assert.Equal(retry, Find(canvas + "GameEndPanel/FailPanel/Card/RETRYButton/Caption").GetComponent<Text>()!.text);
+        Assert.Equal(failed, Find("GameEndPanel/FailPanel/SafeArea/Card/Ribbon/Title").GetComponent<Text>()!.text);
+        Assert.Equal(retry, Find("GameEndPanel/FailPanel/SafeArea/Card/RETRYButton/Caption").GetComponent<Text>()!.text);
 
         ActionManager.ShowToastMessage!(KorvUtil.TOAST_MESSAGE_AD);
         Assert.Equal(toast, Find(canvas + "Toast/Pill/ToastText").GetComponent<Text>()!.text);

@@ -37,8 +37,8 @@ public sealed class TextFitTests : SceneTouchFixture
 
             foreach (string end in new[] { "WinPanel", "FailPanel" })
             {
-                Find("SafeArea/GameEndPanel/" + end).SetActive(true);
-                CheckCard(Find("SafeArea/GameEndPanel/" + end + "/Card"));
+                Find("GameEndPanel/" + end).SetActive(true);
+                CheckCard(Find("GameEndPanel/" + end + "/SafeArea/Card"));
             }
 
             CheckCard(Find("SafeArea/PlayButton"));

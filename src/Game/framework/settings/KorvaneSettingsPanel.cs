@@ -6,7 +6,7 @@ using Sandbox.Haptics;
 /// vibration) and a restart. It does not pause the game; it pops in on real time so it also plays
 /// while something else holds the game still.
 /// </summary>
-public sealed class KorvaneSettingsPanel : Behaviour
+public sealed class KorvaneSettingsPanel : Behaviour, IEscapePanel
 {
     public const float POP_IN_SECONDS = 0.3f;
 
@@ -16,6 +16,15 @@ public sealed class KorvaneSettingsPanel : Behaviour
 
     /// <summary>Whether the pop-up is showing.</summary>
     public bool IsOpen => panelTR && panelTR.ActiveInHierarchy;
+
+    // Esc opens this panel in place of the pause panel, and closes it.
+    protected override void Awake() => EscapePanels.Register(this, EscapePanels.SettingsRank);
+
+    protected override void OnDestroy() => EscapePanels.Unregister(this);
+
+    public void Open() => ActivatePanel(true);
+
+    public void Close() => ActivatePanel(false);
 
     protected override void OnEnable()
     {

@@ -5,7 +5,7 @@ using Sandbox.Haptics;
 /// The simple settings panel: ON/OFF buttons for sound, music and vibration, rate, restart, exit
 /// and close. Opening it pauses the game; closing it restores the time scale it found.
 /// </summary>
-public sealed class SettingPanelController : Singleton<SettingPanelController>
+public sealed class SettingPanelController : Singleton<SettingPanelController>, IEscapePanel
 {
     public const string ON_TEXT = "ON";
     public const string OFF_TEXT = "OFF";
@@ -177,6 +177,23 @@ public sealed class SettingPanelController : Singleton<SettingPanelController>
 
     /// <summary>Whether the panel is showing.</summary>
     public bool IsOpen => settingPanel && settingPanel.ActiveInHierarchy;
+
+    public void Open() => ActivateSettingPanel();
+
+    public void Close() => ClosePopUpButton();
+
+    // Esc opens this panel in place of the pause panel, and closes it.
+    protected override void Awake()
+    {
+        base.Awake();
+        EscapePanels.Register(this, EscapePanels.SettingsRank);
+    }
+
+    protected override void OnDestroy()
+    {
+        EscapePanels.Unregister(this);
+        base.OnDestroy();
+    }
 
     // The hub is emptied before the scene goes, as every other reload does, so no handler of the old
     // scene is left in a slot the new scene fills again.

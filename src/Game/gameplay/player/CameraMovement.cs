@@ -45,6 +45,10 @@ public sealed class CameraMovement : Singleton<CameraMovement>
         offset = Vector3.Zero;
         target = point;
         Transform.TweenRotate(point!.Rotation, 0.3f);
+        if (point.SceneObject.GetComponent<CameraViewpoint>() is { } view && GetComponent<Camera>() is { } cam)
+        {
+            Tweens.To(() => cam.FieldOfView, v => cam.FieldOfView = v, view.fieldOfView, 0.3f).SetTarget(cam);
+        }
     }
 
     /// <summary>Moves the camera 0.3 × level units further out along its own offset direction (adds to the current offset).</summary>

@@ -125,12 +125,19 @@ public class UpgradeButton : Behaviour
             return;
         }
 
+        // Until a rewarded ad is ready the touch says so, and only that (not also "not completed").
+        bool notReady = false;
         ActionManager.ShowRewardedAd(
             ready =>
             {
+                notReady = !ready;
                 if (ready)
                 {
                     button.Interactable = false;
+                }
+                else
+                {
+                    ActionManager.ShowToastMessage?.Invoke(KorvUtil.TOAST_MESSAGE_AD);
                 }
             },
             (result, source) =>
@@ -140,9 +147,9 @@ public class UpgradeButton : Behaviour
                     callbackAfterRW();
                     fb_Init.CustomEvent(KorvEnum.GetEventName(upgradeType, true), GetLevel(), null);
                 }
-                else
+                else if (!notReady)
                 {
-                    ActionManager.ShowToastMessage!(KorvUtil.TOAST_MESSAGE_AD_FAIL);
+                    ActionManager.ShowToastMessage?.Invoke(KorvUtil.TOAST_MESSAGE_AD_FAIL);
                 }
 
                 button.Interactable = true;

@@ -132,6 +132,7 @@ public sealed class AdvertisementManager : Behaviour
     {
         if (useADTicketIfAvailable && PrefManager.AdvertisementTicket > 0)
         {
+            Debug.Log($"Rewarded ad requested: served by a ticket ({PrefManager.AdvertisementTicket - 1} left).");
             PrefManager.AdvertisementTicket -= 1;
             advertisementReadyStatus?.Invoke(true);
             onAdvertisementComplete?.Invoke(RewardedAdResult.Succeeded, EventSourceType.Ticket);
@@ -140,12 +141,15 @@ public sealed class AdvertisementManager : Behaviour
 
         if (!sdkInitialized)
         {
+            Debug.Log("Rewarded ad requested: the ad SDK is not initialized yet.");
             advertisementReadyStatus?.Invoke(false);
             onAdvertisementComplete?.Invoke(RewardedAdResult.Failed, EventSourceType.Advertisement);
             return;
         }
 
         bool available = !_fullScreenShowing && appLovinMAXManager!.IsRewardedVideoAvailable();
+        Debug.Log(available ? "Rewarded ad requested: showing it."
+            : _fullScreenShowing ? "Rewarded ad requested: another ad is on screen." : "Rewarded ad requested: none is ready.");
         advertisementReadyStatus?.Invoke(available);
         if (!available)
         {
@@ -174,11 +178,14 @@ public sealed class AdvertisementManager : Behaviour
     {
         if (!sdkInitialized)
         {
+            Debug.Log("Interstitial requested: the ad SDK is not initialized yet.");
             advertisementReadyStatus?.Invoke(false);
             return;
         }
 
         bool ready = !_fullScreenShowing && appLovinMAXManager!.IsInterstitialReady;
+        Debug.Log(ready ? "Interstitial requested: showing it."
+            : _fullScreenShowing ? "Interstitial requested: another ad is on screen." : "Interstitial requested: none is ready.");
         advertisementReadyStatus?.Invoke(ready);
         if (!ready)
         {

@@ -1,0 +1,52 @@
+using Engine.UI;
+
+/// <summary>The game scene's keyboard pieces and the stack counter.</summary>
+public static partial class MainScene
+{
+    /// <summary>A rectangle that fills its parent and keeps to the screen's safe area.</summary>
+    private static SceneObject SafeArea(Transform parent)
+    {
+        var safe = UIKit.Fill(parent, "SafeArea");
+        var fit = safe.AddComponent<SafeAreaController>();
+        fit.canvas = parent.SceneObject.GetComponentInParent<Canvas>()!;
+        fit.safeAreaRect = safe.RectTransform!;
+        return safe;
+    }
+
+    /// <summary>Esc's pause panel (the scene's opener when no settings panel registers) and the key listener.</summary>
+    private static void BuildPausePanel(Transform canvasRoot)
+    {
+        var root = UIKit.Fill(canvasRoot, "PausePanel");
+        var pause = root.AddComponent<PausePanel>();
+        root.AddComponent<KeyboardShortcuts>();
+        var dim = UIKit.Fill(root.Transform, "Dim");
+        UIKit.Panel(dim, new Color(0.08f, 0.1f, 0.18f, 0.6f), 0f, true);
+        var safe = SafeArea(root.Transform);
+        var card = UIKit.Rect(safe.Transform, "Card", new Vector2(0.5f, 0.5f), new Vector2(0f, 60f), new Vector2(760f, 520f));
+        UIKit.Panel(card, Palette.Panel, 60f);
+        foreach (float side in new[] { -1f, 1f })
+        {
+            var bar = UIKit.Rect(card.Transform, "PauseBar", new Vector2(0.5f, 1f), new Vector2(side * 34f, -50f), new Vector2(42f, 130f));
+            UIKit.Panel(bar, Palette.Accent, 14f, false);
+        }
+
+        UIKit.Label(card.Transform, "Title", "PAUSED", new Vector2(0.5f, 1f), new Vector2(0f, -200f), new Vector2(680f, 110f), 84, Palette.Ink);
+        var resume = UIKit.Button(card.Transform, "ResumeButton", "RESUME", new Vector2(0.5f, 0f), new Vector2(0f, 50f), new Vector2(480f, 150f), Palette.Good, 72);
+        resume.SceneObject.AddComponent<SubmitTarget>();
+        pause.background = dim;
+        pause.panel = card;
+        pause.resumeButton = resume;
+    }
+
+    /// <summary>The rings on the stack, under the money counter while the level runs.</summary>
+    private static void BuildStackCount(Transform safeArea)
+    {
+        var pill = UIKit.Rect(safeArea, "StackCount", new Vector2(0f, 1f), new Vector2(30f, -180f), new Vector2(220f, 100f));
+        UIKit.Panel(pill, Palette.PanelShade, 50f, false);
+        UIKit.Icon(pill.Transform, "RingIcon", IconKind.Gear, new Vector2(0f, 0.5f), new Vector2(14f, 0f), 76f, Palette.Gear);
+        var count = UIKit.Label(pill.Transform, "CountText", "0", new Vector2(1f, 0.5f), new Vector2(-24f, 0f), new Vector2(110f, 84f), 56, Color.White, TextAnchor.MiddleRight);
+        var display = safeArea.SceneObject.AddComponent<StackCountDisplay>();
+        display.root = pill;
+        display.countText = count;
+    }
+}
