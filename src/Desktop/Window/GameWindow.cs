@@ -7,7 +7,7 @@ namespace Desktop.Window;
 
 /// <summary>
 /// The full window host behind the runner's window interface: the raylib renderer, window input,
-/// letterboxing, F11 and F12, and the developer overlay (F3). The loop is attached on its first frame.
+/// letterboxing, F11 and F12, and the developer overlay (F3, F4 its next page). The loop is attached on its first frame.
 /// </summary>
 public sealed class GameWindow : IGameWindow
 {
@@ -65,6 +65,11 @@ public sealed class GameWindow : IGameWindow
         if (Raylib.IsKeyPressed(KeyboardKey.F3))
         {
             _overlay!.Toggle();
+        }
+
+        if (Raylib.IsKeyPressed(KeyboardKey.F4))
+        {
+            _overlay!.NextPage();
         }
 
         _overlay!.BeforeFrame();
