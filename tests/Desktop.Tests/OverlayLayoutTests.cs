@@ -132,6 +132,26 @@ public sealed class OverlayLayoutTests
         Assert.DoesNotContain(few.Lines, l => l.Text.StartsWith("page ", StringComparison.Ordinal));
     }
 
+    [Fact]
+    public void ASectionOfOnePlainLineSharesItsTitlesRow()
+    {
+        var plain = new OverlayText();
+        plain.Line("no ad adapter in this scene", OverlayTone.Dim);
+        var labelled = new OverlayText();
+        labelled.Line("store\tempty");
+        var layout = OverlayLayout.Build([("Ads", plain.Lines), ("Remote", labelled.Lines)], 1080, 1920, 0, 0.5f);
+
+        var (title, text) = (layout.Lines[0], layout.Lines[1]);
+        Assert.Equal(("Ads", "no ad adapter in this scene"), (title.Text, text.Text));
+        Assert.Equal(title.Y, text.Y);
+        Assert.True(title.X + OverlayLayout.Measure("Ads", layout.FontSize, UIFonts.BoldMetrics) < text.TextX, "the line runs into its title");
+        Assert.Equal(OverlayTone.Dim, text.Tone);
+
+        // A labelled line keeps a row of its own under the title.
+        Assert.Equal("Remote", layout.Lines[2].Text);
+        Assert.True(layout.Lines[3].Y > layout.Lines[2].Y);
+    }
+
     private sealed class Rows(string title, int rows) : IOverlaySection
     {
         public string Title => title;

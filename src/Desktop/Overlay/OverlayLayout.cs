@@ -26,7 +26,8 @@ public sealed record PlacedLine(float X, float Y, float Width, float Height, str
 /// Where the overlay's panel and lines go on a screen: one panel across the top of the safe area,
 /// a title and lines per section, text sized from the pixels the window really shows (so it reads
 /// the same on every device profile), a label column per section for lines written as
-/// "label\ttext", lines too long for their column cut with an ellipsis. The panel takes at most
+/// "label\ttext" (a section of one plain line shares its title's row), lines too long for their
+/// column cut with an ellipsis. The panel takes at most
 /// <see cref="PageShare"/> of the screen's height; sections go side by side in columns where the
 /// screen is wide enough, and what still does not fit goes on further pages (a last line says so
 /// and names the key). Measured with the UI font's own metrics, so it needs no graphics device.
@@ -121,6 +122,11 @@ public sealed class OverlayLayout
         for (int s = 0; s < sections.Count; s++)
         {
             heights[s] = lineHeight;
+            if (Inline(sections[s]))
+            {
+                continue;
+            }
+
             foreach (var line in sections[s].Lines)
             {
                 heights[s] += line.IsGraph ? lineHeight * 3f : lineHeight;
@@ -205,8 +211,26 @@ public sealed class OverlayLayout
         return slots;
     }
 
+    // A section with one plain line ("no ad adapter in this scene") shares its title's row.
+    private static bool Inline((string Title, IReadOnlyList<OverlayLine> Lines) section)
+        => section.Lines.Count == 1 && !section.Lines[0].IsGraph && !section.Lines[0].Text.Contains('\t', StringComparison.Ordinal);
+
     private static float PlaceSection((string Title, IReadOnlyList<OverlayLine> Lines) section, List<PlacedLine> placed, float left, float y, float width, float bottom, float size, float lineHeight, float gap, FontMetrics regular, FontMetrics bold)
     {
+        if (Inline(section))
+        {
+            if (y + lineHeight <= bottom)
+            {
+                string title = Fit(section.Title, width * 0.5f, size, bold);
+                float textX = left + Measure(title, size, bold) + gap;
+                placed.Add(new PlacedLine(left, y, width, lineHeight, null, left, title, OverlayTone.Title, true, false));
+                placed.Add(new PlacedLine(left, y, width, lineHeight, null, textX, Fit(section.Lines[0].Text, left + width - textX, size, regular), section.Lines[0].Tone, false, false));
+                y += lineHeight;
+            }
+
+            return y;
+        }
+
         // The section's labels line up in one column, never wider than 40 % of the panel's column.
         float column = 0f;
         foreach (var line in section.Lines)
