@@ -90,6 +90,18 @@ public sealed class BalanceReportTests : IDisposable
     }
 
     [Fact]
+    public void AReportGoesIntoAFolderMadeForIt()
+    {
+        string html = Path.Combine(_dir, "new", "deeper", "balance.html");
+
+        var (code, _, error) = Run("--headless", "--report", html, "--attempts", "2", "--data-dir", Path.Combine(_dir, "data"));
+
+        Assert.True(code == 0, error);
+        Assert.Contains("<figure id=\"chart-", File.ReadAllText(html), StringComparison.Ordinal);
+        Assert.Equal(3, File.ReadAllLines(BalanceReport.CsvPathFor(html)).Length);
+    }
+
+    [Fact]
     public void AReportThatCannotBeWrittenIsOneLineAndTheRunStillPlays()
     {
         string html = Path.Combine(_dir, "blocked.html");

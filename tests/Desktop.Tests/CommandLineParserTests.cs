@@ -31,6 +31,7 @@ public sealed class CommandLineParserTests
         { "--events /tmp --follow", o => o.ShowEvents && o.EventsFolder == "/tmp" && o.Follow },
         { "--headless --report /tmp/r.html", o => o.ReportPath == "/tmp/r.html" && o.Autoplay && o.Attempts == 50 },
         { "--report /tmp/r.HTML --attempts 5", o => o.Autoplay && o.Attempts == 5 },
+        { "--report /no/such/folder/r.html", o => o.ReportPath == "/no/such/folder/r.html" },
         { "--review request=error,launch=StoreNotFound --review delay=0,show=off", o => o.ReviewOverrides.SequenceEqual(new[] { "request=error", "launch=StoreNotFound", "delay=0", "show=off" }) },
         { "--remote interstitial_time=20,coffee_break_panel_status=true --remote app_open_token=", o => o.RemoteValues.SequenceEqual(new[] { "interstitial_time=20", "coffee_break_panel_status=true", "app_open_token=" }) },
         { "--remote-service fetch=never,fetchDelay=2", o => o.RemoteServiceOverrides.SequenceEqual(new[] { "fetch=never", "fetchDelay=2" }) },
@@ -80,7 +81,8 @@ public sealed class CommandLineParserTests
     [InlineData("--events /tmp --frames 3", "cannot be used with --frames")]
     [InlineData("--report", "--report needs a value")]
     [InlineData("--report /tmp", "'/tmp' is a folder")]
-    [InlineData("--report /no/such/folder/r.html", "the folder '/no/such/folder' does not exist")]
+    [InlineData("--report /etc/hostname/r.html", "--report: '/etc/hostname' is a file, so no folder can be made there.")]
+    [InlineData("--report /etc/hostname/deeper/r.html", "--report: '/etc/hostname' is a file, so no folder can be made there.")]
     [InlineData("--report /tmp/r.txt", "give a file ending in .html")]
     [InlineData("--ads fill=2", "--ads: '2' is not a number from 0 to 1")]
     [InlineData("--ads fill=0.5,nonsense=1", "--ads: unknown key 'nonsense' (known: fill, loadDelay")]

@@ -28,9 +28,15 @@ public sealed class OverlaySectionsTests : IDisposable
         }
     }
 
-    private void StartGame(params string[] ads)
+    private void StartGame(params string[] ads) => StartGame(SettingsPanelVariant.Framework, [], ads);
+
+    private void StartGame(SettingsPanelVariant settings, (string Key, string Value)[] remote, params string[] ads)
     {
         GameSession.StartFresh(_data);
+        RunSettings.SettingsPanel = settings;
+        var values = new RemoteParameters();
+        values.remoteParams.AddRange(remote.Select(r => new RemoteKey { key = r.Key, value = r.Value }));
+        KorvRemoteConfig.Instance.Initialize(values, RemoteValueSource.Fetched);
         Screen.Device = DeviceProfile.Phone;
         SandboxAdNetwork.ApplyOverrides(ads.Select(a => "ads." + a));
         _host = new HeadlessHost();
@@ -105,6 +111,39 @@ public sealed class OverlaySectionsTests : IDisposable
         Assert.Equal("time scale\t0 · 1 stop: interstitial ad", Line(game, "time scale"));
         Assert.StartsWith("phase\tbefore start · interstitial on screen (", Line(game, "phase"), StringComparison.Ordinal);
         Assert.StartsWith("interstitial\tshowing", Line(new AdsSection(), "interstitial"), StringComparison.Ordinal);
+    }
+
+    [Fact]
+    public void TheGameSectionNamesTheCoffeeBreakPanelAndTheAdItShows()
+    {
+        StartGame(SettingsPanelVariant.Framework, [("interstitial_time", "1"), ("coffee_break_panel_status", "true")], "fill=1", "loadDelay=0.1", "initDelay=0.1", "length=3");
+        var game = new GameSection();
+        Assert.True(RunUntil(() => AppLovinMAXManager.Current?.IsInterstitialReady == true));
+        Tap(MainScene.Last!.Play);
+
+        var coffee = MainScene.Last!.CoffeeBreak.Panel;
+        Assert.True(RunUntil(() => coffee.IsOpen, 300));
+        Assert.Equal("time scale\t0 · 1 stop: coffee-break panel", Line(game, "time scale"));
+        Assert.Equal(OverlayTone.Warn, Write(game)[0].Tone);
+
+        // The bar fills, then the panel's interstitial takes a second stop.
+        Assert.True(RunUntil(() => SandboxAdNetwork.Screen.Covered, 600));
+        Assert.Equal("time scale\t0 · 2 stops: interstitial ad, coffee-break panel", Line(game, "time scale"));
+    }
+
+    [Fact]
+    public void TheGameSectionNamesTheSimpleSettingsPanelThatPausesByItself()
+    {
+        StartGame(SettingsPanelVariant.Simple, []);
+        var game = new GameSection();
+        RunUntil(() => false, 3);
+        Tap(EngineObject.FindObjectOfType<SettingsMenuButton>()!);
+        Assert.True(SettingsMenuButton.IsPanelOpen);
+        Assert.Equal("time scale\t0 · no stops · paused by: settings panel", Line(game, "time scale"));
+
+        SettingsMenuButton.ClosePanel();
+        RunUntil(() => false, 2);
+        Assert.Equal("time scale\t1 · no stops", Line(game, "time scale"));
     }
 
     [Fact]

@@ -376,14 +376,15 @@ public static class CommandLineParser
             return null;
         }
 
-        string? folder = Path.GetDirectoryName(full);
+        // A folder that does not exist yet is made when the report is written; one that cannot be,
+        // because a file stands in its place, is refused now rather than after the run.
         if (Directory.Exists(full))
         {
             r.AddError($"--report takes a file, and '{value}' is a folder.");
         }
-        else if (folder is not null && !Directory.Exists(folder))
+        else if (FileInPath(Path.GetDirectoryName(full)) is { } file)
         {
-            r.AddError($"--report: the folder '{folder}' does not exist.");
+            r.AddError($"--report: '{file}' is a file, so no folder can be made there.");
         }
         else if (!full.EndsWith(".html", StringComparison.OrdinalIgnoreCase) && !full.EndsWith(".htm", StringComparison.OrdinalIgnoreCase))
         {
@@ -392,6 +393,25 @@ public static class CommandLineParser
         else
         {
             return value;
+        }
+
+        return null;
+    }
+
+    // The nearest existing part of a folder path when it is a file (null when it is a folder, or nothing exists).
+    private static string? FileInPath(string? folder)
+    {
+        for (string? at = folder; !string.IsNullOrEmpty(at); at = Path.GetDirectoryName(at))
+        {
+            if (Directory.Exists(at))
+            {
+                return null;
+            }
+
+            if (File.Exists(at))
+            {
+                return at;
+            }
         }
 
         return null;

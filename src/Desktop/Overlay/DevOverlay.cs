@@ -30,6 +30,9 @@ public sealed class DevOverlay : IDisposable
 
     public bool Visible { get; set; }
 
+    /// <summary>The page asked for (wrapped into range by the layout; see <see cref="OverlayLayout.PageCount"/>).</summary>
+    public int Page { get; private set; }
+
     public FrameTimes Frames { get; } = new();
 
     public LifecycleFeed Lifecycle { get; } = new();
@@ -48,6 +51,19 @@ public sealed class DevOverlay : IDisposable
         Visible = !Visible;
         _lastRefresh = 0;
         Debug.Log(Visible ? "Developer overlay open (F3 closes it)." : "Developer overlay closed.");
+    }
+
+    /// <summary>Shows the next page when the sections take more than one (F4); back to the first after the last.</summary>
+    public void NextPage()
+    {
+        if (!Visible)
+        {
+            return;
+        }
+
+        int pages = Layout?.PageCount ?? 1;
+        Page = pages <= 1 ? 0 : (Page + 1) % pages;
+        _lastRefresh = 0;
     }
 
     public void BeforeFrame() => Lifecycle.Watch();
@@ -83,7 +99,8 @@ public sealed class DevOverlay : IDisposable
 
         _lastRefresh = Stopwatch.GetTimestamp();
         _laidOutFor = (screenWidth, screenHeight, topInset, outputScale);
-        Layout = OverlayLayout.Build(_written, screenWidth, screenHeight, topInset, outputScale);
+        Layout = OverlayLayout.Build(_written, screenWidth, screenHeight, topInset, outputScale, Page);
+        Page = Layout.Page;
         return Layout;
     }
 

@@ -8,15 +8,21 @@ namespace Desktop.Overlay;
 public sealed class GameSection : IOverlaySection
 {
     /// <summary>
-    /// The stops the overlay can name: each a name and whether it holds now. The stop count comes from
-    /// the time-scale controller; stops beyond the named ones are shown as unnamed.
+    /// What can hold the time scale at 0, each with whether it holds now. A counted holder asked the
+    /// time-scale controller for a stop (the stop count comes from there; stops beyond the named ones
+    /// are shown as unnamed); the others set the time scale themselves and are listed apart.
     /// </summary>
-    public static readonly List<(string Name, Func<bool> Holds)> StopHolders =
+    public static readonly List<StopHolder> StopHolders =
     [
-        ("interstitial ad", static () => SandboxAdNetwork.Screen.Kind == AdKind.Interstitial),
-        ("rewarded ad", static () => SandboxAdNetwork.Screen.Kind == AdKind.Rewarded),
+        new("interstitial ad", static () => SandboxAdNetwork.Screen.Kind == AdKind.Interstitial),
+        new("rewarded ad", static () => SandboxAdNetwork.Screen.Kind == AdKind.Rewarded),
+        new("coffee-break panel", static () => CoffeeBreak() is { IsOpen: true } c && c.remoteManager?.CoffeeBreakPanelStatus == true),
+        new("coffee break", static () => CoffeeBreak() is { IsOpen: true } c && c.remoteManager?.CoffeeBreakPanelStatus != true),
+        new("network-error panel", static () => EngineObject.FindObjectOfType<NetworkErrorPanel>(includeInactive: true) is { IsOpen: true }, Counted: false),
+        new("settings panel", static () => EngineObject.FindObjectOfType<SettingPanelController>(includeInactive: true) is { IsOpen: true }, Counted: false),
     ];
 
+    private readonly List<string> _paused = new();
     private readonly List<string> _holding = new();
 
     public string Title => "Game";
@@ -55,28 +61,34 @@ public sealed class GameSection : IOverlaySection
         var controller = EngineObject.FindObjectOfType<TimeScaleController>();
         int stops = controller ? controller!.StopRequestCount : 0;
         _holding.Clear();
-        foreach (var (name, holds) in StopHolders)
+        _paused.Clear();
+        foreach (var holder in StopHolders)
         {
-            if (holds())
+            if (holder.Holds())
             {
-                _holding.Add(name);
+                (holder.Counted ? _holding : _paused).Add(holder.Name);
             }
         }
 
-        if (stops > _holding.Count)
+        int named = _holding.Count;
+        if (stops > named)
         {
-            _holding.Add(stops - _holding.Count == 1 ? "1 unnamed" : $"{stops - _holding.Count} unnamed");
+            _holding.Add(stops - named == 1 ? "1 unnamed" : $"{stops - named} unnamed");
         }
 
-        string scale = string.Create(CultureInfo.InvariantCulture, $"time scale\t{Time.TimeScale:0.##}");
-        if (stops == 0)
+        string line = string.Create(CultureInfo.InvariantCulture, $"time scale\t{Time.TimeScale:0.##}");
+        line += stops > 0 ? string.Create(CultureInfo.InvariantCulture, $" · {stops} stop{(stops == 1 ? string.Empty : "s")}: {string.Join(", ", _holding)}")
+            : controller ? " · no stops" : " · no time-scale controller";
+        if (_paused.Count > 0)
         {
-            text.Line(scale + (controller ? " · no stops" : " · no time-scale controller"), Time.TimeScale == 0f ? OverlayTone.Bad : OverlayTone.Normal);
-            return;
+            line += " · paused by: " + string.Join(", ", _paused);
         }
 
-        text.Line(string.Create(CultureInfo.InvariantCulture, $"{scale} · {stops} stop{(stops == 1 ? string.Empty : "s")}: {string.Join(", ", _holding)}"), OverlayTone.Warn);
+        var tone = stops > 0 || _paused.Count > 0 ? OverlayTone.Warn : Time.TimeScale == 0f ? OverlayTone.Bad : OverlayTone.Normal;
+        text.Line(line, tone);
     }
+
+    private static InterstitialCoffeeBreak? CoffeeBreak() => EngineObject.FindObjectOfType<InterstitialCoffeeBreak>(includeInactive: true);
 
     private static (string Phase, OverlayTone Tone) Phase(GameManager gm)
     {
@@ -102,3 +114,6 @@ public sealed class GameSection : IOverlaySection
         return (timer ? string.Create(CultureInfo.InvariantCulture, $"collecting · {MathF.Max(0f, timer!.currentTime):0.0} s left") : "collecting", OverlayTone.Normal);
     }
 }
+
+/// <summary>Something that can hold the time scale at 0: its name, whether it holds now, and whether it holds through a counted stop.</summary>
+public readonly record struct StopHolder(string Name, Func<bool> Holds, bool Counted = true);

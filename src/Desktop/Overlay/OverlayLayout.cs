@@ -26,15 +26,31 @@ public sealed record PlacedLine(float X, float Y, float Width, float Height, str
 /// Where the overlay's panel and lines go on a screen: one panel across the top of the safe area,
 /// a title and lines per section, text sized from the pixels the window really shows (so it reads
 /// the same on every device profile), a label column per section for lines written as
-/// "label\ttext", lines too long for the panel cut with an ellipsis, and
-/// lines that do not fit below the screen left out. Measured with the UI font's own metrics, so
-/// it needs no graphics device.
+/// "label\ttext" (a section of one plain line shares its title's row), lines too long for their
+/// column cut with an ellipsis. The panel takes at most
+/// <see cref="PageShare"/> of the screen's height; sections go side by side in columns where the
+/// screen is wide enough, and what still does not fit goes on further pages (a last line says so
+/// and names the key). Measured with the UI font's own metrics, so it needs no graphics device.
 /// </summary>
 public sealed class OverlayLayout
 {
     /// <summary>Smallest and largest text, in pixels of the image the window shows.</summary>
     public const float MinTextPixels = 11f;
     public const float MaxTextPixels = 28f;
+
+    /// <summary>Share of the screen below the top inset a column may take; the rest goes on further pages.</summary>
+    public const float PageShare = 0.62f;
+
+    /// <summary>A column holds at least this many lines, however small the screen.</summary>
+    public const int MinPageLines = 12;
+
+    /// <summary>Columns go side by side when each can be at least this many ems wide.</summary>
+    public const float MinColumnEms = 30f;
+
+    public const int MaxColumns = 3;
+
+    /// <summary>The window's key that shows the next page.</summary>
+    public const string NextPageKey = "F4";
 
     private const string Ellipsis = "\u2026";
 
@@ -56,6 +72,15 @@ public sealed class OverlayLayout
 
     public IReadOnlyList<PlacedLine> Lines { get; }
 
+    /// <summary>Pages the sections take on this screen (1 when everything fits).</summary>
+    public int PageCount { get; private init; } = 1;
+
+    /// <summary>The page shown, 0-based (the asked-for page, wrapped into range).</summary>
+    public int Page { get; private init; }
+
+    /// <summary>Columns side by side on this screen.</summary>
+    public int Columns { get; private init; } = 1;
+
     /// <summary>The panel in the engine's screen coordinates (origin at the bottom left), as touches are given.</summary>
     public Engine.Rect PanelOnScreen(float screenHeight) => new(Panel.X, screenHeight - Panel.Y - Panel.Height, Panel.Width, Panel.Height);
 
@@ -67,8 +92,8 @@ public sealed class OverlayLayout
         return pixels / s;
     }
 
-    /// <summary>Lays out the sections' lines on a screen of the given size (device pixels) below a top inset.</summary>
-    public static OverlayLayout Build(IReadOnlyList<(string Title, IReadOnlyList<OverlayLine> Lines)> sections, float screenWidth, float screenHeight, float topInset, float outputScale)
+    /// <summary>Lays out the sections' lines on a screen of the given size (device pixels) below a top inset, showing one page.</summary>
+    public static OverlayLayout Build(IReadOnlyList<(string Title, IReadOnlyList<OverlayLine> Lines)> sections, float screenWidth, float screenHeight, float topInset, float outputScale, int page = 0)
     {
         ArgumentNullException.ThrowIfNull(sections);
         var regular = UIFonts.RegularMetrics;
@@ -77,15 +102,147 @@ public sealed class OverlayLayout
         float lineHeight = MathF.Ceiling(size * regular.LineHeightPerEm);
         float margin = MathF.Round(size * 0.5f);
         float pad = MathF.Round(size * 0.6f);
-        float left = margin + pad;
-        float width = screenWidth - (2 * margin) - (2 * pad);
-        float top = topInset + margin;
-        float bottom = screenHeight - margin - pad;
-        float y = top + pad;
-        var placed = new List<PlacedLine>();
-
         float gap = MathF.Round(size * 0.8f);
+        float sectionGap = MathF.Round(lineHeight * 0.35f);
+        float top = topInset + margin;
+        float inner = screenWidth - (2 * margin) - (2 * pad);
+
+        // Columns side by side where the screen is wide enough (a tablet), each at least MinColumnEms wide.
+        float columnGap = MathF.Round(size * 1.5f);
+        int columns = Math.Clamp((int)((inner + columnGap) / ((MinColumnEms * size) + columnGap)), 1, MaxColumns);
+        float columnWidth = (inner - ((columns - 1) * columnGap)) / columns;
+
+        // A column is at most PageShare of the screen below the inset, so the lower part (the cards,
+        // the joystick, the end panel's buttons) stays clear; what does not fit goes on the next page.
+        float room = screenHeight - top - margin - (2 * pad);
+        float limit = MathF.Max(lineHeight * MinPageLines, room * PageShare);
+        limit = MathF.Min(limit, room);
+
+        var heights = new float[sections.Count];
+        for (int s = 0; s < sections.Count; s++)
+        {
+            heights[s] = lineHeight;
+            if (Inline(sections[s]))
+            {
+                continue;
+            }
+
+            foreach (var line in sections[s].Lines)
+            {
+                heights[s] += line.IsGraph ? lineHeight * 3f : lineHeight;
+            }
+        }
+
+        var slots = Assign(heights, sectionGap, limit, columns);
+        int pages = slots.Count == 0 ? 1 : slots[^1].Page + 1;
+        if (pages > 1)
+        {
+            // Room for the line that says how to turn the page.
+            slots = Assign(heights, sectionGap, limit - lineHeight, columns);
+            pages = slots[^1].Page + 1;
+        }
+
+        int shown = ((page % pages) + pages) % pages;
+        float bottom = top + pad + limit;
+        var placed = new List<PlacedLine>();
+        float lowest = top + pad;
+        for (int c = 0; c < columns; c++)
+        {
+            float left = margin + pad + (c * (columnWidth + columnGap));
+            float y = top + pad;
+            bool first = true;
+            for (int s = 0; s < sections.Count; s++)
+            {
+                if (slots[s].Page != shown || slots[s].Column != c)
+                {
+                    continue;
+                }
+
+                if (!first)
+                {
+                    y += sectionGap;
+                }
+
+                first = false;
+                y = PlaceSection(sections[s], placed, left, y, columnWidth, bottom, size, lineHeight, gap, regular, bold);
+            }
+
+            lowest = MathF.Max(lowest, y);
+        }
+
+        if (pages > 1)
+        {
+            string footer = string.Create(System.Globalization.CultureInfo.InvariantCulture, $"page {shown + 1} of {pages} · {NextPageKey} next page");
+            placed.Add(new PlacedLine(margin + pad, lowest, inner, lineHeight, null, margin + pad, Fit(footer, inner, size, regular), OverlayTone.Dim, false, false));
+            lowest += lineHeight;
+        }
+
+        var panel = new Engine.Rect(margin, top, screenWidth - (2 * margin), lowest - top + pad);
+        return new OverlayLayout(size, lineHeight, panel, placed) { PageCount = pages, Page = shown, Columns = columns };
+    }
+
+    // Sections in list order into columns and pages: a section starts a new column when it would run
+    // past the limit (a section taller than a whole column gets a column of its own and is cut).
+    private static List<(int Page, int Column)> Assign(float[] heights, float sectionGap, float limit, int columns)
+    {
+        var slots = new List<(int, int)>(heights.Length);
+        int page = 0, column = 0;
+        float used = 0f;
+        for (int s = 0; s < heights.Length; s++)
+        {
+            float need = used > 0f ? sectionGap + heights[s] : heights[s];
+            if (used > 0f && used + need > limit)
+            {
+                column++;
+                if (column == columns)
+                {
+                    column = 0;
+                    page++;
+                }
+
+                used = 0f;
+                need = heights[s];
+            }
+
+            slots.Add((page, column));
+            used += need;
+        }
+
+        return slots;
+    }
+
+    // A section with one plain line ("no ad adapter in this scene") shares its title's row.
+    private static bool Inline((string Title, IReadOnlyList<OverlayLine> Lines) section)
+        => section.Lines.Count == 1 && !section.Lines[0].IsGraph && !section.Lines[0].Text.Contains('\t', StringComparison.Ordinal);
+
+    private static float PlaceSection((string Title, IReadOnlyList<OverlayLine> Lines) section, List<PlacedLine> placed, float left, float y, float width, float bottom, float size, float lineHeight, float gap, FontMetrics regular, FontMetrics bold)
+    {
+        if (Inline(section))
+        {
+            if (y + lineHeight <= bottom)
+            {
+                string title = Fit(section.Title, width * 0.5f, size, bold);
+                float textX = left + Measure(title, size, bold) + gap;
+                placed.Add(new PlacedLine(left, y, width, lineHeight, null, left, title, OverlayTone.Title, true, false));
+                placed.Add(new PlacedLine(left, y, width, lineHeight, null, textX, Fit(section.Lines[0].Text, left + width - textX, size, regular), section.Lines[0].Tone, false, false));
+                y += lineHeight;
+            }
+
+            return y;
+        }
+
+        // The section's labels line up in one column, never wider than 40 % of the panel's column.
         float column = 0f;
+        foreach (var line in section.Lines)
+        {
+            int tab = line.Text.IndexOf('\t', StringComparison.Ordinal);
+            if (tab >= 0)
+            {
+                column = MathF.Max(column, Measure(line.Text[..tab], size, regular));
+            }
+        }
+
+        column = MathF.Min(column, width * 0.4f);
 
         void Place(string text, OverlayTone tone, bool isBold, bool graph, float height)
         {
@@ -108,34 +265,13 @@ public sealed class OverlayLayout
             y += height;
         }
 
-        for (int s = 0; s < sections.Count; s++)
+        Place(section.Title, OverlayTone.Title, true, false, lineHeight);
+        foreach (var line in section.Lines)
         {
-            if (s > 0)
-            {
-                y += MathF.Round(lineHeight * 0.35f);
-            }
-
-            // The section's labels line up in one column, never wider than 40 % of the panel.
-            column = 0f;
-            foreach (var line in sections[s].Lines)
-            {
-                int tab = line.Text.IndexOf('\t', StringComparison.Ordinal);
-                if (tab >= 0)
-                {
-                    column = MathF.Max(column, Measure(line.Text[..tab], size, regular));
-                }
-            }
-
-            column = MathF.Min(column, width * 0.4f);
-            Place(sections[s].Title, OverlayTone.Title, true, false, lineHeight);
-            foreach (var line in sections[s].Lines)
-            {
-                Place(line.Text, line.Tone, false, line.IsGraph, line.IsGraph ? lineHeight * 3f : lineHeight);
-            }
+            Place(line.Text, line.Tone, false, line.IsGraph, line.IsGraph ? lineHeight * 3f : lineHeight);
         }
 
-        var panel = new Engine.Rect(margin, top, screenWidth - (2 * margin), y - top + pad);
-        return new OverlayLayout(size, lineHeight, panel, placed);
+        return y;
     }
 
     /// <summary>Width of a text at an em size, in the same units.</summary>

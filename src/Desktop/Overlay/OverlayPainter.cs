@@ -12,7 +12,7 @@ namespace Desktop.Overlay;
 /// </summary>
 internal sealed unsafe class OverlayPainter : IDisposable
 {
-    private static readonly RlColor Panel = new(12, 14, 22, 200);
+    private static readonly RlColor Panel = new(12, 14, 22, 226);
     private static readonly RlColor GraphBack = new(0, 0, 0, 110);
     private static readonly RlColor UpdateBar = new(96, 170, 255, 255);
     private static readonly RlColor RenderBar = new(255, 168, 64, 255);

@@ -10,8 +10,12 @@ public static class OverlaySections
     [
         new AdsSection(),
         new PacingSection(),
+        new ConnectivitySection(),
         new GameSection(),
         new EventsSection(lifecycle),
         new FrameSection(frames),
+
+        // Last: the values are fixed once the scene has read them, so they may go on a later page.
+        new RemoteSection(),
     ];
 }

@@ -90,7 +90,7 @@ public sealed class BalanceReport
         return b.ToString();
     }
 
-    /// <summary>Writes the page and the CSV; false with one sentence saying what failed.</summary>
+    /// <summary>Writes the page and the CSV (making their folder when it does not exist); false with one sentence saying what failed.</summary>
     public bool TryWrite(string htmlPath, out string? failure)
     {
         ArgumentNullException.ThrowIfNull(htmlPath);
@@ -99,6 +99,11 @@ public sealed class BalanceReport
         try
         {
             string html = ReportPage.Build(this, Path.GetFileName(csvPath));
+            if (Path.GetDirectoryName(Path.GetFullPath(htmlPath)) is { Length: > 0 } folder)
+            {
+                Directory.CreateDirectory(folder);
+            }
+
             File.WriteAllText(csvPath, ToCsv(), new UTF8Encoding(false));
             File.WriteAllText(htmlPath, html, new UTF8Encoding(false));
             return true;

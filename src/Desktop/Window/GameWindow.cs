@@ -6,7 +6,7 @@ namespace Desktop.Window;
 
 /// <summary>
 /// The full window host behind the runner's window interface: the raylib renderer, window input,
-/// letterboxing, F11 and F12, and the developer overlay (F3). The loop is attached on its first frame.
+/// letterboxing, F11 and F12, and the developer overlay (F3, F4 its next page). The loop is attached on its first frame.
 /// </summary>
 public sealed class GameWindow : IGameWindow
 {
@@ -72,6 +72,11 @@ public sealed class GameWindow : IGameWindow
         if (_host.Input.WentDown(Engine.KeyCode.F3))
         {
             _overlay.Toggle();
+        }
+
+        if (_host.Input.WentDown(Engine.KeyCode.F4))
+        {
+            _overlay.NextPage();
         }
     }
 

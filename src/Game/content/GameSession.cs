@@ -27,7 +27,7 @@ internal static class GameSession
         SDKActions.ClearForTests();
         GameContent.RegisterAll();
         FB_Init.ResetForTests();
-        KorvRemoteConfig.Instance.Initialize(new RemoteParameters());
+        KorvRemoteConfig.Instance.Initialize(new RemoteParameters(), RemoteValueSource.Default);
         FirebaseInitializer.ResetForTests();
         KorvaneNetworkConnection.ResetForTests();
         SandboxRemoteConfig.ServedDefaults = RemoteDefaults.Values;

@@ -23,6 +23,15 @@ public static class KorvaneNetworkConnection
     /// <summary>The result of the last completed check.</summary>
     public static bool HasInternet { get; private set; }
 
+    /// <summary>Real time (seconds) at which the last check completed; null before the first one.</summary>
+    public static float? LastCheckAt { get; private set; }
+
+    /// <summary>Checks sent whose answer has not come yet.</summary>
+    public static int ChecksWaiting { get; private set; }
+
+    /// <summary>Whether the check asks the sandbox network's endpoint (no other page was set).</summary>
+    public static bool ProbesSandbox => probeAddress is null;
+
     /// <summary>
     /// The page the check fetches. By default the sandbox network's loopback endpoint, so the game
     /// runs on a machine without internet; the host sets a real page when asked to (null or
@@ -41,6 +50,7 @@ public static class KorvaneNetworkConnection
         GetConnection(ProbeAddress, DATE_HEADER, (connected, header) =>
         {
             HasInternet = connected;
+            LastCheckAt = Time.RealTime;
             if (connected)
             {
                 ReadDate(header);
@@ -68,6 +78,8 @@ public static class KorvaneNetworkConnection
         epoch++;
         Today = DateTime.MaxValue;
         HasInternet = false;
+        LastCheckAt = null;
+        ChecksWaiting = 0;
         probeAddress = null;
         unreadableDateReported = false;
     }
@@ -76,6 +88,7 @@ public static class KorvaneNetworkConnection
     {
         int sentIn = epoch;
         var request = WebRequest.Get(website);
+        ChecksWaiting++;
         request.Send().Completed += op =>
         {
             if (sentIn != epoch)
@@ -83,6 +96,7 @@ public static class KorvaneNetworkConnection
                 return;
             }
 
+            ChecksWaiting--;
             if (op.Result == WebRequestResult.ConnectionError)
             {
                 callback(false, string.Empty);

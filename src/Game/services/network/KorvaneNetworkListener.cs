@@ -20,6 +20,9 @@ public sealed class KorvaneNetworkListener : Behaviour
     [NonSerialized]
     private RoutineHandle listening;
 
+    /// <summary>Whether the listening loop runs (it ends after a failed check, and while the app has no focus).</summary>
+    public bool IsListening => listening.IsRunning;
+
     protected override void Awake()
     {
         wait = new WaitForSecondsRealtime(listeningWaitTime);

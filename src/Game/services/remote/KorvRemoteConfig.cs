@@ -16,17 +16,20 @@ public sealed class KorvRemoteConfig
     /// <summary>Number of keys held (for diagnostics and tests).</summary>
     public int Count => variables.Count;
 
+    /// <summary>Where the values held came from: the last successful initialization's source (default while none has run).</summary>
+    public RemoteValueSource Source { get; private set; }
+
     /// <summary>Reads text in the cached-file format; unreadable text is logged and leaves the store as it was.</summary>
-    public void Initialize(string? fetchedKeys)
+    public void Initialize(string? fetchedKeys, RemoteValueSource source = RemoteValueSource.Cached)
     {
-        if (!TryInitialize(fetchedKeys, out string error))
+        if (!TryInitialize(fetchedKeys, out string error, source))
         {
             Debug.LogError(error + "; the remote values stay as they were.");
         }
     }
 
     /// <summary>As <see cref="Initialize(string?)"/> without the log line: false, with the reason, when the text is not a record.</summary>
-    public bool TryInitialize(string? fetchedKeys, out string error)
+    public bool TryInitialize(string? fetchedKeys, out string error, RemoteValueSource source = RemoteValueSource.Cached)
     {
         error = string.Empty;
         if (string.IsNullOrWhiteSpace(fetchedKeys))
@@ -46,14 +49,15 @@ public sealed class KorvRemoteConfig
             return false;
         }
 
-        Initialize(parameters);
+        Initialize(parameters, source);
         return true;
     }
 
     /// <summary>Replaces every value by the given ones (a later entry with the same key wins).</summary>
-    public void Initialize(RemoteParameters fetchedKeys)
+    public void Initialize(RemoteParameters fetchedKeys, RemoteValueSource source = RemoteValueSource.Fetched)
     {
         variables = new Dictionary<string, string?>();
+        Source = source;
         if (fetchedKeys?.remoteParams is null)
         {
             return;
@@ -71,21 +75,50 @@ public sealed class KorvRemoteConfig
         }
     }
 
-    public string Get(string key, string def) => variables.TryGetValue(key, out var v) && v is not null ? v : def;
+    public string Get(string key, string def) => TryGet(key, out var v) ? v : def;
 
-    public int GetInt(string key, int def)
-        => TryText(key, out var t) && int.TryParse(t, NumberStyles.Integer, CultureInfo.InvariantCulture, out var v) ? v : def;
+    public int GetInt(string key, int def) => TryGetInt(key, out var v) ? v : def;
 
-    public long GetLong(string key, long def)
-        => TryText(key, out var t) && long.TryParse(t, NumberStyles.Integer, CultureInfo.InvariantCulture, out var v) ? v : def;
+    public long GetLong(string key, long def) => TryGetLong(key, out var v) ? v : def;
 
-    public bool GetBool(string key, bool def) => TryText(key, out var t) && bool.TryParse(t.Trim(), out var v) ? v : def;
+    public bool GetBool(string key, bool def) => TryGetBool(key, out var v) ? v : def;
 
-    public float GetFloat(string key, float def)
-        => TryText(key, out var t) && float.TryParse(t, NumberStyles.Any, CultureInfo.InvariantCulture, out var v) ? v : def;
+    public float GetFloat(string key, float def) => TryGetFloat(key, out var v) ? v : def;
 
-    public double GetDouble(string key, double def)
-        => TryText(key, out var t) && double.TryParse(t, NumberStyles.Any, CultureInfo.InvariantCulture, out var v) ? v : def;
+    public double GetDouble(string key, double def) => TryGetDouble(key, out var v) ? v : def;
+
+    // The typed readers without a default: false when the key is missing or its text does not parse.
+    public bool TryGet(string key, out string text) => TryText(key, out text);
+
+    public bool TryGetInt(string key, out int value)
+    {
+        value = 0;
+        return TryText(key, out var t) && int.TryParse(t, NumberStyles.Integer, CultureInfo.InvariantCulture, out value);
+    }
+
+    public bool TryGetLong(string key, out long value)
+    {
+        value = 0;
+        return TryText(key, out var t) && long.TryParse(t, NumberStyles.Integer, CultureInfo.InvariantCulture, out value);
+    }
+
+    public bool TryGetBool(string key, out bool value)
+    {
+        value = false;
+        return TryText(key, out var t) && bool.TryParse(t.Trim(), out value);
+    }
+
+    public bool TryGetFloat(string key, out float value)
+    {
+        value = 0f;
+        return TryText(key, out var t) && float.TryParse(t, NumberStyles.Any, CultureInfo.InvariantCulture, out value);
+    }
+
+    public bool TryGetDouble(string key, out double value)
+    {
+        value = 0.0;
+        return TryText(key, out var t) && double.TryParse(t, NumberStyles.Any, CultureInfo.InvariantCulture, out value);
+    }
 
     private bool TryText(string key, out string text)
     {

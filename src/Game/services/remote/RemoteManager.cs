@@ -17,6 +17,10 @@ public sealed class RemoteManager : Behaviour
 
     private static RemoteManager? instance;
 
+    // Where each key's value came from when Init read it (keys read from the store's defaults are absent).
+    [NonSerialized]
+    private readonly Dictionary<string, RemoteValueSource> sources = new();
+
     public int RateUsRequest { get; private set; } = 45;
 
     public int InterstitialTime { get; private set; } = 70;
@@ -65,21 +69,67 @@ public sealed class RemoteManager : Behaviour
         }
     }
 
+    /// <summary>The live instance, or null (never creates one).</summary>
+    public static RemoteManager? Current => instance ? instance : null;
+
     public void Init()
     {
         var c = KorvRemoteConfig.Instance;
-        RateUsRequest = c.GetInt(RATE_US_REQUEST, 45);
-        InterstitialTime = c.GetInt(INTERSTITIAL_TIME, 70);
-        InterstitialStartCount = c.GetInt(INTERSTITIAL_START_COUNT, 3);
-        InterstitialActive = c.GetBool(INTERSTITIAL_ACTIVE, true);
-        CoffeeBreakGiftAmount = c.GetInt(COFFEE_BREAK_GIFT_AMOUNT, 100);
-        CoffeeBreakGiftStatus = c.GetBool(COFFEE_BREAK_GIFT_STATUS, true);
-        CoffeeBreakTutorialState = c.GetBool(COFFEE_BREAK_TUTORIAL_STATE, true);
-        InterstitialFillTime = c.GetFloat(INTERSTITIAL_FILL_TIME, 3.0f);
-        CoffeeBreakLoadingBarStatus = c.GetBool(COFFEE_BREAK_LOADING_BAR_STATUS, false);
-        CoffeeBreakPanelStatus = c.GetBool(COFFEE_BREAK_PANEL_STATUS, false);
-        CoffeeBreakRWButtonStatus = c.GetBool(COFFEE_BREAK_RW_BUTTON_STATUS, false);
-        CoffeeBreakRWButtonMultiplier = c.GetInt(COFFEE_BREAK_RW_BUTTON_MULTIPLIER, 2);
-        AppOpenToken = c.Get(APP_OPEN_TOKEN, "tn3wbx");
+        sources.Clear();
+        RateUsRequest = ReadInt(c, RATE_US_REQUEST, 45);
+        InterstitialTime = ReadInt(c, INTERSTITIAL_TIME, 70);
+        InterstitialStartCount = ReadInt(c, INTERSTITIAL_START_COUNT, 3);
+        InterstitialActive = ReadBool(c, INTERSTITIAL_ACTIVE, true);
+        CoffeeBreakGiftAmount = ReadInt(c, COFFEE_BREAK_GIFT_AMOUNT, 100);
+        CoffeeBreakGiftStatus = ReadBool(c, COFFEE_BREAK_GIFT_STATUS, true);
+        CoffeeBreakTutorialState = ReadBool(c, COFFEE_BREAK_TUTORIAL_STATE, true);
+        InterstitialFillTime = c.TryGetFloat(INTERSTITIAL_FILL_TIME, out float fill) ? Served(c, INTERSTITIAL_FILL_TIME, fill) : 3.0f;
+        CoffeeBreakLoadingBarStatus = ReadBool(c, COFFEE_BREAK_LOADING_BAR_STATUS, false);
+        CoffeeBreakPanelStatus = ReadBool(c, COFFEE_BREAK_PANEL_STATUS, false);
+        CoffeeBreakRWButtonStatus = ReadBool(c, COFFEE_BREAK_RW_BUTTON_STATUS, false);
+        CoffeeBreakRWButtonMultiplier = ReadInt(c, COFFEE_BREAK_RW_BUTTON_MULTIPLIER, 2);
+        AppOpenToken = c.TryGet(APP_OPEN_TOKEN, out string token) ? Served(c, APP_OPEN_TOKEN, token) : "tn3wbx";
+    }
+
+    /// <summary>Where the value in force for a key came from when this scene read it.</summary>
+    public RemoteValueSource SourceOf(string key) => sources.TryGetValue(key, out var source) ? source : RemoteValueSource.Default;
+
+    /// <summary>
+    /// The values in force, in the order they are read: key, value as text and where it came from.
+    /// A view for diagnostics, read from the properties each time.
+    /// </summary>
+    public void CopyValues(List<(string Key, string Value, RemoteValueSource Source)> into)
+    {
+        ArgumentNullException.ThrowIfNull(into);
+        into.Clear();
+        Add(into, RATE_US_REQUEST, Text(RateUsRequest));
+        Add(into, INTERSTITIAL_TIME, Text(InterstitialTime));
+        Add(into, INTERSTITIAL_START_COUNT, Text(InterstitialStartCount));
+        Add(into, INTERSTITIAL_ACTIVE, Text(InterstitialActive));
+        Add(into, COFFEE_BREAK_GIFT_AMOUNT, Text(CoffeeBreakGiftAmount));
+        Add(into, COFFEE_BREAK_GIFT_STATUS, Text(CoffeeBreakGiftStatus));
+        Add(into, COFFEE_BREAK_TUTORIAL_STATE, Text(CoffeeBreakTutorialState));
+        Add(into, INTERSTITIAL_FILL_TIME, InterstitialFillTime.ToString("0.###", System.Globalization.CultureInfo.InvariantCulture));
+        Add(into, COFFEE_BREAK_LOADING_BAR_STATUS, Text(CoffeeBreakLoadingBarStatus));
+        Add(into, COFFEE_BREAK_PANEL_STATUS, Text(CoffeeBreakPanelStatus));
+        Add(into, COFFEE_BREAK_RW_BUTTON_STATUS, Text(CoffeeBreakRWButtonStatus));
+        Add(into, COFFEE_BREAK_RW_BUTTON_MULTIPLIER, Text(CoffeeBreakRWButtonMultiplier));
+        Add(into, APP_OPEN_TOKEN, AppOpenToken);
+    }
+
+    private void Add(List<(string, string, RemoteValueSource)> into, string key, string value) => into.Add((key, value, SourceOf(key)));
+
+    private static string Text(int value) => value.ToString(System.Globalization.CultureInfo.InvariantCulture);
+
+    private static string Text(bool value) => value ? "true" : "false";
+
+    private int ReadInt(KorvRemoteConfig c, string key, int def) => c.TryGetInt(key, out int v) ? Served(c, key, v) : def;
+
+    private bool ReadBool(KorvRemoteConfig c, string key, bool def) => c.TryGetBool(key, out bool v) ? Served(c, key, v) : def;
+
+    private T Served<T>(KorvRemoteConfig c, string key, T value)
+    {
+        sources[key] = c.Source;
+        return value;
     }
 }

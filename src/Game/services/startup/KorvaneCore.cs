@@ -88,7 +88,7 @@ public sealed class KorvaneCore : Behaviour, ITrackingAuthorizationListener
         initialized = true;
         isOldUser = KorvaneSDKUtils.IsFileExists(REMOTE_CONFIG_FILE);
         var remote = KorvRemoteConfig.Instance;
-        if (isOldUser && KorvaneSDKUtils.ReadFile(REMOTE_CONFIG_FILE) is { } cached && !remote.TryInitialize(cached, out string why))
+        if (isOldUser && KorvaneSDKUtils.ReadFile(REMOTE_CONFIG_FILE) is { } cached && !remote.TryInitialize(cached, out string why, RemoteValueSource.Cached))
         {
             // Kept for a look; a successful fetch would otherwise write over it.
             KeepAside(REMOTE_CONFIG_FILE, why);
@@ -113,7 +113,7 @@ public sealed class KorvaneCore : Behaviour, ITrackingAuthorizationListener
             parameters.remoteParams.Add(new RemoteKey { key = key, value = remoteConfig.GetValue(key).StringValue });
         }
 
-        KorvRemoteConfig.Instance.Initialize(parameters);
+        KorvRemoteConfig.Instance.Initialize(parameters, RemoteValueSource.Fetched);
         KorvaneSDKUtils.LogMessage("Korvane_Remote Initialized");
         if (parameters.remoteParams.Count > 0)
         {
