@@ -132,14 +132,14 @@ public sealed class OverlaySectionsTests : IDisposable
     }
 
     [Fact]
-    public void TheGameSectionNamesTheSimpleSettingsPanelThatPausesByItself()
+    public void TheGameSectionNamesTheSimpleSettingsPanelAsAStop()
     {
         StartGame(SettingsPanelVariant.Simple, []);
         var game = new GameSection();
         RunUntil(() => false, 3);
         Tap(EngineObject.FindObjectOfType<SettingsMenuButton>()!);
         Assert.True(SettingsMenuButton.IsPanelOpen);
-        Assert.Equal("time scale\t0 · no stops · paused by: settings panel", Line(game, "time scale"));
+        Assert.Equal("time scale\t0 · 1 stop: settings panel", Line(game, "time scale"));
 
         SettingsMenuButton.ClosePanel();
         RunUntil(() => false, 2);

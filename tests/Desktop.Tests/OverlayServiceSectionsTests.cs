@@ -128,7 +128,7 @@ public sealed class OverlayServiceSectionsTests : IDisposable
         Assert.Equal("listener\tstopped until a retry finds the network", Text(section, "listener"));
         Assert.Equal(today, Text(section, "Today"));
         Assert.True(RunUntil(() => EngineObject.FindObjectOfType<NetworkErrorPanel>()!.IsOpen, 5));
-        Assert.Equal("time scale\t0 · no stops · paused by: network-error panel", Text(game, "time scale"));
+        Assert.Equal("time scale\t0 · 1 stop: network-error panel", Text(game, "time scale"));
 
         // Back on by the key, then the panel's retry.
         PressKey(SandboxNetwork.ToggleKey);

@@ -8,9 +8,9 @@ namespace Desktop.Overlay;
 public sealed class GameSection : IOverlaySection
 {
     /// <summary>
-    /// What can hold the time scale at 0, each with whether it holds now. A counted holder asked the
-    /// time-scale controller for a stop (the stop count comes from there; stops beyond the named ones
-    /// are shown as unnamed); the others set the time scale themselves and are listed apart.
+    /// What can hold the time scale at 0, each with whether it holds now. Each asked the time-scale
+    /// controller for a stop; the count comes from there, and stops beyond the named ones are shown
+    /// as unnamed.
     /// </summary>
     public static readonly List<StopHolder> StopHolders =
     [
@@ -18,11 +18,11 @@ public sealed class GameSection : IOverlaySection
         new("rewarded ad", static () => SandboxAdNetwork.Screen.Kind == AdKind.Rewarded),
         new("coffee-break panel", static () => CoffeeBreak() is { IsOpen: true } c && c.remoteManager?.CoffeeBreakPanelStatus == true),
         new("coffee break", static () => CoffeeBreak() is { IsOpen: true } c && c.remoteManager?.CoffeeBreakPanelStatus != true),
-        new("network-error panel", static () => EngineObject.FindObjectOfType<NetworkErrorPanel>(includeInactive: true) is { IsOpen: true }, Counted: false),
-        new("settings panel", static () => EngineObject.FindObjectOfType<SettingPanelController>(includeInactive: true) is { IsOpen: true }, Counted: false),
+        new("network-error panel", static () => EngineObject.FindObjectOfType<NetworkErrorPanel>(includeInactive: true) is { HoldsTime: true }),
+        new("settings panel", static () => EngineObject.FindObjectOfType<SettingPanelController>(includeInactive: true) is { HoldsTime: true }),
+        new("pause panel", static () => EngineObject.FindObjectOfType<PausePanel>(includeInactive: true) is { IsOpen: true }),
     ];
 
-    private readonly List<string> _paused = new();
     private readonly List<string> _holding = new();
 
     public string Title => "Game";
@@ -61,12 +61,11 @@ public sealed class GameSection : IOverlaySection
         var controller = EngineObject.FindObjectOfType<TimeScaleController>();
         int stops = controller ? controller!.StopRequestCount : 0;
         _holding.Clear();
-        _paused.Clear();
         foreach (var holder in StopHolders)
         {
             if (holder.Holds())
             {
-                (holder.Counted ? _holding : _paused).Add(holder.Name);
+                _holding.Add(holder.Name);
             }
         }
 
@@ -79,12 +78,7 @@ public sealed class GameSection : IOverlaySection
         string line = string.Create(CultureInfo.InvariantCulture, $"time scale\t{Time.TimeScale:0.##}");
         line += stops > 0 ? string.Create(CultureInfo.InvariantCulture, $" · {stops} stop{(stops == 1 ? string.Empty : "s")}: {string.Join(", ", _holding)}")
             : controller ? " · no stops" : " · no time-scale controller";
-        if (_paused.Count > 0)
-        {
-            line += " · paused by: " + string.Join(", ", _paused);
-        }
-
-        var tone = stops > 0 || _paused.Count > 0 ? OverlayTone.Warn : Time.TimeScale == 0f ? OverlayTone.Bad : OverlayTone.Normal;
+        var tone = stops > 0 ? OverlayTone.Warn : Time.TimeScale == 0f ? OverlayTone.Bad : OverlayTone.Normal;
         text.Line(line, tone);
     }
 
@@ -116,4 +110,4 @@ public sealed class GameSection : IOverlaySection
 }
 
 /// <summary>Something that can hold the time scale at 0: its name, whether it holds now, and whether it holds through a counted stop.</summary>
-public readonly record struct StopHolder(string Name, Func<bool> Holds, bool Counted = true);
+public readonly record struct StopHolder(string Name, Func<bool> Holds);

@@ -150,10 +150,9 @@ public sealed class ConnectivityTests : StartupFixture
     }
 
     [Fact]
-    public void LostConnectionPausesTheGame_ARetryWithoutOneToasts_ARetryWithOneRestoresTheEarlierTimeScale()
+    public void LostConnectionPausesTheGame_ARetryWithoutOneToasts_ARetryWithOneLetsItRunAgain()
     {
         LoadMain();
-        Time.TimeScale = 0.5f;
         Offline();
         RunRealSeconds(Listener.listeningWaitTime + 0.5f);
         var panel = Panel;
@@ -180,13 +179,35 @@ public sealed class ConnectivityTests : StartupFixture
         Frame();
         Assert.False(panel.IsOpen);
         Assert.False(panel.dimeBG.ActiveSelf);
-        Assert.Equal(0.5f, Time.TimeScale);
+        Assert.Equal(1f, Time.TimeScale);
 
         // The loop runs again: its first check right after the success, then one per pause.
         Frame();
         Assert.True(Listener.hasInternetConnection);
         RunRealSeconds(Listener.listeningWaitTime + 0.5f);
         Assert.Equal(start + 3, SandboxNetwork.AnsweredRequests);
+    }
+
+    [Fact]
+    public void AnAdThatClosesBehindTheLostConnectionPanelLeavesTheGameStillUntilTheRetryThenItRuns()
+    {
+        LoadMain();
+
+        // An ad (or any counted stop) holds the game when the connection goes.
+        ActionManager.ChangeTimeScaleStatus!(true);
+        Offline();
+        RunRealSeconds(Listener.listeningWaitTime + 0.5f);
+        var panel = Panel;
+        Assert.True(panel.IsOpen);
+
+        ActionManager.ChangeTimeScaleStatus!(false);
+        Assert.Equal(0f, Time.TimeScale);
+
+        Online();
+        Tap(panel.retryConnectionButton);
+        Frame();
+        Assert.False(panel.IsOpen);
+        Assert.Equal(1f, Time.TimeScale);
     }
 
     [Fact]

@@ -16,15 +16,20 @@ public sealed class SimpleSettingsPanelTests : SceneTouchFixture
     private static Sprite? Sprite(string row) => Find(Card + "/" + row + "Row/" + row + "Button").GetComponent<Image>()!.Sprite;
 
     [Theory]
-    [InlineData(1f, "ResumeButton")]
-    [InlineData(1f, "CloseButton")]
-    [InlineData(1f, "Background")]
-    [InlineData(0f, "ResumeButton")]
-    [InlineData(0f, "Background")]
-    public void OpeningPausesAndClosingRestoresTheTimeScaleItFound(float before, string closer)
+    [InlineData(false, "ResumeButton")]
+    [InlineData(false, "CloseButton")]
+    [InlineData(false, "Background")]
+    [InlineData(true, "ResumeButton")]
+    [InlineData(true, "Background")]
+    public void OpeningPausesAndClosingGivesBackTheTimeItFound(bool alreadyStopped, string closer)
     {
         LoadMain(SettingsPanelVariant.Simple);
-        Time.TimeScale = before;
+        if (alreadyStopped)
+        {
+            // Something else (an ad, a coffee break) holds the game still when the panel opens.
+            ActionManager.ChangeTimeScaleStatus!(true);
+        }
+
         OpenSettings();
         Assert.True(SettingsMenuButton.IsPanelOpen);
         Assert.Equal(0f, Time.TimeScale);
@@ -39,7 +44,25 @@ public sealed class SimpleSettingsPanelTests : SceneTouchFixture
         }
 
         Assert.False(SettingsMenuButton.IsPanelOpen);
-        Assert.Equal(before, Time.TimeScale);
+        Assert.Equal(alreadyStopped ? 0f : 1f, Time.TimeScale);
+        if (alreadyStopped)
+        {
+            ActionManager.ChangeTimeScaleStatus!(false);
+            Assert.Equal(1f, Time.TimeScale);
+        }
+    }
+
+    [Fact]
+    public void AStopReleasedWhileThePanelIsOpenLeavesTheGameStillUntilThePanelClosesThenItRuns()
+    {
+        LoadMain(SettingsPanelVariant.Simple);
+        ActionManager.ChangeTimeScaleStatus!(true);
+        OpenSettings();
+        ActionManager.ChangeTimeScaleStatus!(false);
+        Assert.Equal(0f, Time.TimeScale);
+
+        Tap(Find(Card + "/ResumeButton"));
+        Assert.Equal(1f, Time.TimeScale);
     }
 
     [Fact]

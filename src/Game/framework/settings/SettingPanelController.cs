@@ -3,7 +3,7 @@ using Sandbox.Haptics;
 
 /// <summary>
 /// The simple settings panel: ON/OFF buttons for sound, music and vibration, rate, restart, exit
-/// and close. Opening it pauses the game; closing it restores the time scale it found.
+/// and close. Opening it pauses the game (a counted stop); closing it releases that stop.
 /// </summary>
 public sealed class SettingPanelController : Singleton<SettingPanelController>, IEscapePanel
 {
@@ -35,6 +35,13 @@ public sealed class SettingPanelController : Singleton<SettingPanelController>, 
     public bool isHapticActive = true;
     public SceneObject exitButton = null!;
     public float timeScale;
+
+    // One counted stop while open: closing never puts back a scale that changed meanwhile.
+    [NonSerialized]
+    private TimeStop stop;
+
+    /// <summary>Whether the panel holds the game still.</summary>
+    public bool HoldsTime => stop.Held;
 
     /// <summary>"ON" in the active language.</summary>
     public static string OnText => LanguageInitializer.Text(LocalizedTextKey.ON_TEXT, ON_TEXT);
@@ -81,7 +88,7 @@ public sealed class SettingPanelController : Singleton<SettingPanelController>, 
     public void ActivateSettingPanel()
     {
         timeScale = Time.TimeScale;
-        Time.TimeScale = 0f;
+        stop.Hold();
         settingPanel.SetActive(true);
         UpdatePanelInfo();
     }
@@ -165,7 +172,7 @@ public sealed class SettingPanelController : Singleton<SettingPanelController>, 
 
     public void ClosePopUpButton()
     {
-        Time.TimeScale = timeScale;
+        stop.Release();
         settingMenuPanel.SetActive(false);
     }
 

@@ -1,10 +1,9 @@
 /// <summary>
 /// The game's "no connection" panel: opened by <c>ActionManager.OnInternetConnectionFailed</c>, it
-/// dims the screen, pauses the game (time scale 0, the earlier scale kept for later) and grows in
-/// over 0.4 s of real time. Its retry button checks again: with a connection the panel closes, the
-/// earlier time scale comes back and <c>ActionManager.OnInternetConnectionSuccess</c> restarts the
-/// listener; without one a toast says so and the panel stays. It sets the time scale itself, beside
-/// the counted stops of the time-scale controller.
+/// dims the screen, pauses the game (one counted stop of the time-scale controller) and grows in
+/// over 0.4 s of real time. Its retry button checks again: with a connection the panel closes, its
+/// stop is released and <c>ActionManager.OnInternetConnectionSuccess</c> restarts the listener;
+/// without one a toast says so and the panel stays.
 /// </summary>
 public sealed class NetworkErrorPanel : Behaviour
 {
@@ -20,6 +19,12 @@ public sealed class NetworkErrorPanel : Behaviour
 
     [NonSerialized]
     private string idleCaption = string.Empty;
+
+    [NonSerialized]
+    private TimeStop stop;
+
+    /// <summary>Whether the panel holds the game still.</summary>
+    public bool HoldsTime => stop.Held;
 
     public bool IsOpen => panelGO.ActiveSelf;
 
@@ -47,7 +52,7 @@ public sealed class NetworkErrorPanel : Behaviour
         if (active)
         {
             currentTimeScale = Time.TimeScale;
-            Time.TimeScale = 0f;
+            stop.Hold();
             panelGO.Transform.LocalScale = Vector3.Zero;
             panelGO.Transform.TweenScale(panelDefaultScale, 0.4f)
                 .SetEase(Ease.OutBack)
@@ -56,7 +61,7 @@ public sealed class NetworkErrorPanel : Behaviour
         }
         else
         {
-            Time.TimeScale = currentTimeScale;
+            stop.Release();
         }
     }
 
