@@ -1,5 +1,7 @@
 using System.Numerics;
 using BenchmarkDotNet.Attributes;
+using BenchmarkDotNet.Configs;
+using BenchmarkDotNet.Jobs;
 using Engine;
 using Engine.Tweening;
 
@@ -17,8 +19,7 @@ public abstract class TweenBenchmarkBase
     protected float[] Changes = Array.Empty<float>();
     protected TweenRunner Runner = null!;
 
-    [Params(1_000, 16_000, 64_000, 256_000)]
-    public int Count { get; set; }
+    public virtual int Count { get; set; } = 1_000;
 
     public virtual Ease Easing { get; set; } = Ease.OutQuad;
 
@@ -74,6 +75,9 @@ public abstract class TweenBenchmarkBase
 [ShortRunJob]
 public class TweenUpdateBenchmarks : TweenBenchmarkBase
 {
+    [Params(1_000, 16_000, 64_000, 256_000)]
+    public override int Count { get; set; }
+
     [Params(Ease.OutQuad, Ease.InOutSine)]
     public override Ease Easing { get; set; }
 
@@ -131,6 +135,9 @@ public class TweenUpdateBenchmarks : TweenBenchmarkBase
 [ShortRunJob]
 public class TweenValueOnlyBenchmarks : TweenBenchmarkBase
 {
+    [Params(1_000, 16_000, 64_000, 256_000)]
+    public override int Count { get; set; }
+
     [Params(Ease.OutQuad, Ease.InOutSine)]
     public override Ease Easing { get; set; }
 
@@ -161,6 +168,10 @@ public class TweenValueOnlyBenchmarks : TweenBenchmarkBase
 [ShortRunJob]
 public class TweenTransformBenchmarks : TweenBenchmarkBase
 {
+    // 256,000 pairs of scene objects take minutes to set up; the loop cost per value is the same from 16,000 on.
+    [Params(1_000, 16_000, 64_000)]
+    public override int Count { get; set; }
+
     [Params(Ease.OutQuad, Ease.InOutSine)]
     public override Ease Easing { get; set; }
 
@@ -218,11 +229,25 @@ public class TweenTransformBenchmarks : TweenBenchmarkBase
 /// an earlier round; one round per iteration, with a long warm-up so the compiler settles.
 /// </summary>
 [MemoryDiagnoser]
-[SimpleJob(warmupCount: 30, iterationCount: 30, invocationCount: 1)]
+[Config(typeof(OneRoundPerIteration))]
 public class TweenStartBenchmarks : TweenBenchmarkBase
 {
+    [Params(1_000, 16_000, 64_000, 256_000)]
+    public override int Count { get; set; }
+
     private Func<float>[] _getters = Array.Empty<Func<float>>();
     private Action<float>[] _setters = Array.Empty<Action<float>>();
+
+    /// <summary>
+    /// One round per iteration. Code is compiled optimized at once (as the executable's hot methods
+    /// end up): a method called once per iteration would otherwise stay unoptimized for most of the run.
+    /// </summary>
+    private sealed class OneRoundPerIteration : ManualConfig
+    {
+        public OneRoundPerIteration()
+            => AddJob(Job.Default.WithWarmupCount(30).WithIterationCount(30).WithInvocationCount(1).WithUnrollFactor(1)
+                .WithEnvironmentVariable("DOTNET_TieredCompilation", "0"));
+    }
 
     private void MakeDelegates()
     {
