@@ -161,15 +161,17 @@ internal abstract class TweenLane
     }
 
     /// <summary>
-    /// Wraps an entry that passed its loop end, as often as it has loops to spare; true when it is
-    /// inside a loop again (false: its last loop ended, or it was removed, and the runner takes over).
+    /// Wraps an entry that passed its loop end, as often as it has loops to spare, and returns its
+    /// time: inside a loop again, or still at or past the end (its last loop ended, or it was
+    /// removed) and the runner takes over. The time is returned, not passed by reference, so the
+    /// loops that call this keep theirs in a register.
     /// </summary>
     [MethodImpl(MethodImplOptions.NoInlining)]
-    protected bool Wrap(int pos, ref float t, float d)
+    protected float Wrap(int pos, float t, float d)
     {
         if (!WrapsInPlace || Slots[pos] < 0)
         {
-            return false;
+            return t;
         }
 
         int loops = Loops[pos];
@@ -185,7 +187,7 @@ internal abstract class TweenLane
         }
 
         LoopIndex[pos] = index;
-        return t < d;
+        return t;
     }
 
     protected static ref T At<T>(T[] array) => ref MemoryMarshal.GetArrayDataReference(array);
@@ -267,11 +269,15 @@ internal sealed class FloatValueLane<TEase, TDir> : FloatLane
         {
             float t = Unsafe.Add(ref time, i) + dt;
             float d = Unsafe.Add(ref duration, i);
-            if (t >= d && !Wrap(i, ref t, d))
+            if (t >= d)
             {
-                Unsafe.Add(ref time, i) = t;
-                runner.ReachedEnd(Slots[i]);
-                continue;
+                t = Wrap(i, t, d);
+                if (t >= d)
+                {
+                    Unsafe.Add(ref time, i) = t;
+                    runner.ReachedEnd(Slots[i]);
+                    continue;
+                }
             }
 
             Unsafe.Add(ref time, i) = t;
@@ -307,11 +313,15 @@ internal sealed class FloatSetterLane<TEase, TDir> : FloatLane
         {
             float t = Unsafe.Add(ref time, i) + dt;
             float d = Unsafe.Add(ref duration, i);
-            if (t >= d && !Wrap(i, ref t, d))
+            if (t >= d)
             {
-                Unsafe.Add(ref time, i) = t;
-                runner.ReachedEnd(Slots[i]);
-                continue;
+                t = Wrap(i, t, d);
+                if (t >= d)
+                {
+                    Unsafe.Add(ref time, i) = t;
+                    runner.ReachedEnd(Slots[i]);
+                    continue;
+                }
             }
 
             Unsafe.Add(ref time, i) = t;
@@ -344,27 +354,37 @@ internal sealed class FloatSetterLane<TEase, TDir> : FloatLane
     }
 }
 
-/// <summary>How a vector lane writes one value: to a transform, a rectangle, or a setter delegate.</summary>
-internal interface IVectorWrite
+/// <summary>
+/// How a vector lane stores and writes one value: to a transform, a rectangle, or a setter delegate.
+/// <typeparamref name="TVec"/> is the stored vector, as wide as the kind needs (three components for
+/// positions, scales and angles; four for colours and quaternions), so the loop reads no more than it uses.
+/// </summary>
+internal interface IVectorWrite<TVec>
+    where TVec : unmanaged
 {
     /// <summary>True when the target is an engine object whose destruction ends the tween.</summary>
     static abstract bool HasLife { get; }
 
     static abstract bool CallsOut { get; }
 
-    static abstract void Write(object target, in Vector4 from, in Vector4 change, float k, byte axes);
+    static abstract TVec Pack(in Vector4 v);
 
-    static abstract void Rebase(ref Vector4 from, in Vector4 change);
+    static abstract Vector4 Unpack(in TVec v);
+
+    static abstract void Write(object target, in TVec from, in TVec change, float k, byte axes);
+
+    static abstract void Rebase(ref TVec from, in TVec change);
 }
 
 /// <summary>Tweens of vectors, colours, positions, scales, rotations and anchors: start, change and target per entry.</summary>
-internal sealed class VectorLane<TEase, TDir, TWrite> : TweenLane
+internal sealed class VectorLane<TEase, TDir, TWrite, TVec> : TweenLane
     where TEase : struct, IEaseKernel
     where TDir : struct, ILaneDirection
-    where TWrite : struct, IVectorWrite
+    where TWrite : struct, IVectorWrite<TVec>
+    where TVec : unmanaged
 {
-    public Vector4[] From = new Vector4[16];
-    public Vector4[] Change = new Vector4[16];
+    public TVec[] From = new TVec[16];
+    public TVec[] Change = new TVec[16];
     public object[] Targets = new object[16];
 
     public override bool CallsOut => TWrite.CallsOut;
@@ -376,15 +396,20 @@ internal sealed class VectorLane<TEase, TDir, TWrite> : TweenLane
         byte axes = Axes;
         ref float time = ref At(Time);
         ref float duration = ref At(Duration);
-        ref Vector4 from = ref At(From);
-        ref Vector4 change = ref At(Change);
+        ref TVec from = ref At(From);
+        ref TVec change = ref At(Change);
         ref object targets = ref At(Targets);
         for (; i < n; i++)
         {
             float t = Unsafe.Add(ref time, i) + dt;
             float d = Unsafe.Add(ref duration, i);
             object target = Unsafe.Add(ref targets, i);
-            if ((TWrite.HasLife && Unsafe.As<EngineObject>(target).IsDestroyed) || (t >= d && !Wrap(i, ref t, d)))
+            if (t >= d)
+            {
+                t = Wrap(i, t, d);
+            }
+
+            if (t >= d || (TWrite.HasLife && Unsafe.As<EngineObject>(target).IsDestroyed))
             {
                 Unsafe.Add(ref time, i) = t;
                 runner.ReachedEnd(Slots[i]);
@@ -410,15 +435,15 @@ internal sealed class VectorLane<TEase, TDir, TWrite> : TweenLane
 
     protected override void Store(int pos, ref TweenSlot s, ref TweenCold cold)
     {
-        From[pos] = s.From;
-        Change[pos] = cold.Change;
+        From[pos] = TWrite.Pack(s.From);
+        Change[pos] = TWrite.Pack(cold.Change);
         Targets[pos] = s.Setter!;
     }
 
     protected override void Load(int pos, ref TweenSlot s, ref TweenCold cold)
     {
-        s.From = From[pos];
-        cold.Change = Change[pos];
+        s.From = TWrite.Unpack(From[pos]);
+        cold.Change = TWrite.Unpack(Change[pos]);
     }
 
     protected override void MoveEntry(int from, int to)
@@ -456,34 +481,46 @@ internal static class LaneWrites
     private static Vector3 Pick(Vector3 v, Vector3 cur, byte axes)
         => axes == 7 ? v : new Vector3((axes & 1) != 0 ? v.X : cur.X, (axes & 2) != 0 ? v.Y : cur.Y, (axes & 4) != 0 ? v.Z : cur.Z);
 
-    public struct Vector2Setter : IVectorWrite
+    public struct Vector2Setter : IVectorWrite<Vector3>
     {
+        public static Vector3 Pack(in Vector4 v) => new(v.X, v.Y, v.Z);
+
+        public static Vector4 Unpack(in Vector3 v) => new(v, 0f);
+
         public static bool HasLife => false;
 
         public static bool CallsOut => true;
 
         [MethodImpl(MethodImplOptions.AggressiveInlining)]
-        public static void Write(object target, in Vector4 from, in Vector4 change, float k, byte axes)
+        public static void Write(object target, in Vector3 from, in Vector3 change, float k, byte axes)
             => Unsafe.As<Action<Vector2>>(target)(new Vector2(from.X + (change.X * k), from.Y + (change.Y * k)));
 
-        public static void Rebase(ref Vector4 from, in Vector4 change) => from += change;
+        public static void Rebase(ref Vector3 from, in Vector3 change) => from += change;
     }
 
-    public struct Vector3Setter : IVectorWrite
+    public struct Vector3Setter : IVectorWrite<Vector3>
     {
+        public static Vector3 Pack(in Vector4 v) => new(v.X, v.Y, v.Z);
+
+        public static Vector4 Unpack(in Vector3 v) => new(v, 0f);
+
         public static bool HasLife => false;
 
         public static bool CallsOut => true;
 
         [MethodImpl(MethodImplOptions.AggressiveInlining)]
-        public static void Write(object target, in Vector4 from, in Vector4 change, float k, byte axes)
-            => Unsafe.As<Action<Vector3>>(target)(V3(from) + (V3(change) * k));
+        public static void Write(object target, in Vector3 from, in Vector3 change, float k, byte axes)
+            => Unsafe.As<Action<Vector3>>(target)(from + (change * k));
 
-        public static void Rebase(ref Vector4 from, in Vector4 change) => from += change;
+        public static void Rebase(ref Vector3 from, in Vector3 change) => from += change;
     }
 
-    public struct ColorSetter : IVectorWrite
+    public struct ColorSetter : IVectorWrite<Vector4>
     {
+        public static Vector4 Pack(in Vector4 v) => v;
+
+        public static Vector4 Unpack(in Vector4 v) => v;
+
         public static bool HasLife => false;
 
         public static bool CallsOut => true;
@@ -498,79 +535,103 @@ internal static class LaneWrites
         public static void Rebase(ref Vector4 from, in Vector4 change) => from += change;
     }
 
-    public struct LocalPosition : IVectorWrite
+    public struct LocalPosition : IVectorWrite<Vector3>
     {
+        public static Vector3 Pack(in Vector4 v) => new(v.X, v.Y, v.Z);
+
+        public static Vector4 Unpack(in Vector3 v) => new(v, 0f);
+
         public static bool HasLife => true;
 
         public static bool CallsOut => false;
 
         [MethodImpl(MethodImplOptions.AggressiveInlining)]
-        public static void Write(object target, in Vector4 from, in Vector4 change, float k, byte axes)
+        public static void Write(object target, in Vector3 from, in Vector3 change, float k, byte axes)
         {
             var tr = Unsafe.As<Transform>(target);
-            var v = V3(from) + (V3(change) * k);
+            var v = from + (change * k);
             tr.LocalPosition = axes == 7 ? v : Pick(v, tr.LocalPosition, axes);
         }
 
-        public static void Rebase(ref Vector4 from, in Vector4 change) => from += change;
+        public static void Rebase(ref Vector3 from, in Vector3 change) => from += change;
     }
 
-    public struct Position : IVectorWrite
+    public struct Position : IVectorWrite<Vector3>
     {
+        public static Vector3 Pack(in Vector4 v) => new(v.X, v.Y, v.Z);
+
+        public static Vector4 Unpack(in Vector3 v) => new(v, 0f);
+
         public static bool HasLife => true;
 
         public static bool CallsOut => false;
 
         [MethodImpl(MethodImplOptions.AggressiveInlining)]
-        public static void Write(object target, in Vector4 from, in Vector4 change, float k, byte axes)
+        public static void Write(object target, in Vector3 from, in Vector3 change, float k, byte axes)
         {
             var tr = Unsafe.As<Transform>(target);
-            var v = V3(from) + (V3(change) * k);
+            var v = from + (change * k);
             tr.Position = axes == 7 ? v : Pick(v, tr.Position, axes);
         }
 
-        public static void Rebase(ref Vector4 from, in Vector4 change) => from += change;
+        public static void Rebase(ref Vector3 from, in Vector3 change) => from += change;
     }
 
-    public struct LocalScale : IVectorWrite
+    public struct LocalScale : IVectorWrite<Vector3>
     {
+        public static Vector3 Pack(in Vector4 v) => new(v.X, v.Y, v.Z);
+
+        public static Vector4 Unpack(in Vector3 v) => new(v, 0f);
+
         public static bool HasLife => true;
 
         public static bool CallsOut => false;
 
         [MethodImpl(MethodImplOptions.AggressiveInlining)]
-        public static void Write(object target, in Vector4 from, in Vector4 change, float k, byte axes)
-            => Unsafe.As<Transform>(target).LocalScale = V3(from) + (V3(change) * k);
+        public static void Write(object target, in Vector3 from, in Vector3 change, float k, byte axes)
+            => Unsafe.As<Transform>(target).LocalScale = from + (change * k);
 
-        public static void Rebase(ref Vector4 from, in Vector4 change) => from += change;
+        public static void Rebase(ref Vector3 from, in Vector3 change) => from += change;
     }
 
-    public struct LocalEuler : IVectorWrite
+    public struct LocalEuler : IVectorWrite<Vector3>
     {
+        public static Vector3 Pack(in Vector4 v) => new(v.X, v.Y, v.Z);
+
+        public static Vector4 Unpack(in Vector3 v) => new(v, 0f);
+
         public static bool HasLife => true;
 
         public static bool CallsOut => false;
 
-        public static void Write(object target, in Vector4 from, in Vector4 change, float k, byte axes)
-            => Unsafe.As<Transform>(target).LocalRotation = MathUtil.Euler(V3(from) + (V3(change) * k));
+        public static void Write(object target, in Vector3 from, in Vector3 change, float k, byte axes)
+            => Unsafe.As<Transform>(target).LocalRotation = MathUtil.Euler(from + (change * k));
 
-        public static void Rebase(ref Vector4 from, in Vector4 change) => from += change;
+        public static void Rebase(ref Vector3 from, in Vector3 change) => from += change;
     }
 
-    public struct Euler : IVectorWrite
+    public struct Euler : IVectorWrite<Vector3>
     {
+        public static Vector3 Pack(in Vector4 v) => new(v.X, v.Y, v.Z);
+
+        public static Vector4 Unpack(in Vector3 v) => new(v, 0f);
+
         public static bool HasLife => true;
 
         public static bool CallsOut => false;
 
-        public static void Write(object target, in Vector4 from, in Vector4 change, float k, byte axes)
-            => Unsafe.As<Transform>(target).Rotation = MathUtil.Euler(V3(from) + (V3(change) * k));
+        public static void Write(object target, in Vector3 from, in Vector3 change, float k, byte axes)
+            => Unsafe.As<Transform>(target).Rotation = MathUtil.Euler(from + (change * k));
 
-        public static void Rebase(ref Vector4 from, in Vector4 change) => from += change;
+        public static void Rebase(ref Vector3 from, in Vector3 change) => from += change;
     }
 
-    public struct LocalAxisAdd : IVectorWrite
+    public struct LocalAxisAdd : IVectorWrite<Vector4>
     {
+        public static Vector4 Pack(in Vector4 v) => v;
+
+        public static Vector4 Unpack(in Vector4 v) => v;
+
         public static bool HasLife => true;
 
         public static bool CallsOut => false;
@@ -581,8 +642,12 @@ internal static class LaneWrites
         public static void Rebase(ref Vector4 from, in Vector4 change) => from = AddTurn(from, change);
     }
 
-    public struct AxisAdd : IVectorWrite
+    public struct AxisAdd : IVectorWrite<Vector4>
     {
+        public static Vector4 Pack(in Vector4 v) => v;
+
+        public static Vector4 Unpack(in Vector4 v) => v;
+
         public static bool HasLife => true;
 
         public static bool CallsOut => false;
@@ -593,8 +658,12 @@ internal static class LaneWrites
         public static void Rebase(ref Vector4 from, in Vector4 change) => from = AddTurn(from, change);
     }
 
-    public struct LocalQuaternion : IVectorWrite
+    public struct LocalQuaternion : IVectorWrite<Vector4>
     {
+        public static Vector4 Pack(in Vector4 v) => v;
+
+        public static Vector4 Unpack(in Vector4 v) => v;
+
         public static bool HasLife => true;
 
         public static bool CallsOut => false;
@@ -607,8 +676,12 @@ internal static class LaneWrites
         }
     }
 
-    public struct WorldQuaternion : IVectorWrite
+    public struct WorldQuaternion : IVectorWrite<Vector4>
     {
+        public static Vector4 Pack(in Vector4 v) => v;
+
+        public static Vector4 Unpack(in Vector4 v) => v;
+
         public static bool HasLife => true;
 
         public static bool CallsOut => false;
@@ -621,14 +694,18 @@ internal static class LaneWrites
         }
     }
 
-    public struct AnchorPos : IVectorWrite
+    public struct AnchorPos : IVectorWrite<Vector3>
     {
+        public static Vector3 Pack(in Vector4 v) => new(v.X, v.Y, v.Z);
+
+        public static Vector4 Unpack(in Vector3 v) => new(v, 0f);
+
         public static bool HasLife => true;
 
         public static bool CallsOut => false;
 
         [MethodImpl(MethodImplOptions.AggressiveInlining)]
-        public static void Write(object target, in Vector4 from, in Vector4 change, float k, byte axes)
+        public static void Write(object target, in Vector3 from, in Vector3 change, float k, byte axes)
         {
             var rt = Unsafe.As<RectTransform>(target);
             var v = new Vector2(from.X + (change.X * k), from.Y + (change.Y * k));
@@ -641,7 +718,7 @@ internal static class LaneWrites
             rt.AnchoredPosition = v;
         }
 
-        public static void Rebase(ref Vector4 from, in Vector4 change) => from += change;
+        public static void Rebase(ref Vector3 from, in Vector3 change) => from += change;
     }
 
     /// <summary>The start of an incremental "add angles" rotation after one more loop.</summary>
@@ -701,18 +778,18 @@ internal static class LaneFactory
         {
             LaneKind.FloatValue => new FloatValueLane<TEase, TDir>(),
             LaneKind.FloatSetter => new FloatSetterLane<TEase, TDir>(),
-            LaneKind.Vector2Setter => new VectorLane<TEase, TDir, LaneWrites.Vector2Setter>(),
-            LaneKind.Vector3Setter => new VectorLane<TEase, TDir, LaneWrites.Vector3Setter>(),
-            LaneKind.ColorSetter => new VectorLane<TEase, TDir, LaneWrites.ColorSetter>(),
-            LaneKind.LocalPosition => new VectorLane<TEase, TDir, LaneWrites.LocalPosition>(),
-            LaneKind.Position => new VectorLane<TEase, TDir, LaneWrites.Position>(),
-            LaneKind.LocalScale => new VectorLane<TEase, TDir, LaneWrites.LocalScale>(),
-            LaneKind.LocalEuler => new VectorLane<TEase, TDir, LaneWrites.LocalEuler>(),
-            LaneKind.Euler => new VectorLane<TEase, TDir, LaneWrites.Euler>(),
-            LaneKind.LocalAxisAdd => new VectorLane<TEase, TDir, LaneWrites.LocalAxisAdd>(),
-            LaneKind.AxisAdd => new VectorLane<TEase, TDir, LaneWrites.AxisAdd>(),
-            LaneKind.LocalQuaternion => new VectorLane<TEase, TDir, LaneWrites.LocalQuaternion>(),
-            LaneKind.Quaternion => new VectorLane<TEase, TDir, LaneWrites.WorldQuaternion>(),
-            _ => new VectorLane<TEase, TDir, LaneWrites.AnchorPos>(),
+            LaneKind.Vector2Setter => new VectorLane<TEase, TDir, LaneWrites.Vector2Setter, Vector3>(),
+            LaneKind.Vector3Setter => new VectorLane<TEase, TDir, LaneWrites.Vector3Setter, Vector3>(),
+            LaneKind.ColorSetter => new VectorLane<TEase, TDir, LaneWrites.ColorSetter, Vector4>(),
+            LaneKind.LocalPosition => new VectorLane<TEase, TDir, LaneWrites.LocalPosition, Vector3>(),
+            LaneKind.Position => new VectorLane<TEase, TDir, LaneWrites.Position, Vector3>(),
+            LaneKind.LocalScale => new VectorLane<TEase, TDir, LaneWrites.LocalScale, Vector3>(),
+            LaneKind.LocalEuler => new VectorLane<TEase, TDir, LaneWrites.LocalEuler, Vector3>(),
+            LaneKind.Euler => new VectorLane<TEase, TDir, LaneWrites.Euler, Vector3>(),
+            LaneKind.LocalAxisAdd => new VectorLane<TEase, TDir, LaneWrites.LocalAxisAdd, Vector4>(),
+            LaneKind.AxisAdd => new VectorLane<TEase, TDir, LaneWrites.AxisAdd, Vector4>(),
+            LaneKind.LocalQuaternion => new VectorLane<TEase, TDir, LaneWrites.LocalQuaternion, Vector4>(),
+            LaneKind.Quaternion => new VectorLane<TEase, TDir, LaneWrites.WorldQuaternion, Vector4>(),
+            _ => new VectorLane<TEase, TDir, LaneWrites.AnchorPos, Vector3>(),
         };
 }

@@ -15,6 +15,8 @@ public sealed partial class TweenRunner
     private readonly List<TweenLane>[] _groups = [new(), new(), new(), new()];
     private readonly EntryList _joining = new();
     private int[] _ended = new int[64];
+    private long _lastKey;
+    private TweenLane? _lastLane;
     private int _endedCount;
 
     /// <summary>The entry a lane that calls out is standing on, for the failure handler; -1 when it does not track one.</summary>
@@ -264,8 +266,16 @@ public sealed partial class TweenRunner
         bool notify = cold.Extra?.OnStepComplete is not null;
         long key = (long)(uint)group | ((long)s.Ease << 2) | ((backward ? 1L : 0L) << 8) | ((long)kind << 9) | ((long)axes << 14)
             | ((long)s.LoopType << 17) | ((notify ? 1L : 0L) << 19) | ((long)(uint)BitConverter.SingleToInt32Bits(overshoot) << 20);
+        // Tweens started together usually share a lane: check the last one before the table.
+        if (key == _lastKey && _lastLane is not null)
+        {
+            return _lastLane;
+        }
+
         if (_laneByKey.TryGetValue(key, out var lane))
         {
+            _lastKey = key;
+            _lastLane = lane;
             return lane;
         }
 
@@ -280,6 +290,8 @@ public sealed partial class TweenRunner
         lane.Id = _lanes.Count;
         _laneByKey.Add(key, lane);
         _groups[group].Add(lane);
+        _lastKey = key;
+        _lastLane = lane;
         return lane;
     }
 }
