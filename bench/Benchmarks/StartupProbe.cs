@@ -19,6 +19,7 @@ public static class StartupProbe
         var started = Process.GetCurrentProcess().StartTime.ToUniversalTime();
         double toMain = (DateTime.UtcNow - started).TotalSeconds;
         var phase = Stopwatch.StartNew();
+        var jit0 = System.Runtime.JitInfo.GetCompilationTime(currentThread: true);
         var dir = Path.Combine(Path.GetTempPath(), "gear-startup", Guid.NewGuid().ToString("N"));
         GameSession.StartFresh(dir);
         PrefManager.SetLevel(5); // past level 5 the layout repeats, so every attempt is the same work
@@ -30,9 +31,10 @@ public static class StartupProbe
         phase.Restart();
         host.Step();
         double first = phase.Elapsed.TotalSeconds;
+        double startJit = (System.Runtime.JitInfo.GetCompilationTime(currentThread: true) - jit0).TotalSeconds;
         double toFirstFrame = (DateTime.UtcNow - started).TotalSeconds;
         Console.WriteLine(string.Create(CultureInfo.InvariantCulture,
-            $"process start to Main {toMain:0.000} s, services and content {session:0.000} s, scene load {load:0.000} s, first frame {first:0.000} s"));
+            $"process start to Main {toMain:0.000} s, services and content {session:0.000} s, scene load {load:0.000} s, first frame {first:0.000} s (compiling {startJit:0.000} s of these three)"));
         var bot = new AutoPlayer(host.Input);
         var wall = Stopwatch.StartNew();
         var speeds = new List<double>();

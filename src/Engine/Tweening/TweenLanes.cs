@@ -383,9 +383,15 @@ internal sealed class VectorLane<TEase, TDir, TWrite, TVec> : TweenLane
     where TWrite : struct, IVectorWrite<TVec>
     where TVec : unmanaged
 {
-    public TVec[] From = new TVec[16];
-    public TVec[] Change = new TVec[16];
+    /// <summary>Start and change side by side: one stream for the loop to read, one register less to keep.</summary>
+    public Motion[] Motions = new Motion[16];
     public object[] Targets = new object[16];
+
+    public struct Motion
+    {
+        public TVec From;
+        public TVec Change;
+    }
 
     public override bool CallsOut => TWrite.CallsOut;
 
@@ -396,8 +402,7 @@ internal sealed class VectorLane<TEase, TDir, TWrite, TVec> : TweenLane
         byte axes = Axes;
         ref float time = ref At(Time);
         ref float duration = ref At(Duration);
-        ref TVec from = ref At(From);
-        ref TVec change = ref At(Change);
+        ref Motion motions = ref At(Motions);
         ref object targets = ref At(Targets);
         for (; i < n; i++)
         {
@@ -423,35 +428,38 @@ internal sealed class VectorLane<TEase, TDir, TWrite, TVec> : TweenLane
                 runner.LaneCursor = i;
             }
 
-            TWrite.Write(target, in Unsafe.Add(ref from, i), in Unsafe.Add(ref change, i), TEase.At(TDir.Fraction(t, d), s), axes);
+            ref Motion m = ref Unsafe.Add(ref motions, i);
+            TWrite.Write(target, in m.From, in m.Change, TEase.At(TDir.Fraction(t, d), s), axes);
         }
 
         return n;
     }
 
-    public override void Rebase(int pos) => TWrite.Rebase(ref From[pos], in Change[pos]);
+    public override void Rebase(int pos)
+    {
+        ref var m = ref Motions[pos];
+        TWrite.Rebase(ref m.From, in m.Change);
+    }
 
     public override float ValueAt(int pos) => 0f;
 
     protected override void Store(int pos, ref TweenSlot s, ref TweenCold cold)
     {
-        From[pos] = TWrite.Pack(s.From);
-        Change[pos] = TWrite.Pack(cold.Change);
+        Motions[pos] = new Motion { From = TWrite.Pack(s.From), Change = TWrite.Pack(cold.Change) };
         Targets[pos] = s.Setter!;
     }
 
     protected override void Load(int pos, ref TweenSlot s, ref TweenCold cold)
     {
-        s.From = TWrite.Unpack(From[pos]);
-        cold.Change = TWrite.Unpack(Change[pos]);
+        s.From = TWrite.Unpack(Motions[pos].From);
+        cold.Change = TWrite.Unpack(Motions[pos].Change);
     }
 
     protected override void MoveEntry(int from, int to)
     {
         if (from >= 0)
         {
-            From[to] = From[from];
-            Change[to] = Change[from];
+            Motions[to] = Motions[from];
             Targets[to] = Targets[from];
         }
         else
@@ -462,8 +470,7 @@ internal sealed class VectorLane<TEase, TDir, TWrite, TVec> : TweenLane
 
     protected override void Resize(int size)
     {
-        Array.Resize(ref From, size);
-        Array.Resize(ref Change, size);
+        Array.Resize(ref Motions, size);
         Array.Resize(ref Targets, size);
     }
 }
@@ -556,6 +563,27 @@ internal static class LaneWrites
         public static void Rebase(ref Vector3 from, in Vector3 change) => from += change;
     }
 
+    public struct LocalPositionAll : IVectorWrite<Vector3>
+    {
+        public static Vector3 Pack(in Vector4 v) => new(v.X, v.Y, v.Z);
+
+        public static Vector4 Unpack(in Vector3 v) => new(v, 0f);
+
+        public static bool HasLife => true;
+
+        public static bool CallsOut => false;
+
+        [MethodImpl(MethodImplOptions.AggressiveInlining)]
+        public static void Write(object target, in Vector3 from, in Vector3 change, float k, byte axes)
+        {
+            var tr = Unsafe.As<Transform>(target);
+            var v = from + (change * k);
+            tr.LocalPosition = v;
+        }
+
+        public static void Rebase(ref Vector3 from, in Vector3 change) => from += change;
+    }
+
     public struct Position : IVectorWrite<Vector3>
     {
         public static Vector3 Pack(in Vector4 v) => new(v.X, v.Y, v.Z);
@@ -572,6 +600,27 @@ internal static class LaneWrites
             var tr = Unsafe.As<Transform>(target);
             var v = from + (change * k);
             tr.Position = axes == 7 ? v : Pick(v, tr.Position, axes);
+        }
+
+        public static void Rebase(ref Vector3 from, in Vector3 change) => from += change;
+    }
+
+    public struct PositionAll : IVectorWrite<Vector3>
+    {
+        public static Vector3 Pack(in Vector4 v) => new(v.X, v.Y, v.Z);
+
+        public static Vector4 Unpack(in Vector3 v) => new(v, 0f);
+
+        public static bool HasLife => true;
+
+        public static bool CallsOut => false;
+
+        [MethodImpl(MethodImplOptions.AggressiveInlining)]
+        public static void Write(object target, in Vector3 from, in Vector3 change, float k, byte axes)
+        {
+            var tr = Unsafe.As<Transform>(target);
+            var v = from + (change * k);
+            tr.Position = v;
         }
 
         public static void Rebase(ref Vector3 from, in Vector3 change) => from += change;
@@ -732,46 +781,47 @@ internal static class LaneWrites
 /// <summary>Makes the lane type for a kind, easing and direction; each combination compiles to its own loop.</summary>
 internal static class LaneFactory
 {
-    public static TweenLane Make(Ease ease, bool backward, LaneKind kind) => ease switch
+    public static TweenLane Make(Ease ease, bool backward, LaneKind kind, byte axes) => ease switch
     {
-        Ease.InSine => Dir<EaseKernels.InSine>(backward, kind),
-        Ease.OutSine => Dir<EaseKernels.OutSine>(backward, kind),
-        Ease.InOutSine => Dir<EaseKernels.InOutSine>(backward, kind),
-        Ease.InQuad => Dir<EaseKernels.InQuad>(backward, kind),
-        Ease.OutQuad => Dir<EaseKernels.OutQuad>(backward, kind),
-        Ease.InOutQuad => Dir<EaseKernels.InOutQuad>(backward, kind),
-        Ease.InCubic => Dir<EaseKernels.InCubic>(backward, kind),
-        Ease.OutCubic => Dir<EaseKernels.OutCubic>(backward, kind),
-        Ease.InOutCubic => Dir<EaseKernels.InOutCubic>(backward, kind),
-        Ease.InQuart => Dir<EaseKernels.InQuart>(backward, kind),
-        Ease.OutQuart => Dir<EaseKernels.OutQuart>(backward, kind),
-        Ease.InOutQuart => Dir<EaseKernels.InOutQuart>(backward, kind),
-        Ease.InQuint => Dir<EaseKernels.InQuint>(backward, kind),
-        Ease.OutQuint => Dir<EaseKernels.OutQuint>(backward, kind),
-        Ease.InOutQuint => Dir<EaseKernels.InOutQuint>(backward, kind),
-        Ease.InExpo => Dir<EaseKernels.InExpo>(backward, kind),
-        Ease.OutExpo => Dir<EaseKernels.OutExpo>(backward, kind),
-        Ease.InOutExpo => Dir<EaseKernels.InOutExpo>(backward, kind),
-        Ease.InCirc => Dir<EaseKernels.InCirc>(backward, kind),
-        Ease.OutCirc => Dir<EaseKernels.OutCirc>(backward, kind),
-        Ease.InOutCirc => Dir<EaseKernels.InOutCirc>(backward, kind),
-        Ease.InElastic => Dir<EaseKernels.InElastic>(backward, kind),
-        Ease.OutElastic => Dir<EaseKernels.OutElastic>(backward, kind),
-        Ease.InOutElastic => Dir<EaseKernels.InOutElastic>(backward, kind),
-        Ease.InBack => Dir<EaseKernels.InBack>(backward, kind),
-        Ease.OutBack => Dir<EaseKernels.OutBack>(backward, kind),
-        Ease.InOutBack => Dir<EaseKernels.InOutBack>(backward, kind),
-        Ease.InBounce => Dir<EaseKernels.InBounce>(backward, kind),
-        Ease.OutBounce => Dir<EaseKernels.OutBounce>(backward, kind),
-        Ease.InOutBounce => Dir<EaseKernels.InOutBounce>(backward, kind),
-        _ => Dir<EaseKernels.Linear>(backward, kind),
+        Ease.InSine => Dir<EaseKernels.InSine>(backward, kind, axes),
+        Ease.OutSine => Dir<EaseKernels.OutSine>(backward, kind, axes),
+        Ease.InOutSine => Dir<EaseKernels.InOutSine>(backward, kind, axes),
+        Ease.InQuad => Dir<EaseKernels.InQuad>(backward, kind, axes),
+        Ease.OutQuad => Dir<EaseKernels.OutQuad>(backward, kind, axes),
+        Ease.InOutQuad => Dir<EaseKernels.InOutQuad>(backward, kind, axes),
+        Ease.InCubic => Dir<EaseKernels.InCubic>(backward, kind, axes),
+        Ease.OutCubic => Dir<EaseKernels.OutCubic>(backward, kind, axes),
+        Ease.InOutCubic => Dir<EaseKernels.InOutCubic>(backward, kind, axes),
+        Ease.InQuart => Dir<EaseKernels.InQuart>(backward, kind, axes),
+        Ease.OutQuart => Dir<EaseKernels.OutQuart>(backward, kind, axes),
+        Ease.InOutQuart => Dir<EaseKernels.InOutQuart>(backward, kind, axes),
+        Ease.InQuint => Dir<EaseKernels.InQuint>(backward, kind, axes),
+        Ease.OutQuint => Dir<EaseKernels.OutQuint>(backward, kind, axes),
+        Ease.InOutQuint => Dir<EaseKernels.InOutQuint>(backward, kind, axes),
+        Ease.InExpo => Dir<EaseKernels.InExpo>(backward, kind, axes),
+        Ease.OutExpo => Dir<EaseKernels.OutExpo>(backward, kind, axes),
+        Ease.InOutExpo => Dir<EaseKernels.InOutExpo>(backward, kind, axes),
+        Ease.InCirc => Dir<EaseKernels.InCirc>(backward, kind, axes),
+        Ease.OutCirc => Dir<EaseKernels.OutCirc>(backward, kind, axes),
+        Ease.InOutCirc => Dir<EaseKernels.InOutCirc>(backward, kind, axes),
+        Ease.InElastic => Dir<EaseKernels.InElastic>(backward, kind, axes),
+        Ease.OutElastic => Dir<EaseKernels.OutElastic>(backward, kind, axes),
+        Ease.InOutElastic => Dir<EaseKernels.InOutElastic>(backward, kind, axes),
+        Ease.InBack => Dir<EaseKernels.InBack>(backward, kind, axes),
+        Ease.OutBack => Dir<EaseKernels.OutBack>(backward, kind, axes),
+        Ease.InOutBack => Dir<EaseKernels.InOutBack>(backward, kind, axes),
+        Ease.InBounce => Dir<EaseKernels.InBounce>(backward, kind, axes),
+        Ease.OutBounce => Dir<EaseKernels.OutBounce>(backward, kind, axes),
+        Ease.InOutBounce => Dir<EaseKernels.InOutBounce>(backward, kind, axes),
+        _ => Dir<EaseKernels.Linear>(backward, kind, axes),
     };
 
-    private static TweenLane Dir<TEase>(bool backward, LaneKind kind)
+    private static TweenLane Dir<TEase>(bool backward, LaneKind kind, byte axes)
         where TEase : struct, IEaseKernel
-        => backward ? Kind<TEase, Backward>(kind) : Kind<TEase, Forward>(kind);
+        => backward ? Kind<TEase, Backward>(kind, axes) : Kind<TEase, Forward>(kind, axes);
 
-    private static TweenLane Kind<TEase, TDir>(LaneKind kind)
+    // Moves of all three axes get a writer that never reads the current position.
+    private static TweenLane Kind<TEase, TDir>(LaneKind kind, byte axes)
         where TEase : struct, IEaseKernel
         where TDir : struct, ILaneDirection
         => kind switch
@@ -781,7 +831,9 @@ internal static class LaneFactory
             LaneKind.Vector2Setter => new VectorLane<TEase, TDir, LaneWrites.Vector2Setter, Vector3>(),
             LaneKind.Vector3Setter => new VectorLane<TEase, TDir, LaneWrites.Vector3Setter, Vector3>(),
             LaneKind.ColorSetter => new VectorLane<TEase, TDir, LaneWrites.ColorSetter, Vector4>(),
+            LaneKind.LocalPosition when axes == 7 => new VectorLane<TEase, TDir, LaneWrites.LocalPositionAll, Vector3>(),
             LaneKind.LocalPosition => new VectorLane<TEase, TDir, LaneWrites.LocalPosition, Vector3>(),
+            LaneKind.Position when axes == 7 => new VectorLane<TEase, TDir, LaneWrites.PositionAll, Vector3>(),
             LaneKind.Position => new VectorLane<TEase, TDir, LaneWrites.Position, Vector3>(),
             LaneKind.LocalScale => new VectorLane<TEase, TDir, LaneWrites.LocalScale, Vector3>(),
             LaneKind.LocalEuler => new VectorLane<TEase, TDir, LaneWrites.LocalEuler, Vector3>(),

@@ -279,7 +279,7 @@ public sealed partial class TweenRunner
             return lane;
         }
 
-        lane = LaneFactory.Make(s.Ease, backward, kind);
+        lane = LaneFactory.Make(s.Ease, backward, kind, axes);
         lane.Group = group;
         lane.Kind = kind;
         lane.Axes = axes;
