@@ -536,86 +536,86 @@ public sealed partial class TweenRunner : IWorldSystem
         switch (s.Kind)
         {
             case TweenKind.Float:
-            {
-                // A value-only tween carries its start value where a getter would be.
-                float from = cold.Getter is null ? cold.Change.Y : Unsafe.As<Func<float>>(cold.Getter)();
-                float end = cold.Change.X;
-                s.From = new Vector4(from, relative ? end : end - from, from, 0f);
-                goto started;
-            }
+                {
+                    // A value-only tween carries its start value where a getter would be.
+                    float from = cold.Getter is null ? cold.Change.Y : Unsafe.As<Func<float>>(cold.Getter)();
+                    float end = cold.Change.X;
+                    s.From = new Vector4(from, relative ? end : end - from, from, 0f);
+                    goto started;
+                }
 
             case TweenKind.Vector2:
-            {
-                var v = Unsafe.As<Func<Vector2>>(cold.Getter!)();
-                s.From = new Vector4(v.X, v.Y, 0f, 0f);
-                break;
-            }
+                {
+                    var v = Unsafe.As<Func<Vector2>>(cold.Getter!)();
+                    s.From = new Vector4(v.X, v.Y, 0f, 0f);
+                    break;
+                }
 
             case TweenKind.Vector3:
                 s.From = new Vector4(Unsafe.As<Func<Vector3>>(cold.Getter!)(), 0f);
                 break;
             case TweenKind.Color:
-            {
-                var c = Unsafe.As<Func<Color>>(cold.Getter!)();
-                s.From = new Vector4(c.R, c.G, c.B, c.A);
-                break;
-            }
+                {
+                    var c = Unsafe.As<Func<Color>>(cold.Getter!)();
+                    s.From = new Vector4(c.R, c.G, c.B, c.A);
+                    break;
+                }
 
             case TweenKind.Move:
             case TweenKind.Jump:
             case TweenKind.Shake:
             case TweenKind.Path:
-            {
-                var tr = Unsafe.As<Transform>(s.Setter!);
-                s.From = new Vector4(local || s.Kind == TweenKind.Shake ? tr.LocalPosition : tr.Position, 0f);
-                break;
-            }
+                {
+                    var tr = Unsafe.As<Transform>(s.Setter!);
+                    s.From = new Vector4(local || s.Kind == TweenKind.Shake ? tr.LocalPosition : tr.Position, 0f);
+                    break;
+                }
 
             case TweenKind.Scale:
                 s.From = new Vector4(Unsafe.As<Transform>(s.Setter!).LocalScale, 0f);
                 break;
             case TweenKind.AnchorPos:
-            {
-                var p = Unsafe.As<RectTransform>(s.Setter!).AnchoredPosition;
-                s.From = new Vector4(p.X, p.Y, 0f, 0f);
-                break;
-            }
+                {
+                    var p = Unsafe.As<RectTransform>(s.Setter!).AnchoredPosition;
+                    s.From = new Vector4(p.X, p.Y, 0f, 0f);
+                    break;
+                }
 
             case TweenKind.RotateEuler:
-            {
-                var tr = Unsafe.As<Transform>(s.Setter!);
-                var q = local ? tr.LocalRotation : tr.Rotation;
-                if (s.RotateMode == RotateMode.LocalAxisAdd)
                 {
-                    s.From = new Vector4(q.X, q.Y, q.Z, q.W);
-                    goto started; // Change already holds the angles to add
-                }
+                    var tr = Unsafe.As<Transform>(s.Setter!);
+                    var q = local ? tr.LocalRotation : tr.Rotation;
+                    if (s.RotateMode == RotateMode.LocalAxisAdd)
+                    {
+                        s.From = new Vector4(q.X, q.Y, q.Z, q.W);
+                        goto started; // Change already holds the angles to add
+                    }
 
-                var from = MathUtil.ToEuler(q);
-                var end = new Vector3(cold.Change.X, cold.Change.Y, cold.Change.Z);
-                if (relative)
-                {
-                    end += from;
-                }
+                    var from = MathUtil.ToEuler(q);
+                    var end = new Vector3(cold.Change.X, cold.Change.Y, cold.Change.Z);
+                    if (relative)
+                    {
+                        end += from;
+                    }
 
-                var change = end - from;
-                if (s.RotateMode == RotateMode.Fast)
-                {
-                    change = new Vector3(MathUtil.DeltaAngle(from.X, end.X), MathUtil.DeltaAngle(from.Y, end.Y), MathUtil.DeltaAngle(from.Z, end.Z));
-                }
+                    var change = end - from;
+                    if (s.RotateMode == RotateMode.Fast)
+                    {
+                        change = new Vector3(MathUtil.DeltaAngle(from.X, end.X), MathUtil.DeltaAngle(from.Y, end.Y), MathUtil.DeltaAngle(from.Z, end.Z));
+                    }
 
-                s.From = new Vector4(from, 0f);
-                cold.Change = new Vector4(change, 0f);
-                goto started;
-            }
+                    s.From = new Vector4(from, 0f);
+                    cold.Change = new Vector4(change, 0f);
+                    goto started;
+                }
 
             case TweenKind.RotateQuaternion:
-            {
-                var tr = Unsafe.As<Transform>(s.Setter!);
-                var q = local ? tr.LocalRotation : tr.Rotation;
-                s.From = new Vector4(q.X, q.Y, q.Z, q.W);
-                goto started;
-            }
+                {
+                    var tr = Unsafe.As<Transform>(s.Setter!);
+                    var q = local ? tr.LocalRotation : tr.Rotation;
+                    s.From = new Vector4(q.X, q.Y, q.Z, q.W);
+                    goto started;
+                }
 
             case TweenKind.Sequence:
                 goto started;
@@ -648,11 +648,11 @@ public sealed partial class TweenRunner : IWorldSystem
                 s.From.X += s.From.Y;
                 break;
             case TweenKind.RotateEuler when s.RotateMode == RotateMode.LocalAxisAdd:
-            {
-                var q = Quaternion.Normalize(ToQuaternion(s.From) * MathUtil.Euler(cold.Change.X, cold.Change.Y, cold.Change.Z));
-                s.From = new Vector4(q.X, q.Y, q.Z, q.W);
-                break;
-            }
+                {
+                    var q = Quaternion.Normalize(ToQuaternion(s.From) * MathUtil.Euler(cold.Change.X, cold.Change.Y, cold.Change.Z));
+                    s.From = new Vector4(q.X, q.Y, q.Z, q.W);
+                    break;
+                }
 
             case TweenKind.RotateQuaternion:
             case TweenKind.Shake:
