@@ -2,8 +2,23 @@ using BenchmarkDotNet.Running;
 
 namespace Benchmarks;
 
-/// <summary>Runs the benchmarks picked by the command line, e.g. <c>--filter '*Tween*'</c> or <c>--filter '*'</c>.</summary>
+/// <summary>Runs the benchmarks picked by the command line, e.g. <c>--filter '*Tween*'</c> or <c>--filter '*'</c>; <c>startup [attempts]</c> and <c>allocations [attempts]</c> run the start-up and allocation probes.</summary>
 public static class Program
 {
-    public static void Main(string[] args) => BenchmarkSwitcher.FromAssembly(typeof(Program).Assembly).Run(args);
+    public static void Main(string[] args)
+    {
+        if (args.Length > 0 && args[0] == "startup")
+        {
+            StartupProbe.Run(args.Length > 1 ? int.Parse(args[1], System.Globalization.CultureInfo.InvariantCulture) : 8);
+            return;
+        }
+
+        if (args.Length > 0 && args[0] == "allocations")
+        {
+            AllocationProbe.Run(args.Length > 1 ? int.Parse(args[1], System.Globalization.CultureInfo.InvariantCulture) : 12);
+            return;
+        }
+
+        BenchmarkSwitcher.FromAssembly(typeof(Program).Assembly).Run(args);
+    }
 }

@@ -48,6 +48,30 @@ internal sealed unsafe class TextDrawer : IDisposable
         }
     }
 
+    /// <summary>Draws a 3D text: facing the camera (scaled by its transform), or in its transform's plane.</summary>
+    public void Draw(TextMesh tm, DrawContext ctx)
+    {
+        ctx.Blend(5, 10, false);
+        ctx.Culling(false);
+        var t = tm.Transform;
+        Vector3 right, up;
+        if (tm.FaceCamera)
+        {
+            var scale = t.LossyScale;
+            right = ctx.CameraRight * scale.X;
+            up = ctx.CameraUp * scale.Y;
+        }
+        else
+        {
+            right = t.TransformVector(Vector3.UnitX);
+            up = t.TransformVector(Vector3.UnitY);
+        }
+
+        Draw(tm, t.Position, right, up);
+        Rlgl.DrawRenderBatchActive();
+        Rlgl.SetTexture(0);
+    }
+
     public void Draw(TextMesh tm, Vector3 origin, Vector3 right, Vector3 up)
     {
         var font = Font;

@@ -57,6 +57,9 @@ public sealed class World
     /// <summary>The running world; created on first use.</summary>
     public static World Current => _current ??= new World();
 
+    /// <summary>The running world, or null before the first use (lets hot paths compare without creating one).</summary>
+    internal static World? CurrentOrNull => _current;
+
     /// <summary>Drops the current world and everything in it and starts an empty one.</summary>
     public static World Reset()
     {

@@ -187,7 +187,8 @@ public static class Cloner
         }
     }
 
-    private static FieldInfo[] FieldsOf(Type type, Type stopAt) => FieldCache.GetOrAdd(type, t =>
+    // The factory takes stopAt as an argument: a capturing lambda would allocate a closure on every call.
+    private static FieldInfo[] FieldsOf(Type type, Type stopAt) => FieldCache.GetOrAdd(type, static (t, stopAt) =>
     {
         var list = new List<FieldInfo>();
         for (var cur = t; cur is not null && cur != stopAt && cur != typeof(object) && cur != typeof(EngineObject); cur = cur.BaseType)
@@ -202,7 +203,7 @@ public static class Cloner
         }
 
         return list.ToArray();
-    });
+    }, stopAt);
 
     private static object? CopyValue(object? value, Dictionary<object, object> map)
     {

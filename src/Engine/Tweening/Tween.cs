@@ -49,6 +49,11 @@ public readonly struct Tween : IEquatable<Tween>
                 return 0f;
             }
 
+            if (s.Lane > 0)
+            {
+                return Runner!.LaneValue(s.Lane, s.LanePos);
+            }
+
             return (s.Flags & SlotFlags.Started) != 0 ? s.From.Z : Runner!.Cold(Index).Change.Y;
         }
     }
@@ -59,6 +64,11 @@ public readonly struct Tween : IEquatable<Tween>
         get
         {
             ref var s = ref Slot(out bool alive);
+            if (alive && s.Lane > 0)
+            {
+                return Runner!.LaneLoopIndex(s.Lane, s.LanePos);
+            }
+
             return alive ? s.LoopIndex : 0;
         }
     }
@@ -76,6 +86,11 @@ public readonly struct Tween : IEquatable<Tween>
     public Tween SetEase(Ease ease)
     {
         ref var s = ref Slot(out _);
+        if (s.Lane != 0)
+        {
+            Runner!.Settle(Index);
+        }
+
         s.Ease = ease;
         return this;
     }
@@ -84,6 +99,11 @@ public readonly struct Tween : IEquatable<Tween>
     public Tween SetEase(Ease ease, float overshoot)
     {
         ref var s = ref Slot(out _);
+        if (s.Lane != 0)
+        {
+            Runner!.Settle(Index);
+        }
+
         s.Ease = ease;
         s.Overshoot = overshoot;
         return this;
@@ -95,9 +115,9 @@ public readonly struct Tween : IEquatable<Tween>
         ref var s = ref Slot(out bool alive);
         if (alive)
         {
+            Runner!.Settle(Index);
             s.Ease = Ease.Curve;
-            s.Flags &= ~SlotFlags.PlainFloat;
-            Runner!.ExtraOf(Index).Curve = curve;
+            Runner.ExtraOf(Index).Curve = curve;
         }
 
         return this;
@@ -123,6 +143,11 @@ public readonly struct Tween : IEquatable<Tween>
         ref var s = ref Slot(out bool alive);
         if (alive)
         {
+            if (s.Lane != 0)
+            {
+                Runner!.Settle(Index);
+            }
+
             s.Loops = loops < 0 ? -1 : Math.Max(1, loops);
             s.LoopType = type;
         }
@@ -170,6 +195,11 @@ public readonly struct Tween : IEquatable<Tween>
     public Tween SetSnapping(bool snapping = true)
     {
         ref var s = ref Slot(out _);
+        if (s.Lane != 0 && snapping)
+        {
+            Runner!.Settle(Index);
+        }
+
         s.Flags = snapping ? s.Flags | SlotFlags.Snapping : s.Flags & ~SlotFlags.Snapping;
         return this;
     }
@@ -224,10 +254,16 @@ public readonly struct Tween : IEquatable<Tween>
                 x.OnStart = action;
                 break;
             case 1:
+                if (action is not null)
+                {
+                    Runner.Settle(Index);
+                }
+
                 x.OnUpdate = action;
                 s.Flags = action is null ? s.Flags & ~SlotFlags.HasUpdateCallback : s.Flags | SlotFlags.HasUpdateCallback;
                 break;
             case 2:
+                Runner.Settle(Index);
                 x.OnStepComplete = action;
                 break;
             case 3:

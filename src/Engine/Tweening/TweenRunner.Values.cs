@@ -19,71 +19,71 @@ public sealed partial class TweenRunner
         switch (s.Kind)
         {
             case TweenKind.Float:
-            {
-                float v = s.From.X + (s.From.Y * k);
-                v = snap ? MathF.Round(v) : v;
-                s.From.Z = v;
-                if (s.Setter is not null)
                 {
-                    Unsafe.As<Action<float>>(s.Setter)(v);
+                    float v = s.From.X + (s.From.Y * k);
+                    v = snap ? MathF.Round(v) : v;
+                    s.From.Z = v;
+                    if (s.Setter is not null)
+                    {
+                        Unsafe.As<Action<float>>(s.Setter)(v);
+                    }
+
+                    break;
                 }
 
-                break;
-            }
-
             case TweenKind.Vector2:
-            {
-                var v = new Vector2(s.From.X + (cold.Change.X * k), s.From.Y + (cold.Change.Y * k));
-                Unsafe.As<Action<Vector2>>(s.Setter!)(snap ? Round(v) : v);
-                break;
-            }
+                {
+                    var v = new Vector2(s.From.X + (cold.Change.X * k), s.From.Y + (cold.Change.Y * k));
+                    Unsafe.As<Action<Vector2>>(s.Setter!)(snap ? Round(v) : v);
+                    break;
+                }
 
             case TweenKind.Vector3:
-            {
-                var v = V3(s.From) + (V3(cold.Change) * k);
-                Unsafe.As<Action<Vector3>>(s.Setter!)(snap ? Round(v) : v);
-                break;
-            }
+                {
+                    var v = V3(s.From) + (V3(cold.Change) * k);
+                    Unsafe.As<Action<Vector3>>(s.Setter!)(snap ? Round(v) : v);
+                    break;
+                }
 
             case TweenKind.Color:
-            {
-                var v = s.From + (cold.Change * k);
-                Unsafe.As<Action<Color>>(s.Setter!)(new Color(v.X, v.Y, v.Z, v.W));
-                break;
-            }
+                {
+                    var v = s.From + (cold.Change * k);
+                    Unsafe.As<Action<Color>>(s.Setter!)(new Color(v.X, v.Y, v.Z, v.W));
+                    break;
+                }
 
             case TweenKind.Move:
                 WritePosition(ref s, V3(s.From) + (V3(cold.Change) * k), snap);
                 break;
             case TweenKind.Scale:
-            {
-                var v = V3(s.From) + (V3(cold.Change) * k);
-                Unsafe.As<Transform>(s.Setter!).LocalScale = snap ? Round(v) : v;
-                break;
-            }
-
-            case TweenKind.AnchorPos:
-            {
-                var rt = Unsafe.As<RectTransform>(s.Setter!);
-                var v = new Vector2(s.From.X + (cold.Change.X * k), s.From.Y + (cold.Change.Y * k));
-                if (s.Axes != 7)
                 {
-                    var cur = rt.AnchoredPosition;
-                    v = new Vector2((s.Axes & 1) != 0 ? v.X : cur.X, (s.Axes & 2) != 0 ? v.Y : cur.Y);
+                    var v = V3(s.From) + (V3(cold.Change) * k);
+                    Unsafe.As<Transform>(s.Setter!).LocalScale = snap ? Round(v) : v;
+                    break;
                 }
 
-                rt.AnchoredPosition = snap ? Round(v) : v;
-                break;
-            }
+            case TweenKind.AnchorPos:
+                {
+                    var rt = Unsafe.As<RectTransform>(s.Setter!);
+                    var v = new Vector2(s.From.X + (cold.Change.X * k), s.From.Y + (cold.Change.Y * k));
+                    if (s.Axes != 7)
+                    {
+                        var cur = rt.AnchoredPosition;
+                        v = new Vector2((s.Axes & 1) != 0 ? v.X : cur.X, (s.Axes & 2) != 0 ? v.Y : cur.Y);
+                    }
+
+                    rt.AnchoredPosition = snap ? Round(v) : v;
+                    break;
+                }
 
             case TweenKind.RotateEuler:
-            {
-                Quaternion q = s.RotateMode == RotateMode.LocalAxisAdd
-                    ? ToQuaternion(s.From) * MathUtil.Euler(V3(cold.Change) * k)
-                    : MathUtil.Euler(V3(s.From) + (V3(cold.Change) * k));
-                WriteRotation(ref s, q);
-                break;
-            }
+                {
+                    Quaternion q = s.RotateMode == RotateMode.LocalAxisAdd
+                        ? ToQuaternion(s.From) * MathUtil.Euler(V3(cold.Change) * k)
+                        : MathUtil.Euler(V3(s.From) + (V3(cold.Change) * k));
+                    WriteRotation(ref s, q);
+                    break;
+                }
 
             case TweenKind.RotateQuaternion:
                 WriteRotation(ref s, Quaternion.Slerp(ToQuaternion(s.From), ToQuaternion(cold.Change), e));

@@ -79,11 +79,14 @@ public sealed partial class TweenRunner : IWorldSystem
 
     // ---- slots ---------------------------------------------------------------------------------
 
+    // Every caller passes an index below _slotHigh, whose chunks exist, so the range checks are left out.
     [MethodImpl(MethodImplOptions.AggressiveInlining)]
-    internal ref TweenSlot Slot(int index) => ref _chunks[index >> ChunkShift][index & ChunkMask];
+    internal ref TweenSlot Slot(int index)
+        => ref Unsafe.Add(ref MemoryMarshal.GetArrayDataReference(Unsafe.Add(ref MemoryMarshal.GetArrayDataReference(_chunks), index >> ChunkShift)), index & ChunkMask);
 
     [MethodImpl(MethodImplOptions.AggressiveInlining)]
-    internal ref TweenCold Cold(int index) => ref _coldChunks[index >> ChunkShift][index & ChunkMask];
+    internal ref TweenCold Cold(int index)
+        => ref Unsafe.Add(ref MemoryMarshal.GetArrayDataReference(Unsafe.Add(ref MemoryMarshal.GetArrayDataReference(_coldChunks), index >> ChunkShift)), index & ChunkMask);
 
     [MethodImpl(MethodImplOptions.AggressiveInlining)]
     internal bool IsAlive(int index, int generation)
@@ -122,31 +125,11 @@ public sealed partial class TweenRunner : IWorldSystem
     /// Takes a slot for a new tween. Freed slots were cleared when they were freed (their references
     /// must not keep objects alive), so only the fields that differ from zero are written here.
     /// </summary>
+    [MethodImpl(MethodImplOptions.AggressiveInlining)]
     internal Tween Create(TweenKind kind, float duration, object? setter, object? getter, EngineObject? life, object? target, Vector4 end)
     {
-        int index;
-        if (_freeCount > 0)
-        {
-            index = _free[--_freeCount];
-        }
-        else
-        {
-            index = _slotHigh;
-            int chunk = index >> ChunkShift;
-            if (chunk >= _chunks.Length)
-            {
-                Array.Resize(ref _chunks, _chunks.Length * 2);
-                Array.Resize(ref _coldChunks, _coldChunks.Length * 2);
-            }
-
-            _chunks[chunk] ??= new TweenSlot[ChunkSize];
-            _coldChunks[chunk] ??= new TweenCold[ChunkSize];
-            _slotHigh++;
-        }
-
-        int c = index >> ChunkShift;
-        int k = index & ChunkMask;
-        ref var s = ref _chunks[c][k];
+        int index = _freeCount > 0 ? _free[--_freeCount] : NewSlot();
+        ref var s = ref Slot(index);
         int gen = s.Generation + 1;
         s.Generation = gen;
         s.Flags = SlotFlags.Alive;
@@ -156,13 +139,17 @@ public sealed partial class TweenRunner : IWorldSystem
         s.Overshoot = Easing.DefaultOvershoot;
         s.Packed = 7;
         s.Loops = 1;
-        s.Setter = setter;
+        if (setter is not null)
+        {
+            s.Setter = setter;
+        }
+
         if (life is not null)
         {
             s.Life = life;
         }
 
-        ref var cold = ref _coldChunks[c][k];
+        ref var cold = ref Cold(index);
         if (getter is not null)
         {
             cold.Getter = getter;
@@ -177,6 +164,24 @@ public sealed partial class TweenRunner : IWorldSystem
         _pending.Add(index, gen);
         ActiveCount++;
         return new Tween(this, index, gen);
+    }
+
+    /// <summary>A slot past the highest used one, growing the store by a chunk when needed.</summary>
+    [MethodImpl(MethodImplOptions.NoInlining)]
+    private int NewSlot()
+    {
+        int index = _slotHigh;
+        int chunk = index >> ChunkShift;
+        if (chunk >= _chunks.Length)
+        {
+            Array.Resize(ref _chunks, _chunks.Length * 2);
+            Array.Resize(ref _coldChunks, _coldChunks.Length * 2);
+        }
+
+        _chunks[chunk] ??= new TweenSlot[ChunkSize];
+        _coldChunks[chunk] ??= new TweenCold[ChunkSize];
+        _slotHigh++;
+        return index;
     }
 
     internal TweenExtra ExtraOf(int index)
@@ -196,6 +201,11 @@ public sealed partial class TweenRunner : IWorldSystem
     private void Free(int index)
     {
         ref var s = ref Slot(index);
+        if (s.Lane > 0)
+        {
+            _lanes[s.Lane - 1].Remove(this, s.LanePos);
+        }
+
         var extra = Cold(index).Extra;
         int gen = s.Generation + 1;
         s = default;
@@ -277,6 +287,11 @@ public sealed partial class TweenRunner : IWorldSystem
             return;
         }
 
+        if (s.Update != type || ((s.Flags & SlotFlags.IgnoreTimeScale) != 0) != ignoreTimeScale)
+        {
+            Settle(index);
+        }
+
         s.Update = type;
         s.Flags = ignoreTimeScale ? s.Flags | SlotFlags.IgnoreTimeScale : s.Flags & ~SlotFlags.IgnoreTimeScale;
         if (s.List != 0 && s.List != ListFor(type))
@@ -338,101 +353,60 @@ public sealed partial class TweenRunner : IWorldSystem
         }
 
         list.Count = _written;
+
+        // The lanes run after the general step, and the tweens it hands them join after the lanes
+        // ran, so no tween moves twice in a pass.
+        int group = (listId - 1) * 2;
+        if (!independentOnly && scaled != 0f)
+        {
+            RunGroup(group, scaled);
+        }
+
+        if (real != 0f)
+        {
+            RunGroup(group + 1, real);
+        }
+
+        JoinLanes();
     }
 
-    private const SlotFlags PlainMask = SlotFlags.Alive | SlotFlags.Nested | SlotFlags.Paused | SlotFlags.Started | SlotFlags.PlainFloat
-        | SlotFlags.HasUpdateCallback | SlotFlags.Snapping | SlotFlags.IgnoreTimeScale;
-
-    private const SlotFlags PlainValue = SlotFlags.Alive | SlotFlags.Started | SlotFlags.PlainFloat;
-
     /// <summary>
-    /// The update loop. Runs of plain float tweens in the middle of a loop (the bulk of the work) go
-    /// through <see cref="RunPlainFloats"/>; any other entry is handled here, through
-    /// <see cref="Step"/>. Entries that are dead, nested or moved to another list are dropped by not
-    /// copying them down. <see cref="_written"/> counts the kept entries.
+    /// The general step for the tweens that are not in a lane: starts, delays, paused tweens, tweens
+    /// with update callbacks, shakes, jumps, paths and sequences. Tweens that can run in a lane after
+    /// their step are handed to one (they leave this list). Entries that are dead, nested or moved to
+    /// another list are dropped by not copying them down; <see cref="_written"/> counts the kept ones.
     /// </summary>
     private void RunEntries(Entry[] items, int i, int n, byte listId, float scaled, float real, bool independentOnly)
     {
-        bool plainPass = !independentOnly && scaled > 0f;
         while (i < n)
         {
-            if (plainPass)
-            {
-                i = RunPlainFloats(items, i, n, listId, scaled);
-                if (i >= n)
-                {
-                    break;
-                }
-            }
-
             var e = items[i];
             ref var s = ref Slot(e.Index);
             var flags = s.Flags;
-            if (s.Generation == e.Generation && s.List == listId && (flags & (SlotFlags.Alive | SlotFlags.Nested)) == SlotFlags.Alive)
+            if (s.Generation == e.Generation && s.List == listId && s.Lane == 0 && (flags & (SlotFlags.Alive | SlotFlags.Nested)) == SlotFlags.Alive)
             {
-                items[_written++] = e;
                 bool independent = (flags & SlotFlags.IgnoreTimeScale) != 0;
                 float delta = independent ? real : scaled;
                 if ((flags & SlotFlags.Paused) == 0 && (independent || !independentOnly) && (delta != 0f || (flags & SlotFlags.Started) == 0))
                 {
                     _cursor = i;
                     Step(ref s, e.Index, delta);
+                    if (s.Generation == e.Generation && CanLane(ref s))
+                    {
+                        s.Lane = -1;
+                        _joining.Add(e.Index, e.Generation);
+                        i++;
+                        continue;
+                    }
                 }
+
+                items[_written++] = e;
             }
 
             i++;
         }
 
         _cursor = n;
-    }
-
-    /// <summary>
-    /// Advances consecutive plain float tweens (started, formula easing, no life object, update
-    /// callback or snapping) that stay inside their current loop; returns at the first entry that
-    /// needs more than that.
-    /// </summary>
-    private int RunPlainFloats(Entry[] items, int i, int n, byte listId, float dt)
-    {
-        var chunks = _chunks;
-        int w = _written;
-        for (; i < n; i++)
-        {
-            var e = items[i];
-            var chunk = Unsafe.Add(ref MemoryMarshal.GetArrayDataReference(chunks), e.Index >> ChunkShift);
-            ref var s = ref Unsafe.Add(ref MemoryMarshal.GetArrayDataReference(chunk), e.Index & ChunkMask);
-            if (s.Generation != e.Generation || s.List != listId || (s.Flags & PlainMask) != PlainValue)
-            {
-                break;
-            }
-
-            float t = s.LoopTime + dt;
-            float dur = s.Duration;
-            if (t >= dur)
-            {
-                break;
-            }
-
-            items[w++] = e;
-            s.LoopTime = t;
-            float f = t / dur;
-            if (s.LoopType == LoopType.Yoyo && (s.LoopIndex & 1) != 0)
-            {
-                f = 1f - f;
-            }
-
-            float v = s.From.X + (s.From.Y * Easing.Evaluate(s.Ease, f, s.Overshoot));
-            s.From.Z = v;
-            var setter = s.Setter;
-            if (setter is not null)
-            {
-                _cursor = i;
-                _written = w;
-                Unsafe.As<Action<float>>(setter)(v);
-            }
-        }
-
-        _written = w;
-        return i;
     }
 
     private void Step(ref TweenSlot s, int index, float dt)
@@ -562,91 +536,86 @@ public sealed partial class TweenRunner : IWorldSystem
         switch (s.Kind)
         {
             case TweenKind.Float:
-            {
-                // A value-only tween carries its start value where a getter would be.
-                float from = cold.Getter is null ? cold.Change.Y : Unsafe.As<Func<float>>(cold.Getter)();
-                float end = cold.Change.X;
-                s.From = new Vector4(from, relative ? end : end - from, from, 0f);
-                if (s.Ease != Ease.Curve && s.Life is null)
                 {
-                    s.Flags |= SlotFlags.PlainFloat;
+                    // A value-only tween carries its start value where a getter would be.
+                    float from = cold.Getter is null ? cold.Change.Y : Unsafe.As<Func<float>>(cold.Getter)();
+                    float end = cold.Change.X;
+                    s.From = new Vector4(from, relative ? end : end - from, from, 0f);
+                    goto started;
                 }
 
-                goto started;
-            }
-
             case TweenKind.Vector2:
-            {
-                var v = Unsafe.As<Func<Vector2>>(cold.Getter!)();
-                s.From = new Vector4(v.X, v.Y, 0f, 0f);
-                break;
-            }
+                {
+                    var v = Unsafe.As<Func<Vector2>>(cold.Getter!)();
+                    s.From = new Vector4(v.X, v.Y, 0f, 0f);
+                    break;
+                }
 
             case TweenKind.Vector3:
                 s.From = new Vector4(Unsafe.As<Func<Vector3>>(cold.Getter!)(), 0f);
                 break;
             case TweenKind.Color:
-            {
-                var c = Unsafe.As<Func<Color>>(cold.Getter!)();
-                s.From = new Vector4(c.R, c.G, c.B, c.A);
-                break;
-            }
+                {
+                    var c = Unsafe.As<Func<Color>>(cold.Getter!)();
+                    s.From = new Vector4(c.R, c.G, c.B, c.A);
+                    break;
+                }
 
             case TweenKind.Move:
             case TweenKind.Jump:
             case TweenKind.Shake:
             case TweenKind.Path:
-            {
-                var tr = Unsafe.As<Transform>(s.Setter!);
-                s.From = new Vector4(local || s.Kind == TweenKind.Shake ? tr.LocalPosition : tr.Position, 0f);
-                break;
-            }
+                {
+                    var tr = Unsafe.As<Transform>(s.Setter!);
+                    s.From = new Vector4(local || s.Kind == TweenKind.Shake ? tr.LocalPosition : tr.Position, 0f);
+                    break;
+                }
 
             case TweenKind.Scale:
                 s.From = new Vector4(Unsafe.As<Transform>(s.Setter!).LocalScale, 0f);
                 break;
             case TweenKind.AnchorPos:
-            {
-                var p = Unsafe.As<RectTransform>(s.Setter!).AnchoredPosition;
-                s.From = new Vector4(p.X, p.Y, 0f, 0f);
-                break;
-            }
+                {
+                    var p = Unsafe.As<RectTransform>(s.Setter!).AnchoredPosition;
+                    s.From = new Vector4(p.X, p.Y, 0f, 0f);
+                    break;
+                }
 
             case TweenKind.RotateEuler:
-            {
-                var tr = Unsafe.As<Transform>(s.Setter!);
-                var q = local ? tr.LocalRotation : tr.Rotation;
-                if (s.RotateMode == RotateMode.LocalAxisAdd)
                 {
-                    s.From = new Vector4(q.X, q.Y, q.Z, q.W);
-                    goto started; // Change already holds the angles to add
-                }
+                    var tr = Unsafe.As<Transform>(s.Setter!);
+                    var q = local ? tr.LocalRotation : tr.Rotation;
+                    if (s.RotateMode == RotateMode.LocalAxisAdd)
+                    {
+                        s.From = new Vector4(q.X, q.Y, q.Z, q.W);
+                        goto started; // Change already holds the angles to add
+                    }
 
-                var from = MathUtil.ToEuler(q);
-                var end = new Vector3(cold.Change.X, cold.Change.Y, cold.Change.Z);
-                if (relative)
-                {
-                    end += from;
-                }
+                    var from = MathUtil.ToEuler(q);
+                    var end = new Vector3(cold.Change.X, cold.Change.Y, cold.Change.Z);
+                    if (relative)
+                    {
+                        end += from;
+                    }
 
-                var change = end - from;
-                if (s.RotateMode == RotateMode.Fast)
-                {
-                    change = new Vector3(MathUtil.DeltaAngle(from.X, end.X), MathUtil.DeltaAngle(from.Y, end.Y), MathUtil.DeltaAngle(from.Z, end.Z));
-                }
+                    var change = end - from;
+                    if (s.RotateMode == RotateMode.Fast)
+                    {
+                        change = new Vector3(MathUtil.DeltaAngle(from.X, end.X), MathUtil.DeltaAngle(from.Y, end.Y), MathUtil.DeltaAngle(from.Z, end.Z));
+                    }
 
-                s.From = new Vector4(from, 0f);
-                cold.Change = new Vector4(change, 0f);
-                goto started;
-            }
+                    s.From = new Vector4(from, 0f);
+                    cold.Change = new Vector4(change, 0f);
+                    goto started;
+                }
 
             case TweenKind.RotateQuaternion:
-            {
-                var tr = Unsafe.As<Transform>(s.Setter!);
-                var q = local ? tr.LocalRotation : tr.Rotation;
-                s.From = new Vector4(q.X, q.Y, q.Z, q.W);
-                goto started;
-            }
+                {
+                    var tr = Unsafe.As<Transform>(s.Setter!);
+                    var q = local ? tr.LocalRotation : tr.Rotation;
+                    s.From = new Vector4(q.X, q.Y, q.Z, q.W);
+                    goto started;
+                }
 
             case TweenKind.Sequence:
                 goto started;
@@ -679,11 +648,11 @@ public sealed partial class TweenRunner : IWorldSystem
                 s.From.X += s.From.Y;
                 break;
             case TweenKind.RotateEuler when s.RotateMode == RotateMode.LocalAxisAdd:
-            {
-                var q = Quaternion.Normalize(ToQuaternion(s.From) * MathUtil.Euler(cold.Change.X, cold.Change.Y, cold.Change.Z));
-                s.From = new Vector4(q.X, q.Y, q.Z, q.W);
-                break;
-            }
+                {
+                    var q = Quaternion.Normalize(ToQuaternion(s.From) * MathUtil.Euler(cold.Change.X, cold.Change.Y, cold.Change.Z));
+                    s.From = new Vector4(q.X, q.Y, q.Z, q.W);
+                    break;
+                }
 
             case TweenKind.RotateQuaternion:
             case TweenKind.Shake:
@@ -725,6 +694,7 @@ public sealed partial class TweenRunner : IWorldSystem
             return;
         }
 
+        Settle(index);
         if ((s.Flags & SlotFlags.Started) == 0 && !Begin(ref s, index))
         {
             return;
@@ -759,12 +729,9 @@ public sealed partial class TweenRunner : IWorldSystem
 
         if (setTarget)
         {
+            Settle(index);
             cold.Target = target;
             s.Life = target as EngineObject;
-            if (s.Life is not null)
-            {
-                s.Flags &= ~SlotFlags.PlainFloat;
-            }
         }
     }
 
@@ -773,6 +740,11 @@ public sealed partial class TweenRunner : IWorldSystem
         ref var s = ref Get(index, gen, out bool alive);
         if (alive)
         {
+            if (paused)
+            {
+                Settle(index);
+            }
+
             s.Flags = paused ? s.Flags | SlotFlags.Paused : s.Flags & ~SlotFlags.Paused;
         }
     }
@@ -895,13 +867,25 @@ public sealed partial class TweenRunner : IWorldSystem
         public Entry[] Items = new Entry[64];
         public int Count;
 
+        [MethodImpl(MethodImplOptions.AggressiveInlining)]
         public void Add(int index, int generation)
         {
-            if (Count == Items.Length)
+            var items = Items;
+            int count = Count;
+            if ((uint)count < (uint)items.Length)
             {
-                Array.Resize(ref Items, Items.Length * 2);
+                items[count] = new Entry(index, generation);
+                Count = count + 1;
+                return;
             }
 
+            Grow(index, generation);
+        }
+
+        [MethodImpl(MethodImplOptions.NoInlining)]
+        private void Grow(int index, int generation)
+        {
+            Array.Resize(ref Items, Items.Length * 2);
             Items[Count++] = new Entry(index, generation);
         }
     }

@@ -4,8 +4,9 @@ using Engine.Curves;
 namespace Engine.Tweening;
 
 /// <summary>
-/// The state of one tween, kept by value in the runner's chunked store so that updating many
-/// tweens walks memory in order and allocates nothing. Rarely used parts live in <see cref="TweenExtra"/>.
+/// The state of one tween, kept by value in the runner's chunked store so that handles find it and
+/// nothing is allocated per tween. Running tweens step in the lanes (<see cref="TweenLane"/>);
+/// rarely used parts live in <see cref="TweenExtra"/>.
 /// </summary>
 internal struct TweenSlot
 {
@@ -35,9 +36,13 @@ internal struct TweenSlot
     public int Loops;
 
     /// <summary>
-    /// The start value, set when the tween starts. A float tween keeps its change in Y, so the
-    /// per-frame update of the most common tween reads one 64-byte slot and nothing else.
+    /// The lane that runs the tween (its id), 0 when the general step does, -1 while it waits to join
+    /// one at the end of the pass. While in a lane, the running state lives there, not in this slot.
     /// </summary>
+    public int Lane;
+    public int LanePos;
+
+    /// <summary>The start value, set when the tween starts. A float tween keeps its change in Y and its latest value in Z.</summary>
     public Vector4 From;
 
     /// <summary>Axes a move or anchor tween writes (1 = x, 2 = y, 4 = z).</summary>

@@ -68,7 +68,4 @@ internal enum SlotFlags : ushort
     HasUpdateCallback = 1 << 8,
     CatmullRom = 1 << 9,
     ChildComplete = 1 << 10,
-
-    /// <summary>A started float tween with a formula easing and no life object: the runner's inline case.</summary>
-    PlainFloat = 1 << 11,
 }

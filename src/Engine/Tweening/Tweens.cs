@@ -1,4 +1,5 @@
 using System.Numerics;
+using System.Runtime.CompilerServices;
 
 namespace Engine.Tweening;
 
@@ -19,17 +20,21 @@ public static class Tweens
     /// <summary>The current world's runner.</summary>
     public static TweenRunner Runner
     {
+        [MethodImpl(MethodImplOptions.AggressiveInlining)]
         get
         {
-            var world = World.Current;
-            if (!ReferenceEquals(world, _cachedWorld) || _cachedRunner is null)
-            {
-                _cachedRunner = world.GetSystem<TweenRunner>();
-                _cachedWorld = world;
-            }
-
-            return _cachedRunner;
+            var runner = _cachedRunner;
+            return runner is not null && ReferenceEquals(World.CurrentOrNull, _cachedWorld) ? runner : Lookup();
         }
+    }
+
+    [MethodImpl(MethodImplOptions.NoInlining)]
+    private static TweenRunner Lookup()
+    {
+        var world = World.Current;
+        _cachedRunner = world.GetSystem<TweenRunner>();
+        _cachedWorld = world;
+        return _cachedRunner;
     }
 
     /// <summary>Easing of new tweens in the current world (out-quad unless changed).</summary>

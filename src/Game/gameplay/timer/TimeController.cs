@@ -13,6 +13,9 @@ public sealed class TimeController : Singleton<TimeController>
     [NonSerialized]
     private int shownSeconds = int.MinValue;
 
+    // The label changes every second of every attempt; its texts are made once, not per change.
+    private static readonly string[] SecondLabels = Enumerable.Range(0, 128).Select(i => i.ToString(System.Globalization.CultureInfo.InvariantCulture)).ToArray();
+
     protected override void Start()
     {
         Show(counterTime);
@@ -80,6 +83,6 @@ public sealed class TimeController : Singleton<TimeController>
         }
 
         shownSeconds = whole;
-        timerText.text = whole.ToString(System.Globalization.CultureInfo.InvariantCulture);
+        timerText.text = (uint)whole < (uint)SecondLabels.Length ? SecondLabels[whole] : whole.ToString(System.Globalization.CultureInfo.InvariantCulture);
     }
 }

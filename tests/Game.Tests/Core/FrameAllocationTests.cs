@@ -1,0 +1,81 @@
+namespace Game.Tests.Core;
+
+/// <summary>
+/// Steady frames of each phase of an attempt allocate nothing: the pre-start screen, walking with
+/// the stick held, the gun phase, and the end panel once the coins have landed. Measured with the
+/// runtime's allocation counter over many frames; only frames that make objects or load a scene may allocate.
+/// </summary>
+public sealed class FrameAllocationTests : GameFixture
+{
+    private const int Frames = 900;
+
+    /// <summary>Bytes allocated over <paramref name="frames"/> frames, after as many again to let the code settle (the first calls compile and tier up).</summary>
+    private long AllocatedOver(int frames)
+    {
+        Host.RunFrames(frames);
+        long before = GC.GetAllocatedBytesForCurrentThread();
+        Host.RunFrames(frames);
+        return GC.GetAllocatedBytesForCurrentThread() - before;
+    }
+
+    private void LoadLevel(int level)
+    {
+        PrefManager.SetLevel(level);
+        World.Current.Scenes.LoadSceneNow(KorvUtil.MAIN_SCENE);
+        Host.RunFrames(60); // the first frames build the scene and run first updates
+    }
+
+    private void StartWalkingWhereNothingLies()
+    {
+        GameManager.Instance.GameStart!();
+        var level = GameContent.Managers.Level.activeLevelController!;
+        level.SceneObject.GetComponentInChildren<BulletStackController>()!.SceneObject.SetActive(false);
+        ActionManager.ActiveJoystick!().SetDirectionForTests(new Vector2(0.6f, 0.8f));
+        Host.RunFrames(60);
+    }
+
+    [Theory]
+    [InlineData(1)]
+    [InlineData(5)]
+    public void PreStartScreenFramesAllocateNothing(int level)
+    {
+        LoadLevel(level);
+        Assert.Equal(0, AllocatedOver(Frames));
+    }
+
+    [Theory]
+    [InlineData(1)]
+    [InlineData(5)]
+    public void WalkingFramesAllocateNothingWhileTheCountdownRuns(int level)
+    {
+        LoadLevel(level);
+        StartWalkingWhereNothingLies();
+        TimeController.Instance!.currentTime = 100f; // the countdown ticks and redraws its label every second, but does not end
+        Assert.Equal(0, AllocatedOver(Frames));
+    }
+
+    [Fact]
+    public void GunPhaseFramesAllocateNothingBetweenShots()
+    {
+        LoadLevel(1);
+        StartWalkingWhereNothingLies();
+        Magazine.Instance!.CurrentBulletSlotManager!.bullets.Add(PrefabManagerBullet());
+        TimeController.Instance!.currentTime = 0.01f;
+        Host.RunFrames(120); // the camera moves to the gun
+        Assert.True(GunController.Instance!.isOnGunPhase);
+        Assert.Equal(0, AllocatedOver(Frames));
+    }
+
+    [Fact]
+    public void EndPanelFramesAllocateNothingOnceTheCoinsLanded()
+    {
+        LoadLevel(1);
+        StartWalkingWhereNothingLies();
+        GameManager.Instance.GameWin!();
+        Assert.True(Host.RunUntil(() => !MoneyParticle.Instance!.HasPendingFlights, 60 * 20));
+        Host.RunFrames(60);
+        Assert.Equal(0, AllocatedOver(Frames));
+    }
+
+    private static Bullet PrefabManagerBullet() => GameContent.Managers.Prefabs.GetBullet(BulletType.Bullet1);
+}
