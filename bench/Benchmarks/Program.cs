@@ -2,7 +2,7 @@ using BenchmarkDotNet.Running;
 
 namespace Benchmarks;
 
-/// <summary>Runs the benchmarks picked by the command line, e.g. <c>--filter '*Tween*'</c> or <c>--filter '*'</c>; <c>startup [attempts]</c> and <c>allocations [attempts]</c> run the start-up and allocation probes.</summary>
+/// <summary>Runs the benchmarks picked by the command line, e.g. <c>--filter '*Tween*'</c> or <c>--filter '*'</c>; <c>startup [attempts]</c>, <c>allocations [attempts]</c> and <c>checks [count]</c> run the start-up, allocation and connectivity-check probes.</summary>
 public static class Program
 {
     public static void Main(string[] args)
@@ -16,6 +16,12 @@ public static class Program
         if (args.Length > 0 && args[0] == "allocations")
         {
             AllocationProbe.Run(args.Length > 1 ? int.Parse(args[1], System.Globalization.CultureInfo.InvariantCulture) : 12);
+            return;
+        }
+
+        if (args.Length > 0 && args[0] == "checks")
+        {
+            ConnectivityProbe.Run(args.Length > 1 ? int.Parse(args[1], System.Globalization.CultureInfo.InvariantCulture) : 40);
             return;
         }
 

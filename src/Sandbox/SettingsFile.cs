@@ -15,7 +15,27 @@ namespace Sandbox;
 /// </summary>
 public static class SettingsFile
 {
-    public static string PathOf(string fileName) => Path.Combine(DataFolder.Path, "sandbox", fileName);
+    private static readonly Dictionary<string, (string Folder, string Path)> Paths = new(StringComparer.Ordinal);
+
+    /// <summary>
+    /// The file's path in the data folder's "sandbox" folder. Kept per data folder: the sandboxes
+    /// read their settings through it every frame or every check, and a new path each time was garbage.
+    /// </summary>
+    public static string PathOf(string fileName)
+    {
+        string folder = DataFolder.Path;
+        lock (Paths)
+        {
+            if (Paths.TryGetValue(fileName, out var known) && ReferenceEquals(known.Folder, folder))
+            {
+                return known.Path;
+            }
+
+            string path = Path.Combine(folder, "sandbox", fileName);
+            Paths[fileName] = (folder, path);
+            return path;
+        }
+    }
 
     /// <summary>
     /// Reads <paramref name="path"/> and hands each member to <paramref name="apply"/> as (key, value

@@ -29,15 +29,22 @@ public static class RichText
     public static (string Visible, List<TextSpan> Spans) Parse(string text, bool richText = true)
     {
         var spans = new List<TextSpan>();
+        return (Parse(text, richText, spans), spans);
+    }
+
+    /// <summary>As <see cref="Parse(string, bool)"/>, into <paramref name="spans"/> (cleared first): a label that changes often is laid out again without new lists.</summary>
+    internal static string Parse(string text, bool richText, List<TextSpan> spans)
+    {
+        spans.Clear();
         if (string.IsNullOrEmpty(text))
         {
-            return (string.Empty, spans);
+            return string.Empty;
         }
 
         if (!richText || text.IndexOf('<') < 0)
         {
             spans.Add(new TextSpan(0, text.Length, default));
-            return (text, spans);
+            return text;
         }
 
         var tags = FindTags(text);
@@ -88,7 +95,7 @@ public static class RichText
             spans.Add(new TextSpan(spanStart, visible.Length - spanStart, style));
         }
 
-        return (visible.ToString(), spans);
+        return visible.ToString();
     }
 
     /// <summary>The text without any of the tags that <see cref="Parse"/> would apply.</summary>

@@ -56,7 +56,7 @@ internal sealed class TextLayout
     private string _parsedFrom = string.Empty;
     private bool _parsedRich;
     private string _visible = string.Empty;
-    private List<TextSpan> _spans = new();
+    private readonly List<TextSpan> _spans = new();
     private float[] _advance = Array.Empty<float>();
     private int[] _spanOf = Array.Empty<int>();
     private readonly List<Line> _lines = new();
@@ -142,16 +142,21 @@ internal sealed class TextLayout
 
     private void Parse(string text, bool rich)
     {
-        if (ReferenceEquals(text, _parsedFrom) && rich == _parsedRich && _advance.Length == _visible.Length)
+        if (ReferenceEquals(text, _parsedFrom) && rich == _parsedRich && _advance.Length >= _visible.Length)
         {
             return;
         }
 
-        (_visible, _spans) = RichText.Parse(text, rich);
+        _visible = RichText.Parse(text, rich, _spans);
         _parsedFrom = text;
         _parsedRich = rich;
-        _advance = new float[_visible.Length];
-        _spanOf = new int[_visible.Length];
+
+        // Kept while long enough: a countdown label is laid out again every second.
+        if (_advance.Length < _visible.Length)
+        {
+            _advance = new float[_visible.Length];
+            _spanOf = new int[_visible.Length];
+        }
         for (int si = 0; si < _spans.Count; si++)
         {
             var sp = _spans[si];

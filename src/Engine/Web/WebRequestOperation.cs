@@ -1,3 +1,4 @@
+using System.Buffers;
 using System.Collections;
 using System.Net;
 using System.Net.Http.Headers;
@@ -228,16 +229,26 @@ public sealed class WebRequestOperation : IEnumerator
 
         using var stream = await content.ReadAsStreamAsync(token).ConfigureAwait(false);
         using var body = new MemoryStream();
-        var buffer = new byte[16 * 1024];
-        int read;
-        while ((read = await stream.ReadAsync(buffer, token).ConfigureAwait(false)) > 0)
-        {
-            if (body.Length + read > cap)
-            {
-                throw new InvalidDataException($"The body is over the limit of {cap} bytes.");
-            }
 
-            body.Write(buffer, 0, read);
+        // Pooled: the connectivity check reads a body every few seconds, and a fresh 16 KB buffer
+        // each time was most of what a check cost the process.
+        var buffer = ArrayPool<byte>.Shared.Rent(16 * 1024);
+        try
+        {
+            int read;
+            while ((read = await stream.ReadAsync(buffer, token).ConfigureAwait(false)) > 0)
+            {
+                if (body.Length + read > cap)
+                {
+                    throw new InvalidDataException($"The body is over the limit of {cap} bytes.");
+                }
+
+                body.Write(buffer, 0, read);
+            }
+        }
+        finally
+        {
+            ArrayPool<byte>.Shared.Return(buffer);
         }
 
         return body.ToArray();
@@ -300,7 +311,7 @@ public sealed class WebRequestOperation : IEnumerator
             return;
         }
 
-        foreach (Action<WebRequestOperation> handler in handlers.GetInvocationList())
+        foreach (var handler in Delegate.EnumerateInvocationList(handlers))
         {
             try
             {

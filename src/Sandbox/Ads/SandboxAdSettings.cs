@@ -48,7 +48,7 @@ public sealed class SandboxAdSettings
     /// <summary>Seed of the fill draws; absent draws from a fresh random source.</summary>
     public int? Seed { get; set; }
 
-    public static string DefaultPath => Path.Combine(Engine.Storage.DataFolder.Path, "sandbox", FileName);
+    public static string DefaultPath => SettingsFile.PathOf(FileName);
 
     /// <summary>
     /// Reads the settings file; writes the defaults when it is missing. A file that cannot be read as

@@ -31,8 +31,20 @@ internal sealed class LoopbackEndpoint : IDisposable
     private int _answered;
     private int _accepted;
 
+    private volatile string _address = AddressOf(0);
+    private int _port;
+
     /// <summary>The port it listens on (kept across stops, so the address stays the same); 0 before the first start.</summary>
-    public int Port { get; private set; }
+    public int Port
+    {
+        get => _port;
+        private set
+        {
+            // The address is made when the port changes, not at every check that asks for it.
+            _port = value;
+            _address = AddressOf(value);
+        }
+    }
 
     public bool Listening
     {
@@ -45,7 +57,7 @@ internal sealed class LoopbackEndpoint : IDisposable
         }
     }
 
-    public string Address => $"http://127.0.0.1:{Port.ToString(CultureInfo.InvariantCulture)}/";
+    public string Address => _address;
 
     /// <summary>Requests answered since the endpoint was made.</summary>
     public int Answered => Volatile.Read(ref _answered);
@@ -116,6 +128,8 @@ internal sealed class LoopbackEndpoint : IDisposable
     }
 
     public void Dispose() => Stop();
+
+    private static string AddressOf(int port) => $"http://127.0.0.1:{port.ToString(CultureInfo.InvariantCulture)}/";
 
     private static TcpListener? Bind(int port)
     {

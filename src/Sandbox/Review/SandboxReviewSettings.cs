@@ -32,7 +32,7 @@ public sealed class SandboxReviewSettings
     /// <summary>Whether the store shows its rating dialog on a successful launch (a real store may decide not to).</summary>
     public bool Show { get; set; } = true;
 
-    public static string DefaultPath => Path.Combine(Engine.Storage.DataFolder.Path, "sandbox", FileName);
+    public static string DefaultPath => SettingsFile.PathOf(FileName);
 
     /// <summary>
     /// Reads the settings file; writes the defaults when it is missing. A file that cannot be read as

@@ -189,6 +189,32 @@ public sealed class DrawListTests : UIFixture
         Assert.Equal(60, _list.Count);
     }
 
+    [Fact]
+    public void ACountdownLabelIsLaidOutAgainWithoutAllocating()
+    {
+        // Like the game's timer: the texts are made once, the label shows a new one every second.
+        string[] seconds = Enumerable.Range(0, 120).Select(i => i.ToString(System.Globalization.CultureInfo.InvariantCulture)).ToArray();
+        var canvas = MakeCanvas();
+        var label = Box("timer", canvas.Transform, new(0.5f, 0.5f), new(0.5f, 0.5f), Vector2.Zero, new(200, 80)).SceneObject.AddComponent<Text>();
+        label.Alignment = TextAnchor.MiddleCenter;
+        label.text = seconds[119];
+        Host.RunFrames(2);
+        Build();
+        Build();
+
+        long before = GC.GetAllocatedBytesForCurrentThread();
+        for (int s = 118; s >= 0; s--)
+        {
+            label.text = seconds[s];
+            UISystem.Instance.BuildDrawList(_list);
+        }
+
+        long allocated = GC.GetAllocatedBytesForCurrentThread() - before;
+
+        Assert.Equal(0, allocated);
+        Assert.Equal("0", Assert.Single(Build()).Text);
+    }
+
     [Theory]
     [InlineData(RenderMode.ScreenSpaceCamera)]
     [InlineData(RenderMode.ScreenSpaceOverlay)]

@@ -3,19 +3,45 @@ namespace Game.Tests.Core;
 /// <summary>
 /// Steady frames of each phase of an attempt allocate nothing: the pre-start screen, walking with
 /// the stick held, the gun phase, and the end panel once the coins have landed. Measured with the
-/// runtime's allocation counter over many frames; only frames that make objects or load a scene may allocate.
+/// runtime's allocation counter over many frames; only frames that make objects or load a scene may
+/// allocate, and the frames that send or answer the connectivity check (a real HTTP GET every 5 s of
+/// real time: the request, its operation and the runtime's HTTP client allocate for each one).
 /// </summary>
 public sealed class FrameAllocationTests : GameFixture
 {
     private const int Frames = 900;
 
-    /// <summary>Bytes allocated over <paramref name="frames"/> frames, after as many again to let the code settle (the first calls compile and tier up).</summary>
+    /// <summary>At most a check every 5 s (300 frames), each sent in one frame and answered in another.</summary>
+    private const int MostCheckFrames = 2 * ((Frames / 300) + 1);
+
+    /// <summary>
+    /// Bytes allocated over <paramref name="frames"/> frames, after as many again to let the code
+    /// settle (the first calls compile and tier up), leaving out the frames in which a connectivity
+    /// check was sent or answered.
+    /// </summary>
     private long AllocatedOver(int frames)
     {
         Host.RunFrames(frames);
-        long before = GC.GetAllocatedBytesForCurrentThread();
-        Host.RunFrames(frames);
-        return GC.GetAllocatedBytesForCurrentThread() - before;
+        long allocated = 0;
+        int checkFrames = 0;
+        for (int i = 0; i < frames; i++)
+        {
+            int waiting = KorvaneNetworkConnection.ChecksWaiting;
+            float? lastCheck = KorvaneNetworkConnection.LastCheckAt;
+            long before = GC.GetAllocatedBytesForCurrentThread();
+            Host.Step();
+            long bytes = GC.GetAllocatedBytesForCurrentThread() - before;
+            if (KorvaneNetworkConnection.ChecksWaiting != waiting || KorvaneNetworkConnection.LastCheckAt != lastCheck)
+            {
+                checkFrames++;
+                continue;
+            }
+
+            allocated += bytes;
+        }
+
+        Assert.InRange(checkFrames, 0, MostCheckFrames);
+        return allocated;
     }
 
     private void LoadLevel(int level)

@@ -26,7 +26,16 @@ public sealed class CoffeeBreakLoadingBar : Behaviour
     [NonSerialized] public Vector3 defaultSliderGOScale;
     [NonSerialized] public RemoteManager? remoteManager;
 
-    private object FillId => loadingBarSlider.SceneObject.InstanceId;
+    // The seconds texts the bar can show (1 to SHOW_LAST_SECONDS), made once.
+    private static readonly string[] SecondsTexts = Enumerable.Range(0, SHOW_LAST_SECONDS + 1)
+        .Select(static s => s.ToString(CultureInfo.InvariantCulture) + "s").ToArray();
+
+    [NonSerialized] private object? fillId;
+    [NonSerialized] private Func<float>? fillGetter;
+    [NonSerialized] private Action<float>? fillSetter;
+
+    // Boxed once: the id is looked up every second while the bar is up.
+    private object FillId => fillId ??= loadingBarSlider.SceneObject.InstanceId;
 
     protected override void Awake()
     {
@@ -89,14 +98,16 @@ public sealed class CoffeeBreakLoadingBar : Behaviour
 
         if (secondsText)
         {
-            secondsText!.text = left.ToString(CultureInfo.InvariantCulture) + "s";
+            secondsText!.text = SecondsTexts[left];
         }
 
         // The next second is on its way: fill toward it over that second, so the bar moves smoothly.
-        var bar = loadingBarSlider;
+        // The tween's getter and setter are made once, not every second.
+        fillGetter ??= () => loadingBarSlider.Value;
+        fillSetter ??= v => loadingBarSlider.Value = v;
         Tweens.Kill(FillId);
-        bar.Value = currentTime;
-        Tweens.To(() => bar.Value, v => bar.Value = v, currentTime + 1, 1f).SetEase(Ease.Linear).SetUpdate(true).SetId(FillId);
+        loadingBarSlider.Value = currentTime;
+        Tweens.To(fillGetter, fillSetter, currentTime + 1, 1f).SetEase(Ease.Linear).SetUpdate(true).SetId(FillId);
     }
 
     public void OnGameRestart() => Hide();
