@@ -7,9 +7,9 @@ namespace Benchmarks;
 /// <summary>
 /// What the connectivity check costs: the pre-start screen headless, its listener asking the sandbox
 /// endpoint every 5 s of real time (300 frames). Prints the game thread's bytes in the frames that
-/// send or answer a check and in every other frame, and the whole process's bytes per check (a run
-/// with the listener against as long a run with it stopped: the rest is the runtime's HTTP client,
-/// the request's work on the thread pool and the endpoint's side).
+/// send or answer a check and in every other frame, and the whole process's bytes per check (all
+/// threads: the runtime's HTTP client, the request's work on the thread pool and the endpoint's
+/// side), next to as many frames with the listener stopped.
 /// <c>dotnet run -c Release --project bench/Benchmarks -- checks [count]</c>.
 /// </summary>
 public static class ConnectivityProbe
@@ -36,8 +36,8 @@ public static class ConnectivityProbe
             checks                          {listening.Checks} in {frames} frames ({listening.CheckFrames} frames send or answer one)
             game thread, per check          {listening.CheckFrameBytes / (double)n:0} B
             game thread, all other frames   {listening.OtherFrameBytes} B
-            process, per check              {(listening.ProcessBytes - stopped.ProcessBytes) / (double)n:0} B
-            process, {frames} frames without checks  {stopped.ProcessBytes} B
+            process, per check              {listening.ProcessBytes / (double)n:0} B (all the window's bytes over its checks)
+            process, same frames unchecked  {stopped.ProcessBytes} B
             """));
 
         try

@@ -263,9 +263,23 @@ public sealed class WebRequestOperation : IEnumerator
     {
         foreach (var (name, values) in headers)
         {
-            string joined = string.Join(", ", values);
+            string joined = Joined(values);
             into[name] = into.TryGetValue(name, out var before) ? before + ", " + joined : joined;
         }
+    }
+
+    // A header's one value (the usual case) is taken as it is: joining would box the values first.
+    private static string Joined(HeaderStringValues values)
+    {
+        if (values.Count == 1)
+        {
+            foreach (string value in values)
+            {
+                return value;
+            }
+        }
+
+        return string.Join(", ", values);
     }
 
     private static string Decode(byte[] data, string? charset)
