@@ -158,7 +158,7 @@ public static class CommandLineParser
         return new CommandLineResult(o, null);
     }
 
-    private static readonly Option[] ReplayMayChoose = [Replay, Headless, DataDir, Frames, Window, Overlay, Stats, Verbose];
+    private static readonly Option[] ReplayMayChoose = [Replay, Headless, DataDir, Frames, Window, Overlay, Screenshot, Stats, Verbose];
 
     /// <summary>Writes the usage text: the program, every option and its meaning.</summary>
     public static void WriteHelp(TextWriter output) =>

@@ -93,19 +93,25 @@ internal sealed class AttemptWatch : IDisposable
         Report(gm.IsGameFinish && scene.Next.SceneObject.ActiveInHierarchy ? "win" : "fail");
     }
 
+    /// <summary>The line the ended attempt will send, as it stands now (null when no attempt is waiting to send it).</summary>
+    public string? PendingLine => _pending is { } r ? Complete(r) : null;
+
     /// <summary>Sends the pending attempt's line (at the next scene, and when the session ends).</summary>
     public void Flush()
     {
         if (_pending is { } r)
         {
             _pending = null;
-            Line?.Invoke((r with { Interstitials = _interstitials, Rewarded = _rewardedAds, CoffeeBreaks = _coffeeBreaks, CoffeeCoins = _coffeeCoins }).ToJsonLine(withAds: true));
+            Line?.Invoke(Complete(r));
             _interstitials = 0;
             _rewardedAds = 0;
             _coffeeBreaks = 0;
             _coffeeCoins = 0;
         }
     }
+
+    private string Complete(AttemptReport r)
+        => (r with { Interstitials = _interstitials, Rewarded = _rewardedAds, CoffeeBreaks = _coffeeBreaks, CoffeeCoins = _coffeeCoins }).ToJsonLine(withAds: true);
 
     private void WatchCoffeeBreak(MainScene.Handles scene)
     {

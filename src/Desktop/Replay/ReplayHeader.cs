@@ -121,6 +121,7 @@ internal sealed record ReplayHeader
             Stats = replay.Stats,
             Overlay = replay.Overlay,
             Frames = replay.Frames,
+            ScreenshotPath = replay.ScreenshotPath,
             WindowSize = replay.WindowSize ?? (Window is [int w, int h] ? (w, h) : null),
             ReplayPath = replay.ReplayPath,
             Seed = Seed,

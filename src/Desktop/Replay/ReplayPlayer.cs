@@ -24,6 +24,7 @@ internal sealed class ReplayPlayer : RunSession, IFrameTap, IWebExchange, IInput
     private readonly FrameRecord _frame = new();
     private readonly Dictionary<int, WebRequestOperation> _sent = new();
     private readonly List<string> _produced = new();
+    private readonly CheckSchedule _schedule = new();
     private AnalyticsDigest? _digest;
     private AttemptWatch? _watch;
     private CultureInfo? _culture;
@@ -83,6 +84,7 @@ internal sealed class ReplayPlayer : RunSession, IFrameTap, IWebExchange, IInput
     {
         // The game hears the recorded focus changes, not this window's.
         window.Options.FollowFocus = false;
+        window.Host?.ShowNotice($"Replay: {Path.GetFileName(_file.Path)}");
     }
 
     public override void Begin(GameLoop loop, DesktopOptions options, (int Width, int Height)? window)
@@ -170,6 +172,7 @@ internal sealed class ReplayPlayer : RunSession, IFrameTap, IWebExchange, IInput
     {
         _watch!.AfterFrame();
         CompareLines(_frame.Lines);
+        bool due = _schedule.Due();
         if (_frame.HasCheck && _difference is null)
         {
             _checks++;
@@ -178,6 +181,11 @@ internal sealed class ReplayPlayer : RunSession, IFrameTap, IWebExchange, IInput
             {
                 Stop(now.Differences(_frame.Check), _frame.Check.GameTime);
             }
+        }
+        else if (due && _difference is null)
+        {
+            Stop(string.Create(CultureInfo.InvariantCulture,
+                $"a state check falls due here in this run and not in the recording (the money, the level or the whole second of game time changed): money {PrefManager.GetMoney}, level {PrefManager.GetLevel}"));
         }
 
         _played++;
@@ -254,7 +262,7 @@ internal sealed class ReplayPlayer : RunSession, IFrameTap, IWebExchange, IInput
             return code;
         }
 
-        string played = string.Create(CultureInfo.InvariantCulture, $"{_played} frames, {_checks} state checks, {_lines} attempt lines");
+        string played = string.Create(CultureInfo.InvariantCulture, $"{Count(_played, "frame")}, {Count(_checks, "state check")}, {Count(_lines, "attempt line")}");
         if (_pending)
         {
             _output.WriteLine($"The replay matched its recording for the {played} it played; it stopped before the recording's end, so the end was not compared.");
@@ -295,6 +303,8 @@ internal sealed class ReplayPlayer : RunSession, IFrameTap, IWebExchange, IInput
         _output.WriteLine($"The replay matches its recording: {played}, and the stored files at the end.");
         return code;
     }
+
+    private static string Count(int n, string what) => string.Create(CultureInfo.InvariantCulture, $"{n} {what}{(n == 1 ? string.Empty : "s")}");
 
     public override void Dispose()
     {

@@ -37,7 +37,7 @@ internal sealed class SessionRecorder : RunSession, IFrameTap, IWebExchange
     private World? _world;
     private int _webBase;
     private int _sourceChanges;
-    private long _lastCheckSecond = -1;
+    private readonly CheckSchedule _schedule = new();
     private bool _ended;
 
     private SessionRecorder(string? path)
@@ -140,10 +140,8 @@ internal sealed class SessionRecorder : RunSession, IFrameTap, IWebExchange
     void IFrameTap.EndFrame()
     {
         _watch!.AfterFrame();
-        long second = (long)Math.Floor(Time.GameTime);
-        if (second > _lastCheckSecond)
+        if (_schedule.Due())
         {
-            _lastCheckSecond = second;
             _now.HasCheck = true;
             _now.Check = StateCheck.Take(_digest!);
         }
@@ -209,6 +207,11 @@ internal sealed class SessionRecorder : RunSession, IFrameTap, IWebExchange
             _watch!.Line -= OnLine;
             _watch.Line += EndLine;
             _watch.Flush();
+        }
+        else if (_watch!.PendingLine is { } pending)
+        {
+            // A kept copy ends here: the line the replay sends at its end is the one waiting now.
+            _lines.Add(pending);
         }
 
         _end.Clear();

@@ -243,3 +243,29 @@ internal struct StateCheck : IEquatable<StateCheck>
 
     public static bool operator !=(StateCheck left, StateCheck right) => !left.Equals(right);
 }
+
+/// <summary>
+/// When a state check is taken: at every new whole second of game time, and on any frame where the
+/// money or the level changed, so a payout or a purchase that goes otherwise is caught at its frame.
+/// </summary>
+internal sealed class CheckSchedule
+{
+    private long _second = -1;
+    private int _money = int.MinValue;
+    private int _level = int.MinValue;
+
+    /// <summary>Whether a check falls due after this frame (call once per frame).</summary>
+    public bool Due()
+    {
+        long second = (long)Math.Floor(Time.GameTime);
+        int money = PrefManager.GetMoney;
+        int level = PrefManager.GetLevel;
+        if (second == _second && money == _money && level == _level)
+        {
+            return false;
+        }
+
+        (_second, _money, _level) = (second, money, level);
+        return true;
+    }
+}

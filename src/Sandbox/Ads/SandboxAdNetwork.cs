@@ -104,7 +104,7 @@ public static class SandboxAdNetwork
             {
                 _settings = SandboxAdSettings.LoadOrCreate(path);
                 _settingsPath = path;
-                _random = null;
+                ForgetDraws();
             }
 
             return _settings;
@@ -120,7 +120,7 @@ public static class SandboxAdNetwork
         // A new seed starts the fill draws over.
         if (list.Any(p => p.StartsWith(SandboxAdSettings.OverridePrefix + "seed", StringComparison.OrdinalIgnoreCase)))
         {
-            _random = null;
+            ForgetDraws();
         }
     }
 
@@ -141,7 +141,7 @@ public static class SandboxAdNetwork
         set
         {
             _runSeed = value;
-            _random = null;
+            ForgetDraws();
         }
     }
 
@@ -151,18 +151,13 @@ public static class SandboxAdNetwork
     /// <summary>Fill draws made since the draws were last seeded (with the seed, where the sequence stands).</summary>
     public static long FillDraws { get; private set; }
 
-    private static Random Rng
-    {
-        get
-        {
-            if (_random is null)
-            {
-                FillDraws = 0;
-                _random = EffectiveSeed is { } seed ? new Random(seed) : new Random();
-            }
+    private static Random Rng => _random ??= EffectiveSeed is { } seed ? new Random(seed) : new Random();
 
-            return _random;
-        }
+    // The draws start over from the seed in force at the next fill.
+    private static void ForgetDraws()
+    {
+        _random = null;
+        FillDraws = 0;
     }
 
     public static void SetSdkKey(string sdkKey) => SdkKey = sdkKey ?? string.Empty;
@@ -199,7 +194,7 @@ public static class SandboxAdNetwork
         Units.Clear();
         _settings = null;
         _settingsPath = null;
-        _random = null;
+        ForgetDraws();
         _runSeed = null;
         if (_overlay && _overlayWorld == World.Current)
         {
