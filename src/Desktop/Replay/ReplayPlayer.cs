@@ -25,7 +25,7 @@ internal sealed class ReplayPlayer : RunSession, IFrameTap, IWebExchange, IInput
     private readonly Dictionary<int, WebRequestOperation> _sent = new();
     private readonly List<string> _produced = new();
     private readonly CheckSchedule _schedule = new();
-    private AnalyticsDigest? _digest;
+    private StateProbe? _probe;
     private AttemptWatch? _watch;
     private CultureInfo? _culture;
     private CultureInfo? _uiCulture;
@@ -99,7 +99,7 @@ internal sealed class ReplayPlayer : RunSession, IFrameTap, IWebExchange, IInput
             _unplayable = $"error: {_file.Path}: the ad network's seed of the recording ({_file.Header.AdSeed?.ToString(CultureInfo.InvariantCulture) ?? "none"}) cannot be restored.";
         }
 
-        _digest = new AnalyticsDigest();
+        _probe = new StateProbe();
         _watch = new AttemptWatch();
         _watch.Line += line =>
         {
@@ -176,7 +176,7 @@ internal sealed class ReplayPlayer : RunSession, IFrameTap, IWebExchange, IInput
         if (_frame.HasCheck && _difference is null)
         {
             _checks++;
-            var now = StateCheck.Take(_digest!);
+            var now = StateCheck.Take(_probe!);
             if (now.Hash() != _frame.Check.Hash())
             {
                 Stop(now.Differences(_frame.Check), _frame.Check.GameTime);
@@ -277,7 +277,7 @@ internal sealed class ReplayPlayer : RunSession, IFrameTap, IWebExchange, IInput
 
         _watch!.Flush();
         CompareLines(_file.EndLines);
-        var now = StateCheck.Take(_digest!);
+        var now = StateCheck.Take(_probe!);
         if (_difference is null && _file.EndFrames != _played)
         {
             _error.WriteLine($"error: {_file.Path}: the replay is damaged: its end counts {_file.EndFrames} frames and it holds {_played}.");
@@ -308,7 +308,7 @@ internal sealed class ReplayPlayer : RunSession, IFrameTap, IWebExchange, IInput
 
     public override void Dispose()
     {
-        _digest?.Dispose();
+        _probe?.Dispose();
         _watch?.Dispose();
         if (ReferenceEquals(WebRequest.Exchange, this))
         {

@@ -32,7 +32,7 @@ internal sealed class SessionRecorder : RunSession, IFrameTap, IWebExchange
     private readonly Action<bool> _focus;
     private List<StoredFileCopy> _startFiles = new();
     private ReplayWriter? _writer;
-    private AnalyticsDigest? _digest;
+    private StateProbe? _probe;
     private AttemptWatch? _watch;
     private World? _world;
     private int _webBase;
@@ -117,7 +117,7 @@ internal sealed class SessionRecorder : RunSession, IFrameTap, IWebExchange
         }
 
         _world.FocusSent += _focus;
-        _digest = new AnalyticsDigest();
+        _probe = new StateProbe();
         _watch = new AttemptWatch();
         _watch.Line += OnLine;
         loop.Tap = this;
@@ -143,7 +143,7 @@ internal sealed class SessionRecorder : RunSession, IFrameTap, IWebExchange
         if (_schedule.Due())
         {
             _now.HasCheck = true;
-            _now.Check = StateCheck.Take(_digest!);
+            _now.Check = StateCheck.Take(_probe!);
         }
 
         _writer!.Add(_now, _before);
@@ -216,7 +216,7 @@ internal sealed class SessionRecorder : RunSession, IFrameTap, IWebExchange
 
         _end.Clear();
         _end.UInt32((uint)_writer!.Frames);
-        StateCheck.Take(_digest!).Write(_end);
+        StateCheck.Take(_probe!).Write(_end);
         _end.VarUInt((ulong)_lines.Count);
         foreach (string line in _lines)
         {
@@ -245,7 +245,7 @@ internal sealed class SessionRecorder : RunSession, IFrameTap, IWebExchange
     public override void Dispose()
     {
         _writer?.Dispose();
-        _digest?.Dispose();
+        _probe?.Dispose();
         _watch?.Dispose();
         if (_world is not null)
         {

@@ -41,8 +41,9 @@ internal struct StateCheck : IEquatable<StateCheck>
     public const byte AdCovering = 8;
 
     /// <summary>The state now (main thread, between frames).</summary>
-    public static StateCheck Take(AnalyticsDigest events)
+    public static StateCheck Take(StateProbe probe)
     {
+        var events = probe.Events;
         var c = new StateCheck
         {
             GameTime = Time.GameTime,
@@ -76,7 +77,7 @@ internal struct StateCheck : IEquatable<StateCheck>
         if (gm is not null && Magazine.Instance is { } magazine && magazine)
         {
             c.Player = magazine.Transform.Position;
-            if (magazine.SaveSystem.PeekMagazineData() is { } d)
+            if (probe.StoredUpgrades(magazine) is { } d)
             {
                 (c.Size, c.Speed, c.Timer, c.Damage) = (d.sizeLevel, d.speedLevel, d.timeLevel, d.damageLevel);
             }
@@ -268,4 +269,34 @@ internal sealed class CheckSchedule
         (_second, _money, _level) = (second, money, level);
         return true;
     }
+}
+
+/// <summary>
+/// What the checks read besides the scene: the analytics digest, and the stored upgrade record,
+/// read again only after the record store has changed its files (a read is a file and a parse).
+/// </summary>
+internal sealed class StateProbe : IDisposable
+{
+    private Magazine? _magazine;
+    private int _changes = -1;
+    private string? _folder;
+    private MagazineData? _upgrades;
+
+    public AnalyticsDigest Events { get; } = new();
+
+    public MagazineData? StoredUpgrades(Magazine magazine)
+    {
+        string folder = Engine.Storage.DataFolder.Path;
+        if (!ReferenceEquals(magazine, _magazine) || _changes != DataManager.Changes || !ReferenceEquals(folder, _folder) || _upgrades is null)
+        {
+            _magazine = magazine;
+            _changes = DataManager.Changes;
+            _folder = folder;
+            _upgrades = magazine.SaveSystem.PeekMagazineData();
+        }
+
+        return _upgrades;
+    }
+
+    public void Dispose() => Events.Dispose();
 }
