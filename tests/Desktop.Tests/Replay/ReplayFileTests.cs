@@ -189,6 +189,61 @@ public sealed class ReplayFileTests : IDisposable
         Assert.Equal("{\"int\":{\"Money\":777}}", File.ReadAllText(prefs));
     }
 
+    /// <summary>A window that runs frames of 1/60 s and draws nothing, so a window run needs no display.</summary>
+    private sealed class FrameOnlyWindow : Hosting.IGameWindow
+    {
+        private bool _open;
+
+        public bool ShouldClose => !_open;
+
+        public double LastTickMs => 0;
+
+        public double LastRenderMs => 0;
+
+        public bool TryOpen(int width, int height, string title, out string? failure)
+        {
+            _open = true;
+            failure = null;
+            return true;
+        }
+
+        public void RunFrame(Engine.Hosting.GameLoop loop, string? screenshotPath) => loop.Tick(1f / 60f);
+
+        public void Dispose() => _open = false;
+    }
+
+    [Fact]
+    public void EveryWindowSessionIsRecordedAndTheThreeBeforeTheLastAreKept()
+    {
+        string data = Path.Combine(_dir, "window");
+        string? display = Environment.GetEnvironmentVariable("DISPLAY");
+        var factory = DesktopApp.WindowFactory;
+        try
+        {
+            Environment.SetEnvironmentVariable("DISPLAY", display ?? ":99");
+            DesktopApp.WindowFactory = _ => new FrameOnlyWindow();
+            for (int session = 1; session <= 5; session++)
+            {
+                var (code, _, error) = Run("--frames", (100 + session).ToString(System.Globalization.CultureInfo.InvariantCulture), "--scene", "Main", "--data-dir", data);
+                Assert.True(code == 0, error);
+            }
+        }
+        finally
+        {
+            Environment.SetEnvironmentVariable("DISPLAY", display);
+            DesktopApp.WindowFactory = factory;
+        }
+
+        string last = Path.Combine(data, "replays", "last.replay");
+        Assert.Equal(["last.replay", "last.replay.1", "last.replay.2", "last.replay.3"], Directory.GetFiles(Path.Combine(data, "replays")).Select(Path.GetFileName).Order(StringComparer.Ordinal));
+        foreach (var (file, frames) in new[] { (last, 105), (last + ".1", 104), (last + ".3", 102) })
+        {
+            var (code, output, error) = Run("--replay", file, "--headless");
+            Assert.True(code == 0, error);
+            Assert.Contains($"The replay matches its recording: {frames} frames", output, StringComparison.Ordinal);
+        }
+    }
+
     [LinuxFact]
     public void ADiskThatRefusesTheRecordingIsSaidOnceAndThePlayGoesOn()
     {
