@@ -17,7 +17,7 @@ namespace Desktop;
 /// log, sound), start the game, run it in the window or headless, and report.
 /// Exit codes: 0 done, 1 no window could be opened, the data folder is in use by another copy, or
 /// the run failed, 2 bad command line, 130 stopped by Ctrl+C (after finishing the frame, reporting
-/// and closing the log).
+/// and closing the log); a replay adds 1 it differs from its recording, 2 it cannot be played.
 /// </summary>
 public static class DesktopApp
 {

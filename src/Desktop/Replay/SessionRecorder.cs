@@ -173,11 +173,12 @@ internal sealed class SessionRecorder : RunSession, IFrameTap, IWebExchange
             return;
         }
 
-        string name = $"replay-{DateTime.Now:yyyyMMdd-HHmmss}.replay";
-        string target = System.IO.Path.Combine(DataFolder.Path, Folder, name);
+        // Named by the machine's clock, for the person who keeps it; a second F9 within the second gets a number.
+        string stamp = DateTime.Now.ToString("yyyyMMdd-HHmmss", CultureInfo.InvariantCulture);
+        string target = System.IO.Path.Combine(DataFolder.Path, Folder, $"replay-{stamp}.replay");
         for (int n = 2; File.Exists(target); n++)
         {
-            target = System.IO.Path.Combine(DataFolder.Path, Folder, $"replay-{DateTime.Now:yyyyMMdd-HHmmss}-{n}.replay");
+            target = System.IO.Path.Combine(DataFolder.Path, Folder, $"replay-{stamp}-{n}.replay");
         }
 
         string? problem = _writer is null ? "no replay is being recorded" : _writer.KeepCopy(target, EndContent(flushWatch: false));
