@@ -104,7 +104,7 @@ public static class Templates
         return root;
     }
 
-    /// <summary>The boss: its body walks (the mesh starts 18 units beyond its root), with a label, a health bar and a shoot point.</summary>
+    /// <summary>The boss: its body walks (the mesh starts 22 units beyond its root) once it has made its entrance, with a label, a health bar and a shoot point.</summary>
     private static SceneObject Boss()
     {
         var root = SceneObject.CreateTemplate("Enemy");
@@ -116,6 +116,7 @@ public static class Templates
 
         var mesh = Shapes.Empty(root.Transform, "EnemyMesh", new Vector3(0f, 0f, 22f), new Vector3(0f, 180f, 0f));
         mesh.Transform.LocalScale = new Vector3(BossScale);
+        mesh.AddComponent<BossEntrance>().shownScale = new Vector3(BossScale);
         enemy.enemyMesh = mesh.Transform;
         var body = Shapes.Mesh(mesh.Transform, "Body", Shapes.Ball, Palette.LitMaterial(Palette.Boss, 0.45f), new Vector3(0f, 0.6f, 0f), null, new Vector3(2.6f, 2.8f, 2.4f));
         Shapes.Mesh(mesh.Transform, "Belly", Shapes.Ball, Palette.LitMaterial(Palette.Hex("#E7B8FF")), new Vector3(0f, 0.35f, 0.85f), null, new Vector3(1.5f, 1.6f, 0.9f));
