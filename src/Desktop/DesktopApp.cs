@@ -1,6 +1,7 @@
 using Desktop.Audio;
 using Desktop.CommandLine;
 using Desktop.Hosting;
+using Desktop.Replay;
 using Desktop.Window;
 using Engine;
 using Engine.Audio;
@@ -16,7 +17,7 @@ namespace Desktop;
 /// log, sound), start the game, run it in the window or headless, and report.
 /// Exit codes: 0 done, 1 no window could be opened, the data folder is in use by another copy, or
 /// the run failed, 2 bad command line, 130 stopped by Ctrl+C (after finishing the frame, reporting
-/// and closing the log).
+/// and closing the log); a replay adds 1 it differs from its recording, 2 it cannot be played.
 /// </summary>
 public static class DesktopApp
 {
@@ -65,7 +66,29 @@ public static class DesktopApp
             return ExitFailed;
         }
 
-        if (SetUp(options, error) is int refused)
+        if (options.ReplayPath is not null)
+        {
+            return ReplayCommand.Run(options, output, error);
+        }
+
+        // Every window session is recorded; a headless one when --record asks.
+        RunSession? recorder = null;
+        if (!options.Headless || options.RecordPath is not null)
+        {
+            (recorder, options) = SessionRecorder.For(options);
+        }
+
+        return RunGame(options, recorder, output, error);
+    }
+
+    /// <summary>Tests: called before every frame of a plain headless run, to play it by script.</summary>
+    internal static Action<HeadlessHost>? HeadlessFrameHook { get; set; }
+
+    /// <summary>Sets up, runs and reports one run; the session (a recording or a replay) is disposed at the end.</summary>
+    internal static int RunGame(DesktopOptions options, RunSession? session, TextWriter output, TextWriter error)
+    {
+        using var owned = session;
+        if (SetUp(options, error, session) is int refused)
         {
             return refused;
         }
@@ -82,7 +105,7 @@ public static class DesktopApp
         int code;
         try
         {
-            code = options.Headless ? RunHeadless(firstScene, options, stats, output, error, interrupt) : RunWindow(firstScene, options, stats, output, error, interrupt);
+            code = options.Headless ? RunHeadless(firstScene, options, stats, output, error, interrupt, session) : RunWindow(firstScene, options, stats, output, error, interrupt, session);
             if (interrupt.Requested && code == ExitOk)
             {
                 code = ExitInterrupted;
@@ -119,7 +142,7 @@ public static class DesktopApp
     }
 
     /// <summary>Null when set up, else the exit code (with the reason written).</summary>
-    private static int? SetUp(DesktopOptions options, TextWriter error)
+    private static int? SetUp(DesktopOptions options, TextWriter error, RunSession? session)
     {
         Debug.Verbose = options.Verbose;
         if (options.DataDir is not null)
@@ -150,6 +173,14 @@ public static class DesktopApp
 
         Debug.FileEnabled = true;
         StoredFile.RemoveLeftovers(DataFolder.Path);
+        if (session?.Prepare(options) is { } unplayable)
+        {
+            error.WriteLine(unplayable);
+            Debug.CloseFile();
+            ReleaseDataFolder();
+            return ExitBadOptions;
+        }
+
         if (options.AdOverrides.Count > 0)
         {
             Sandbox.Ads.SandboxAdNetwork.ApplyOverrides(options.AdOverrides.Select(p => Sandbox.Ads.SandboxAdSettings.OverridePrefix + p));
@@ -162,7 +193,9 @@ public static class DesktopApp
         Screen.Device = options.Device;
         if (options.Seed is int seed)
         {
+            // One seed repeats the run: the shared generator and, unless its settings seed them, the ad fills.
             RandomSource.InitState(seed);
+            Sandbox.Ads.SandboxAdNetwork.RunSeed = seed;
         }
 
         Debug.Log($"Starting {(options.Headless ? "headless" : "in a window")}: device {options.Device.Name}, data folder {DataFolder.Path}"
@@ -189,11 +222,12 @@ public static class DesktopApp
         return true;
     }
 
-    private static int RunHeadless(string firstScene, DesktopOptions options, FrameStats stats, TextWriter output, TextWriter error, Interrupt interrupt)
+    private static int RunHeadless(string firstScene, DesktopOptions options, FrameStats stats, TextWriter output, TextWriter error, Interrupt interrupt, RunSession? session)
     {
         AudioSystem.Device = AudioSetup.Open(wantSound: false);
         var host = new HeadlessHost();
         World.Current.Scenes.LoadSceneNow(firstScene);
+        session?.Begin(host.Loop, options, null);
         if (options.Autoplay)
         {
             var run = new Autoplay.AutoplayRun(host, options.Attempts ?? int.MaxValue, output) { Interrupted = () => interrupt.Requested };
@@ -206,13 +240,17 @@ public static class DesktopApp
                 double elapsed = Stopwatch.GetElapsedTime(t).TotalMilliseconds;
                 stats.Add(elapsed, elapsed, 0, GC.GetAllocatedBytesForCurrentThread() - b);
             });
+            int ended = session?.End(ExitOk) ?? ExitOk;
             World.Current.SendQuit();
-            return Report.BalanceReport.Finish(report, options.ReportPath, error);
+            int reported = Report.BalanceReport.Finish(report, options.ReportPath, error);
+            return reported != ExitOk ? reported : ended;
         }
 
-        int limit = options.Frames ?? DesktopOptions.DefaultHeadlessFrames;
-        while (stats.Frames < limit && !Application.QuitRequested && !interrupt.Requested)
+        // A replay runs to its recording's end.
+        int limit = options.Frames ?? (options.ReplayPath is not null ? int.MaxValue : DesktopOptions.DefaultHeadlessFrames);
+        while (stats.Frames < limit && !Application.QuitRequested && !interrupt.Requested && (session?.WantsFrame ?? true))
         {
+            HeadlessFrameHook?.Invoke(host);
             long bytes = GC.GetAllocatedBytesForCurrentThread();
             long start = Stopwatch.GetTimestamp();
             host.Step();
@@ -220,11 +258,12 @@ public static class DesktopApp
             stats.Add(ms, ms, 0, GC.GetAllocatedBytesForCurrentThread() - bytes);
         }
 
+        int code = session?.End(ExitOk) ?? ExitOk;
         World.Current.SendQuit();
-        return ExitOk;
+        return code;
     }
 
-    private static int RunWindow(string firstScene, DesktopOptions options, FrameStats stats, TextWriter output, TextWriter error, Interrupt interrupt)
+    private static int RunWindow(string firstScene, DesktopOptions options, FrameStats stats, TextWriter output, TextWriter error, Interrupt interrupt, RunSession? session)
     {
         var (width, height) = options.WindowSize ?? WindowOptions.DefaultSize(options.Device);
         using var window = WindowFactory(options);
@@ -241,6 +280,12 @@ public static class DesktopApp
         {
             error.WriteLine(failure);
             return ExitFailed;
+        }
+
+        var openWindow = window as GameWindow;
+        if (openWindow is not null)
+        {
+            session?.Opened(openWindow);
         }
 
         AudioSystem.Device = AudioSetup.Open(wantSound: true);
@@ -263,9 +308,16 @@ public static class DesktopApp
         }
 
         var report = Report.BalanceReport.For(options.ReportPath, bot);
+        if (session is SessionRecorder recorder && bot is null)
+        {
+            // A person's session prints its attempt lines, as the built-in player prints its own.
+            recorder.AttemptOutput = output;
+        }
+
+        session?.Begin(loop, options, (width, height));
 
         while (!window.ShouldClose && !Application.QuitRequested && !interrupt.Requested && (options.Frames is not int n || stats.Frames < n)
-            && (bot is null || options.Attempts is not int a || bot.AttemptsFinished < a))
+            && (bot is null || options.Attempts is not int a || bot.AttemptsFinished < a) && (session?.WantsFrame ?? true))
         {
             if (bot is not null && stats.Frames > 0)
             {
@@ -286,9 +338,14 @@ public static class DesktopApp
             double ms = Stopwatch.GetElapsedTime(start).TotalMilliseconds;
             stats.Add(ms, window.LastTickMs - window.LastRenderMs, window.LastRenderMs, GC.GetAllocatedBytesForCurrentThread() - bytes);
             shotTaken |= shot is not null;
+            if (openWindow is not null)
+            {
+                session?.AfterWindowFrame(openWindow);
+            }
         }
 
         bot?.Flush();
+        int ended = session?.End(ExitOk) ?? ExitOk;
         World.Current.SendQuit();
         if (Report.BalanceReport.Finish(report, options.ReportPath, error) != ExitOk)
         {
@@ -310,6 +367,6 @@ public static class DesktopApp
             }
         }
 
-        return ExitOk;
+        return ended;
     }
 }

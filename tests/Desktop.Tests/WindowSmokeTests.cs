@@ -74,7 +74,7 @@ public sealed class WindowSmokeTests : IDisposable
         Assert.Contains("Screenshot saved: " + Path.GetFullPath(Directory.GetFiles(shots, "*.png")[0]), output.Result, StringComparison.Ordinal);
     }
 
-    private static bool WaitFor(Func<bool> condition)
+    internal static bool WaitFor(Func<bool> condition)
     {
         var until = DateTime.UtcNow.AddSeconds(30);
         while (DateTime.UtcNow < until)
@@ -90,7 +90,7 @@ public sealed class WindowSmokeTests : IDisposable
         return condition();
     }
 
-    private static string Tool(string program, params string[] args)
+    internal static string Tool(string program, params string[] args)
     {
         var start = new ProcessStartInfo(program) { RedirectStandardOutput = true, RedirectStandardError = true, UseShellExecute = false };
         foreach (var a in args)

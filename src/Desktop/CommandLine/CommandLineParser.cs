@@ -51,6 +51,8 @@ public static class CommandLineParser
     private static readonly Option<SystemLanguage?> Language = Valued("--language", "CODE", "play in this language for this run instead of the system's (en, tr, de, ...; English where the game has no texts for it)", ParseLanguage);
     private static readonly Option<MovementVariant?> Movement = Valued("--movement", "KIND", "joystick (default): steer freely; runner: run forward by yourself and drag to steer (T: fast mode)", ParseMovement);
     private static readonly Option<SettingsPanelVariant?> SettingsPanel = Valued("--settings-panel", "KIND", "the panel the settings button opens: framework (default: sliders and switches) or simple (ON/OFF buttons, pauses the game)", ParseSettingsPanel);
+    private static readonly Option<string?> Replay = Valued("--replay", "FILE", "play a recorded session again, in the window or with --headless as fast as possible, checking that it goes as recorded (exit code 1 where it differs, 2 for a file that cannot be played)", ParseReplayFile);
+    private static readonly Option<string?> Record = Valued("--record", "FILE", "write this session's replay to FILE (a window session is always recorded, to replays/last.replay in the data folder; F9 keeps a copy)", ParseRecordFile);
     private static readonly Option<bool> Stats = Flag("--stats", "print frame and allocation figures at exit");
     private static readonly Option<bool> Verbose = Flag("--verbose", "send the engine log to the console");
 
@@ -120,6 +122,8 @@ public static class CommandLineParser
             Language = result.GetValue(Language),
             Movement = result.GetValue(Movement) ?? MovementVariant.Joystick,
             SettingsPanel = result.GetValue(SettingsPanel) ?? SettingsPanelVariant.Framework,
+            ReplayPath = result.GetValue(Replay),
+            RecordPath = result.GetValue(Record),
             Stats = result.GetValue(Stats),
             Verbose = result.GetValue(Verbose),
         };
@@ -145,8 +149,16 @@ public static class CommandLineParser
             return Fail($"--events only reads a data folder; it cannot be used with {other.Name}.");
         }
 
+        // A replay takes the session's settings from its file; the command line only chooses how to watch it.
+        if (o.ReplayPath is not null && Root.Options.FirstOrDefault(opt => !ReplayMayChoose.Contains(opt) && result.GetResult(opt) is { Implicit: false }) is { } fixedByRecording)
+        {
+            return Fail($"--replay plays the session as it was recorded; it cannot be used with {fixedByRecording.Name}.");
+        }
+
         return new CommandLineResult(o, null);
     }
+
+    private static readonly Option[] ReplayMayChoose = [Replay, Headless, DataDir, Frames, Window, Overlay, Screenshot, Stats, Verbose];
 
     /// <summary>Writes the usage text: the program, every option and its meaning.</summary>
     public static void WriteHelp(TextWriter output) =>
@@ -161,7 +173,7 @@ public static class CommandLineParser
     // A plain command rather than RootCommand, so the usage line names the program, not the assembly.
     private static Command BuildRoot() => new(ProgramName, $"{Title}: a casual 3D game for one finger. Walk over bullets to fill the gear, then hold to fire at the boss.")
     {
-        Headless, Frames, Screenshot, DataDir, Seed, Device, Window, Scene, Autoplay, Attempts, Ads, Review, Remote, RemoteService, Offline, Probe, Language, Movement, SettingsPanel, Overlay, Events, Follow, Report, Stats, Verbose,
+        Headless, Frames, Screenshot, DataDir, Seed, Device, Window, Scene, Autoplay, Attempts, Ads, Review, Remote, RemoteService, Offline, Probe, Language, Movement, SettingsPanel, Overlay, Events, Follow, Report, Replay, Record, Stats, Verbose,
         new HelpOption(),
         VersionFlag,
     };
@@ -351,6 +363,52 @@ public static class CommandLineParser
         if (value is not null && !Directory.Exists(value))
         {
             r.AddError(File.Exists(value) ? $"--events takes a data folder, and '{value}' is a file." : $"--events: there is no folder '{value}'.");
+            return null;
+        }
+
+        return value;
+    }
+
+    private static string? ParseReplayFile(ArgumentResult r)
+    {
+        string? value = Text(r, "--replay needs a replay file.");
+        if (value is not null && !File.Exists(value))
+        {
+            r.AddError(Directory.Exists(value) ? $"--replay takes a replay file, and '{value}' is a folder." : $"--replay: there is no file '{value}'.");
+            return null;
+        }
+
+        return value;
+    }
+
+    private static string? ParseRecordFile(ArgumentResult r)
+    {
+        string? value = Text(r, "--record needs a file name.");
+        if (value is null)
+        {
+            return null;
+        }
+
+        string full;
+        try
+        {
+            full = Path.GetFullPath(value);
+        }
+        catch (Exception e) when (e is ArgumentException or NotSupportedException or PathTooLongException)
+        {
+            r.AddError($"--record: '{value}' is not a usable file name.");
+            return null;
+        }
+
+        if (Directory.Exists(full))
+        {
+            r.AddError($"--record takes a file, and '{value}' is a folder.");
+            return null;
+        }
+
+        if (Path.GetDirectoryName(full) is { } folder && !Directory.Exists(folder))
+        {
+            r.AddError($"--record: the folder '{folder}' does not exist.");
             return null;
         }
 

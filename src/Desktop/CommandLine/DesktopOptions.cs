@@ -85,6 +85,12 @@ public sealed record DesktopOptions
 
     public SettingsPanelVariant SettingsPanel { get; init; } = SettingsPanelVariant.Framework;
 
+    /// <summary>A replay to play instead of a new session (its settings come from the file).</summary>
+    public string? ReplayPath { get; init; }
+
+    /// <summary>Where the session's replay is written (a window session records to the data folder's replays/ without it; a headless one only with it).</summary>
+    public string? RecordPath { get; init; }
+
     /// <summary>The window size asked for, or the nominal default, 960 pixels tall in the device's shape (the window shrinks it to fit the screen).</summary>
     public (int Width, int Height) EffectiveWindowSize =>
         WindowSize ?? ((int)MathF.Round(960f * Device.Width / Device.Height), 960);

@@ -139,7 +139,7 @@ public sealed class WindowHost : IDisposable
         }
 
         bool focused = Raylib.IsWindowFocused();
-        if (focused != _focused)
+        if (focused != _focused && _options.FollowFocus)
         {
             _focused = focused;
             World.Current.SendFocus(focused);
@@ -197,6 +197,9 @@ public sealed class WindowHost : IDisposable
 
         Raylib.EndDrawing();
     }
+
+    /// <summary>Shows a line over the game for a moment (never part of a saved frame), as F12's confirmation.</summary>
+    public void ShowNotice(string text) => _notice.Show(text);
 
     public void ToggleFullScreen()
     {

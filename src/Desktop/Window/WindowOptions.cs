@@ -43,6 +43,9 @@ public sealed class WindowOptions
     /// <summary>Longest frame time fed to the game, in seconds (a stalled window does not leap ahead).</summary>
     public float MaxFrameDelta { get; set; } = 0.1f;
 
+    /// <summary>Whether the game hears the window gaining and losing focus (a replay gives it the recorded changes instead).</summary>
+    public bool FollowFocus { get; set; } = true;
+
     /// <summary>The default window: 960 pixels tall in the device's shape, or smaller to fit the screen's work area.</summary>
     public static (int Width, int Height) DefaultSize(DeviceProfile device) => FitDefault(device, DisplayProbe.WorkArea());
 

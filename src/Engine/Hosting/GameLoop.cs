@@ -26,13 +26,22 @@ public sealed class GameLoop
 {
     public IRenderer? Renderer { get; set; }
 
+    /// <summary>What records or replays the frames (none by default).</summary>
+    public IFrameTap? Tap { get; set; }
+
     /// <summary>Runs one frame that lasted <paramref name="realDeltaSeconds"/> of real time.</summary>
     public void Tick(float realDeltaSeconds)
     {
         var world = World.Current;
         var clock = world.Clock;
+        var tap = Tap;
+        if (tap is not null)
+        {
+            realDeltaSeconds = tap.BeginFrame(realDeltaSeconds);
+        }
 
         Input.BeginFrame();
+        tap?.InputRead();
         MainThread.Drain();
         clock.BeginFrame(realDeltaSeconds);
 
@@ -69,5 +78,22 @@ public sealed class GameLoop
         world.FlushDestroys();
         world.Routines.Tidy();
         world.Scenes.ProcessPendingLoad();
+        tap?.EndFrame();
     }
+}
+
+/// <summary>
+/// Sees every frame of a loop from outside the game: a recording takes the frame time and the input
+/// the game read, a replay gives the recorded ones. Calls come on the main thread, in this order.
+/// </summary>
+public interface IFrameTap
+{
+    /// <summary>Before the input is read; returns the real frame time the frame runs with.</summary>
+    float BeginFrame(float realDeltaSeconds);
+
+    /// <summary>The frame's input has been read (<see cref="Input.CopyState"/>); main-thread callbacks come next.</summary>
+    void InputRead();
+
+    /// <summary>The frame is over, a pending scene load included.</summary>
+    void EndFrame();
 }

@@ -22,10 +22,34 @@ public static class Input
         set
         {
             _source = value ?? throw new ArgumentNullException(nameof(value));
+            SourceChanges++;
             _current = new InputState();
             _previous = new InputState();
             Touches.Clear();
             PreviousFingers.Clear();
+        }
+    }
+
+    /// <summary>How many times <see cref="Source"/> was set: a replay sets its source again where the recording did, since that clears the state.</summary>
+    public static int SourceChanges { get; private set; }
+
+    /// <summary>Copies what the current frame read from the source (recordings).</summary>
+    public static void CopyState(InputState target)
+    {
+        ArgumentNullException.ThrowIfNull(target);
+        target.KeysHeld.Clear();
+        foreach (var key in _current.KeysHeld)
+        {
+            target.KeysHeld.Add(key);
+        }
+
+        Array.Copy(_current.MouseButtons, target.MouseButtons, 3);
+        target.MousePosition = _current.MousePosition;
+        target.ScrollDelta = _current.ScrollDelta;
+        target.Fingers.Clear();
+        foreach (var (id, position) in _current.Fingers)
+        {
+            target.Fingers[id] = position;
         }
     }
 

@@ -371,9 +371,13 @@ public sealed class World
 
     internal void RunLateUpdate() => _lateUpdate.ForEach(LateUpdateCall);
 
+    /// <summary>Raised when the host sends a focus change, before the behaviours hear it (recordings keep it).</summary>
+    public event Action<bool>? FocusSent;
+
     /// <summary>Tells every listening behaviour that the application gained or lost focus.</summary>
     public void SendFocus(bool hasFocus)
     {
+        FocusSent?.Invoke(hasFocus);
         foreach (var b in _hostEventListeners.ToArray())
         {
             if (b.Registered && (CallbackMasks.For(b.GetType()) & CallbackMask.Focus) != 0)

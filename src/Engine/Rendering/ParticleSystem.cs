@@ -178,8 +178,9 @@ public sealed class ParticleSystem : Component
     [NonSerialized]
     private bool _emitting;
 
+    // Seeded from the engine's decoration stream, so a seeded run (and its replay) shows the same particles.
     [NonSerialized]
-    private Random _random = new();
+    private Random _random = new(RandomSource.DecorationSeed());
 
     [NonSerialized]
     private bool _live;

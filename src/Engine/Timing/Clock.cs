@@ -38,6 +38,15 @@ public sealed class Clock
 
     public int FrameCount { get; private set; }
 
+    /// <summary>The date and time (UTC) the clock started at: the wall clock when it was made; a replay sets the recorded one.</summary>
+    public DateTime StartUtc { get; set; } = DateTime.UtcNow;
+
+    /// <summary>
+    /// The date and time (UTC) as the game sees it: the start plus the real time run since, so it
+    /// moves with the frames and a replay reads the same moments as its recording.
+    /// </summary>
+    public DateTime UtcNow => StartUtc.AddTicks((long)(RealTime * TimeSpan.TicksPerSecond));
+
     public bool InFixedStep { get; internal set; }
 
     private double _fixedAccumulator;

@@ -30,5 +30,8 @@ public static class Time
 
     public static int FrameCount => C.FrameCount;
 
+    /// <summary>Now (UTC) on the world's clock: its start plus the real time since; the clock every service reads instead of the machine's.</summary>
+    public static DateTime UtcNow => C.UtcNow;
+
     public static bool InFixedStep => C.InFixedStep;
 }

@@ -40,8 +40,8 @@ public sealed partial class TweenRunner : IWorldSystem
     /// <summary>Easing given to new tweens (sequences and shakes start linear).</summary>
     public Ease DefaultEase { get; set; } = Ease.OutQuad;
 
-    /// <summary>Source of the shake directions.</summary>
-    public Random Random { get; set; } = new();
+    /// <summary>Source of the shake directions (from the engine's decoration stream, so a seeded run shakes alike every time).</summary>
+    public Random Random { get; set; } = new(RandomSource.DecorationSeed());
 
     /// <summary>Tweens alive, sequence children included.</summary>
     public int ActiveCount { get; private set; }

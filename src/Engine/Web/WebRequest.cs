@@ -41,6 +41,9 @@ public sealed class WebRequest
 
     public static WebRequest Get(string url) => new(url ?? string.Empty);
 
+    /// <summary>Where requests go and answers are heard besides the network (recordings and replays); null: the network only.</summary>
+    public static IWebExchange? Exchange { get; set; }
+
     public void SetRequestHeader(string name, string value)
     {
         ArgumentException.ThrowIfNullOrEmpty(name);

@@ -25,6 +25,7 @@ public sealed class WebRequestOperation : IEnumerator
     };
 
     private static int _inFlight;
+    private static int _sent;
 
     private readonly CancellationTokenSource _cancel = new();
     private Dictionary<string, string> _responseHeaders = new(StringComparer.OrdinalIgnoreCase);
@@ -37,6 +38,12 @@ public sealed class WebRequestOperation : IEnumerator
     }
 
     public WebRequest Request { get; }
+
+    /// <summary>This request's place among the requests the process has sent (0 for the first).</summary>
+    public int Number { get; private set; }
+
+    /// <summary>Requests the process has sent so far.</summary>
+    public static int SentCount => Volatile.Read(ref _sent);
 
     /// <summary>Requests sent whose answer has not yet been queued for the main thread (tests wait for 0).</summary>
     public static int InFlight => Volatile.Read(ref _inFlight);
@@ -102,6 +109,7 @@ public sealed class WebRequestOperation : IEnumerator
 
     internal void Start()
     {
+        Number = Interlocked.Increment(ref _sent) - 1;
         if (!Uri.TryCreate(Request.Url, UriKind.Absolute, out var uri) || (uri.Scheme != Uri.UriSchemeHttp && uri.Scheme != Uri.UriSchemeHttps))
         {
             Apply(new Outcome
@@ -109,6 +117,11 @@ public sealed class WebRequestOperation : IEnumerator
                 Result = WebRequestResult.ConnectionError,
                 Error = $"Cannot request '{Request.Url}': only absolute http and https addresses are supported.",
             });
+            return;
+        }
+
+        if (WebRequest.Exchange is { } exchange && exchange.TakeOver(this))
+        {
             return;
         }
 
@@ -149,7 +162,7 @@ public sealed class WebRequestOperation : IEnumerator
             outcome = new Outcome { Result = WebRequestResult.ConnectionError, Error = e.Message };
         }
 
-        MainThread.Post(() => Apply(outcome));
+        MainThread.PostFromOutside(() => Apply(outcome, fromNetwork: true));
         Interlocked.Decrement(ref _inFlight);
     }
 
@@ -307,7 +320,28 @@ public sealed class WebRequestOperation : IEnumerator
         return encoding.GetString(span);
     }
 
-    private void Apply(Outcome outcome)
+    /// <summary>
+    /// Completes a request that an <see cref="IWebExchange"/> took over, with an answer it kept
+    /// (main thread; a request already done is left as it is).
+    /// </summary>
+    public void Answer(WebAnswer answer)
+    {
+        ArgumentNullException.ThrowIfNull(answer);
+        if (IsDone)
+        {
+            return;
+        }
+
+        var headers = new Dictionary<string, string>(StringComparer.OrdinalIgnoreCase);
+        foreach (var (name, value) in answer.Headers)
+        {
+            headers[name] = value;
+        }
+
+        Apply(new Outcome { Result = answer.Result, Code = answer.ResponseCode, Error = answer.Error, Headers = headers, Data = answer.Data, Text = answer.Text });
+    }
+
+    private void Apply(Outcome outcome, bool fromNetwork = false)
     {
         Result = outcome.Result;
         ResponseCode = outcome.Code;
@@ -317,6 +351,17 @@ public sealed class WebRequestOperation : IEnumerator
         Text = outcome.Text;
         IsDone = true;
         _cancel.Dispose();
+        if (fromNetwork)
+        {
+            try
+            {
+                WebRequest.Exchange?.Answered(this);
+            }
+            catch (Exception e)
+            {
+                Debug.LogException(e);
+            }
+        }
 
         var handlers = _completed;
         _completed = null;

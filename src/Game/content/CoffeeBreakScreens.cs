@@ -148,12 +148,22 @@ public static class CoffeeBreakScreens
         return card.Transform;
     }
 
+    /// <summary>Where the "Ad break" bar sits while the player collects: under the countdown.</summary>
+    public static readonly Vector2 LoadingBarPosition = new(0f, -350f);
+
+    /// <summary>
+    /// Where it sits in the gun phase: up in the countdown's place (the countdown is gone by then),
+    /// beside the stack counter on its row, since its collecting place is where the boss's label and
+    /// health bar show.
+    /// </summary>
+    public static readonly Vector2 LoadingBarGunPhasePosition = new(70f, -175f);
+
     /// <summary>
     /// Builds the game screen's "Ad break" bar under <paramref name="safeArea"/>, below the countdown.
     /// </summary>
     public static CoffeeBreakLoadingBar BuildLoadingBar(Transform safeArea)
     {
-        var root = UIKit.Rect(safeArea, "CoffeeBreakLoadingBar", new Vector2(0.5f, 1f), new Vector2(0f, -350f), new Vector2(640f, 110f));
+        var root = UIKit.Rect(safeArea, "CoffeeBreakLoadingBar", new Vector2(0.5f, 1f), LoadingBarPosition, new Vector2(640f, 110f));
         var group = UIKit.Fill(root.Transform, "Bar");
         group.RectTransform!.Pivot = new Vector2(0.5f, 0.5f);
         UIKit.Panel(group, Palette.PanelShade, 55f, false);

@@ -16,10 +16,26 @@ internal static class GameSession
 {
     public static void StartFresh(string dataFolder, bool socialSdkUp = true)
     {
+        DataFolder.Override(dataFolder);
+        ResetServices(socialSdkUp);
+
+        // The machine's own language must not change what a run shows.
+        Application.SystemLanguage = SystemLanguage.English;
+        Time.TimeScale = 1f;
+    }
+
+    /// <summary>
+    /// The state of a process that has just started, for a recorded or replayed run in a process
+    /// that ran the game before (tests): the data folder in force is read again; the language, the
+    /// device and the seed are left to the run, which sets them.
+    /// </summary>
+    public static void StartRun() => ResetServices(socialSdkUp: false);
+
+    private static void ResetServices(bool socialSdkUp)
+    {
         World.Reset();
         MainThread.Clear();
         Debug.ClearRecent();
-        DataFolder.Override(dataFolder);
         FileFailures.Reset();
         DataManager.ForgetKeptRecords();
         Preferences.Reload();
@@ -46,9 +62,5 @@ internal static class GameSession
         BannerCanvas.ResetForTests();
         Haptics.Reset();
         RunSettings.Reset();
-
-        // The machine's own language must not change what a run shows.
-        Application.SystemLanguage = SystemLanguage.English;
-        Time.TimeScale = 1f;
     }
 }

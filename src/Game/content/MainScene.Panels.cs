@@ -4,9 +4,9 @@ using Engine.UI;
 public static partial class MainScene
 {
     /// <summary>A rectangle that fills its parent and keeps to the screen's safe area.</summary>
-    private static SceneObject SafeArea(Transform parent)
+    private static SceneObject SafeArea(Transform parent, string name = "SafeArea")
     {
-        var safe = UIKit.Fill(parent, "SafeArea");
+        var safe = UIKit.Fill(parent, name);
         var fit = safe.AddComponent<SafeAreaController>();
         fit.canvas = parent.SceneObject.GetComponentInParent<Canvas>()!;
         fit.safeAreaRect = safe.RectTransform!;
@@ -41,7 +41,10 @@ public static partial class MainScene
     /// <summary>The rings on the stack, under the money counter while the level runs.</summary>
     private static void BuildStackCount(Transform safeArea)
     {
-        var pill = UIKit.Rect(safeArea, "StackCount", new Vector2(0f, 1f), new Vector2(30f, -180f), new Vector2(220f, 100f));
+        // Under the money pill: the status bar keeps its width and stays centred on wide screens, so
+        // the pill is placed from the top centre, its left edge on the bar's.
+        const float width = 220f;
+        var pill = UIKit.Rect(safeArea, "StackCount", new Vector2(0.5f, 1f), new Vector2(-(StatusBarWidth / 2f) + (width / 2f), -180f), new Vector2(width, 100f));
         UIKit.Panel(pill, Palette.PanelShade, 50f, false);
         UIKit.Icon(pill.Transform, "RingIcon", IconKind.Gear, new Vector2(0f, 0.5f), new Vector2(14f, 0f), 76f, Palette.Gear);
         var count = UIKit.Label(pill.Transform, "CountText", "0", new Vector2(1f, 0.5f), new Vector2(-24f, 0f), new Vector2(110f, 84f), 56, Color.White, TextAnchor.MiddleRight);

@@ -18,6 +18,9 @@ public static partial class MainScene
     public static readonly Vector3 GunViewAngles = new(13f, -1.5f, 0f);
     public const float GunViewFieldOfView = 40f;
 
+    /// <summary>The status bar's width in canvas units; it stays centred when the screen is wider.</summary>
+    public const float StatusBarWidth = 1020f;
+
     /// <summary>Objects of the scene the tests and the autoplay player look for.</summary>
     public sealed class Handles
     {
@@ -281,11 +284,10 @@ public static partial class MainScene
         joyGo.SetActive(RunSettings.Movement != MovementVariant.Runner);
 
         // Status bar
-        var bar = UIKit.Rect(st, "StatusBar", new Vector2(0.5f, 1f), new Vector2(0f, -30f), new Vector2(1020f, 130f));
+        var bar = UIKit.Rect(st, "StatusBar", new Vector2(0.5f, 1f), new Vector2(0f, -30f), new Vector2(StatusBarWidth, 130f));
         var money = UIKit.Rect(bar.Transform, "Money", new Vector2(0f, 0.5f), Vector2.Zero, new Vector2(330f, 110f));
         UIKit.Panel(money, Palette.PanelShade, 55f, false);
-        var coinIcon = UIKit.Icon(money.Transform, "CoinIcon", IconKind.Coin, new Vector2(0f, 0.5f), new Vector2(56f, 0f), 84f, Palette.Coin);
-        coinIcon.RectTransform.Pivot = new Vector2(0.5f, 0.5f); // it spins about its centre
+        var coinIcon = BuildSpinningCoin(money.Transform);
         var moneyText = UIKit.Label(money.Transform, "MoneyText", "$0", new Vector2(1f, 0.5f), new Vector2(-22f, 0f), new Vector2(210f, 90f), 56, Color.White, TextAnchor.MiddleRight);
         money.AddComponent<MoneyUIController>().moneyText = moneyText;
         var fields = bar.AddComponent<StatusBarFieldsController>();
@@ -346,18 +348,24 @@ public static partial class MainScene
         Localize(fail, LocalizedTextKey.YOU_FAILED_TEXT, LocalizedTextKey.RETRY_TEXT);
         end.panels = new[] { win, fail };
 
+        // What can come up over an end panel (the coffee break, "connection lost") and the toast keep
+        // to a safe area of their own above the end panels: the coffee break's timer can run out just
+        // as a level ends, and its panel must then be the one on top that takes the touches.
+        var top = SafeArea(ct, "PanelSafeArea").Transform;
+
         // Coffee break: the bar under the countdown, the panel over the end panels and under the toast.
-        h.CoffeeBreak = CoffeeBreakScreens.BuildPanel(st);
+        h.CoffeeBreak = CoffeeBreakScreens.BuildPanel(top);
         h.CoffeeBreak.LoadingBar = CoffeeBreakScreens.BuildLoadingBar(st);
+        MoveOnGunPhase.Attach(h.CoffeeBreak.LoadingBar.SceneObject, CoffeeBreakScreens.LoadingBarGunPhasePosition);
 
         // Banner area and toast
         var banner = UIKit.Rect(ct, "BannerArea", new Vector2(0.5f, 0f), Vector2.Zero, new Vector2(1080f, 150f));
         UIKit.Panel(banner, new Color(0.1f, 0.12f, 0.2f, 0.85f), 0f, false);
         banner.SetActive(false);
-        BuildNetworkPanel(st);
+        BuildNetworkPanel(top);
 
         // The toast starts above the play control and rises over the open middle of the screen, nearly opaque so it reads over anything.
-        var toastRoot = UIKit.Rect(st, "Toast", new Vector2(0.5f, 0f), new Vector2(0f, 740f), new Vector2(760f, 110f));
+        var toastRoot = UIKit.Rect(top, "Toast", new Vector2(0.5f, 0f), new Vector2(0f, 740f), new Vector2(760f, 110f));
         var toastPill = UIKit.Fill(toastRoot.Transform, "Pill");
         UIKit.Panel(toastPill, new Color(Palette.PanelShade.R, Palette.PanelShade.G, Palette.PanelShade.B, 0.94f), 55f, false);
         var toastText = UIKit.Label(toastPill.Transform, "ToastText", string.Empty, new Vector2(0.5f, 0.5f), Vector2.Zero, new Vector2(720f, 90f), 48, Color.White);
@@ -377,6 +385,24 @@ public static partial class MainScene
 
         var coins = canvasGo.AddComponent<MoneyParticle>();
         coins.currencyParticles = new[] { new CurrencyParticleStruct { currenyType = CurrencyType.Gold, particlePrefab = GameContent.CoinTemplate } };
+    }
+
+    /// <summary>
+    /// The money pill's coin, which spins about its upright axis: a face that narrows as it turns,
+    /// in front of a rim that does not turn, so the coin seen edge-on is its rim, never nothing.
+    /// </summary>
+    private static Image BuildSpinningCoin(Transform pill)
+    {
+        const float size = 84f;
+        var at = new Vector2(56f, 0f); // the centre, 14 units in from the pill's round end
+        var rim = UIKit.Rect(pill, "CoinRim", new Vector2(0f, 0.5f), at, new Vector2(size * 0.2f, size * 0.9f));
+        rim.RectTransform!.Pivot = new Vector2(0.5f, 0.5f);
+        UIKit.Panel(rim, Palette.CoinShade, size * 0.1f, false);
+        var face = UIKit.Rect(pill, "CoinIcon", new Vector2(0f, 0.5f), at, new Vector2(size, size));
+        face.RectTransform!.Pivot = new Vector2(0.5f, 0.5f); // it spins about its centre
+        var image = UIKit.Panel(face, Color.White, 0f, false);
+        image.Sprite = SpriteArt.CoinFace;
+        return image;
     }
 
     /// <summary>The "connection lost" panel, under the toast so the retry's toast shows over it.</summary>

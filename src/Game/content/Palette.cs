@@ -16,7 +16,12 @@ public static class Palette
     public static readonly Color Boss = Hex("#B04BE0");
     public static readonly Color BossDark = Hex("#7A2BA6");
     public static readonly Color Coin = Hex("#FFCF33");
-    public static readonly Color Panel = Hex("#FFFFFFF0");
+
+    /// <summary>The coin's ring and bar, and its rim when it is seen edge-on.</summary>
+    public static readonly Color CoinShade = Hex("#C09B26");
+
+    /// <summary>Cards and pills: opaque, so what lies under a card never shows through its text.</summary>
+    public static readonly Color Panel = Hex("#FFFFFF");
     public static readonly Color PanelShade = Hex("#1B2440CC");
     public static readonly Color Ink = Hex("#23304D");
     public static readonly Color Good = Hex("#3CCB6C");

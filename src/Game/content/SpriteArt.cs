@@ -28,6 +28,15 @@ public static class SpriteArt
 
     public static Sprite Restart => Icon("restart", RestartArrow);
 
+    /// <summary>
+    /// The money pill's coin, face on: a gold disc with a darker ring and bar. A picture (not an icon
+    /// shape) so that it narrows into an ellipse as it turns, the way a coin does.
+    /// </summary>
+    public static Sprite CoinFace => Get("coin-face", 128, 128,
+        (p => Circle(p, new Vector2(50f, 50f), 47.5f), Palette.Coin),
+        (p => MathF.Abs(Vector2.Distance(p, new Vector2(50f, 50f)) - 34f) - 3f, Palette.CoinShade),
+        (p => Box(p, new Vector2(50f, 50f), new Vector2(4.5f, 19f), 2f), Palette.CoinShade));
+
     /// <summary>The switch's track: green when on, grey when off (2:1).</summary>
     public static Sprite ToggleBackground(bool on) => Get(on ? "toggle-on" : "toggle-off", 192, 96,
         (p => Box(p, new Vector2(100f, 50f), new Vector2(98f, 48f), 48f), on ? Palette.Good : Palette.Hex("#C9CFDA")));

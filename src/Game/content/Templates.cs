@@ -104,7 +104,7 @@ public static class Templates
         return root;
     }
 
-    /// <summary>The boss: its body walks (the mesh starts 18 units beyond its root), with a label, a health bar and a shoot point.</summary>
+    /// <summary>The boss: its body walks (the mesh starts 22 units beyond its root) once it has made its entrance, with a label, a health bar and a shoot point.</summary>
     private static SceneObject Boss()
     {
         var root = SceneObject.CreateTemplate("Enemy");
@@ -117,14 +117,19 @@ public static class Templates
         var mesh = Shapes.Empty(root.Transform, "EnemyMesh", new Vector3(0f, 0f, 22f), new Vector3(0f, 180f, 0f));
         mesh.Transform.LocalScale = new Vector3(BossScale);
         enemy.enemyMesh = mesh.Transform;
-        var body = Shapes.Mesh(mesh.Transform, "Body", Shapes.Ball, Palette.LitMaterial(Palette.Boss, 0.45f), new Vector3(0f, 0.6f, 0f), null, new Vector3(2.6f, 2.8f, 2.4f));
-        Shapes.Mesh(mesh.Transform, "Belly", Shapes.Ball, Palette.LitMaterial(Palette.Hex("#E7B8FF")), new Vector3(0f, 0.35f, 0.85f), null, new Vector3(1.5f, 1.6f, 0.9f));
+
+        // What the player sees of the boss pops in at the gun phase; the shoot point stays at its
+        // full-size place, so a shot fired during the entrance flies where it always did.
+        var look = Shapes.Empty(mesh.Transform, "Look", Vector3.Zero);
+        look.AddComponent<BossEntrance>().shownScale = Vector3.One;
+        var body = Shapes.Mesh(look.Transform, "Body", Shapes.Ball, Palette.LitMaterial(Palette.Boss, 0.45f), new Vector3(0f, 0.6f, 0f), null, new Vector3(2.6f, 2.8f, 2.4f));
+        Shapes.Mesh(look.Transform, "Belly", Shapes.Ball, Palette.LitMaterial(Palette.Hex("#E7B8FF")), new Vector3(0f, 0.35f, 0.85f), null, new Vector3(1.5f, 1.6f, 0.9f));
         foreach (float side in new[] { -1f, 1f })
         {
-            Shapes.Mesh(mesh.Transform, "Eye", Shapes.Ball, Palette.LitMaterial(Color.White, 0.8f), new Vector3(0.5f * side, 1.35f, 0.95f), null, new Vector3(0.55f));
-            Shapes.Mesh(mesh.Transform, "Pupil", Shapes.Ball, Palette.LitMaterial(Palette.Ink, 0.9f), new Vector3(0.52f * side, 1.35f, 1.18f), null, new Vector3(0.25f));
-            Shapes.Mesh(mesh.Transform, "Horn", Shapes.Cone, Palette.LitMaterial(Palette.GunAccent), new Vector3(0.75f * side, 2.05f, 0.1f), new Vector3(0f, 0f, -25f * side), new Vector3(0.45f, 0.8f, 0.45f));
-            Shapes.Mesh(mesh.Transform, "Foot", Shapes.Ball, Palette.LitMaterial(Palette.BossDark), new Vector3(0.7f * side, -0.75f, 0.2f), null, new Vector3(0.8f, 0.45f, 1.1f));
+            Shapes.Mesh(look.Transform, "Eye", Shapes.Ball, Palette.LitMaterial(Color.White, 0.8f), new Vector3(0.5f * side, 1.35f, 0.95f), null, new Vector3(0.55f));
+            Shapes.Mesh(look.Transform, "Pupil", Shapes.Ball, Palette.LitMaterial(Palette.Ink, 0.9f), new Vector3(0.52f * side, 1.35f, 1.18f), null, new Vector3(0.25f));
+            Shapes.Mesh(look.Transform, "Horn", Shapes.Cone, Palette.LitMaterial(Palette.GunAccent), new Vector3(0.75f * side, 2.05f, 0.1f), new Vector3(0f, 0f, -25f * side), new Vector3(0.45f, 0.8f, 0.45f));
+            Shapes.Mesh(look.Transform, "Foot", Shapes.Ball, Palette.LitMaterial(Palette.BossDark), new Vector3(0.7f * side, -0.75f, 0.2f), null, new Vector3(0.8f, 0.45f, 1.1f));
         }
 
         body.AddComponent<BossAnimation>().animator = animator;
@@ -132,7 +137,7 @@ public static class Templates
         var shoot = Shapes.Empty(mesh.Transform, "ShootPoint", new Vector3(0f, 0.8f, 0.6f));
         enemy.shootPoint = shoot.Transform;
 
-        var label = Shapes.Empty(mesh.Transform, "LevelLabel", new Vector3(0f, 3.35f, 0f), new Vector3(0f, 180f, 0f));
+        var label = Shapes.Empty(look.Transform, "LevelLabel", new Vector3(0f, 3.35f, 0f), new Vector3(0f, 180f, 0f));
         var text = label.AddComponent<TextMesh>();
         text.Anchor = TextAnchor.MiddleCenter;
         text.Alignment = Engine.Rendering.TextAlignment.Center;
@@ -143,7 +148,7 @@ public static class Templates
         text.FaceCamera = true;
         enemy.levelText = text;
 
-        var bar = Shapes.Empty(mesh.Transform, "HealthBar", new Vector3(0f, 2.8f, 0f), new Vector3(0f, 180f, 0f));
+        var bar = Shapes.Empty(look.Transform, "HealthBar", new Vector3(0f, 2.8f, 0f), new Vector3(0f, 180f, 0f));
         var health = bar.AddComponent<HealthBarController>();
         Shapes.Mesh(bar.Transform, "Back", Shapes.Cube, Palette.LitMaterial(Palette.Ink), Vector3.Zero, null, new Vector3(2.3f, 0.32f, 0.12f), false);
         var anchor = Shapes.Empty(bar.Transform, "Anchor", new Vector3(-1.1f, 0f, -0.05f));

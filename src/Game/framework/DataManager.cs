@@ -33,6 +33,9 @@ public sealed class DataManager : ScriptableBase
 
     public string dataPath = string.Empty;
 
+    /// <summary>Grows with every change the store makes to its files (saves, deletions, files kept aside), so an observer reads a record again only after one.</summary>
+    public static int Changes { get; private set; }
+
     public override void Initialize() => base.Initialize();
 
     // ---- writing ------------------------------------------------------------------------------
@@ -89,6 +92,7 @@ public sealed class DataManager : ScriptableBase
 
     private void Save<T>(string path, List<T> list, bool encrypt)
     {
+        Changes++;
         var text = JsonHelper.ToJson(list.ToArray(), true);
         if (encrypt)
         {
@@ -301,6 +305,7 @@ public sealed class DataManager : ScriptableBase
     public void DeleteJSONData<T>(string fileName)
     {
         var path = PathFor<T>(fileName);
+        Changes++;
         KeptInMemory.Remove(path);
         Unreadable.Remove(path);
         try
@@ -316,6 +321,7 @@ public sealed class DataManager : ScriptableBase
     // Kept next to itself, so nothing is lost when the game goes on without it.
     private static void KeepAside(string path, string reason)
     {
+        Changes++;
         if (StoredFile.KeepAside(path, "unreadable", out var error) is { } aside)
         {
             Debug.LogError($"Record file '{path}' cannot be read ({reason}); it was kept as '{aside}' and the game goes on without it.");

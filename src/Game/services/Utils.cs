@@ -3,8 +3,8 @@ using System.Globalization;
 /// <summary>Small helpers of the advertisement layer: a millisecond time stamp and text-to-number lists.</summary>
 public static class Utils
 {
-    /// <summary>The clock behind <see cref="Timestamp"/>; tests point it at the host's frame time.</summary>
-    internal static Func<DateTime> UtcNow = static () => DateTime.UtcNow;
+    /// <summary>The clock behind <see cref="Timestamp"/>: the engine's (its start plus the real time run), so a replay reads the moments its recording read; tests may point it elsewhere.</summary>
+    internal static Func<DateTime> UtcNow = static () => Time.UtcNow;
 
     /// <summary>Milliseconds from 1 January 1970 00:00:00 UTC to now, truncated toward zero.</summary>
     public static long Timestamp() => (UtcNow().ToUniversalTime() - DateTime.UnixEpoch).Ticks / TimeSpan.TicksPerMillisecond;

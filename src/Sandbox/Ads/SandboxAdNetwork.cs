@@ -34,6 +34,7 @@ public static class SandboxAdNetwork
     private static SandboxAdSettings? _settings;
     private static string? _settingsPath;
     private static Random? _random;
+    private static int? _runSeed;
     private static AdOverlay? _overlay;
     private static World? _overlayWorld;
     private static bool _initializing;
@@ -103,7 +104,7 @@ public static class SandboxAdNetwork
             {
                 _settings = SandboxAdSettings.LoadOrCreate(path);
                 _settingsPath = path;
-                _random = null;
+                ForgetDraws();
             }
 
             return _settings;
@@ -119,14 +120,45 @@ public static class SandboxAdNetwork
         // A new seed starts the fill draws over.
         if (list.Any(p => p.StartsWith(SandboxAdSettings.OverridePrefix + "seed", StringComparison.OrdinalIgnoreCase)))
         {
-            _random = null;
+            ForgetDraws();
         }
     }
 
     /// <summary>Replaces the random source of the fill draws (tests seed it).</summary>
-    public static void UseRandom(Random random) => _random = random;
+    public static void UseRandom(Random random)
+    {
+        _random = random;
+        FillDraws = 0;
+    }
 
-    private static Random Rng => _random ??= Settings.Seed is { } seed ? new Random(seed) : new Random();
+    /// <summary>
+    /// The seed of the fill draws when the settings give none: the host sets the run's seed here
+    /// (--seed), so one seed repeats the ads too. Null: a fresh random source.
+    /// </summary>
+    public static int? RunSeed
+    {
+        get => _runSeed;
+        set
+        {
+            _runSeed = value;
+            ForgetDraws();
+        }
+    }
+
+    /// <summary>The seed the fill draws come from: the settings' seed, else the run's; null when neither is set.</summary>
+    public static int? EffectiveSeed => Settings.Seed ?? _runSeed;
+
+    /// <summary>Fill draws made since the draws were last seeded (with the seed, where the sequence stands).</summary>
+    public static long FillDraws { get; private set; }
+
+    private static Random Rng => _random ??= EffectiveSeed is { } seed ? new Random(seed) : new Random();
+
+    // The draws start over from the seed in force at the next fill.
+    private static void ForgetDraws()
+    {
+        _random = null;
+        FillDraws = 0;
+    }
 
     public static void SetSdkKey(string sdkKey) => SdkKey = sdkKey ?? string.Empty;
 
@@ -162,7 +194,8 @@ public static class SandboxAdNetwork
         Units.Clear();
         _settings = null;
         _settingsPath = null;
-        _random = null;
+        ForgetDraws();
+        _runSeed = null;
         if (_overlay && _overlayWorld == World.Current)
         {
             EngineObject.DestroyImmediate(_overlay!.SceneObject);
@@ -377,7 +410,9 @@ public static class SandboxAdNetwork
                 return;
             }
 
-            if (Rng.NextDouble() < Settings.Fill)
+            var draws = Rng;
+            FillDraws++;
+            if (draws.NextDouble() < Settings.Fill)
             {
                 u.Loaded = true;
                 u.RevenuePaidForLoad = false;

@@ -17,7 +17,7 @@ public static class SocialAppEvents
 
     private static bool _starting;
 
-    /// <summary>Seconds of wall time before the start completes (0: the next frame).</summary>
+    /// <summary>Seconds of real time (the engine's) before the start completes (0: the next frame).</summary>
     public static double StartDelaySeconds { get; set; }
 
     public static void Init(Action? onInitComplete = null, Action<bool>? onHideUnity = null, string? authResponse = null)
@@ -41,7 +41,8 @@ public static class SocialAppEvents
         }
         else
         {
-            _ = Task.Delay(TimeSpan.FromSeconds(StartDelaySeconds)).ContinueWith(_ => MainThread.Post(Complete), TaskScheduler.Default);
+            // On the engine's real time, like every other sandbox answer, so the moment repeats in a replay.
+            Engine.Routines.TimedCall.After((float)StartDelaySeconds, Complete, null, realTime: true);
         }
     }
 

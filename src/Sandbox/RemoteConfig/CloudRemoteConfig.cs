@@ -46,7 +46,7 @@ public sealed class CloudRemoteConfig
     public CloudTask FetchAsync(TimeSpan cacheExpiration)
     {
         var task = new CloudTask();
-        if (cacheExpiration > TimeSpan.Zero && Info.LastFetchStatus == LastFetchStatus.Success && DateTime.UtcNow - Info.FetchTime < cacheExpiration)
+        if (cacheExpiration > TimeSpan.Zero && Info.LastFetchStatus == LastFetchStatus.Success && Engine.Time.UtcNow - Info.FetchTime < cacheExpiration)
         {
             _fetched = _lastServed.ToList();
             SandboxRemoteConfig.After(0, task.Complete);
@@ -111,7 +111,7 @@ public sealed class CloudRemoteConfig
             case FetchOutcome.Success or FetchOutcome.Empty:
                 _lastServed = outcome == FetchOutcome.Success ? settings.Values.ToList() : new();
                 _fetched = _lastServed.ToList();
-                Info = new FetchInfo(LastFetchStatus.Success, FetchFailureReason.None, DateTime.UtcNow);
+                Info = new FetchInfo(LastFetchStatus.Success, FetchFailureReason.None, Engine.Time.UtcNow);
                 SandboxRemoteConfig.Report($"{Count(_fetched.Count)} served", busy: true);
                 task.Complete();
                 break;

@@ -117,7 +117,7 @@ public abstract class AdsFixture : IDisposable
         SandboxAdNetwork.Reset();
         AppLovinMAXManager.ResetForTests();
         ActionManager.ClearActionManagerData();
-        Utils.UtcNow = static () => DateTime.UtcNow;
+        Utils.UtcNow = static () => Time.UtcNow;
         DataFolder.Override(null);
         try
         {

@@ -124,6 +124,10 @@ public sealed class TouchTests : GameFixture
         Assert.True(size.maxText.SceneObject.ActiveSelf);
         Assert.False(size.levelText.SceneObject.ActiveSelf);
 
+        // It sells nothing, so it shows neither a price nor "FREE", though the money would pay.
+        Assert.False(size.priceTransform.ActiveInHierarchy);
+        Assert.False(size.adIcon.ActiveInHierarchy);
+
         UiTouch.Tap(Host, Card(UpgradeType.GearSize));
         Assert.Equal(new[] { 8, 0, 0, 0 }, Levels());
         Assert.Equal(100_000, PrefManager.GetMoney);

@@ -129,6 +129,33 @@ public sealed class CoffeeBreakTests : GameSceneFixture
         Assert.Equal(1f, Time.TimeScale);
     }
 
+    [Fact]
+    public void A_coffee_break_that_comes_while_the_win_panel_is_up_is_on_top_and_the_game_goes_on_after_it()
+    {
+        StartLevel(("coffee_break_panel_status", "true"), ("coffee_break_rw_button_status", "true"));
+        int money = PrefManager.GetMoney;
+        GameManager.Instance.GameWin!();
+        Host.RunFrames(2);
+        Assert.True(Scene.Next.SceneObject.ActiveInHierarchy);
+        WaitForPanel();
+
+        // The tutorial is a whole-screen button: a touch at its centre, where the win card lies, is its.
+        Tap(CoffeeBreak.TutorialFirst);
+        Assert.True(CoffeeBreak.Tutorial.tutoPanels[1].ActiveInHierarchy);
+        Tap(CoffeeBreak.TutorialContinue);
+        Assert.True(Host.RunUntil(() => SandboxAdNetwork.Screen.Covered, 10));
+        CloseAd();
+        WaitUntilClosed();
+        Assert.Equal(money + 100, PrefManager.GetMoney);
+        Assert.Equal(1f, Time.TimeScale);
+
+        // Time runs again, so Next reloads the scene for the next level.
+        var before = Scene;
+        Tap(Scene.Next);
+        Assert.True(Host.RunUntil(() => MainScene.Last != before, 100));
+        Assert.Equal(2, PrefManager.GetLevel);
+    }
+
     [Theory]
     [InlineData("coffee_break_loading_bar_status", "true")]
     [InlineData("coffee_break_rw_button_status", "false")]

@@ -131,8 +131,7 @@ public sealed class LanguageTests : SceneTouchFixture
     {
         Application.SystemLanguage = device;
         LoadMain();
-        var canvas = "SafeArea/";
-        Assert.Equal(play, Find(canvas + "PlayButton/Caption").GetComponent<Text>()!.text);
+        Assert.Equal(play, Find("SafeArea/PlayButton/Caption").GetComponent<Text>()!.text);
         Tap(MainScene.Last!.Play);
         GameManager.Instance.GameWin!();
         Host.RunFrames(2);
@@ -147,11 +146,11 @@ public sealed class LanguageTests : SceneTouchFixture
         Assert.Equal(retry, Find("GameEndPanel/FailPanel/SafeArea/Card/RETRYButton/Caption").GetComponent<Text>()!.text);
 
         ActionManager.ShowToastMessage!(KorvUtil.TOAST_MESSAGE_AD);
-        Assert.Equal(toast, Find(canvas + "Toast/Pill/ToastText").GetComponent<Text>()!.text);
+        Assert.Equal(toast, Find("PanelSafeArea/Toast/Pill/ToastText").GetComponent<Text>()!.text);
 
         // A notice the record has no text for stays as it was written.
         ActionManager.ShowToastMessage!(KorvUtil.TOAST_MESSAGE_AD_FAIL);
-        Assert.Equal(KorvUtil.TOAST_MESSAGE_AD_FAIL, Find(canvas + "Toast/Pill/ToastText").GetComponent<Text>()!.text);
+        Assert.Equal(KorvUtil.TOAST_MESSAGE_AD_FAIL, Find("PanelSafeArea/Toast/Pill/ToastText").GetComponent<Text>()!.text);
     }
 
     [Fact]

@@ -59,6 +59,26 @@ public sealed class SandboxAdNetworkTests : AdNetworkFixture
     }
 
     [Fact]
+    public void The_runs_seed_repeats_the_fills_unless_the_settings_seed_them()
+    {
+        Initialize("ads.fill=0.5", "ads.loadDelay=0", "ads.displayFail=on");
+        SandboxAdNetwork.RunSeed = 5;
+        var first = Outcomes(50);
+        Assert.Equal(50, SandboxAdNetwork.FillDraws);
+        SandboxAdNetwork.RunSeed = 5;
+        Assert.Equal(0, SandboxAdNetwork.FillDraws);
+        Assert.Equal(first, Outcomes(50));
+        SandboxAdNetwork.RunSeed = 6;
+        Assert.NotEqual(first, Outcomes(50));
+
+        // The settings' seed wins over the run's.
+        SandboxAdNetwork.ApplyOverrides(["ads.seed=5"]);
+        SandboxAdNetwork.RunSeed = 999;
+        Assert.Equal(5, SandboxAdNetwork.EffectiveSeed);
+        Assert.Equal(first, Outcomes(50));
+    }
+
+    [Fact]
     public void A_load_answers_after_the_load_delay_of_real_time_even_while_time_is_stopped()
     {
         Initialize("ads.fill=1", "ads.loadDelay=2");

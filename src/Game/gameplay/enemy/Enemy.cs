@@ -12,6 +12,9 @@ public sealed class Enemy : Behaviour
     public const float PayoutLevelFactor = 0.45f;
     public const float PayoutScale = 5f;
 
+    /// <summary>The scale payouts use: <see cref="PayoutScale"/>; a test changes it to see a changed payout caught by a replay.</summary>
+    internal static float PayoutScaleInUse { get; set; } = PayoutScale;
+
     public EnemyController? enemyController;
     public HealthBarController? healthBarController;
     public float maxHealth;
@@ -137,7 +140,7 @@ public sealed class Enemy : Behaviour
 
         isPaid = true;
         float damage = maxHealth - currentHealth;
-        int amount = (int)(damage * (1f + (PayoutLevelFactor * enemyLevel)) * PayoutScale);
+        int amount = (int)(damage * (1f + (PayoutLevelFactor * enemyLevel)) * PayoutScaleInUse);
         LastPayout = amount;
         MoneyParticle.Instance?.StartCurrencyFly(CurrencyType.Gold, amount, shootPoint.Position, 100f, true, null);
     }

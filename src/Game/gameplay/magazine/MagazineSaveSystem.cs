@@ -25,6 +25,18 @@ public sealed class MagazineSaveSystem : Behaviour
         levelCaps[i] = Math.Clamp(maxLevel, 0, i == 0 ? (int)GearType.Gear9 : int.MaxValue);
     }
 
+    /// <summary>The stored record as it is, or null when there is none yet; nothing is stored or corrected (observers such as a replay's state check).</summary>
+    public MagazineData? PeekMagazineData()
+    {
+        if (!dataManager || !dataManager.HasJSONData<MagazineData>(string.Empty))
+        {
+            return null;
+        }
+
+        var list = dataManager.ReadJson<MagazineData>(false, false, string.Empty);
+        return list is { Count: > 0 } ? list[0] : null;
+    }
+
     /// <summary>The stored record; the default is stored first when there is none. A file without a record reads as the default.</summary>
     public MagazineData GetMagazineData(MagazineData defaultData)
     {

@@ -174,6 +174,10 @@ public class UpgradeButton : Behaviour
         levelText.SceneObject.SetActive(false);
         maxText.SceneObject.SetActive(true);
         button.Interactable = false;
+
+        // Nothing is for sale any more: a price or "FREE" left on the card would say otherwise.
+        priceTransform.SetActive(false);
+        adIcon.SetActive(false);
     }
 
     public void SetLevelText(int level) => levelText.text = "Lv. " + (level + 1);

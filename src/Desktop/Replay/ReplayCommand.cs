@@ -1,0 +1,127 @@
+using Desktop.CommandLine;
+
+namespace Desktop.Replay;
+
+/// <summary>
+/// --replay FILE: checks the file, makes the data folder the replay plays in (a temporary one,
+/// removed afterwards, unless --data-dir names one), and plays the recorded run in the window or
+/// headless. Exit codes: 0 it matched, 1 it differs (the line says where and what), 2 the file or
+/// its stored files cannot be played, 130 Ctrl+C.
+/// </summary>
+internal static class ReplayCommand
+{
+    /// <summary>The mark a replay leaves in a data folder it made or filled, so a later replay may empty it again.</summary>
+    public const string FolderMark = ".replay-folder";
+
+    public static int Run(DesktopOptions options, TextWriter output, TextWriter error)
+    {
+        string path = options.ReplayPath!;
+        ReplayFile file;
+        try
+        {
+            file = ReplayFile.Open(path);
+        }
+        catch (ReplayFileException e)
+        {
+            error.WriteLine($"error: {path}: {e.Message}");
+            return DesktopApp.ExitBadOptions;
+        }
+
+        var header = file.Header;
+        if (header.Game != CommandLineParser.Version)
+        {
+            error.WriteLine($"error: {path}: it was recorded by {CommandLineParser.Title} {header.Game}, and this is {CommandLineParser.Version}; a replay plays on the version that recorded it.");
+            return DesktopApp.ExitBadOptions;
+        }
+
+        if (header.Unkept.Length > 0)
+        {
+            error.WriteLine($"error: {path}: the stored files cannot be restored: {header.Unkept[0]} when it was recorded.");
+            return DesktopApp.ExitBadOptions;
+        }
+
+        var secrets = ReplayHeader.SecretsSet();
+        if (!secrets.Order(StringComparer.Ordinal).SequenceEqual(header.Secrets.Order(StringComparer.Ordinal)))
+        {
+            string? missing = header.Secrets.Except(secrets).FirstOrDefault();
+            error.WriteLine(missing is not null
+                ? $"error: {path}: it was recorded with {missing} set; set it as it was to replay it."
+                : $"error: {path}: it was recorded without {secrets.Except(header.Secrets).First()}; unset it to replay it.");
+            return DesktopApp.ExitBadOptions;
+        }
+
+        DesktopOptions run;
+        try
+        {
+            run = header.ToOptions(options);
+        }
+        catch (ReplayFileException e)
+        {
+            error.WriteLine($"error: {path}: {e.Message}");
+            return DesktopApp.ExitBadOptions;
+        }
+
+        bool temporary = options.DataDir is null;
+        string folder = options.DataDir ?? Path.Combine(Path.GetTempPath(), "gear-gun-replay-" + Guid.NewGuid().ToString("N")[..12]);
+        if (PrepareFolder(folder) is { } refused)
+        {
+            error.WriteLine($"error: --data-dir: {refused}");
+            return DesktopApp.ExitBadOptions;
+        }
+
+        using var player = new ReplayPlayer(file, output, error);
+        try
+        {
+            return DesktopApp.RunGame(run with { DataDir = folder }, player, output, error);
+        }
+        finally
+        {
+            if (temporary)
+            {
+                try
+                {
+                    Directory.Delete(folder, recursive: true);
+                }
+                catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+                {
+                    // A temporary folder left behind is the system's to clean.
+                }
+            }
+        }
+    }
+
+    // The replay's data folder starts empty: a new folder, an empty one, or one a replay filled before (emptied again).
+    private static string? PrepareFolder(string folder)
+    {
+        try
+        {
+            if (Directory.Exists(folder) && Directory.EnumerateFileSystemEntries(folder).Any())
+            {
+                if (!File.Exists(Path.Combine(folder, FolderMark)))
+                {
+                    return $"the folder '{folder}' holds files; a replay plays in an empty folder (or one a replay used before), so it never writes over a player's data.";
+                }
+
+                foreach (string entry in Directory.EnumerateFileSystemEntries(folder))
+                {
+                    if (Directory.Exists(entry))
+                    {
+                        Directory.Delete(entry, recursive: true);
+                    }
+                    else
+                    {
+                        File.Delete(entry);
+                    }
+                }
+            }
+
+            Directory.CreateDirectory(folder);
+            File.WriteAllText(Path.Combine(folder, FolderMark), "This folder was filled by a replay of Gear Gun; a later replay may empty it.\n");
+            return null;
+        }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+        {
+            return $"the folder '{folder}' cannot be used for the replay ({e.Message}).";
+        }
+    }
+}

@@ -1,0 +1,170 @@
+using Engine;
+using Engine.Storage;
+
+namespace Desktop.Replay;
+
+/// <summary>
+/// Writes a replay file as the session goes: the header, then a block of frames every second
+/// (flushed, so a game that dies leaves them), then the end. A disk that refuses is said once in
+/// the log and the recording stops; the game plays on.
+/// </summary>
+internal sealed class ReplayWriter : IDisposable
+{
+    private readonly ByteWriter _block = new();
+    private readonly MemoryStream _scratch = new();
+    private FileStream? _stream;
+    private int _framesInBlock;
+    private int _frames;
+
+    private ReplayWriter(string path) => Path = path;
+
+    public string Path { get; }
+
+    /// <summary>Why nothing is being written any more (null while writing).</summary>
+    public string? Failure { get; private set; }
+
+    public int Frames => _frames;
+
+    /// <summary>Opens <paramref name="path"/> for a new recording (rotating the earlier ones first when asked) and writes the header.</summary>
+    public static ReplayWriter Open(string path, int keepEarlier, byte[] header)
+    {
+        var writer = new ReplayWriter(path);
+        try
+        {
+            Directory.CreateDirectory(System.IO.Path.GetDirectoryName(System.IO.Path.GetFullPath(path))!);
+            if (keepEarlier > 0)
+            {
+                FileRotation.Rotate(path, keepEarlier);
+            }
+
+            writer._stream = new FileStream(path, FileMode.Create, FileAccess.Write, FileShare.Read | FileShare.Delete);
+            ReplayFormat.WritePreamble(writer._stream);
+            ReplayFormat.WriteBlock(writer._stream, ReplayFormat.HeaderBlock, header, writer._scratch);
+            writer._stream.Flush();
+        }
+        catch (Exception e) when (FileSystem.IsIoFailure(e))
+        {
+            writer.Fail(e);
+        }
+
+        return writer;
+    }
+
+    /// <summary>Adds the frame that just ended; every <see cref="ReplayFormat.FramesPerBlock"/> frames a block goes to the disk.</summary>
+    public void Add(FrameRecord now, FrameRecord before)
+    {
+        if (_stream is null)
+        {
+            return;
+        }
+
+        if (_framesInBlock == 0)
+        {
+            _block.Clear();
+            _block.UInt32((uint)_frames);
+        }
+
+        FrameCodec.Write(_block, now, before);
+        _framesInBlock++;
+        _frames++;
+        if (_framesInBlock >= ReplayFormat.FramesPerBlock)
+        {
+            FlushBlock();
+        }
+    }
+
+    /// <summary>Writes the frames gathered so far as a block.</summary>
+    public void FlushBlock()
+    {
+        if (_stream is null || _framesInBlock == 0)
+        {
+            return;
+        }
+
+        try
+        {
+            ReplayFormat.WriteBlock(_stream, ReplayFormat.FramesBlock, _block.Written, _scratch);
+            _stream.Flush();
+        }
+        catch (Exception e) when (FileSystem.IsIoFailure(e))
+        {
+            Fail(e);
+        }
+
+        _framesInBlock = 0;
+    }
+
+    /// <summary>Writes a copy of the recording so far, closed with <paramref name="end"/>, to <paramref name="target"/>; null when done, else why not.</summary>
+    public string? KeepCopy(string target, ReadOnlySpan<byte> end)
+    {
+        if (_stream is null)
+        {
+            return Failure ?? "no replay is being recorded";
+        }
+
+        FlushBlock();
+        try
+        {
+            using var copy = new MemoryStream();
+            using (var source = new FileStream(Path, FileMode.Open, FileAccess.Read, FileShare.ReadWrite | FileShare.Delete))
+            {
+                source.CopyTo(copy);
+            }
+
+            ReplayFormat.WriteBlock(copy, ReplayFormat.EndBlock, end, _scratch);
+            Directory.CreateDirectory(System.IO.Path.GetDirectoryName(System.IO.Path.GetFullPath(target))!);
+            AtomicFile.WriteAllBytes(target, copy.ToArray());
+            return null;
+        }
+        catch (Exception e) when (FileSystem.IsIoFailure(e))
+        {
+            return e.Message;
+        }
+    }
+
+    /// <summary>Writes what is left and the end, and closes the file.</summary>
+    public void Finish(ReadOnlySpan<byte> end)
+    {
+        if (_stream is null)
+        {
+            return;
+        }
+
+        FlushBlock();
+        try
+        {
+            if (_stream is not null)
+            {
+                ReplayFormat.WriteBlock(_stream, ReplayFormat.EndBlock, end, _scratch);
+                _stream.Flush();
+            }
+        }
+        catch (Exception e) when (FileSystem.IsIoFailure(e))
+        {
+            Fail(e);
+        }
+
+        Dispose();
+    }
+
+    private void Fail(Exception e)
+    {
+        Failure = $"the replay {Path} could not be written ({e.Message})";
+        Debug.LogWarning($"Recording stopped: {Failure}; the game goes on.");
+        Dispose();
+    }
+
+    public void Dispose()
+    {
+        try
+        {
+            _stream?.Dispose();
+        }
+        catch (Exception e) when (FileSystem.IsIoFailure(e))
+        {
+            // A full disk fails the last flush at close too; the blocks before it are on the disk.
+        }
+
+        _stream = null;
+    }
+}

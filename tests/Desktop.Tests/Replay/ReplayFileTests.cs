@@ -1,0 +1,258 @@
+using System.Buffers.Binary;
+using System.Text;
+using Desktop.Replay;
+using Engine;
+
+namespace Desktop.Tests.Replay;
+
+/// <summary>Replay files that cannot be played, data folders a replay must not use, and a disk that refuses the recording.</summary>
+public sealed class ReplayFileTests : IDisposable
+{
+    private readonly string _dir = Path.Combine(Path.GetTempPath(), "replay-file-tests", Guid.NewGuid().ToString("N"));
+
+    public ReplayFileTests() => Directory.CreateDirectory(_dir);
+
+    public void Dispose()
+    {
+        Engine.Storage.DataFolder.Override(null);
+        Debug.FileEnabled = false;
+        Debug.CloseFile();
+        try
+        {
+            Directory.Delete(_dir, true);
+        }
+        catch (IOException)
+        {
+        }
+    }
+
+    private static (int Code, string Out, string Err) Run(params string[] args)
+    {
+        var output = new StringWriter();
+        var error = new StringWriter();
+        int code = DesktopApp.Run(args, output, error);
+        return (code, output.ToString(), error.ToString());
+    }
+
+    private string Record(string name = "short.replay")
+    {
+        string file = Path.Combine(_dir, name);
+        var (code, _, error) = Run("--headless", "--frames", "150", "--scene", "Main", "--data-dir", Path.Combine(_dir, "recorded-" + name), "--record", file);
+        Assert.True(code == 0, error);
+        return file;
+    }
+
+    // Where each block starts, its kind and its length.
+    private static List<(int At, byte Kind, int Length)> Blocks(byte[] bytes)
+    {
+        var blocks = new List<(int, byte, int)>();
+        for (int at = ReplayFormat.PreambleLength; at < bytes.Length;)
+        {
+            int length = BinaryPrimitives.ReadInt32LittleEndian(bytes.AsSpan(at + 1));
+            blocks.Add((at, bytes[at], length));
+            at += 9 + length;
+        }
+
+        return blocks;
+    }
+
+    // The same file with its header changed.
+    private static byte[] WithHeader(byte[] bytes, Func<ReplayHeader, ReplayHeader> change)
+    {
+        var (at, _, length) = Blocks(bytes)[0];
+        var header = change(ReplayHeader.FromJson(ReplayFormat.Inflate(bytes.AsSpan(at + 9, length))));
+        using var rebuilt = new MemoryStream();
+        ReplayFormat.WritePreamble(rebuilt);
+        ReplayFormat.WriteBlock(rebuilt, ReplayFormat.HeaderBlock, header.ToJson(), new MemoryStream());
+        rebuilt.Write(bytes.AsSpan(at + 9 + length));
+        return rebuilt.ToArray();
+    }
+
+    [Theory]
+    [InlineData("cut", "the replay is cut short")]
+    [InlineData("flipped", "does not match its checksum")]
+    [InlineData("format", "this build plays format 1 only")]
+    [InlineData("text", "this is not a replay of this game")]
+    [InlineData("version", "it was recorded by Gear Gun 0.9.0")]
+    [InlineData("unkept", "the stored files cannot be restored: preferences.json could not be read")]
+    [InlineData("escaping", "the stored files cannot be restored: it names a stored file '../outside.json'")]
+    [InlineData("secret", "it was recorded with GAME_DATA_PASSWORD set")]
+    public void AFileThatCannotBePlayedGivesOneLineAndExitCodeTwo(string damage, string reason)
+    {
+        byte[] bytes = File.ReadAllBytes(Record());
+        var blocks = Blocks(bytes);
+        var frames = blocks.First(b => b.Kind == ReplayFormat.FramesBlock);
+        bytes = damage switch
+        {
+            "cut" => bytes[..(blocks[^1].At + 20)],
+            "flipped" => Flip(bytes, frames.At + 9 + (frames.Length / 2)),
+            "format" => Patch(bytes, ReplayFormat.Signature.Length, 2),
+            "text" => Encoding.UTF8.GetBytes("just some text\n"),
+            "version" => WithHeader(bytes, h => h with { Game = "0.9.0" }),
+            "unkept" => WithHeader(bytes, h => h with { Unkept = ["preferences.json could not be read (Permission denied)"] }),
+            "escaping" => WithHeader(bytes, h => h with { Files = [.. h.Files, new StoredFileCopy("../outside.json", [1, 2, 3])] }),
+            _ => WithHeader(bytes, h => h with { Secrets = [GameSecrets.DataPasswordVariable] }),
+        };
+        string file = Path.Combine(_dir, damage + ".replay");
+        File.WriteAllBytes(file, bytes);
+
+        string folder = Path.Combine(_dir, "play");
+        var (code, output, error) = Run("--replay", file, "--headless", "--data-dir", folder);
+
+        Assert.Equal(2, code);
+        Assert.Equal("", output);
+        Assert.Single(error.TrimEnd().Split('\n'));
+        Assert.StartsWith($"error: {file}: ", error, StringComparison.Ordinal);
+        Assert.Contains(reason, error, StringComparison.Ordinal);
+        Assert.False(File.Exists(Path.Combine(_dir, "outside.json")), "a stored file was written outside the data folder");
+    }
+
+    private static byte[] Flip(byte[] bytes, int at)
+    {
+        bytes[at] ^= 0x5A;
+        return bytes;
+    }
+
+    private static byte[] Patch(byte[] bytes, int at, ushort value)
+    {
+        BinaryPrimitives.WriteUInt16LittleEndian(bytes.AsSpan(at), value);
+        return bytes;
+    }
+
+    [Fact]
+    public void ARecordingLeftByAGameThatDiedPlaysItsWholeBlocks()
+    {
+        byte[] bytes = File.ReadAllBytes(Record());
+        var blocks = Blocks(bytes);
+        Assert.Equal(ReplayFormat.EndBlock, blocks[^1].Kind);
+        string file = Path.Combine(_dir, "died.replay");
+        File.WriteAllBytes(file, bytes[..blocks[^1].At]);
+
+        var (code, output, error) = Run("--replay", file, "--headless");
+
+        Assert.True(code == 0, error);
+        Assert.Contains("The replay matched its recording: 150 frames", output, StringComparison.Ordinal);
+        Assert.Contains("has no end", output, StringComparison.Ordinal);
+    }
+
+    [Theory]
+    [InlineData("--seed", "3")]
+    [InlineData("--ads", "fill=1")]
+    [InlineData("--autoplay")]
+    [InlineData("--record", "again.replay")]
+    public void AReplayTakesTheRunsSettingsFromItsFileOnly(params string[] extra)
+    {
+        string file = Record();
+        var (code, output, error) = Run(["--replay", file, "--headless", .. extra]);
+        Assert.Equal(2, code);
+        Assert.Equal("", output);
+        Assert.Equal($"error: --replay plays the session as it was recorded; it cannot be used with {extra[0]}. See --help.{Environment.NewLine}", error);
+    }
+
+    [Fact]
+    public void AReplayNeverWritesIntoAFolderOfSomeoneElsesData()
+    {
+        string file = Record();
+        string players = Path.Combine(_dir, "player");
+        Directory.CreateDirectory(players);
+        File.WriteAllText(Path.Combine(players, "preferences.json"), "{\"int\":{\"Money\":777}}");
+
+        var (code, _, error) = Run("--replay", file, "--headless", "--data-dir", players);
+        Assert.Equal(2, code);
+        Assert.Contains("a replay plays in an empty folder", error, StringComparison.Ordinal);
+        Assert.Equal(["preferences.json"], Directory.GetFileSystemEntries(players).Select(Path.GetFileName));
+
+        // A folder a replay filled may be filled again, from the recorded files.
+        string kept = Path.Combine(_dir, "kept");
+        Assert.Equal(0, Run("--replay", file, "--headless", "--data-dir", kept).Code);
+        File.WriteAllText(Path.Combine(kept, "preferences.json"), "{\"int\":{\"Money\":777}}");
+        (code, _, error) = Run("--replay", file, "--headless", "--data-dir", kept);
+        Assert.True(code == 0, error);
+        string refilled = Path.Combine(kept, "preferences.json");
+        Assert.False(File.Exists(refilled) && File.ReadAllText(refilled).Contains("777", StringComparison.Ordinal), "the folder was not emptied for the replay");
+    }
+
+    [Fact]
+    public void WithoutADataFolderAReplayPlaysInATemporaryOneAndLeavesThePlayersAlone()
+    {
+        string file = Record();
+        string players = Path.Combine(_dir, "home");
+        Directory.CreateDirectory(players);
+        string prefs = Path.Combine(players, "preferences.json");
+        File.WriteAllText(prefs, "{\"int\":{\"Money\":777}}");
+
+        var (code, output, error) = Executable.Run(new Dictionary<string, string?> { [Engine.Storage.DataFolder.EnvironmentVariable] = players }, "--replay", file, "--headless");
+
+        Assert.True(code == 0, output + error);
+        Assert.Contains("The replay matches its recording", output, StringComparison.Ordinal);
+        Assert.Equal(["preferences.json"], Directory.GetFileSystemEntries(players).Select(Path.GetFileName));
+        Assert.Equal("{\"int\":{\"Money\":777}}", File.ReadAllText(prefs));
+    }
+
+    /// <summary>A window that runs frames of 1/60 s and draws nothing, so a window run needs no display.</summary>
+    private sealed class FrameOnlyWindow : Hosting.IGameWindow
+    {
+        private bool _open;
+
+        public bool ShouldClose => !_open;
+
+        public double LastTickMs => 0;
+
+        public double LastRenderMs => 0;
+
+        public bool TryOpen(int width, int height, string title, out string? failure)
+        {
+            _open = true;
+            failure = null;
+            return true;
+        }
+
+        public void RunFrame(Engine.Hosting.GameLoop loop, string? screenshotPath) => loop.Tick(1f / 60f);
+
+        public void Dispose() => _open = false;
+    }
+
+    [Fact]
+    public void EveryWindowSessionIsRecordedAndTheThreeBeforeTheLastAreKept()
+    {
+        string data = Path.Combine(_dir, "window");
+        string? display = Environment.GetEnvironmentVariable("DISPLAY");
+        var factory = DesktopApp.WindowFactory;
+        try
+        {
+            Environment.SetEnvironmentVariable("DISPLAY", display ?? ":99");
+            DesktopApp.WindowFactory = _ => new FrameOnlyWindow();
+            for (int session = 1; session <= 5; session++)
+            {
+                var (code, _, error) = Run("--frames", (100 + session).ToString(System.Globalization.CultureInfo.InvariantCulture), "--scene", "Main", "--data-dir", data);
+                Assert.True(code == 0, error);
+            }
+        }
+        finally
+        {
+            Environment.SetEnvironmentVariable("DISPLAY", display);
+            DesktopApp.WindowFactory = factory;
+        }
+
+        string last = Path.Combine(data, "replays", "last.replay");
+        Assert.Equal(["last.replay", "last.replay.1", "last.replay.2", "last.replay.3"], Directory.GetFiles(Path.Combine(data, "replays")).Select(Path.GetFileName).Order(StringComparer.Ordinal));
+        foreach (var (file, frames) in new[] { (last, 105), (last + ".1", 104), (last + ".3", 102) })
+        {
+            var (code, output, error) = Run("--replay", file, "--headless");
+            Assert.True(code == 0, error);
+            Assert.Contains($"The replay matches its recording: {frames} frames", output, StringComparison.Ordinal);
+        }
+    }
+
+    [LinuxFact]
+    public void ADiskThatRefusesTheRecordingIsSaidOnceAndThePlayGoesOn()
+    {
+        string data = Path.Combine(_dir, "full");
+        var (code, _, error) = Run("--headless", "--frames", "200", "--scene", "Main", "--data-dir", data, "--record", "/dev/full");
+
+        Assert.True(code == 0, error);
+        var lines = File.ReadAllLines(Path.Combine(data, "engine.log"));
+        Assert.Single(lines, l => l.Contains("Recording stopped: the replay /dev/full could not be written", StringComparison.Ordinal));
+        Assert.Contains(lines, l => l.Contains("Stopped after 200 frames.", StringComparison.Ordinal));
+    }
+}

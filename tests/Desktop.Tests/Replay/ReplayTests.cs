@@ -1,0 +1,162 @@
+using System.Globalization;
+using Desktop.Replay;
+using Engine;
+using Engine.Hosting;
+
+namespace Desktop.Tests.Replay;
+
+/// <summary>
+/// A session recorded headless as a person would play it (touches on the upgrade cards and the
+/// play control, a level let run out, a win, interstitials, the window losing focus for a moment)
+/// and played back.
+/// </summary>
+public sealed class ReplayTests : IDisposable
+{
+    private readonly string _dir = Path.Combine(Path.GetTempPath(), "replay-tests", Guid.NewGuid().ToString("N"));
+
+    public ReplayTests() => Directory.CreateDirectory(_dir);
+
+    public void Dispose()
+    {
+        DesktopApp.HeadlessFrameHook = null;
+        Enemy.PayoutScaleInUse = Enemy.PayoutScale;
+        Engine.Storage.DataFolder.Override(null);
+        Debug.FileEnabled = false;
+        Debug.CloseFile();
+        try
+        {
+            Directory.Delete(_dir, true);
+        }
+        catch (IOException)
+        {
+        }
+    }
+
+    private static (int Code, string Out, string Err) Run(params string[] args)
+    {
+        var output = new StringWriter();
+        var error = new StringWriter();
+        int code = DesktopApp.Run(args, output, error);
+        return (code, output.ToString(), error.ToString());
+    }
+
+    /// <summary>
+    /// Records the scripted session: the built-in player touches the cards and the play control,
+    /// but in the first level the finger stays off the screen, so the countdown runs out (a fail);
+    /// the second it plays (a win); every end button brings an interstitial.
+    /// </summary>
+    private string RecordScriptedSession(int frames = 4200)
+    {
+        string file = Path.Combine(_dir, "scripted.replay");
+        var script = new ScriptedSession();
+        DesktopApp.HeadlessFrameHook = script.BeforeFrame;
+        var (code, _, error) = Run("--headless", "--frames", frames.ToString(CultureInfo.InvariantCulture), "--seed", "11", "--data-dir", Path.Combine(_dir, "recorded"),
+            "--record", file, "--remote", "interstitial_start_count=1", "--ads", "fill=1,loadDelay=0.5");
+        DesktopApp.HeadlessFrameHook = null;
+        Assert.True(code == 0, error);
+        Assert.True(script.Failed && script.Won, $"the script did not fail and win (failed {script.Failed}, won {script.Won})");
+        return file;
+    }
+
+    private static List<(int Frame, StateCheck Check)> Checks(string file)
+    {
+        var replay = ReplayFile.Open(file);
+        var frame = new FrameRecord();
+        var checks = new List<(int, StateCheck)>();
+        for (int i = 0; replay.TryReadFrame(frame); i++)
+        {
+            if (frame.HasCheck)
+            {
+                checks.Add((i, frame.Check));
+            }
+        }
+
+        return checks;
+    }
+
+    [Fact]
+    public void AScriptedSessionReplaysHeadlessWithEveryCheckAndLineEqual()
+    {
+        string file = RecordScriptedSession();
+        var recorded = ReplayFile.Open(file);
+        Assert.True(recorded.HasEnd);
+        int checks = Checks(file).Count;
+        Assert.True(checks > 40, $"only {checks} state checks");
+
+        var (code, output, error) = Run("--replay", file, "--headless");
+
+        Assert.True(code == 0, error);
+        var lines = output.Split('\n', StringSplitOptions.RemoveEmptyEntries);
+        Assert.Contains(lines, l => l.Contains("\"result\":\"fail\"", StringComparison.Ordinal));
+        Assert.Contains(lines, l => l.Contains("\"result\":\"win\"", StringComparison.Ordinal));
+        Assert.Contains(lines, l => l.Contains("\"interstitials\":1", StringComparison.Ordinal));
+        Assert.Equal($"The replay matches its recording: {recorded.EndFrames} frames, {checks} state checks, {lines.Length - 1} attempt lines, and the stored files at the end.", lines[^1].TrimEnd());
+        Assert.Equal("", error);
+    }
+
+    [Fact]
+    public void AChangedPayoutStopsTheReplayAtTheFirstCheckAfterTheCoinsLand()
+    {
+        string file = RecordScriptedSession();
+
+        // Money only rises when a payout's coins land: the first check that sees it is where a changed payout shows.
+        var checks = Checks(file);
+        int landed = checks.Zip(checks.Skip(1)).First(p => p.Second.Check.Money > p.First.Check.Money).Second.Frame;
+
+        Enemy.PayoutScaleInUse = Enemy.PayoutScale + 1f;
+        var (code, _, error) = Run("--replay", file, "--headless");
+
+        Assert.Equal(1, code);
+        Assert.True(error.StartsWith($"The replay differs from its recording at frame {landed} (", StringComparison.Ordinal), error);
+        Assert.Contains(": money ", error, StringComparison.Ordinal);
+        Assert.Single(error.TrimEnd().Split('\n'));
+    }
+
+    /// <summary>Plays by script through the input the built-in player uses, as a person would.</summary>
+    private sealed class ScriptedSession
+    {
+        private AutoPlayer? _bot;
+        private MainScene.Handles? _firstLevel;
+        private int _frame;
+
+        public bool Failed { get; private set; }
+
+        public bool Won { get; private set; }
+
+        public void BeforeFrame(HeadlessHost host)
+        {
+            _bot ??= new AutoPlayer(host.Input);
+            _frame++;
+
+            // The window loses the focus for half a second: the connection check stops and starts again.
+            if (_frame == 400 || _frame == 430)
+            {
+                World.Current.SendFocus(_frame == 430);
+            }
+
+            var scene = MainScene.Last;
+            var gm = GameManager.Current;
+            if (scene is null || gm is null)
+            {
+                _bot.BeforeFrame();
+                return;
+            }
+
+            _firstLevel ??= scene;
+            if (gm.IsGameFinish)
+            {
+                Failed |= !scene.Next.SceneObject.ActiveInHierarchy;
+                Won |= scene.Next.SceneObject.ActiveInHierarchy;
+            }
+
+            if (ReferenceEquals(scene, _firstLevel) && gm.ExecuteGame)
+            {
+                // The first level: the finger stays off the screen until the countdown runs out.
+                host.Input.ReleaseAll();
+                return;
+            }
+
+            _bot.BeforeFrame();
+        }
+    }
+}
