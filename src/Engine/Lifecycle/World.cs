@@ -569,17 +569,19 @@ public sealed class World
 
     // ---- lookups -----------------------------------------------------------------------------
 
-    internal T? FindObjectOfType<T>(bool includeInactive) where T : class
+    // The two scenes and their roots walked by index: finding one object allocates nothing (the replay's state check looks for the boss every second).
+    internal T? FindObjectOfType<T>(bool includeInactive) where T : class =>
+        FindObjectOfType<T>(Scenes.ActiveScene, includeInactive) ?? FindObjectOfType<T>(Scenes.PersistentScene, includeInactive);
+
+    private static T? FindObjectOfType<T>(Scene scene, bool includeInactive) where T : class
     {
-        foreach (var scene in Scenes.LoadedScenes())
+        var roots = scene.Roots;
+        for (int i = 0; i < roots.Count; i++)
         {
-            foreach (var root in scene.Roots)
+            var found = roots[i].GetComponentInChildren<T>(includeInactive);
+            if (found is not null)
             {
-                var found = root.GetComponentInChildren<T>(includeInactive);
-                if (found is not null)
-                {
-                    return found;
-                }
+                return found;
             }
         }
 

@@ -115,7 +115,41 @@ public sealed class TransformTests : EngineFixture
         Assert.False(hidden.ActiveInHierarchy);
     }
 
+    [Fact]
+    public void FindingOneObjectLooksInTheSceneThenTheKeptObjects_WithoutAllocating()
+    {
+        var kept = new SceneObject("kept");
+        var keptMarker = kept.AddComponent<Marker>();
+        EngineObject.DontDestroyOnLoad(kept);
+        for (int i = 0; i < 5; i++)
+        {
+            new SceneObject("filler" + i).AddComponent<Other>();
+        }
+
+        Assert.Same(keptMarker, EngineObject.FindObjectOfType<Marker>());
+        var inScene = new SceneObject("scene").AddComponent<Marker>();
+        Assert.Same(inScene, EngineObject.FindObjectOfType<Marker>());
+
+        long before = GC.GetAllocatedBytesForCurrentThread();
+        for (int i = 0; i < 100; i++)
+        {
+            _ = EngineObject.FindObjectOfType<Marker>();
+            _ = EngineObject.FindObjectOfType<Transform>(true);
+        }
+
+        Assert.Equal(0, GC.GetAllocatedBytesForCurrentThread() - before);
+        Assert.Null(EngineObject.FindObjectOfType<Absent>());
+    }
+
     private sealed class Marker : Behaviour
+    {
+    }
+
+    private sealed class Other : Behaviour
+    {
+    }
+
+    private sealed class Absent : Behaviour
     {
     }
 }
