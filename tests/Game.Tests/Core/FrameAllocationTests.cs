@@ -14,6 +14,10 @@ public sealed class FrameAllocationTests : GameFixture
     /// <summary>At most a check every 5 s (300 frames), each sent in one frame and answered in another.</summary>
     private const int MostCheckFrames = 2 * ((Frames / 300) + 1);
 
+    // Every ad load is filled: an unfilled one is tried again seconds later, and that new load (an
+    // ad being made, not a steady frame) would land in a measured window now and then.
+    public FrameAllocationTests() => Sandbox.Ads.SandboxAdNetwork.ApplyOverrides(["ads.fill=1"]);
+
     /// <summary>
     /// Bytes allocated over <paramref name="frames"/> frames, after as many again to let the code
     /// settle (the first calls compile and tier up), leaving out the frames in which a connectivity
