@@ -46,6 +46,22 @@ public sealed class RateUsRequestTests : GameSceneFixture
     }
 
     [Fact]
+    public void The_game_holds_still_while_the_stores_dialog_is_up_and_runs_again_once_it_is_dismissed()
+    {
+        StartLevel(("rate_us_request", "2"), ("interstitial_active", "false"));
+        Assert.True(Host.RunUntil(() => SandboxReview.Screen.Visible, 400));
+        Assert.Equal(0f, Time.TimeScale);
+        float gameTime = Time.GameTime;
+        Host.RunSeconds(3f);
+        Assert.Equal(gameTime, Time.GameTime);
+
+        Tap(SandboxReview.Screen.NotNow.Center);
+        Host.RunFrames(2);
+        Assert.False(SandboxReview.Screen.Visible);
+        Assert.Equal(1f, Time.TimeScale);
+    }
+
+    [Fact]
     public void The_remote_delay_is_used_and_a_pause_stretches_it()
     {
         StartLevel(("rate_us_request", "20"), ("interstitial_active", "false"));

@@ -5,7 +5,9 @@ using Sandbox.Review;
 /// Asks the store once per installation for its in-app rating dialog: a level start schedules the
 /// request "rate_us_request" seconds of game time later (so a pause stretches the wait); when the
 /// wait ends the flag is stored first, then the two-step flow runs. A failed step is logged and not
-/// retried. The game learns nothing of the player's answer.
+/// retried. The game learns nothing of the player's answer. While the store's dialog is up the game
+/// holds still, as a phone pauses the app under the store's sheet: the countdown does not run out
+/// and the joystick does not walk on behind it.
 /// </summary>
 public sealed class RateUsRequest : Behaviour
 {
@@ -63,11 +65,15 @@ public sealed class RateUsRequest : Behaviour
             yield break;
         }
 
+        var stop = default(TimeStop);
+        stop.Hold();
         var launch = reviewManager.LaunchReviewFlow(request.GetResult());
         while (!launch.IsDone)
         {
             yield return null;
         }
+
+        stop.Release();
 
         if (launch.Error != ReviewErrorCode.NoError)
         {
