@@ -115,10 +115,8 @@ public sealed class AutoPlayer
         var gm = GameManager.Instance;
         if (scene.Next.SceneObject.ActiveInHierarchy || scene.Retry.SceneObject.ActiveInHierarchy)
         {
-            if (_holding || _steering)
+            if (LetGo())
             {
-                _input.ReleasePointer();
-                _holding = _steering = false;
                 _cooldown = 2;
                 return;
             }
@@ -209,10 +207,8 @@ public sealed class AutoPlayer
 
         _adOnScreen = true;
 
-        if (_steering || _holding)
+        if (LetGo())
         {
-            _input.ReleasePointer();
-            _steering = _holding = false;
             return true;
         }
 
@@ -250,10 +246,8 @@ public sealed class AutoPlayer
             return false;
         }
 
-        if (_steering || _holding)
+        if (LetGo())
         {
-            _input.ReleasePointer();
-            _steering = _holding = false;
             _cooldown = 1;
             return true;
         }
@@ -292,10 +286,8 @@ public sealed class AutoPlayer
             return false;
         }
 
-        if (_steering || _holding)
+        if (LetGo())
         {
-            _input.ReleasePointer();
-            _steering = _holding = false;
             _cooldown = 1;
             return true;
         }
@@ -532,6 +524,19 @@ public sealed class AutoPlayer
         }
 
         _input.MovePointer(next);
+    }
+
+    // Lifts the finger that steers or fires; true when one was down.
+    private bool LetGo()
+    {
+        if (!_steering && !_holding)
+        {
+            return false;
+        }
+
+        _input.ReleasePointer();
+        _steering = _holding = false;
+        return true;
     }
 
     private void Tap(Component target)
