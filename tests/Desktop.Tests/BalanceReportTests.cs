@@ -7,43 +7,13 @@ using Engine;
 namespace Desktop.Tests;
 
 /// <summary>--report: a 50-attempt headless autoplay run writes the page with every chart and a CSV that matches the attempt lines.</summary>
-public sealed class BalanceReportTests : IDisposable
+public sealed class BalanceReportTests() : DesktopRunFixture("report-tests")
 {
-    private readonly string _dir = Path.Combine(Path.GetTempPath(), "report-tests", Guid.NewGuid().ToString("N"));
-
-    public BalanceReportTests()
-    {
-        Directory.CreateDirectory(_dir);
-        World.Reset();
-    }
-
-    public void Dispose()
-    {
-        Engine.Storage.DataFolder.Override(null);
-        Debug.FileEnabled = false;
-        Debug.CloseFile();
-        try
-        {
-            Directory.Delete(_dir, true);
-        }
-        catch (IOException)
-        {
-        }
-    }
-
-    private (int Code, string Out, string Err) Run(params string[] args)
-    {
-        var output = new StringWriter();
-        var error = new StringWriter();
-        int code = DesktopApp.Run(args, output, error);
-        return (code, output.ToString(), error.ToString());
-    }
-
     [Fact]
     public void FiftyAttemptsGiveAPageWithEveryChartAndACsvOfTheAttemptLines()
     {
-        string html = Path.Combine(_dir, "balance.html");
-        var (code, output, error) = Run("--headless", "--report", html, "--data-dir", Path.Combine(_dir, "data"), "--seed", "3");
+        string html = Path.Combine(Dir, "balance.html");
+        var (code, output, error) = Run("--headless", "--report", html, "--data-dir", Path.Combine(Dir, "data"), "--seed", "3");
 
         Assert.True(code == 0, error);
         Assert.Contains("Balance report of 50 attempts", error, StringComparison.Ordinal);
@@ -92,9 +62,9 @@ public sealed class BalanceReportTests : IDisposable
     [Fact]
     public void AReportGoesIntoAFolderMadeForIt()
     {
-        string html = Path.Combine(_dir, "new", "deeper", "balance.html");
+        string html = Path.Combine(Dir, "new", "deeper", "balance.html");
 
-        var (code, _, error) = Run("--headless", "--report", html, "--attempts", "2", "--data-dir", Path.Combine(_dir, "data"));
+        var (code, _, error) = Run("--headless", "--report", html, "--attempts", "2", "--data-dir", Path.Combine(Dir, "data"));
 
         Assert.True(code == 0, error);
         Assert.Contains("<figure id=\"chart-", File.ReadAllText(html), StringComparison.Ordinal);
@@ -104,10 +74,10 @@ public sealed class BalanceReportTests : IDisposable
     [Fact]
     public void AReportThatCannotBeWrittenIsOneLineAndTheRunStillPlays()
     {
-        string html = Path.Combine(_dir, "blocked.html");
+        string html = Path.Combine(Dir, "blocked.html");
         Directory.CreateDirectory(BalanceReport.CsvPathFor(html));
 
-        var (code, output, error) = Run("--headless", "--report", html, "--attempts", "2", "--data-dir", Path.Combine(_dir, "data"));
+        var (code, output, error) = Run("--headless", "--report", html, "--attempts", "2", "--data-dir", Path.Combine(Dir, "data"));
 
         Assert.Equal(1, code);
         Assert.StartsWith("The report could not be written (", error, StringComparison.Ordinal);

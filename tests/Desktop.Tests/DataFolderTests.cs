@@ -8,52 +8,22 @@ using ProcessStartInfo = System.Diagnostics.ProcessStartInfo;
 namespace Desktop.Tests;
 
 /// <summary>The executable and its data folder: a second copy, a folder that takes no files, leftovers, a full disk.</summary>
-public sealed class DataFolderTests : IDisposable
+public sealed class DataFolderTests() : DesktopRunFixture("desktop-tests")
 {
-    private readonly string _dataDir = Path.Combine(Path.GetTempPath(), "desktop-tests", Guid.NewGuid().ToString("N"));
-
-    public DataFolderTests()
-    {
-        World.Reset();
-        Directory.CreateDirectory(_dataDir);
-    }
-
-    public void Dispose()
-    {
-        DataFolder.Override(null);
-        Debug.FileEnabled = false;
-        Debug.CloseFile();
-        try
-        {
-            Directory.Delete(_dataDir, true);
-        }
-        catch (IOException)
-        {
-        }
-    }
-
-    private static (int Code, string Out, string Err) Run(params string[] args)
-    {
-        var output = new StringWriter();
-        var error = new StringWriter();
-        int code = DesktopApp.Run(args, output, error);
-        return (code, output.ToString(), error.ToString());
-    }
-
     private void AssertRefusedAsInUse(int code, string error)
     {
         Assert.Equal(1, code);
         string line = Assert.Single(error.TrimEnd().Split('\n'));
-        Assert.Contains($"'{_dataDir}' is in use by another copy", line, StringComparison.Ordinal);
+        Assert.Contains($"'{Dir}' is in use by another copy", line, StringComparison.Ordinal);
     }
 
     [Fact]
     public void ASecondCopyOnTheSameFolderIsRefusedHeadlessAndInTheWindow()
     {
-        using var first = DataFolderLock.TryAcquire(_dataDir, out _, out _);
+        using var first = DataFolderLock.TryAcquire(Dir, out _, out _);
         Assert.NotNull(first);
 
-        var (code, output, error) = Run("--headless", "--frames", "3", "--data-dir", _dataDir);
+        var (code, output, error) = Run("--headless", "--frames", "3", "--data-dir", Dir);
         Assert.Equal("", output);
         AssertRefusedAsInUse(code, error);
 
@@ -69,7 +39,7 @@ public sealed class DataFolderTests : IDisposable
                 windowMade = true;
                 return factory(options);
             };
-            (code, _, error) = Run("--frames", "3", "--data-dir", _dataDir);
+            (code, _, error) = Run("--frames", "3", "--data-dir", Dir);
         }
         finally
         {
@@ -79,13 +49,13 @@ public sealed class DataFolderTests : IDisposable
 
         AssertRefusedAsInUse(code, error);
         Assert.False(windowMade);
-        Assert.False(File.Exists(Path.Combine(_dataDir, "preferences.json")), "the refused copy wrote nothing");
+        Assert.False(File.Exists(Path.Combine(Dir, "preferences.json")), "the refused copy wrote nothing");
     }
 
     [LinuxFact]
     public void ARealSecondProcessIsRefusedWhileThisOneHoldsTheFolder()
     {
-        using var held = DataFolderLock.TryAcquire(_dataDir, out _, out _);
+        using var held = DataFolderLock.TryAcquire(Dir, out _, out _);
         Assert.NotNull(held);
 
         var start = new ProcessStartInfo(Path.Combine(AppContext.BaseDirectory, "Desktop"))
@@ -94,7 +64,7 @@ public sealed class DataFolderTests : IDisposable
             RedirectStandardOutput = true,
             UseShellExecute = false,
         };
-        foreach (var arg in new[] { "--headless", "--frames", "3", "--data-dir", _dataDir })
+        foreach (var arg in new[] { "--headless", "--frames", "3", "--data-dir", Dir })
         {
             start.ArgumentList.Add(arg);
         }
@@ -106,41 +76,41 @@ public sealed class DataFolderTests : IDisposable
 
         // Once the folder is free the same command runs.
         held!.Dispose();
-        var (code, _, err) = Run("--headless", "--frames", "3", "--data-dir", _dataDir);
+        var (code, _, err) = Run("--headless", "--frames", "3", "--data-dir", Dir);
         Assert.True(code == 0, err);
     }
 
     [Fact]
     public void AReadOnlyDataFolderIsABadOptionWithOneLine()
     {
-        using (FileSystem.Use(new FaultyFileSystem().Add(_dataDir, DiskFault.NoWritePermission)))
+        using (FileSystem.Use(new FaultyFileSystem().Add(Dir, DiskFault.NoWritePermission)))
         {
-            var (code, output, error) = Run("--headless", "--frames", "3", "--data-dir", _dataDir);
+            var (code, output, error) = Run("--headless", "--frames", "3", "--data-dir", Dir);
 
             Assert.Equal(2, code);
             Assert.Equal("", output);
             string line = Assert.Single(error.TrimEnd().Split('\n'));
-            Assert.StartsWith($"error: --data-dir: the folder '{_dataDir}' cannot be used: Access to the path", line, StringComparison.Ordinal);
+            Assert.StartsWith($"error: --data-dir: the folder '{Dir}' cannot be used: Access to the path", line, StringComparison.Ordinal);
         }
 
-        Assert.Empty(Directory.GetFileSystemEntries(_dataDir));
+        Assert.Empty(Directory.GetFileSystemEntries(Dir));
     }
 
     [Fact]
     public void LeftoversOfInterruptedSavesAreRemovedAtStart()
     {
-        string record = Path.Combine(_dataDir, "MagazineData.json" + AtomicFile.TempSuffix);
-        string settings = Path.Combine(_dataDir, "sandbox", "ads.json" + AtomicFile.TempSuffix);
+        string record = Path.Combine(Dir, "MagazineData.json" + AtomicFile.TempSuffix);
+        string settings = Path.Combine(Dir, "sandbox", "ads.json" + AtomicFile.TempSuffix);
         Directory.CreateDirectory(Path.GetDirectoryName(settings)!);
         File.WriteAllText(record, "{\"name\":[");
         File.WriteAllText(settings, "{");
 
-        var (code, _, error) = Run("--headless", "--frames", "3", "--scene", "Demo", "--data-dir", _dataDir);
+        var (code, _, error) = Run("--headless", "--frames", "3", "--scene", "Demo", "--data-dir", Dir);
 
         Assert.True(code == 0, error);
         Assert.False(File.Exists(record));
         Assert.False(File.Exists(settings));
-        Assert.Contains("Removed 2 leftover temporary files", File.ReadAllText(Path.Combine(_dataDir, Debug.FileName)), StringComparison.Ordinal);
+        Assert.Contains("Removed 2 leftover temporary files", File.ReadAllText(Path.Combine(Dir, Debug.FileName)), StringComparison.Ordinal);
     }
 
     [Fact]
@@ -153,9 +123,9 @@ public sealed class DataFolderTests : IDisposable
         int code;
         try
         {
-            using (FileSystem.Use(new FaultyFileSystem().Add(_dataDir, DiskFault.DiskFull)))
+            using (FileSystem.Use(new FaultyFileSystem().Add(Dir, DiskFault.DiskFull)))
             {
-                code = DesktopApp.Run(["--headless", "--autoplay", "--attempts", "2", "--data-dir", _dataDir], output, error);
+                code = DesktopApp.Run(["--headless", "--autoplay", "--attempts", "2", "--data-dir", Dir], output, error);
             }
         }
         finally
@@ -176,13 +146,13 @@ public sealed class DataFolderTests : IDisposable
     [LinuxFact]
     public void ARunWithTheLogOnAFullDeviceEndsNormally()
     {
-        File.CreateSymbolicLink(Path.Combine(_dataDir, Debug.FileName), "/dev/full");
+        File.CreateSymbolicLink(Path.Combine(Dir, Debug.FileName), "/dev/full");
         var stderr = Console.Error;
         var console = new StringWriter();
         Console.SetError(console);
         try
         {
-            var (code, _, error) = Run("--headless", "--frames", "30", "--data-dir", _dataDir);
+            var (code, _, error) = Run("--headless", "--frames", "30", "--data-dir", Dir);
             Assert.True(code == 0, error);
         }
         finally
@@ -201,7 +171,7 @@ public sealed class DataFolderTests : IDisposable
     [InlineData("--device", "100000x100000@400")]
     public void BadOptionValuesExitWithCodeTwoAndOneLine(string option, string value)
     {
-        var (code, output, error) = Run("--headless", "--frames", "3", "--data-dir", _dataDir, option, value);
+        var (code, output, error) = Run("--headless", "--frames", "3", "--data-dir", Dir, option, value);
 
         Assert.Equal(2, code);
         Assert.Equal("", output);
@@ -211,9 +181,9 @@ public sealed class DataFolderTests : IDisposable
     [Fact]
     public void TheParserChecksTheFolderWithoutLeavingAnythingBehind()
     {
-        string fresh = Path.Combine(_dataDir, "a", "b");
+        string fresh = Path.Combine(Dir, "a", "b");
         var result = CommandLineParser.Parse(["--data-dir", fresh]);
         Assert.True(result.Ok, result.Error);
-        Assert.False(Directory.Exists(Path.Combine(_dataDir, "a")));
+        Assert.False(Directory.Exists(Path.Combine(Dir, "a")));
     }
 }

@@ -2,34 +2,8 @@ using Engine;
 
 namespace Desktop.Tests;
 
-public sealed class DesktopAppTests : IDisposable
+public sealed class DesktopAppTests() : DesktopRunFixture("desktop-tests", createFolder: false)
 {
-    private readonly string _dataDir = Path.Combine(Path.GetTempPath(), "desktop-tests", Guid.NewGuid().ToString("N"));
-
-    public DesktopAppTests() => World.Reset();
-
-    public void Dispose()
-    {
-        Engine.Storage.DataFolder.Override(null);
-        Debug.FileEnabled = false;
-        Debug.CloseFile();
-        try
-        {
-            Directory.Delete(_dataDir, true);
-        }
-        catch (IOException)
-        {
-        }
-    }
-
-    private (int Code, string Out, string Err) Run(params string[] args)
-    {
-        var output = new StringWriter();
-        var error = new StringWriter();
-        int code = DesktopApp.Run(args, output, error);
-        return (code, output.ToString(), error.ToString());
-    }
-
     [Fact]
     public void HelpNamesTheProgramAndEveryOptionAndVersionPrintsOneLine()
     {
@@ -56,7 +30,7 @@ public sealed class DesktopAppTests : IDisposable
     public void HeadlessRunStepsTheFramesSilentlyAndReports()
     {
         Debug.ClearRecent();
-        var (code, output, error) = Run("--headless", "--frames", "5", "--stats", "--scene", "Demo", "--data-dir", _dataDir);
+        var (code, output, error) = Run("--headless", "--frames", "5", "--stats", "--scene", "Demo", "--data-dir", Dir);
 
         Assert.Equal(0, code);
         Assert.Equal("", error);
@@ -66,7 +40,7 @@ public sealed class DesktopAppTests : IDisposable
             Assert.Contains(part, output, StringComparison.Ordinal);
         }
 
-        string log = File.ReadAllText(Path.Combine(_dataDir, "engine.log"));
+        string log = File.ReadAllText(Path.Combine(Dir, "engine.log"));
         Assert.Contains("Sound is off", log, StringComparison.Ordinal);
         Assert.DoesNotContain(Debug.Recent, l => l.Level != LogLevel.Info);
     }
@@ -74,17 +48,17 @@ public sealed class DesktopAppTests : IDisposable
     [Fact]
     public void SeedMakesTheSharedGeneratorRepeat()
     {
-        Run("--headless", "--frames", "3", "--seed", "7", "--scene", "Demo", "--data-dir", _dataDir);
+        Run("--headless", "--frames", "3", "--seed", "7", "--scene", "Demo", "--data-dir", Dir);
         float first = RandomSource.Value;
         World.Reset();
-        Run("--headless", "--frames", "3", "--seed", "7", "--scene", "Demo", "--data-dir", _dataDir);
+        Run("--headless", "--frames", "3", "--seed", "7", "--scene", "Demo", "--data-dir", Dir);
         Assert.Equal(first, RandomSource.Value);
     }
 
     [Fact]
     public void WithoutASceneTheGameStartsInItsStartupScene()
     {
-        var (code, _, error) = Run("--headless", "--frames", "3", "--data-dir", _dataDir);
+        var (code, _, error) = Run("--headless", "--frames", "3", "--data-dir", Dir);
         Assert.True(code == 0, error);
         Assert.Equal("Startup", Engine.Scenes.SceneManager.ActiveScene.Name);
         Assert.Equal(0, Engine.Scenes.SceneManager.ActiveScene.BuildIndex);
@@ -94,39 +68,39 @@ public sealed class DesktopAppTests : IDisposable
     [Fact]
     public void HeadlessAutoplayPassesThroughTheStartupAndPlaysOnTheServedValues()
     {
-        var (code, output, error) = Run("--headless", "--autoplay", "--attempts", "1", "--data-dir", _dataDir, "--remote", "app_open_token=tok42,interstitial_start_count=9");
+        var (code, output, error) = Run("--headless", "--autoplay", "--attempts", "1", "--data-dir", Dir, "--remote", "app_open_token=tok42,interstitial_start_count=9");
         Assert.True(code == 0, error);
         var lines = output.Split('\n', StringSplitOptions.RemoveEmptyEntries);
         Assert.Equal(2, lines.Length);
         Assert.StartsWith("{\"attempt\":1,", lines[0], StringComparison.Ordinal);
         Assert.StartsWith("{\"attempts\":1,", lines[1], StringComparison.Ordinal);
-        Assert.Contains("tok42", File.ReadAllText(Path.Combine(_dataDir, "REMOTE_CONFIG_DATA")), StringComparison.Ordinal);
-        Assert.Contains("tok42", File.ReadAllText(Path.Combine(_dataDir, "analytics", "attribution.jsonl")), StringComparison.Ordinal);
+        Assert.Contains("tok42", File.ReadAllText(Path.Combine(Dir, "REMOTE_CONFIG_DATA")), StringComparison.Ordinal);
+        Assert.Contains("tok42", File.ReadAllText(Path.Combine(Dir, "analytics", "attribution.jsonl")), StringComparison.Ordinal);
         Assert.Equal(9, RemoteManager.Instance.InterstitialStartCount);
     }
 
     [Fact]
     public void OfflineTheStartupWaitsOnItsPanelAndTheRunEndsWithoutAnAttempt()
     {
-        var (code, output, _) = Run("--headless", "--autoplay", "--attempts", "1", "--offline", "--data-dir", _dataDir);
+        var (code, output, _) = Run("--headless", "--autoplay", "--attempts", "1", "--offline", "--data-dir", Dir);
         Assert.Equal(0, code);
         Assert.StartsWith("{\"attempts\":0,", output, StringComparison.Ordinal);
         Assert.Equal("Startup", Engine.Scenes.SceneManager.ActiveScene.Name);
         Assert.True(StartupScene.Last!.NetworkPanel.IsOpen);
-        Assert.False(File.Exists(Path.Combine(_dataDir, "REMOTE_CONFIG_DATA")));
+        Assert.False(File.Exists(Path.Combine(Dir, "REMOTE_CONFIG_DATA")));
     }
 
     [Fact]
     public void AReviewOverrideHoldsForTheRunAndLeavesTheSettingsFileAsItWas()
     {
         Sandbox.Review.SandboxReview.Reset();
-        var (code, _, error) = Run("--headless", "--frames", "2", "--scene", "Demo", "--data-dir", _dataDir, "--review", "request=error,delay=0");
+        var (code, _, error) = Run("--headless", "--frames", "2", "--scene", "Demo", "--data-dir", Dir, "--review", "request=error,delay=0");
         Assert.True(code == 0, error);
 
         var settings = Sandbox.Review.SandboxReview.Settings;
         Assert.Equal(Sandbox.Review.ReviewErrorCode.ErrorRequestingFlow, settings.Request);
         Assert.Equal(0, settings.Delay);
-        string file = File.ReadAllText(Path.Combine(_dataDir, "sandbox", "review.json"));
+        string file = File.ReadAllText(Path.Combine(Dir, "sandbox", "review.json"));
         Assert.Equal(new Sandbox.Review.SandboxReviewSettings().ToJson(), file.TrimEnd());
         Sandbox.Review.SandboxReview.Reset();
     }
@@ -152,7 +126,7 @@ public sealed class DesktopAppTests : IDisposable
         var language = Application.SystemLanguage;
         try
         {
-            var (code, _, error) = Run("--headless", "--frames", "3", "--scene", "Main", "--data-dir", _dataDir, "--language", "tr", "--movement", "runner", "--settings-panel", "simple");
+            var (code, _, error) = Run("--headless", "--frames", "3", "--scene", "Main", "--data-dir", Dir, "--language", "tr", "--movement", "runner", "--settings-panel", "simple");
             Assert.True(code == 0, error);
             Assert.Equal(SystemLanguage.Turkish, Application.SystemLanguage);
             Assert.NotNull(EngineObject.FindObjectOfType<PlayerRunnerMovementController>());
@@ -176,7 +150,7 @@ public sealed class DesktopAppTests : IDisposable
         {
             Environment.SetEnvironmentVariable("DISPLAY", null);
             Environment.SetEnvironmentVariable("WAYLAND_DISPLAY", null);
-            var (code, _, error) = Run("--frames", "1", "--data-dir", _dataDir);
+            var (code, _, error) = Run("--frames", "1", "--data-dir", Dir);
 
             Assert.Equal(1, code);
             string line = Assert.Single(error.TrimEnd().Split('\n'));

@@ -8,31 +8,16 @@ using Sandbox.Ads;
 namespace Desktop.Tests;
 
 /// <summary>What the overlay's sections say about a running game (headless: the text, not the pixels).</summary>
-public sealed class OverlaySectionsTests : IDisposable
+public sealed class OverlaySectionsTests() : GameSessionFixture("overlay-tests")
 {
-    private readonly string _data = Path.Combine(Path.GetTempPath(), "overlay-tests", Guid.NewGuid().ToString("N"));
     private readonly LifecycleFeed _lifecycle = new();
     private HeadlessHost _host = null!;
-
-    public void Dispose()
-    {
-        SandboxAdNetwork.Reset();
-        World.Reset();
-        DataFolder.Override(null);
-        try
-        {
-            Directory.Delete(_data, true);
-        }
-        catch (IOException)
-        {
-        }
-    }
 
     private void StartGame(params string[] ads) => StartGame(SettingsPanelVariant.Framework, [], ads);
 
     private void StartGame(SettingsPanelVariant settings, (string Key, string Value)[] remote, params string[] ads)
     {
-        GameSession.StartFresh(_data);
+        GameSession.StartFresh(Data);
         RunSettings.SettingsPanel = settings;
         var values = new RemoteParameters();
         values.remoteParams.AddRange(remote.Select(r => new RemoteKey { key = r.Key, value = r.Value }));

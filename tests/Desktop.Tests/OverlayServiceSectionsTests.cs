@@ -16,30 +16,20 @@ namespace Desktop.Tests;
 /// network switched by its key, and the start-up run with the options a developer gives. Every
 /// frame waits (in wall time) for the web requests it sent, so each answer lands on the next frame.
 /// </summary>
-public sealed class OverlayServiceSectionsTests : IDisposable
+public sealed class OverlayServiceSectionsTests() : GameSessionFixture("overlay-service-tests")
 {
-    private readonly string _data = Path.Combine(Path.GetTempPath(), "overlay-service-tests", Guid.NewGuid().ToString("N"));
     private HeadlessHost _host = null!;
 
-    public void Dispose()
+    public override void Dispose()
     {
         SandboxNetwork.SetOnline(true);
-        SandboxAdNetwork.Reset();
-        World.Reset();
-        DataFolder.Override(null);
-        try
-        {
-            Directory.Delete(_data, true);
-        }
-        catch (IOException)
-        {
-        }
+        base.Dispose();
     }
 
     /// <summary>A fresh process on the data folder, configured from a command line as the executable does; the first scene loaded.</summary>
     private void Start(params string[] args)
     {
-        GameSession.StartFresh(_data);
+        GameSession.StartFresh(Data);
         Screen.Device = DeviceProfile.Phone;
         var parsed = CommandLineParser.Parse(args);
         Assert.True(parsed.Error is null, parsed.Error);
@@ -164,8 +154,8 @@ public sealed class OverlayServiceSectionsTests : IDisposable
     public void TheRemoteSectionSaysWhereEachValueCameFrom_FetchedThenCachedOnTheNextRun()
     {
         // The console serves nothing but what --remote adds; a value that does not read is no value.
-        Directory.CreateDirectory(Path.Combine(_data, "sandbox"));
-        File.WriteAllText(Path.Combine(_data, "sandbox", "remote-config.json"), """{ "values": {} }""");
+        Directory.CreateDirectory(Path.Combine(Data, "sandbox"));
+        File.WriteAllText(Path.Combine(Data, "sandbox", "remote-config.json"), """{ "values": {} }""");
         Start("--remote", "interstitial_time=20,coffee_break_panel_status=true,interstitial_start_count=soon");
         var section = new RemoteSection();
         Assert.Equal("the game reads its values when its scene starts", Write(section)[1].Text);

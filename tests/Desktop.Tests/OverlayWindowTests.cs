@@ -8,28 +8,12 @@ using Sandbox.Ads;
 namespace Desktop.Tests;
 
 /// <summary>The developer overlay in a real window: drawn over the game, and a finger goes through it.</summary>
-public sealed class OverlayWindowTests : IDisposable
+public sealed class OverlayWindowTests() : GameSessionFixture("overlay-window-tests")
 {
-    private readonly string _data = Path.Combine(Path.GetTempPath(), "overlay-window-tests", Guid.NewGuid().ToString("N"));
-
-    public void Dispose()
-    {
-        SandboxAdNetwork.Reset();
-        World.Reset();
-        DataFolder.Override(null);
-        try
-        {
-            Directory.Delete(_data, true);
-        }
-        catch (IOException)
-        {
-        }
-    }
-
     [WindowFact]
     public void ATouchOnTheOverlayReachesTheAdCloseButtonUnderIt()
     {
-        GameSession.StartFresh(_data);
+        GameSession.StartFresh(Data);
         Screen.Device = DeviceProfile.Phone;
         SandboxAdNetwork.ApplyOverrides(["ads.fill=1", "ads.loadDelay=0.1", "ads.initDelay=0.1", "ads.length=0.5"]);
         using var window = new GameWindow(new WindowOptions { Hidden = true, VSync = false, Overlay = true });

@@ -4,42 +4,12 @@ using Process = System.Diagnostics.Process;
 namespace Desktop.Tests;
 
 /// <summary>How the program says what went wrong when it cannot start, and how Ctrl+C ends a run.</summary>
-public sealed class StartupFailureTests : IDisposable
+public sealed class StartupFailureTests() : DesktopRunFixture("desktop-startup-tests")
 {
-    private readonly string _dir = Path.Combine(Path.GetTempPath(), "desktop-startup-tests", Guid.NewGuid().ToString("N"));
-
-    public StartupFailureTests()
-    {
-        World.Reset();
-        Directory.CreateDirectory(_dir);
-    }
-
-    public void Dispose()
-    {
-        Engine.Storage.DataFolder.Override(null);
-        Debug.FileEnabled = false;
-        Debug.CloseFile();
-        try
-        {
-            Directory.Delete(_dir, true);
-        }
-        catch (IOException)
-        {
-        }
-    }
-
-    private static (int Code, string Out, string Err) RunInProcess(params string[] args)
-    {
-        var output = new StringWriter();
-        var error = new StringWriter();
-        int code = DesktopApp.Run(args, output, error);
-        return (code, output.ToString(), error.ToString());
-    }
-
     [Fact]
     public void AnUnknownSceneIsRefusedWithTheListOfScenes()
     {
-        var (code, _, error) = RunInProcess("--headless", "--scene", "Nowhere", "--data-dir", _dir);
+        var (code, _, error) = Run("--headless", "--scene", "Nowhere", "--data-dir", Dir);
         Assert.Equal(DesktopApp.ExitBadOptions, code);
         string line = Assert.Single(error.TrimEnd().Split('\n'));
         Assert.StartsWith("error: there is no scene named 'Nowhere'; the scenes are ", line, StringComparison.Ordinal);
@@ -53,7 +23,7 @@ public sealed class StartupFailureTests : IDisposable
     public void AnUnusableDataFolderFromTheEnvironmentIsNamedWithItsValue()
     {
         // A file where a folder must go.
-        string blocker = Path.Combine(_dir, "blocker");
+        string blocker = Path.Combine(Dir, "blocker");
         File.WriteAllText(blocker, "not a folder");
         string bad = Path.Combine(blocker, "data");
         string? before = Environment.GetEnvironmentVariable(Engine.Storage.DataFolder.EnvironmentVariable);
@@ -61,7 +31,7 @@ public sealed class StartupFailureTests : IDisposable
         try
         {
             Engine.Storage.DataFolder.Override(null);
-            var (code, _, error) = RunInProcess("--headless", "--frames", "1");
+            var (code, _, error) = Run("--headless", "--frames", "1");
             Assert.Equal(DesktopApp.ExitBadOptions, code);
             string line = Assert.Single(error.TrimEnd().Split('\n'));
             Assert.Contains($"'{bad}' (GAME_DATA_DIR)", line, StringComparison.Ordinal);
@@ -75,7 +45,7 @@ public sealed class StartupFailureTests : IDisposable
     [LinuxFact]
     public void CtrlCInHeadlessAutoplayFinishesTheFrameReportsClosesTheLogAndExitsWith130()
     {
-        using var process = Process.Start(Executable.StartInfo(null, "--headless", "--autoplay", "--stats", "--data-dir", _dir))!;
+        using var process = Process.Start(Executable.StartInfo(null, "--headless", "--autoplay", "--stats", "--data-dir", Dir))!;
         var error = process.StandardError.ReadToEndAsync();
         string? first = process.StandardOutput.ReadLine();
         Assert.StartsWith("{\"attempt\":1,", first, StringComparison.Ordinal);
@@ -89,7 +59,7 @@ public sealed class StartupFailureTests : IDisposable
         var lines = rest.TrimEnd().Split('\n').Select(l => l.TrimEnd('\r')).ToArray();
         Assert.StartsWith("{\"attempts\":", lines[^2], StringComparison.Ordinal);
         Assert.StartsWith("frames ", lines[^1], StringComparison.Ordinal);
-        string log = File.ReadAllText(Path.Combine(_dir, "engine.log")).TrimEnd();
+        string log = File.ReadAllText(Path.Combine(Dir, "engine.log")).TrimEnd();
         Assert.Contains("Autoplay interrupted after", log, StringComparison.Ordinal);
         Assert.EndsWith($"Stopped after {lines[^1].Split(' ')[1].TrimEnd(',')} frames.", log, StringComparison.Ordinal);
     }
@@ -98,7 +68,7 @@ public sealed class StartupFailureTests : IDisposable
     public void AnXServerWithoutOpenGlIsReportedInOneLineWithExitCodeOne()
     {
         using var server = XvfbServer.Start("-extension", "GLX");
-        var (code, output, error) = Executable.Run(new Dictionary<string, string?> { ["DISPLAY"] = server.Display }, "--frames", "2", "--data-dir", _dir);
+        var (code, output, error) = Executable.Run(new Dictionary<string, string?> { ["DISPLAY"] = server.Display }, "--frames", "2", "--data-dir", Dir);
 
         Assert.True(code == DesktopApp.ExitFailed, $"exit {code} on {server.Display}\n{output}\n{error}");
         Assert.Equal("", output);

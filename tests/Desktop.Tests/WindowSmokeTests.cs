@@ -24,7 +24,7 @@ public sealed class WindowSmokeTests : IDisposable
     public void WindowDrawsTheDemoSceneAndSavesANonBlankScreenshot()
     {
         string shot = Path.Combine(_dir, "shot.png");
-        var (code, output, error) = RunExecutable("--frames", "45", "--scene", "Demo", "--screenshot", shot, "--data-dir", _dir, "--stats");
+        var (code, output, error) = Executable.Run(null, "--frames", "45", "--scene", "Demo", "--screenshot", shot, "--data-dir", _dir, "--stats");
 
         Assert.True(code == 0, $"exit {code}\n{output}\n{error}");
         Assert.True(File.Exists(shot), "no screenshot was written\n" + error);
@@ -133,32 +133,5 @@ public sealed class WindowSmokeTests : IDisposable
         {
             Raylib.UnloadImage(image);
         }
-    }
-
-    private static (int Code, string Output, string Error) RunExecutable(params string[] args)
-    {
-        string dll = Path.Combine(AppContext.BaseDirectory, "Desktop.dll");
-        var start = new ProcessStartInfo(Environment.GetEnvironmentVariable("DOTNET_HOST_PATH") ?? "dotnet")
-        {
-            RedirectStandardOutput = true,
-            RedirectStandardError = true,
-            UseShellExecute = false,
-        };
-        start.ArgumentList.Add(dll);
-        foreach (var a in args)
-        {
-            start.ArgumentList.Add(a);
-        }
-
-        using var process = Process.Start(start)!;
-        var output = process.StandardOutput.ReadToEndAsync();
-        var error = process.StandardError.ReadToEndAsync();
-        if (!process.WaitForExit(TimeSpan.FromSeconds(90)))
-        {
-            process.Kill(entireProcessTree: true);
-            return (-1, output.Result, "timed out\n" + error.Result);
-        }
-
-        return (process.ExitCode, output.Result, error.Result);
     }
 }

@@ -247,32 +247,36 @@ public static class CommandLineParser
 
     private static string? CheckReviewPair(string pair)
     {
-        int eq = pair.IndexOf('=', StringComparison.Ordinal);
-        if (eq <= 0)
+        if (!SplitPair(pair, out string key, out string value))
         {
             return $"'{pair}' is not KEY=VALUE (keys: {Sandbox.Review.SandboxReviewSettings.Keys})";
         }
 
-        return new Sandbox.Review.SandboxReviewSettings().TrySet(pair[..eq].Trim(), pair[(eq + 1)..].Trim(), out string error) ? null : error;
+        return new Sandbox.Review.SandboxReviewSettings().TrySet(key, value, out string error) ? null : error;
     }
 
     // A served remote value: a key, then "=", then its text (which may be empty).
     private static string? KeyValue(string pair)
-    {
-        int eq = pair.IndexOf('=', StringComparison.Ordinal);
-        return eq > 0 && pair[..eq].Trim().Length > 0 ? null : $"'{pair}' is not KEY=VALUE";
-    }
+        => SplitPair(pair, out string key, out _) && key.Length > 0 ? null : $"'{pair}' is not KEY=VALUE";
 
     // A sandbox cloud setting, checked by the settings themselves so the two never disagree.
     private static string? CloudSetting(string pair)
     {
-        int eq = pair.IndexOf('=', StringComparison.Ordinal);
-        if (eq <= 0)
+        if (!SplitPair(pair, out string key, out string value))
         {
             return $"'{pair}' is not KEY=VALUE";
         }
 
-        return new Sandbox.RemoteConfig.SandboxRemoteConfigSettings().Set(pair[..eq].Trim(), pair[(eq + 1)..].Trim()) is { } error ? error.TrimEnd('.') : null;
+        return new Sandbox.RemoteConfig.SandboxRemoteConfigSettings().Set(key, value) is { } error ? error.TrimEnd('.') : null;
+    }
+
+    // "KEY=VALUE" cut at its first "=", both sides trimmed; false when nothing stands before the "=".
+    private static bool SplitPair(string pair, out string key, out string value)
+    {
+        int eq = pair.IndexOf('=', StringComparison.Ordinal);
+        key = eq > 0 ? pair[..eq].Trim() : string.Empty;
+        value = eq > 0 ? pair[(eq + 1)..].Trim() : string.Empty;
+        return eq > 0;
     }
 
     private static string? ParseProbe(ArgumentResult r)
@@ -359,50 +363,32 @@ public static class CommandLineParser
             return null;
         }
 
-        string? value = Text(r, "--events needs a folder, or nothing for the data folder in force.");
-        if (value is not null && !Directory.Exists(value))
-        {
-            r.AddError(File.Exists(value) ? $"--events takes a data folder, and '{value}' is a file." : $"--events: there is no folder '{value}'.");
-            return null;
-        }
-
-        return value;
+        return Existing(r, Text(r, "--events needs a folder, or nothing for the data folder in force."), folder: true, "a data folder");
     }
 
     private static string? ParseReplayFile(ArgumentResult r)
+        => Existing(r, Text(r, "--replay needs a replay file."), folder: false, "a replay file");
+
+    // A path that must name a folder (or a file) that is there: the value, or null with the error added.
+    private static string? Existing(ArgumentResult r, string? value, bool folder, string what)
     {
-        string? value = Text(r, "--replay needs a replay file.");
-        if (value is not null && !File.Exists(value))
+        if (value is null || (folder ? Directory.Exists(value) : File.Exists(value)))
         {
-            r.AddError(Directory.Exists(value) ? $"--replay takes a replay file, and '{value}' is a folder." : $"--replay: there is no file '{value}'.");
-            return null;
+            return value;
         }
 
-        return value;
+        bool otherKind = folder ? File.Exists(value) : Directory.Exists(value);
+        r.AddError(otherKind
+            ? $"{OptionName(r)} takes {what}, and '{value}' is a {(folder ? "file" : "folder")}."
+            : $"{OptionName(r)}: there is no {(folder ? "folder" : "file")} '{value}'.");
+        return null;
     }
 
     private static string? ParseRecordFile(ArgumentResult r)
     {
         string? value = Text(r, "--record needs a file name.");
-        if (value is null)
+        if (value is null || OutputFile(r, value) is not { } full)
         {
-            return null;
-        }
-
-        string full;
-        try
-        {
-            full = Path.GetFullPath(value);
-        }
-        catch (Exception e) when (e is ArgumentException or NotSupportedException or PathTooLongException)
-        {
-            r.AddError($"--record: '{value}' is not a usable file name.");
-            return null;
-        }
-
-        if (Directory.Exists(full))
-        {
-            r.AddError($"--record takes a file, and '{value}' is a folder.");
             return null;
         }
 
@@ -418,29 +404,14 @@ public static class CommandLineParser
     private static string? ParseReportFile(ArgumentResult r)
     {
         string? value = Text(r, "--report needs a file name.");
-        if (value is null)
+        if (value is null || OutputFile(r, value) is not { } full)
         {
-            return null;
-        }
-
-        string full;
-        try
-        {
-            full = Path.GetFullPath(value);
-        }
-        catch (Exception e) when (e is ArgumentException or NotSupportedException or PathTooLongException)
-        {
-            r.AddError($"--report: '{value}' is not a usable file name.");
             return null;
         }
 
         // A folder that does not exist yet is made when the report is written; one that cannot be,
         // because a file stands in its place, is refused now rather than after the run.
-        if (Directory.Exists(full))
-        {
-            r.AddError($"--report takes a file, and '{value}' is a folder.");
-        }
-        else if (FileInPath(Path.GetDirectoryName(full)) is { } file)
+        if (FileInPath(Path.GetDirectoryName(full)) is { } file)
         {
             r.AddError($"--report: '{file}' is a file, so no folder can be made there.");
         }
@@ -454,6 +425,30 @@ public static class CommandLineParser
         }
 
         return null;
+    }
+
+    // A file the run will write: its full path, or null with the error added when the name is no
+    // usable file name or a folder stands there.
+    private static string? OutputFile(ArgumentResult r, string value)
+    {
+        string full;
+        try
+        {
+            full = Path.GetFullPath(value);
+        }
+        catch (Exception e) when (e is ArgumentException or NotSupportedException or PathTooLongException)
+        {
+            r.AddError($"{OptionName(r)}: '{value}' is not a usable file name.");
+            return null;
+        }
+
+        if (Directory.Exists(full))
+        {
+            r.AddError($"{OptionName(r)} takes a file, and '{value}' is a folder.");
+            return null;
+        }
+
+        return full;
     }
 
     // The nearest existing part of a folder path when it is a file (null when it is a folder, or nothing exists).
@@ -497,33 +492,27 @@ public static class CommandLineParser
     }
 
     private static MovementVariant? ParseMovement(ArgumentResult r)
-    {
-        string value = Value(r) ?? string.Empty;
-        switch (value.Trim().ToLowerInvariant())
-        {
-            case "joystick":
-                return MovementVariant.Joystick;
-            case "runner":
-                return MovementVariant.Runner;
-            default:
-                r.AddError($"--movement takes joystick or runner, not '{value}'.");
-                return null;
-        }
-    }
+        => OneOf(r, ("joystick", MovementVariant.Joystick), ("runner", MovementVariant.Runner));
 
     private static SettingsPanelVariant? ParseSettingsPanel(ArgumentResult r)
+        => OneOf(r, ("framework", SettingsPanelVariant.Framework), ("simple", SettingsPanelVariant.Simple));
+
+    // One of a few lower-case words, in any letter case and with spaces around it.
+    private static T? OneOf<T>(ArgumentResult r, params (string Word, T Value)[] choices)
+        where T : struct
     {
         string value = Value(r) ?? string.Empty;
-        switch (value.Trim().ToLowerInvariant())
+        string word = value.Trim().ToLowerInvariant();
+        foreach (var choice in choices)
         {
-            case "framework":
-                return SettingsPanelVariant.Framework;
-            case "simple":
-                return SettingsPanelVariant.Simple;
-            default:
-                r.AddError($"--settings-panel takes framework or simple, not '{value}'.");
-                return null;
+            if (string.Equals(word, choice.Word, StringComparison.Ordinal))
+            {
+                return choice.Value;
+            }
         }
+
+        r.AddError($"{OptionName(r)} takes {string.Join(" or ", choices.Select(c => c.Word))}, not '{value}'.");
+        return null;
     }
 
     private static (int Width, int Height)? ParseWindow(ArgumentResult r)

@@ -13,8 +13,7 @@ namespace Desktop.Replay;
 /// </summary>
 internal sealed class AttemptWatch : IDisposable
 {
-    private readonly Action<string, AdInfo> _interstitial;
-    private readonly Action<string, AdInfo> _rewarded;
+    private readonly AttemptTally _tally = new();
     private MainScene.Handles? _scene;
     private double _sceneStart;
     private bool _reported;
@@ -22,20 +21,6 @@ internal sealed class AttemptWatch : IDisposable
     private int _attempt;
     private int _levelsAtRunStart = -1;
     private int _upgradesBeforeStart;
-    private int _interstitials;
-    private int _rewardedAds;
-    private bool _coffeeOpen;
-    private int _coffeeBreaks;
-    private int _coffeeCoins;
-    private AttemptReport? _pending;
-
-    public AttemptWatch()
-    {
-        _interstitial = (_, _) => _interstitials++;
-        _rewarded = (_, _) => _rewardedAds++;
-        SandboxAdNetwork.OnInterstitialDisplayed += _interstitial;
-        SandboxAdNetwork.OnRewardedDisplayed += _rewarded;
-    }
 
     /// <summary>An attempt's line, in the autoplay's JSON form.</summary>
     public event Action<string>? Line;
@@ -57,10 +42,10 @@ internal sealed class AttemptWatch : IDisposable
             _sceneStart = Time.GameTime;
             _reported = false;
             _started = false;
-            _coffeeOpen = false;
+            _tally.SceneChanged();
         }
 
-        WatchCoffeeBreak(scene);
+        _tally.WatchCoffeeBreak(scene);
         var gm = GameManager.Current;
         if (gm is null)
         {
@@ -79,7 +64,7 @@ internal sealed class AttemptWatch : IDisposable
         }
 
         bool ended = scene.Next.SceneObject.ActiveInHierarchy || scene.Retry.SceneObject.ActiveInHierarchy;
-        if (!ended || _reported || SandboxAdNetwork.Screen.Covered || SandboxReview.Screen.Visible || _coffeeOpen)
+        if (!ended || _reported || SandboxAdNetwork.Screen.Covered || SandboxReview.Screen.Visible || _tally.CoffeeOpen)
         {
             return;
         }
@@ -94,36 +79,15 @@ internal sealed class AttemptWatch : IDisposable
     }
 
     /// <summary>The line the ended attempt will send, as it stands now (null when no attempt is waiting to send it).</summary>
-    public string? PendingLine => _pending is { } r ? Complete(r) : null;
+    public string? PendingLine => _tally.Waiting?.ToJsonLine(withAds: true);
 
     /// <summary>Sends the pending attempt's line (at the next scene, and when the session ends).</summary>
     public void Flush()
     {
-        if (_pending is { } r)
+        if (_tally.Send() is { } r)
         {
-            _pending = null;
-            Line?.Invoke(Complete(r));
-            _interstitials = 0;
-            _rewardedAds = 0;
-            _coffeeBreaks = 0;
-            _coffeeCoins = 0;
+            Line?.Invoke(r.ToJsonLine(withAds: true));
         }
-    }
-
-    private string Complete(AttemptReport r)
-        => (r with { Interstitials = _interstitials, Rewarded = _rewardedAds, CoffeeBreaks = _coffeeBreaks, CoffeeCoins = _coffeeCoins }).ToJsonLine(withAds: true);
-
-    private void WatchCoffeeBreak(MainScene.Handles scene)
-    {
-        var panel = scene.CoffeeBreak?.Panel;
-        bool open = panel && panel!.IsOpen;
-        if (_coffeeOpen && !open)
-        {
-            _coffeeBreaks++;
-            _coffeeCoins += panel ? panel!.LastPaidGift : 0;
-        }
-
-        _coffeeOpen = open;
     }
 
     private static int? UpgradeLevels()
@@ -135,32 +99,8 @@ internal sealed class AttemptWatch : IDisposable
     private void Report(string result)
     {
         Flush();
-        _attempt++;
-        var enemy = EngineObject.FindObjectOfType<Enemy>(true);
-        var stack = AmmoStackController.Instance;
-        var gun = EngineObject.FindObjectOfType<Gun>(true);
-        var magazine = Magazine.Instance;
-        _pending = new AttemptReport(
-            _attempt,
-            PrefManager.GetLevel,
-            result,
-            magazine ? magazine!.CollectedCount : 0,
-            stack ? stack!.TotalStacked : 0,
-            gun?.ShotsFired ?? 0,
-            enemy ? enemy!.GetTotalHit() : 0f,
-            enemy ? enemy!.maxHealth : 0f,
-            enemy ? enemy!.LastPayout : 0,
-            PrefManager.GetMoney,
-            _upgradesBeforeStart,
-            PrefManager.GetLevelTryCount,
-            0,
-            0,
-            Time.GameTime - _sceneStart);
+        _tally.Ended(AttemptReport.Take(++_attempt, result, _upgradesBeforeStart, Time.GameTime - _sceneStart));
     }
 
-    public void Dispose()
-    {
-        SandboxAdNetwork.OnInterstitialDisplayed -= _interstitial;
-        SandboxAdNetwork.OnRewardedDisplayed -= _rewarded;
-    }
+    public void Dispose() => _tally.Dispose();
 }

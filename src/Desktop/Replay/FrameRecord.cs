@@ -270,22 +270,7 @@ internal static class FrameCodec
     public static void CopyInput(FrameRecord from, FrameRecord to)
     {
         to.Delta = from.Delta;
-        var a = from.Input;
-        var b = to.Input;
-        b.KeysHeld.Clear();
-        foreach (var key in a.KeysHeld)
-        {
-            b.KeysHeld.Add(key);
-        }
-
-        Array.Copy(a.MouseButtons, b.MouseButtons, 3);
-        b.MousePosition = a.MousePosition;
-        b.ScrollDelta = a.ScrollDelta;
-        b.Fingers.Clear();
-        foreach (var (id, p) in a.Fingers)
-        {
-            b.Fingers[id] = p;
-        }
+        to.Input.CopyFrom(from.Input);
     }
 
     private static void WriteAnswer(ByteWriter w, RecordedAnswer recorded)

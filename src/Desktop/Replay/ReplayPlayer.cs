@@ -145,24 +145,7 @@ internal sealed class ReplayPlayer : RunSession, IFrameTap, IWebExchange, IInput
         return _frame.Delta;
     }
 
-    void IInputSource.Poll(InputState state)
-    {
-        var input = _frame.Input;
-        state.KeysHeld.Clear();
-        foreach (var key in input.KeysHeld)
-        {
-            state.KeysHeld.Add(key);
-        }
-
-        Array.Copy(input.MouseButtons, state.MouseButtons, 3);
-        state.MousePosition = input.MousePosition;
-        state.ScrollDelta = input.ScrollDelta;
-        state.Fingers.Clear();
-        foreach (var (id, position) in input.Fingers)
-        {
-            state.Fingers[id] = position;
-        }
-    }
+    void IInputSource.Poll(InputState state) => state.CopyFrom(_frame.Input);
 
     void IFrameTap.InputRead()
     {

@@ -37,20 +37,7 @@ public static class Input
     public static void CopyState(InputState target)
     {
         ArgumentNullException.ThrowIfNull(target);
-        target.KeysHeld.Clear();
-        foreach (var key in _current.KeysHeld)
-        {
-            target.KeysHeld.Add(key);
-        }
-
-        Array.Copy(_current.MouseButtons, target.MouseButtons, 3);
-        target.MousePosition = _current.MousePosition;
-        target.ScrollDelta = _current.ScrollDelta;
-        target.Fingers.Clear();
-        foreach (var (id, position) in _current.Fingers)
-        {
-            target.Fingers[id] = position;
-        }
+        target.CopyFrom(_current);
     }
 
     /// <summary>The source as a scripted source, when it is one (tests and bots).</summary>

@@ -21,10 +21,16 @@ public sealed class InputState
     /// <summary>Fingers down, by finger id, with their screen positions.</summary>
     public Dictionary<int, Vector2> Fingers { get; } = new();
 
+    /// <summary>Makes this state the same as <paramref name="other"/>, without making anything new (it runs every frame).</summary>
     public void CopyFrom(InputState other)
     {
+        ArgumentNullException.ThrowIfNull(other);
         KeysHeld.Clear();
-        KeysHeld.UnionWith(other.KeysHeld);
+        foreach (var key in other.KeysHeld)
+        {
+            KeysHeld.Add(key);
+        }
+
         Array.Copy(other.MouseButtons, MouseButtons, 3);
         MousePosition = other.MousePosition;
         ScrollDelta = other.ScrollDelta;

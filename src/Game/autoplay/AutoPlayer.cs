@@ -4,14 +4,6 @@ using Engine.UI;
 using Sandbox.Ads;
 using Sandbox.Review;
 
-/// <summary>What one finished attempt did, as the headless report prints it.</summary>
-/// <remarks><see cref="Upgrades"/>: upgrades bought in this run (with money or for a rewarded ad) before the attempt started.</remarks>
-public sealed record AttemptReport(int Attempt, int Level, string Result, int Collected, int Rings, int Shots, float Damage, float EnemyHealth, int Payout, int Money, int Upgrades, int TryCount, int Interstitials, int Rewarded, double GameSeconds, int CoffeeBreaks = 0, int CoffeeCoins = 0)
-{
-    public string ToJsonLine(bool withAds) => string.Create(CultureInfo.InvariantCulture,
-        $"{{\"attempt\":{Attempt},\"level\":{Level},\"result\":\"{Result}\",\"collected\":{Collected},\"rings\":{Rings},\"shots\":{Shots},\"damage\":{Damage:0.0###},\"enemy_health\":{EnemyHealth:0.0###},\"payout\":{Payout},\"money\":{Money},\"upgrades\":{Upgrades},\"try_count\":{TryCount}{(withAds ? $",\"interstitials\":{Interstitials},\"rewarded\":{Rewarded}" : string.Empty)},\"coffee_breaks\":{CoffeeBreaks},\"coffee_coins\":{CoffeeCoins},\"game_seconds\":{GameSeconds:0.0##}}}");
-}
-
 /// <summary>
 /// Plays the game through the input path a person uses, touching the controls where they are drawn:
 /// once the upgrade cards are set up it touches the cheapest card whose price it can pay, again
@@ -40,9 +32,7 @@ public sealed class AutoPlayer
     private bool _endTapped;
     private List<Bullet> _bullets = new();
 
-    private int _interstitials;
-    private int _rewarded;
-    private AttemptReport? _pending;
+    private readonly AttemptTally _tally = new();
     private NetworkErrorPanel? _networkPanel;
     private int _retryWait;
 
@@ -55,11 +45,8 @@ public sealed class AutoPlayer
     // A person gives up on cards that do not respond and plays.
     private const int MaxCardTouchesPerAttempt = 40;
 
-    private bool _coffeeOpen;
     private bool _coffeeHandled;
     private int _coffeeSeen;
-    private int _coffeeBreaks;
-    private int _coffeeCoins;
     private Button? _tutorialRead;
     private bool _reviewRead;
     private bool _adOnScreen;
@@ -67,8 +54,6 @@ public sealed class AutoPlayer
     public AutoPlayer(ScriptedInputSource input)
     {
         _input = input;
-        SandboxAdNetwork.OnInterstitialDisplayed += (_, _) => _interstitials++;
-        SandboxAdNetwork.OnRewardedDisplayed += (_, _) => _rewarded++;
     }
 
     /// <summary>Raised when an attempt's end button is touched.</summary>
@@ -107,7 +92,7 @@ public sealed class AutoPlayer
             _bullets = new List<Bullet>();
             _networkPanel = EngineObject.FindObjectOfType<NetworkErrorPanel>();
             _input.ReleaseAll();
-            _coffeeOpen = false;
+            _tally.SceneChanged();
         }
 
         WatchCoffeeBreak(scene);
@@ -130,10 +115,8 @@ public sealed class AutoPlayer
         var gm = GameManager.Instance;
         if (scene.Next.SceneObject.ActiveInHierarchy || scene.Retry.SceneObject.ActiveInHierarchy)
         {
-            if (_holding || _steering)
+            if (LetGo())
             {
-                _input.ReleasePointer();
-                _holding = _steering = false;
                 _cooldown = 2;
                 return;
             }
@@ -148,7 +131,7 @@ public sealed class AutoPlayer
             if (!_reported)
             {
                 _reported = true;
-                Report(scene, gm.IsGameFinish && scene.Next.SceneObject.ActiveInHierarchy ? "win" : "fail");
+                Report(gm.IsGameFinish && scene.Next.SceneObject.ActiveInHierarchy ? "win" : "fail");
             }
 
             // One touch, as a person gives: a second one would start a second reload.
@@ -196,14 +179,9 @@ public sealed class AutoPlayer
     /// <summary>Sends the pending attempt's line (the host calls it at the end of a run too).</summary>
     public void Flush()
     {
-        if (_pending is { } r)
+        if (_tally.Send() is { } r)
         {
-            _pending = null;
-            AttemptFinished?.Invoke(r with { Interstitials = _interstitials, Rewarded = _rewarded, CoffeeBreaks = _coffeeBreaks, CoffeeCoins = _coffeeCoins });
-            _interstitials = 0;
-            _rewarded = 0;
-            _coffeeBreaks = 0;
-            _coffeeCoins = 0;
+            AttemptFinished?.Invoke(r);
         }
     }
 
@@ -229,10 +207,8 @@ public sealed class AutoPlayer
 
         _adOnScreen = true;
 
-        if (_steering || _holding)
+        if (LetGo())
         {
-            _input.ReleasePointer();
-            _steering = _holding = false;
             return true;
         }
 
@@ -249,23 +225,13 @@ public sealed class AutoPlayer
     // A coffee break counts once it is over, with the coins its payout carried.
     private void WatchCoffeeBreak(MainScene.Handles scene)
     {
-        var panel = scene.CoffeeBreak?.Panel;
-        bool open = panel && panel!.IsOpen;
-        if (_coffeeOpen && !open)
-        {
-            _coffeeBreaks++;
-            _coffeeCoins += panel ? panel!.LastPaidGift : 0;
-        }
-
-        if (!_coffeeOpen && open)
+        if (_tally.WatchCoffeeBreak(scene))
         {
             // A person takes in the panel before choosing.
             _coffeeSeen++;
             _coffeeHandled = false;
             _cooldown = Math.Max(_cooldown, ReadingFrames / 2);
         }
-
-        _coffeeOpen = open;
     }
 
     /// <summary>
@@ -280,10 +246,8 @@ public sealed class AutoPlayer
             return false;
         }
 
-        if (_steering || _holding)
+        if (LetGo())
         {
-            _input.ReleasePointer();
-            _steering = _holding = false;
             _cooldown = 1;
             return true;
         }
@@ -322,10 +286,8 @@ public sealed class AutoPlayer
             return false;
         }
 
-        if (_steering || _holding)
+        if (LetGo())
         {
-            _input.ReleasePointer();
-            _steering = _holding = false;
             _cooldown = 1;
             return true;
         }
@@ -564,36 +526,28 @@ public sealed class AutoPlayer
         _input.MovePointer(next);
     }
 
+    // Lifts the finger that steers or fires; true when one was down.
+    private bool LetGo()
+    {
+        if (!_steering && !_holding)
+        {
+            return false;
+        }
+
+        _input.ReleasePointer();
+        _steering = _holding = false;
+        return true;
+    }
+
     private void Tap(Component target)
     {
         UiTouch.Press(_input, target);
         _cooldown = 2;
     }
 
-    private void Report(MainScene.Handles scene, string result)
+    private void Report(string result)
     {
         Flush();
-        _attempt++;
-        var enemy = EngineObject.FindObjectOfType<Enemy>(true);
-        var stack = AmmoStackController.Instance;
-        var gun = EngineObject.FindObjectOfType<Gun>(true);
-        var magazine = Magazine.Instance;
-        int collected = magazine ? magazine!.CollectedCount : 0;
-        _pending = new AttemptReport(
-            _attempt,
-            PrefManager.GetLevel,
-            result,
-            collected,
-            stack ? stack!.TotalStacked : 0,
-            gun?.ShotsFired ?? 0,
-            enemy ? enemy!.GetTotalHit() : 0f,
-            enemy ? enemy!.maxHealth : 0f,
-            enemy ? enemy!.LastPayout : 0,
-            PrefManager.GetMoney,
-            _upgradesBeforeStart,
-            PrefManager.GetLevelTryCount,
-            0,
-            0,
-            Time.GameTime - _sceneStart);
+        _tally.Ended(AttemptReport.Take(++_attempt, result, _upgradesBeforeStart, Time.GameTime - _sceneStart));
     }
 }

@@ -408,13 +408,7 @@ public static partial class MainScene
     /// <summary>The "connection lost" panel, under the toast so the retry's toast shows over it.</summary>
     private static void BuildNetworkPanel(Transform parent)
     {
-        var go = UIKit.Fill(parent, "NetworkErrorPanel");
-        var parts = NetworkPanels.Build(go.Transform, NetworkPanels.GameTitle, NetworkPanels.GameHelp);
-        var panel = go.AddComponent<NetworkErrorPanel>();
-        panel.dimeBG = parts.Dim;
-        panel.panelGO = parts.Card;
-        panel.retryConnectionButton = parts.Retry;
-        panel.retryCaption = parts.Caption;
+        NetworkPanels.Add<NetworkErrorPanel>(UIKit.Fill(parent, "NetworkErrorPanel"), NetworkPanels.GameTitle, NetworkPanels.GameHelp);
     }
 
     private static void BuildUpgradeCard(SceneObject holder, string title, IconKind icon, UpgradeButton upgrade, int index)

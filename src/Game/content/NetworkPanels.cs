@@ -35,6 +35,19 @@ public static class NetworkPanels
         return new Parts(dim, card, retry, caption);
     }
 
+    /// <summary>Builds the pieces under <paramref name="go"/> and adds the panel component that drives them.</summary>
+    public static T Add<T>(SceneObject go, string title, string help)
+        where T : ConnectionRetryPanel, new()
+    {
+        var parts = Build(go.Transform, title, help);
+        var panel = go.AddComponent<T>();
+        panel.dimeBG = parts.Dim;
+        panel.panelGO = parts.Card;
+        panel.retryConnectionButton = parts.Retry;
+        panel.retryCaption = parts.Caption;
+        return panel;
+    }
+
     // Four rising bars, the last two faded, crossed out in red: "no signal" at a glance.
     private static void Signal(Transform parent, Vector2 at)
     {

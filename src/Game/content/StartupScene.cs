@@ -52,16 +52,9 @@ public static class StartupScene
 
         h.Logo = BuildLogo(ct);
 
-        var panelGo = UIKit.Fill(ct, "SDKNetworkFailedPanel");
-        var parts = NetworkPanels.Build(panelGo.Transform, NetworkPanels.StartupTitle, NetworkPanels.StartupHelp);
-        var panel = panelGo.AddComponent<SDKNetworkFailedPanel>();
-        panel.dimeBG = parts.Dim;
-        panel.panelGO = parts.Card;
-        panel.retryConnectionButton = parts.Retry;
-        panel.retryCaption = parts.Caption;
-        h.NetworkPanel = panel;
-        h.Retry = parts.Retry;
-        h.Logo.networkPanel = panel;
+        h.NetworkPanel = NetworkPanels.Add<SDKNetworkFailedPanel>(UIKit.Fill(ct, "SDKNetworkFailedPanel"), NetworkPanels.StartupTitle, NetworkPanels.StartupHelp);
+        h.Retry = h.NetworkPanel.retryConnectionButton;
+        h.Logo.networkPanel = h.NetworkPanel;
 
         var toastRoot = UIKit.Rect(ct, "Toast", new Vector2(0.5f, 0f), new Vector2(0f, 260f), new Vector2(760f, 110f));
         var pill = UIKit.Fill(toastRoot.Transform, "Pill");

@@ -30,62 +30,49 @@ internal sealed class AdOverlayView
 
     private AdOverlayView(AdOverlay overlay)
     {
-        // A root canvas of its own (canvases work from the top of a hierarchy), kept across scene loads like the overlay.
-        var root = SceneObject.CreateUI("SandboxAdCanvas");
-        root.AddComponent<Canvas>().SortingOrder = SortingOrder;
-        EngineObject.DontDestroyOnLoad(root);
+        var root = SandboxUI.RootCanvas("SandboxAdCanvas", SortingOrder);
         Root = root;
 
-        _cover = Rect(root.Transform, "Cover", Vector2.Zero, Vector2.One);
-        Fill(_cover, new Color(0.05f, 0.06f, 0.12f, 0.96f), ImageShape.Rectangle, 0f, raycast: true);
+        _cover = SandboxUI.Stretch(root.Transform, "Cover", Vector2.Zero, Vector2.One);
+        SandboxUI.Paint(_cover, new Color(0.05f, 0.06f, 0.12f, 0.96f), ImageShape.Rectangle, 0f, raycast: true);
 
         var card = Centered(_cover.Transform, "Card", new Vector2(0f, 60f), new Vector2(0.8f, 0.42f));
-        Fill(card, new Color(1f, 1f, 1f, 1f), ImageShape.RoundedRectangle, 48f);
-        var sky = Rect(card.Transform, "Art", new Vector2(0.06f, 0.38f), new Vector2(0.94f, 0.94f));
-        Fill(sky, new Color(0.47f, 0.33f, 0.95f, 1f), ImageShape.RoundedRectangle, 36f);
-        var icon = Rect(sky.Transform, "Icon", new Vector2(0.35f, 0.2f), new Vector2(0.65f, 0.8f));
-        _art = Fill(icon, Color.White, ImageShape.Icon, 0f);
+        SandboxUI.Paint(card, new Color(1f, 1f, 1f, 1f), ImageShape.RoundedRectangle, 48f);
+        var sky = SandboxUI.Stretch(card.Transform, "Art", new Vector2(0.06f, 0.38f), new Vector2(0.94f, 0.94f));
+        SandboxUI.Paint(sky, new Color(0.47f, 0.33f, 0.95f, 1f), ImageShape.RoundedRectangle, 36f);
+        var icon = SandboxUI.Stretch(sky.Transform, "Icon", new Vector2(0.35f, 0.2f), new Vector2(0.65f, 0.8f));
+        _art = SandboxUI.Paint(icon, Color.White, ImageShape.Icon, 0f);
         _art.Icon = IconKind.Play;
-        _kind = Label(card.Transform, "Kind", new Vector2(0.05f, 0.2f), new Vector2(0.95f, 0.36f), 64, new Color(0.14f, 0.19f, 0.3f, 1f));
-        var barBack = Rect(card.Transform, "BarBack", new Vector2(0.08f, 0.08f), new Vector2(0.92f, 0.16f));
-        Fill(barBack, new Color(0.88f, 0.9f, 0.95f, 1f), ImageShape.RoundedRectangle, 20f);
-        var bar = Rect(barBack.Transform, "Bar", Vector2.Zero, Vector2.One);
-        _progress = Fill(bar, new Color(1f, 0.72f, 0.15f, 1f), ImageShape.Rectangle, 0f);
+        _kind = SandboxUI.Label(card.Transform, "Kind", new Vector2(0.05f, 0.2f), new Vector2(0.95f, 0.36f), 64, new Color(0.14f, 0.19f, 0.3f, 1f));
+        var barBack = SandboxUI.Stretch(card.Transform, "BarBack", new Vector2(0.08f, 0.08f), new Vector2(0.92f, 0.16f));
+        SandboxUI.Paint(barBack, new Color(0.88f, 0.9f, 0.95f, 1f), ImageShape.RoundedRectangle, 20f);
+        var bar = SandboxUI.Stretch(barBack.Transform, "Bar", Vector2.Zero, Vector2.One);
+        _progress = SandboxUI.Paint(bar, new Color(1f, 0.72f, 0.15f, 1f), ImageShape.Rectangle, 0f);
         _progress.Type = ImageType.Filled;
         _progress.FillMethod = FillMethod.Horizontal;
 
-        _countdown = Label(_cover.Transform, "Countdown", new Vector2(0.1f, 0.16f), new Vector2(0.9f, 0.24f), 72, Color.White);
-        _hint = Label(_cover.Transform, "Hint", new Vector2(0.1f, 0.1f), new Vector2(0.9f, 0.15f), 44, new Color(0.8f, 0.84f, 0.95f, 1f));
-        var sandbox = Label(_cover.Transform, "Sandbox", new Vector2(0.05f, 0.9f), new Vector2(0.6f, 0.97f), 40, new Color(0.7f, 0.75f, 0.9f, 1f));
+        _countdown = SandboxUI.Label(_cover.Transform, "Countdown", new Vector2(0.1f, 0.16f), new Vector2(0.9f, 0.24f), 72, Color.White);
+        _hint = SandboxUI.Label(_cover.Transform, "Hint", new Vector2(0.1f, 0.1f), new Vector2(0.9f, 0.15f), 44, new Color(0.8f, 0.84f, 0.95f, 1f));
+        var sandbox = SandboxUI.Label(_cover.Transform, "Sandbox", new Vector2(0.05f, 0.9f), new Vector2(0.6f, 0.97f), 40, new Color(0.7f, 0.75f, 0.9f, 1f));
         sandbox.text = "SANDBOX AD";
 
         // The close button sits exactly on the rectangle the overlay hit-tests, in device pixels.
         var closeRect = AdOverlay.CloseButtonRect();
         _close = SceneObject.CreateUI("Close", _cover.Transform);
-        var rt = _close.RectTransform!;
-        rt.AnchorMin = Vector2.Zero;
-        rt.AnchorMax = Vector2.Zero;
-        rt.Pivot = Vector2.Zero;
-        rt.AnchoredPosition = closeRect.Min;
-        rt.SizeDelta = closeRect.Size;
-        Fill(_close, new Color(1f, 1f, 1f, 0.95f), ImageShape.Circle, 0f, raycast: true);
+        SandboxUI.Place(_close.RectTransform!, closeRect.Min, closeRect.Size);
+        SandboxUI.Paint(_close, new Color(1f, 1f, 1f, 0.95f), ImageShape.Circle, 0f, raycast: true);
 
         // Enter and Space touch the close button once it shows, as a finger would.
         _close.AddComponent<SubmitTarget>();
         _close.AddComponent<AdCloseButton>().Overlay = overlay;
-        var cross = Rect(_close.Transform, "Cross", new Vector2(0.22f, 0.22f), new Vector2(0.78f, 0.78f));
-        Fill(cross, new Color(0.14f, 0.19f, 0.3f, 1f), ImageShape.Icon, 0f).Icon = IconKind.Cross;
+        var cross = SandboxUI.Stretch(_close.Transform, "Cross", new Vector2(0.22f, 0.22f), new Vector2(0.78f, 0.78f));
+        SandboxUI.Paint(cross, new Color(0.14f, 0.19f, 0.3f, 1f), ImageShape.Icon, 0f).Icon = IconKind.Cross;
 
         _banner = SceneObject.CreateUI("Banner", root.Transform);
         var banner = SandboxAdNetwork.BannerRect();
-        var brt = _banner.RectTransform!;
-        brt.AnchorMin = Vector2.Zero;
-        brt.AnchorMax = Vector2.Zero;
-        brt.Pivot = Vector2.Zero;
-        brt.AnchoredPosition = banner.Min;
-        brt.SizeDelta = banner.Size;
-        Fill(_banner, new Color(1f, 0.84f, 0.25f, 1f), ImageShape.Rectangle, 0f);
-        _bannerText = Label(_banner.Transform, "Text", new Vector2(0.04f, 0.1f), new Vector2(0.96f, 0.9f), 40, new Color(0.2f, 0.16f, 0.05f, 1f));
+        SandboxUI.Place(_banner.RectTransform!, banner.Min, banner.Size);
+        SandboxUI.Paint(_banner, new Color(1f, 0.84f, 0.25f, 1f), ImageShape.Rectangle, 0f);
+        _bannerText = SandboxUI.Label(_banner.Transform, "Text", new Vector2(0.04f, 0.1f), new Vector2(0.96f, 0.9f), 40, new Color(0.2f, 0.16f, 0.05f, 1f));
         _bannerText.text = "Sandbox banner ad";
 
         _cover.SetActive(false);
@@ -148,45 +135,10 @@ internal sealed class AdOverlayView
 
     private static float TotalSeconds(AdOverlay overlay) => (float)SandboxAdNetwork.Settings.Length;
 
-    private static SceneObject Rect(Transform parent, string name, Vector2 min, Vector2 max)
-    {
-        var go = SceneObject.CreateUI(name, parent);
-        var rt = go.RectTransform!;
-        rt.AnchorMin = min;
-        rt.AnchorMax = max;
-        rt.Pivot = new Vector2(0.5f, 0.5f);
-        rt.SizeDelta = Vector2.Zero;
-        return go;
-    }
-
     private static SceneObject Centered(Transform parent, string name, Vector2 offset, Vector2 fraction)
     {
-        var go = Rect(parent, name, new Vector2(0.5f - (fraction.X / 2f), 0.5f - (fraction.Y / 2f)), new Vector2(0.5f + (fraction.X / 2f), 0.5f + (fraction.Y / 2f)));
+        var go = SandboxUI.Stretch(parent, name, new Vector2(0.5f - (fraction.X / 2f), 0.5f - (fraction.Y / 2f)), new Vector2(0.5f + (fraction.X / 2f), 0.5f + (fraction.Y / 2f)));
         go.RectTransform!.AnchoredPosition = offset;
         return go;
-    }
-
-    private static Image Fill(SceneObject go, Color color, ImageShape shape, float radius, bool raycast = false)
-    {
-        var img = go.AddComponent<Image>();
-        img.Color = color;
-        img.Shape = shape;
-        img.CornerRadius = radius;
-        img.RaycastTarget = raycast;
-        return img;
-    }
-
-    private static Text Label(Transform parent, string name, Vector2 min, Vector2 max, int size, Color color)
-    {
-        var go = Rect(parent, name, min, max);
-        var t = go.AddComponent<Text>();
-        t.FontSize = size;
-        t.Color = color;
-        t.Alignment = TextAnchor.MiddleCenter;
-        t.FontStyle = FontStyle.Bold;
-        t.ResizeTextForBestFit = true;
-        t.ResizeTextMinSize = Math.Max(10, size / 3);
-        t.ResizeTextMaxSize = size;
-        return t;
     }
 }

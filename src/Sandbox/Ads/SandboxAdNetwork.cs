@@ -1,6 +1,4 @@
 using Engine;
-using Engine.Hosting;
-using Engine.Routines;
 
 namespace Sandbox.Ads;
 
@@ -31,14 +29,12 @@ public static class SandboxAdNetwork
     }
 
     private static readonly Dictionary<string, AdUnit> Units = new(StringComparer.Ordinal);
-    private static SandboxAdSettings? _settings;
-    private static string? _settingsPath;
+    private static readonly LoadedSettings<SandboxAdSettings> FromFile = new(static () => SandboxAdSettings.DefaultPath, SandboxAdSettings.LoadOrCreate, static _ => ForgetDraws());
+    private static readonly OverlaySlot<AdOverlay> Overlay = new("SandboxAdOverlay");
+    private static readonly SandboxAnswers Answers = new();
     private static Random? _random;
     private static int? _runSeed;
-    private static AdOverlay? _overlay;
-    private static World? _overlayWorld;
     private static bool _initializing;
-    private static int _epoch;
 
     // ---- callbacks ---------------------------------------------------------------------------
 
@@ -95,21 +91,7 @@ public static class SandboxAdNetwork
     public static bool IsInitialized { get; private set; }
 
     /// <summary>The settings in force: read from the data folder's settings file on first use.</summary>
-    public static SandboxAdSettings Settings
-    {
-        get
-        {
-            var path = SandboxAdSettings.DefaultPath;
-            if (_settings is null || _settingsPath != path)
-            {
-                _settings = SandboxAdSettings.LoadOrCreate(path);
-                _settingsPath = path;
-                ForgetDraws();
-            }
-
-            return _settings;
-        }
-    }
+    public static SandboxAdSettings Settings => FromFile.Value;
 
     /// <summary>Applies "ads.key=value" pairs (command-line style) to the settings in force.</summary>
     public static void ApplyOverrides(IEnumerable<string> pairs)
@@ -178,7 +160,7 @@ public static class SandboxAdNetwork
         }
 
         _initializing = true;
-        After(Settings.InitDelay, () =>
+        Answers.After(Settings.InitDelay, () =>
         {
             _initializing = false;
             IsInitialized = true;
@@ -190,19 +172,12 @@ public static class SandboxAdNetwork
     /// <summary>Back to a fresh process: no callbacks, no units, settings read again (tests).</summary>
     public static void Reset()
     {
-        _epoch++;
+        Answers.Reset();
         Units.Clear();
-        _settings = null;
-        _settingsPath = null;
+        FromFile.Forget();
         ForgetDraws();
         _runSeed = null;
-        if (_overlay && _overlayWorld == World.Current)
-        {
-            EngineObject.DestroyImmediate(_overlay!.SceneObject);
-        }
-
-        _overlay = null;
-        _overlayWorld = null;
+        Overlay.Destroy();
         _initializing = false;
         IsInitialized = false;
         SdkKey = string.Empty;
@@ -252,7 +227,7 @@ public static class SandboxAdNetwork
     {
         ArgumentNullException.ThrowIfNull(into);
         into.Clear();
-        string? onScreen = _overlay && _overlayWorld == World.Current ? _overlay!.State(false).AdUnit : null;
+        string? onScreen = Overlay.Live?.State(false).AdUnit;
         foreach (var u in Units.Values)
         {
             bool showing = u.Format == BannerFormat ? u.Visible && u.Loaded : string.Equals(u.Id, onScreen, StringComparison.Ordinal);
@@ -287,7 +262,7 @@ public static class SandboxAdNetwork
             PayBannerImpression(u);
         }
 
-        Overlay.RefreshBanner();
+        Overlay.Get().RefreshBanner();
     }
 
     public static void HideBanner(string adUnitId)
@@ -295,7 +270,7 @@ public static class SandboxAdNetwork
         if (Units.TryGetValue(adUnitId, out var u))
         {
             u.Visible = false;
-            Overlay.RefreshBanner();
+            Overlay.Get().RefreshBanner();
         }
     }
 
@@ -303,7 +278,7 @@ public static class SandboxAdNetwork
     {
         if (Units.Remove(adUnitId))
         {
-            Overlay.RefreshBanner();
+            Overlay.Get().RefreshBanner();
         }
     }
 
@@ -339,9 +314,9 @@ public static class SandboxAdNetwork
         get
         {
             bool banner = BannerShowing(out _);
-            if (_overlay && _overlayWorld == World.Current)
+            if (Overlay.Live is { } overlay)
             {
-                return _overlay!.State(banner);
+                return overlay.State(banner);
             }
 
             return new AdScreenState(AdKind.None, null, default, false, 0, false, banner, banner ? BannerRect() : default);
@@ -349,22 +324,6 @@ public static class SandboxAdNetwork
     }
 
     // ---- internals ---------------------------------------------------------------------------
-
-    private static AdOverlay Overlay
-    {
-        get
-        {
-            if (!_overlay || _overlayWorld != World.Current)
-            {
-                var go = new SceneObject("SandboxAdOverlay") { HideInHierarchy = true };
-                EngineObject.DontDestroyOnLoad(go);
-                _overlay = go.AddComponent<AdOverlay>();
-                _overlayWorld = World.Current;
-            }
-
-            return _overlay!;
-        }
-    }
 
     private static AdUnit Unit(string id, string format)
     {
@@ -391,12 +350,12 @@ public static class SandboxAdNetwork
         {
             // Already filled: the network answers again without a new draw.
             var info = u.Info!;
-            After(0, () => RaiseLoaded(u, info));
+            Answers.After(0, () => RaiseLoaded(u, info));
             return;
         }
 
         u.Loading = true;
-        After(Settings.LoadDelay, () =>
+        Answers.After(Settings.LoadDelay, () =>
         {
             u.Loading = false;
             if (!Units.TryGetValue(u.Id, out var live) || !ReferenceEquals(live, u))
@@ -441,7 +400,7 @@ public static class SandboxAdNetwork
                 if (u.Visible)
                 {
                     PayBannerImpression(u);
-                    Overlay.RefreshBanner();
+                    Overlay.Get().RefreshBanner();
                 }
 
                 OnBannerLoaded?.Invoke(u.Id, info);
@@ -475,7 +434,7 @@ public static class SandboxAdNetwork
 
         u.RevenuePaidForLoad = true;
         var info = u.Info;
-        After(0, () => OnBannerRevenuePaid?.Invoke(u.Id, info));
+        Answers.After(0, () => OnBannerRevenuePaid?.Invoke(u.Id, info));
     }
 
     private static void Show(AdUnit u, AdKind kind, string? placement, string? customData)
@@ -485,7 +444,7 @@ public static class SandboxAdNetwork
             Placement = placement ?? string.Empty,
             CustomData = customData,
         };
-        var overlay = Overlay;
+        var overlay = Overlay.Get();
         AdError? error = !IsInitialized ? new AdError(AdError.NotReady, "The SDK is not initialized.")
             : !u.Loaded ? new AdError(AdError.NotReady, $"{u.Id} is not loaded.")
             : overlay.Busy ? new AdError(AdError.DisplayFailed, "Another ad is on screen.")
@@ -496,7 +455,7 @@ public static class SandboxAdNetwork
         if (error is not null)
         {
             Verbose($"display failed {u.Id}: {error.Message}");
-            After(0, () =>
+            Answers.After(0, () =>
             {
                 if (kind == AdKind.Interstitial)
                 {
@@ -512,7 +471,7 @@ public static class SandboxAdNetwork
 
         Verbose($"show {u.Id}");
         overlay.Show(kind, u.Id, info, (float)Settings.Length, Settings.AutoClose, Settings.Reward);
-        After(0, () =>
+        Answers.After(0, () =>
         {
             if (kind == AdKind.Interstitial)
             {
@@ -529,9 +488,9 @@ public static class SandboxAdNetwork
 
     // Called by the overlay on the main thread; delivered like every other answer.
     internal static void RewardEarned(string adUnit, AdInfo info)
-        => After(0, () => OnRewardedReceivedReward?.Invoke(adUnit, new AdReward("coins", 1), info));
+        => Answers.After(0, () => OnRewardedReceivedReward?.Invoke(adUnit, new AdReward("coins", 1), info));
 
-    internal static void Clicked(AdKind kind, string adUnit, AdInfo info) => After(0, () =>
+    internal static void Clicked(AdKind kind, string adUnit, AdInfo info) => Answers.After(0, () =>
     {
         if (kind == AdKind.Interstitial)
         {
@@ -543,7 +502,7 @@ public static class SandboxAdNetwork
         }
     });
 
-    internal static void Hidden(AdKind kind, string adUnit, AdInfo info) => After(0, () =>
+    internal static void Hidden(AdKind kind, string adUnit, AdInfo info) => Answers.After(0, () =>
     {
         Verbose($"hidden {adUnit}");
         if (kind == AdKind.Interstitial)
@@ -556,34 +515,12 @@ public static class SandboxAdNetwork
         }
     });
 
-    internal static void BannerClicked(AdInfo info) => After(0, () =>
+    internal static void BannerClicked(AdInfo info) => Answers.After(0, () =>
     {
         OnBannerClicked?.Invoke(info.AdUnitIdentifier, info);
         OnBannerExpanded?.Invoke(info.AdUnitIdentifier, info);
         OnBannerCollapsed?.Invoke(info.AdUnitIdentifier, info);
     });
-
-    /// <summary>Runs an answer on the main thread after real seconds (next frame for 0); answers from before a reset are dropped.</summary>
-    private static void After(double seconds, Action action)
-    {
-        int epoch = _epoch;
-        void Run()
-        {
-            if (epoch == _epoch)
-            {
-                action();
-            }
-        }
-
-        if (seconds <= 0)
-        {
-            MainThread.Post(Run);
-        }
-        else
-        {
-            TimedCall.After((float)seconds, Run, null, realTime: true);
-        }
-    }
 
     private static void Verbose(string line)
     {

@@ -109,15 +109,15 @@ public sealed class SandboxAdSettings
         switch (key.ToLowerInvariant())
         {
             case "fill":
-                return Number(value, 0, 1, x => Fill = x, out error);
+                return Took(SettingsFile.Number(value, 0, 1, x => Fill = x), out error);
             case "loaddelay":
-                return Number(value, 0, 600, x => LoadDelay = x, out error);
+                return Took(SettingsFile.Number(value, 0, 600, x => LoadDelay = x), out error);
             case "initdelay":
-                return Number(value, 0, 600, x => InitDelay = x, out error);
+                return Took(SettingsFile.Number(value, 0, 600, x => InitDelay = x), out error);
             case "length":
-                return Number(value, 0, 600, x => Length = x, out error);
+                return Took(SettingsFile.Number(value, 0, 600, x => Length = x), out error);
             case "revenue":
-                return Number(value, 0, 1000, x => Revenue = x, out error);
+                return Took(SettingsFile.Number(value, 0, 1000, x => Revenue = x), out error);
             case "reward":
                 if (Enum.TryParse<RewardOutcome>(value, true, out var outcome) && Enum.IsDefined(outcome) && !int.TryParse(value, out _))
                 {
@@ -128,9 +128,9 @@ public sealed class SandboxAdSettings
                 error = $"reward must be watch or skip, not '{value}'";
                 return false;
             case "displayfail":
-                return Flag(value, x => DisplayFail = x, out error);
+                return Took(SettingsFile.Flag(value, x => DisplayFail = x), out error);
             case "autoclose":
-                return Flag(value, x => AutoClose = x, out error);
+                return Took(SettingsFile.Flag(value, x => AutoClose = x), out error);
             case "network":
                 if (string.IsNullOrWhiteSpace(value) || value == "null")
                 {
@@ -182,33 +182,10 @@ public sealed class SandboxAdSettings
     /// <summary>Writes the settings atomically; a refused write is logged once.</summary>
     public void TrySave(string path) => SettingsFile.TrySave(path, ToJson(), Owner);
 
-    private static bool Number(string text, double min, double max, Action<double> set, out string error)
+    // The shared parsers answer null or the reason; TrySet answers true, or false with the reason.
+    private static bool Took(string? problem, out string error)
     {
-        if (double.TryParse(text, NumberStyles.Float, CultureInfo.InvariantCulture, out double x) && x >= min && x <= max)
-        {
-            set(x);
-            error = string.Empty;
-            return true;
-        }
-
-        error = $"'{text}' is not a number from {min.ToString(CultureInfo.InvariantCulture)} to {max.ToString(CultureInfo.InvariantCulture)}";
-        return false;
-    }
-
-    private static bool Flag(string text, Action<bool> set, out string error)
-    {
-        error = string.Empty;
-        switch (text.ToLowerInvariant())
-        {
-            case "on" or "true" or "1" or "yes":
-                set(true);
-                return true;
-            case "off" or "false" or "0" or "no":
-                set(false);
-                return true;
-            default:
-                error = $"'{text}' is not on or off";
-                return false;
-        }
+        error = problem ?? string.Empty;
+        return problem is null;
     }
 }

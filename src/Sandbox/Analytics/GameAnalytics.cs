@@ -20,26 +20,12 @@ public static class GameAnalytics
 {
     public static readonly EventLog Log = new("gameanalytics.jsonl");
 
-    private static SandboxAnalyticsSettings? _settings;
-    private static string? _settingsPath;
+    private static readonly LoadedSettings<SandboxAnalyticsSettings> FromFile = new(static () => SandboxAnalyticsSettings.DefaultPath, SandboxAnalyticsSettings.LoadOrCreate);
 
     public static bool IsInitialized { get; private set; }
 
     /// <summary>The settings in force: read from the data folder's settings file on first use.</summary>
-    public static SandboxAnalyticsSettings Settings
-    {
-        get
-        {
-            var path = SandboxAnalyticsSettings.DefaultPath;
-            if (_settings is null || _settingsPath != path)
-            {
-                _settings = SandboxAnalyticsSettings.LoadOrCreate(path);
-                _settingsPath = path;
-            }
-
-            return _settings;
-        }
-    }
+    public static SandboxAnalyticsSettings Settings => FromFile.Value;
 
     public static void Initialize() => IsInitialized = true;
 
@@ -78,8 +64,7 @@ public static class GameAnalytics
     public static void Reset()
     {
         IsInitialized = false;
-        _settings = null;
-        _settingsPath = null;
+        FromFile.Forget();
         Log.ClearMemory();
     }
 }

@@ -78,45 +78,17 @@ internal sealed class NetworkOverlay : Behaviour
     // it covers neither the game's status bar nor the panels in the middle, and takes no presses.
     private void Build()
     {
-        var root = SceneObject.CreateUI("SandboxNetworkCanvas");
-        root.AddComponent<Canvas>().SortingOrder = SortingOrder;
-        EngineObject.DontDestroyOnLoad(root);
+        var root = SandboxUI.RootCanvas("SandboxNetworkCanvas", SortingOrder);
         _root = root;
 
         float width = MathF.Round(Engine.Screen.Width * 0.86f);
         float height = MathF.Round(Engine.Screen.Width * 0.062f);
         float bottom = Sandbox.Ads.SandboxAdNetwork.BannerRect().YMax + MathF.Round(height * 0.1f);
         _badge = SceneObject.CreateUI("Badge", root.Transform);
-        var rt = _badge.RectTransform!;
-        rt.AnchorMin = Vector2.Zero;
-        rt.AnchorMax = Vector2.Zero;
-        rt.Pivot = Vector2.Zero;
-        rt.AnchoredPosition = new Vector2(MathF.Round((Engine.Screen.Width - width) / 2f), bottom);
-        rt.SizeDelta = new Vector2(width, height);
-        _fill = _badge.AddComponent<Image>();
-        _fill.Shape = ImageShape.RoundedRectangle;
-        _fill.CornerRadius = height * 0.5f;
-        _fill.RaycastTarget = false;
+        SandboxUI.Place(_badge.RectTransform!, new Vector2(MathF.Round((Engine.Screen.Width - width) / 2f), bottom), new Vector2(width, height));
+        _fill = SandboxUI.Paint(_badge, Color.White, ImageShape.RoundedRectangle, height * 0.5f);
 
-        _title = Label(_badge.Transform, "Title", new Vector2(0.04f, 0.12f), new Vector2(0.96f, 0.88f), (int)(height * 0.5f));
+        _title = SandboxUI.Label(_badge.Transform, "Title", new Vector2(0.04f, 0.12f), new Vector2(0.96f, 0.88f), (int)(height * 0.5f), Color.White);
         _badge.SetActive(false);
-    }
-
-    private static Text Label(Transform parent, string name, Vector2 min, Vector2 max, int size)
-    {
-        var go = SceneObject.CreateUI(name, parent);
-        var rt = go.RectTransform!;
-        rt.AnchorMin = min;
-        rt.AnchorMax = max;
-        rt.SizeDelta = Vector2.Zero;
-        var t = go.AddComponent<Text>();
-        t.FontSize = size;
-        t.Color = Color.White;
-        t.Alignment = TextAnchor.MiddleCenter;
-        t.FontStyle = FontStyle.Bold;
-        t.ResizeTextForBestFit = true;
-        t.ResizeTextMinSize = Math.Max(10, size / 3);
-        t.ResizeTextMaxSize = size;
-        return t;
     }
 }

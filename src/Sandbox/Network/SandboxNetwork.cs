@@ -15,33 +15,21 @@ public static class SandboxNetwork
     public const KeyCode ToggleKey = KeyCode.F8;
 
     private static readonly LoopbackEndpoint Endpoint = new();
-    private static SandboxNetworkSettings? _settings;
-    private static string? _settingsPath;
+    private static readonly LoadedSettings<SandboxNetworkSettings> FromFile = new(static () => SandboxNetworkSettings.DefaultPath, SandboxNetworkSettings.LoadOrCreate, static s =>
+    {
+        _online = !s.Offline;
+        Apply();
+    });
+
+    private static readonly OverlaySlot<NetworkOverlay> Overlay = new("SandboxNetworkOverlay");
     private static bool _online = true;
     private static bool _started;
-    private static NetworkOverlay? _overlay;
-    private static World? _overlayWorld;
 
     /// <summary>Raised on the main thread when the switch changes (true: back online).</summary>
     public static event Action<bool>? OnlineChanged;
 
     /// <summary>The settings in force: read from the data folder's settings file on first use.</summary>
-    public static SandboxNetworkSettings Settings
-    {
-        get
-        {
-            var path = SandboxNetworkSettings.DefaultPath;
-            if (_settings is null || _settingsPath != path)
-            {
-                _settings = SandboxNetworkSettings.LoadOrCreate(path);
-                _settingsPath = path;
-                _online = !_settings.Offline;
-                Apply();
-            }
-
-            return _settings;
-        }
-    }
+    public static SandboxNetworkSettings Settings => FromFile.Value;
 
     public static bool Online
     {
@@ -103,27 +91,14 @@ public static class SandboxNetwork
     public static void ToggleOnline() => SetOnline(!Online);
 
     /// <summary>Puts the badge and the switch key into the running world (window runs).</summary>
-    public static void AttachOverlay()
-    {
-        if (_overlay && _overlayWorld == World.Current)
-        {
-            return;
-        }
-
-        var go = new SceneObject("SandboxNetworkOverlay") { HideInHierarchy = true };
-        EngineObject.DontDestroyOnLoad(go);
-        _overlay = go.AddComponent<NetworkOverlay>();
-        _overlayWorld = World.Current;
-    }
+    public static void AttachOverlay() => Overlay.Get();
 
     /// <summary>Back to the settings of the current data folder (tests); the endpoint keeps its port.</summary>
     public static void Reset()
     {
-        _settings = null;
-        _settingsPath = null;
+        FromFile.Forget();
         OnlineChanged = null;
-        _overlay = null;
-        _overlayWorld = null;
+        Overlay.Forget();
         _ = Settings;
     }
 
@@ -143,15 +118,12 @@ public static class SandboxNetwork
         }
 
         OnlineChanged?.Invoke(online);
-        if (_overlay && _overlayWorld == World.Current)
-        {
-            _overlay!.Changed(online);
-        }
+        Overlay.Live?.Changed(online);
     }
 
     private static void Apply()
     {
-        var s = _settings;
+        var s = FromFile.Current;
         if (s is not null)
         {
             Endpoint.Answer = new EndpointAnswer(s.Status, s.Date, s.Latency);

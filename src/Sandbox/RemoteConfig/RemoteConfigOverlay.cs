@@ -68,30 +68,17 @@ internal sealed class RemoteConfigOverlay : Behaviour
     // One canvas unit is one device pixel; the caption takes no presses.
     private void Build()
     {
-        var root = SceneObject.CreateUI("SandboxCloudCanvas");
-        root.AddComponent<Canvas>().SortingOrder = SortingOrder;
-        EngineObject.DontDestroyOnLoad(root);
+        var root = SandboxUI.RootCanvas("SandboxCloudCanvas", SortingOrder);
         _root = root;
 
         var safe = Engine.Screen.SafeArea;
         float height = MathF.Round(Engine.Screen.Width * 0.06f);
         _strip = SceneObject.CreateUI("Caption", root.Transform);
-        var rt = _strip.RectTransform!;
-        rt.AnchorMin = Vector2.Zero;
-        rt.AnchorMax = Vector2.Zero;
-        rt.Pivot = Vector2.Zero;
-        rt.AnchoredPosition = new Vector2(0f, safe.Y);
-        rt.SizeDelta = new Vector2(Engine.Screen.Width, height);
-        var fill = _strip.AddComponent<Image>();
-        fill.Color = new Color(0.05f, 0.06f, 0.12f, 0.72f);
-        fill.Shape = ImageShape.Rectangle;
-        fill.RaycastTarget = false;
+        SandboxUI.Place(_strip.RectTransform!, new Vector2(0f, safe.Y), new Vector2(Engine.Screen.Width, height));
+        SandboxUI.Paint(_strip, new Color(0.05f, 0.06f, 0.12f, 0.72f), ImageShape.Rectangle, 0f);
 
-        var label = SceneObject.CreateUI("Text", _strip.Transform);
-        var lrt = label.RectTransform!;
-        lrt.AnchorMin = new Vector2(0.03f, 0.1f);
-        lrt.AnchorMax = new Vector2(0.97f, 0.9f);
-        lrt.SizeDelta = Vector2.Zero;
+        // Plain, not bold, and shrinking no further than the smallest readable size.
+        var label = SandboxUI.Stretch(_strip.Transform, "Text", new Vector2(0.03f, 0.1f), new Vector2(0.97f, 0.9f));
         _text = label.AddComponent<Text>();
         _text.FontSize = (int)(height * 0.5f);
         _text.Color = new Color(0.85f, 0.88f, 0.96f, 1f);

@@ -1,6 +1,4 @@
 using Engine;
-using Engine.Hosting;
-using Engine.Routines;
 
 namespace Sandbox.RemoteConfig;
 
@@ -13,11 +11,9 @@ namespace Sandbox.RemoteConfig;
 /// </summary>
 public static class SandboxRemoteConfig
 {
-    private static SandboxRemoteConfigSettings? _settings;
-    private static string? _settingsPath;
-    private static RemoteConfigOverlay? _overlay;
-    private static World? _overlayWorld;
-    private static int _epoch;
+    private static readonly LoadedSettings<SandboxRemoteConfigSettings> FromFile = new(static () => SandboxRemoteConfigSettings.DefaultPath, SandboxRemoteConfigSettings.LoadOrCreate);
+    private static readonly OverlaySlot<RemoteConfigOverlay> Overlay = new("SandboxCloudOverlay");
+    private static readonly SandboxAnswers Answers = new();
 
     /// <summary>
     /// The keys and values the server serves when its settings file says nothing else: the app's
@@ -26,20 +22,7 @@ public static class SandboxRemoteConfig
     public static IReadOnlyList<KeyValuePair<string, string>> ServedDefaults { get; set; } = [];
 
     /// <summary>The settings in force: read from the data folder's settings file on first use.</summary>
-    public static SandboxRemoteConfigSettings Settings
-    {
-        get
-        {
-            var path = SandboxRemoteConfigSettings.DefaultPath;
-            if (_settings is null || _settingsPath != path)
-            {
-                _settings = SandboxRemoteConfigSettings.LoadOrCreate(path);
-                _settingsPath = path;
-            }
-
-            return _settings;
-        }
-    }
+    public static SandboxRemoteConfigSettings Settings => FromFile.Value;
 
     /// <summary>What the services did last, in a few words ("13 values fetched and activated").</summary>
     public static string Status { get; private set; } = string.Empty;
@@ -53,49 +36,20 @@ public static class SandboxRemoteConfig
     /// <summary>Back to the state of a fresh process (tests): settings read again, pending answers dropped.</summary>
     public static void Reset()
     {
-        _epoch++;
-        _settings = null;
-        _settingsPath = null;
-        _overlay = null;
-        _overlayWorld = null;
+        Answers.Reset();
+        FromFile.Forget();
+        Overlay.Forget();
         Status = string.Empty;
         CloudRemoteConfig.Reset();
     }
 
     /// <summary>Runs an answer on the main thread after real seconds (the next frame for 0).</summary>
-    internal static void After(double seconds, Action action)
-    {
-        int epoch = _epoch;
-        void Run()
-        {
-            if (epoch == _epoch)
-            {
-                action();
-            }
-        }
-
-        if (seconds <= 0)
-        {
-            MainThread.Post(Run);
-        }
-        else
-        {
-            TimedCall.After((float)seconds, Run, null, realTime: true);
-        }
-    }
+    internal static void After(double seconds, Action action) => Answers.After(seconds, action);
 
     internal static void Report(string line, bool busy)
     {
         Status = line;
         Debug.Log("Sandbox cloud: " + line);
-        if (!_overlay || _overlayWorld != World.Current)
-        {
-            var go = new SceneObject("SandboxCloudOverlay") { HideInHierarchy = true };
-            EngineObject.DontDestroyOnLoad(go);
-            _overlay = go.AddComponent<RemoteConfigOverlay>();
-            _overlayWorld = World.Current;
-        }
-
-        _overlay!.Show(line, busy);
+        Overlay.Get().Show(line, busy);
     }
 }

@@ -26,29 +26,27 @@ internal sealed class ReviewDialogView
 
     public ReviewDialogView(Action<int> rate, Action<bool> close)
     {
-        var root = SceneObject.CreateUI("SandboxReviewCanvas");
-        root.AddComponent<Canvas>().SortingOrder = SortingOrder;
-        EngineObject.DontDestroyOnLoad(root);
+        var root = SandboxUI.RootCanvas("SandboxReviewCanvas", SortingOrder);
         Root = root;
 
         // The cover and the card are siblings, so a press on the card never reaches the cover's dismiss.
         var cover = Node(root.Transform, "Cover");
         cover.RectTransform!.AnchorMax = Vector2.One;
-        Paint(cover, new Color(0f, 0f, 0f, 0.5f), ImageShape.Rectangle, 0f, raycast: true);
+        SandboxUI.Paint(cover, new Color(0f, 0f, 0f, 0.5f), ImageShape.Rectangle, 0f, raycast: true);
         var dismiss = cover.AddComponent<Button>();
         dismiss.Transition = Transition.None;
         dismiss.OnClick.AddListener(() => close(false));
 
         var card = Node(root.Transform, "Card");
         Card = card.RectTransform!;
-        Paint(card, Color.White, ImageShape.RoundedRectangle, 0f, raycast: true);
+        SandboxUI.Paint(card, Color.White, ImageShape.RoundedRectangle, 0f, raycast: true);
         CardImage = card.GetComponent<Image>()!;
 
         Tile = Node(card.Transform, "AppTile");
-        Paint(Tile, new Color(1f, 0.54f, 0.24f, 1f), ImageShape.RoundedRectangle, 0f);
+        SandboxUI.Paint(Tile, new Color(1f, 0.54f, 0.24f, 1f), ImageShape.RoundedRectangle, 0f);
         TileIcon = Node(Tile.Transform, "Gear");
         TileIcon.RectTransform!.AnchorMax = Vector2.One;
-        Paint(TileIcon, Color.White, ImageShape.Icon, 0f).Icon = IconKind.Gear;
+        SandboxUI.Paint(TileIcon, Color.White, ImageShape.Icon, 0f).Icon = IconKind.Gear;
 
         Title = Label(card.Transform, "Title", "Rate this app", Ink, TextAnchor.MiddleLeft, FontStyle.Bold);
         Subtitle = Label(card.Transform, "Subtitle", "Tell others what you think", Muted, TextAnchor.MiddleLeft, FontStyle.Normal);
@@ -59,10 +57,10 @@ internal sealed class ReviewDialogView
         {
             int stars = i + 1;
             var star = Node(card.Transform, "Star" + stars);
-            Paint(star, new Color(1f, 1f, 1f, 0f), ImageShape.Rectangle, 0f, raycast: true);
+            SandboxUI.Paint(star, new Color(1f, 1f, 1f, 0f), ImageShape.Rectangle, 0f, raycast: true);
             var icon = Node(star.Transform, "Icon");
             icon.RectTransform!.AnchorMax = Vector2.One;
-            _starImages[i] = Paint(icon, StarOff, ImageShape.Icon, 0f);
+            _starImages[i] = SandboxUI.Paint(icon, StarOff, ImageShape.Icon, 0f);
             _starImages[i].Icon = IconKind.Star;
             var b = star.AddComponent<Button>();
             b.Transition = Transition.None;
@@ -73,7 +71,7 @@ internal sealed class ReviewDialogView
         _hint = Label(card.Transform, "Hint", string.Empty, Muted, TextAnchor.MiddleCenter, FontStyle.Normal);
 
         var notNow = Node(card.Transform, "NotNow");
-        Paint(notNow, new Color(1f, 1f, 1f, 0f), ImageShape.RoundedRectangle, 0f, raycast: true);
+        SandboxUI.Paint(notNow, new Color(1f, 1f, 1f, 0f), ImageShape.RoundedRectangle, 0f, raycast: true);
         NotNowText = Label(notNow.Transform, "Text", "Not now", StoreGreen, TextAnchor.MiddleCenter, FontStyle.Bold);
         NotNowText.RectTransform!.AnchorMax = Vector2.One;
         NotNow = notNow.AddComponent<Button>();
@@ -81,7 +79,7 @@ internal sealed class ReviewDialogView
         NotNow.OnClick.AddListener(() => close(false));
 
         var submit = Node(card.Transform, "Submit");
-        _submitFill = Paint(submit, StoreGreen, ImageShape.RoundedRectangle, 0f, raycast: true);
+        _submitFill = SandboxUI.Paint(submit, StoreGreen, ImageShape.RoundedRectangle, 0f, raycast: true);
         _submitText = Label(submit.Transform, "Text", "Submit", Color.White, TextAnchor.MiddleCenter, FontStyle.Bold);
         _submitText.RectTransform!.AnchorMax = Vector2.One;
         Submit = submit.AddComponent<Button>();
@@ -123,12 +121,12 @@ internal sealed class ReviewDialogView
         float w = MathF.Min(safe.Width - (32f * dp), 360f * dp);
         float h = 236f * dp;
         var origin = new Vector2(safe.X + ((safe.Width - w) / 2f), safe.Y + ((safe.Height - h) / 2f));
-        Place(Card, origin, new Vector2(w, h));
+        SandboxUI.Place(Card, origin, new Vector2(w, h));
         CardImage.CornerRadius = 24f * dp;
 
         // Children are placed from the card's top left, in dp.
         void At(RectTransform rt, float x, float top, float width, float height)
-            => Place(rt, new Vector2(x * dp, h - ((top + height) * dp)), new Vector2(width * dp, height * dp));
+            => SandboxUI.Place(rt, new Vector2(x * dp, h - ((top + height) * dp)), new Vector2(width * dp, height * dp));
 
         float cw = w / dp;
         At(Tile.RectTransform!, 20f, 22f, 52f, 52f);
@@ -179,35 +177,8 @@ internal sealed class ReviewDialogView
         _submitFill.Color = stars > 0 ? StoreGreen : StarOff;
     }
 
-    private static void Place(RectTransform rt, Vector2 min, Vector2 size)
-    {
-        rt.AnchorMin = Vector2.Zero;
-        rt.AnchorMax = Vector2.Zero;
-        rt.Pivot = Vector2.Zero;
-        rt.AnchoredPosition = min;
-        rt.SizeDelta = size;
-    }
-
-    private static SceneObject Node(Transform parent, string name)
-    {
-        var go = SceneObject.CreateUI(name, parent);
-        var rt = go.RectTransform!;
-        rt.AnchorMin = Vector2.Zero;
-        rt.AnchorMax = Vector2.Zero;
-        rt.Pivot = new Vector2(0.5f, 0.5f);
-        rt.SizeDelta = Vector2.Zero;
-        return go;
-    }
-
-    private static Image Paint(SceneObject go, Color color, ImageShape shape, float radius, bool raycast = false)
-    {
-        var img = go.AddComponent<Image>();
-        img.Color = color;
-        img.Shape = shape;
-        img.CornerRadius = radius;
-        img.RaycastTarget = raycast;
-        return img;
-    }
+    // A rectangle of no size at its parent's lower left, for Layout to place.
+    private static SceneObject Node(Transform parent, string name) => SandboxUI.Stretch(parent, name, Vector2.Zero, Vector2.Zero);
 
     private static Text Label(Transform parent, string name, string text, Color color, TextAnchor alignment, FontStyle style)
     {

@@ -1,6 +1,4 @@
 using Engine;
-using Engine.Hosting;
-using Engine.Routines;
 
 namespace Sandbox.Review;
 
@@ -14,27 +12,12 @@ namespace Sandbox.Review;
 /// </summary>
 public static class SandboxReview
 {
-    private static SandboxReviewSettings? _settings;
-    private static string? _settingsPath;
-    private static ReviewDialog? _dialog;
-    private static World? _dialogWorld;
-    private static int _epoch;
+    private static readonly LoadedSettings<SandboxReviewSettings> FromFile = new(static () => SandboxReviewSettings.DefaultPath, SandboxReviewSettings.LoadOrCreate);
+    private static readonly OverlaySlot<ReviewDialog> Dialog = new("SandboxReviewDialog");
+    private static readonly SandboxAnswers Answers = new();
 
     /// <summary>The settings in force: read from the data folder's settings file on first use.</summary>
-    public static SandboxReviewSettings Settings
-    {
-        get
-        {
-            var path = SandboxReviewSettings.DefaultPath;
-            if (_settings is null || _settingsPath != path)
-            {
-                _settings = SandboxReviewSettings.LoadOrCreate(path);
-                _settingsPath = path;
-            }
-
-            return _settings;
-        }
-    }
+    public static SandboxReviewSettings Settings => FromFile.Value;
 
     /// <summary>Request-review-flow steps asked for since the last reset.</summary>
     public static int RequestCount { get; private set; }
@@ -52,7 +35,7 @@ public static class SandboxReview
     public static event Action<int>? DialogClosed;
 
     /// <summary>The rating dialog as a bot sees it.</summary>
-    public static ReviewScreenState Screen => _dialog && _dialogWorld == World.Current ? _dialog!.State : ReviewScreenState.Hidden;
+    public static ReviewScreenState Screen => Dialog.Live is { } dialog ? dialog.State : ReviewScreenState.Hidden;
 
     /// <summary>Applies "review.key=value" pairs (command-line style) to the settings in force.</summary>
     public static void ApplyOverrides(IEnumerable<string> pairs) => Settings.ApplyOverrides(pairs);
@@ -60,16 +43,9 @@ public static class SandboxReview
     /// <summary>Back to a fresh process: no pending answers, no dialog, settings read again (tests).</summary>
     public static void Reset()
     {
-        _epoch++;
-        _settings = null;
-        _settingsPath = null;
-        if (_dialog && _dialogWorld == World.Current)
-        {
-            EngineObject.DestroyImmediate(_dialog!.SceneObject);
-        }
-
-        _dialog = null;
-        _dialogWorld = null;
+        Answers.Reset();
+        FromFile.Forget();
+        Dialog.Destroy();
         RequestCount = 0;
         LaunchCount = 0;
         DialogsShown = 0;
@@ -82,8 +58,8 @@ public static class SandboxReview
         RequestCount++;
         var op = new ReviewOperation<ReviewInfo>();
         var outcome = Settings.Request;
-        int epoch = _epoch;
-        After(Settings.Delay, () =>
+        int epoch = Answers.Epoch;
+        Answers.After(Settings.Delay, () =>
         {
             Debug.Log($"Sandbox review: request-review-flow -> {outcome}");
             op.Finish(outcome, outcome == ReviewErrorCode.NoError ? new ReviewInfo(epoch) : null);
@@ -97,14 +73,14 @@ public static class SandboxReview
         var op = new ReviewOperation();
 
         // Information from another session or already used cannot launch a flow, as in the real package.
-        var outcome = info is null || info.Used || info.Epoch != _epoch ? ReviewErrorCode.ErrorLaunchingFlow : Settings.Launch;
+        var outcome = info is null || info.Used || info.Epoch != Answers.Epoch ? ReviewErrorCode.ErrorLaunchingFlow : Settings.Launch;
         if (info is not null)
         {
             info.Used = true;
         }
 
         bool show = Settings.Show;
-        After(Settings.Delay, () =>
+        Answers.After(Settings.Delay, () =>
         {
             Debug.Log($"Sandbox review: launch-review-flow -> {outcome}{(outcome == ReviewErrorCode.NoError && !show ? " (the store chose not to show its dialog)" : string.Empty)}");
             if (outcome != ReviewErrorCode.NoError || !show)
@@ -114,7 +90,7 @@ public static class SandboxReview
             }
 
             DialogsShown++;
-            Dialog.Open(rating =>
+            Dialog.Get().Open(rating =>
             {
                 LastRating = rating;
                 Debug.Log(rating > 0 ? $"Sandbox review: rated {rating} of 5 stars" : "Sandbox review: dialog dismissed");
@@ -123,43 +99,5 @@ public static class SandboxReview
             });
         });
         return op;
-    }
-
-    private static ReviewDialog Dialog
-    {
-        get
-        {
-            if (!_dialog || _dialogWorld != World.Current)
-            {
-                var go = new SceneObject("SandboxReviewDialog") { HideInHierarchy = true };
-                EngineObject.DontDestroyOnLoad(go);
-                _dialog = go.AddComponent<ReviewDialog>();
-                _dialogWorld = World.Current;
-            }
-
-            return _dialog!;
-        }
-    }
-
-    /// <summary>Runs an answer on the main thread after real seconds (next frame for 0); answers from before a reset are dropped.</summary>
-    private static void After(double seconds, Action action)
-    {
-        int epoch = _epoch;
-        void Run()
-        {
-            if (epoch == _epoch)
-            {
-                action();
-            }
-        }
-
-        if (seconds <= 0)
-        {
-            MainThread.Post(Run);
-        }
-        else
-        {
-            TimedCall.After((float)seconds, Run, null, realTime: true);
-        }
     }
 }

@@ -1,7 +1,5 @@
-using System.Globalization;
 using System.Text.Json;
 using System.Text.Json.Nodes;
-using Engine;
 
 namespace Sandbox.Review;
 
@@ -48,22 +46,7 @@ public sealed class SandboxReviewSettings
 
     /// <summary>Applies "review.key=value" pairs; pairs for other sandboxes are ignored, bad ones are logged and skipped.</summary>
     public void ApplyOverrides(IEnumerable<string> pairs)
-    {
-        foreach (var pair in pairs)
-        {
-            int eq = pair.IndexOf('=', StringComparison.Ordinal);
-            if (eq < 0 || !pair.StartsWith(OverridePrefix, StringComparison.OrdinalIgnoreCase))
-            {
-                continue;
-            }
-
-            var key = pair[OverridePrefix.Length..eq].Trim();
-            if (!TrySet(key, pair[(eq + 1)..].Trim(), out var error))
-            {
-                Debug.LogWarning($"Sandbox review: override '{pair}': {error}; ignored.");
-            }
-        }
-    }
+        => SettingsFile.ApplyOverrides(pairs, OverridePrefix, Owner, (key, value) => TrySet(key, value, out var error) ? null : error);
 
     /// <summary>Sets one value by its key (case-insensitive); false with a reason when the key is unknown or the value does not fit.</summary>
     public bool TrySet(string key, string value, out string error)
@@ -76,28 +59,21 @@ public sealed class SandboxReviewSettings
             case "launch":
                 return Outcome(value, ReviewErrorCode.ErrorLaunchingFlow, x => Launch = x, out error);
             case "delay":
-                if (double.TryParse(value, NumberStyles.Float, CultureInfo.InvariantCulture, out double d) && d >= 0 && d <= 600)
+                if (SettingsFile.Number(value, 0, 600, x => Delay = x) is null)
                 {
-                    Delay = d;
                     return true;
                 }
 
                 error = $"delay must be a number of seconds from 0 to 600, not '{value}'";
                 return false;
             case "show":
-                switch (value.ToLowerInvariant())
+                if (SettingsFile.Flag(value, x => Show = x) is null)
                 {
-                    case "on" or "true" or "1" or "yes":
-                        Show = true;
-                        return true;
-                    case "off" or "false" or "0" or "no":
-                        Show = false;
-                        return true;
-                    default:
-                        error = $"show must be on or off, not '{value}'";
-                        return false;
+                    return true;
                 }
 
+                error = $"show must be on or off, not '{value}'";
+                return false;
             default:
                 error = $"unknown key '{key}' (keys: {Keys})";
                 return false;

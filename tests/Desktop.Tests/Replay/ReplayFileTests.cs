@@ -6,38 +6,12 @@ using Engine;
 namespace Desktop.Tests.Replay;
 
 /// <summary>Replay files that cannot be played, data folders a replay must not use, and a disk that refuses the recording.</summary>
-public sealed class ReplayFileTests : IDisposable
+public sealed class ReplayFileTests() : DesktopRunFixture("replay-file-tests")
 {
-    private readonly string _dir = Path.Combine(Path.GetTempPath(), "replay-file-tests", Guid.NewGuid().ToString("N"));
-
-    public ReplayFileTests() => Directory.CreateDirectory(_dir);
-
-    public void Dispose()
-    {
-        Engine.Storage.DataFolder.Override(null);
-        Debug.FileEnabled = false;
-        Debug.CloseFile();
-        try
-        {
-            Directory.Delete(_dir, true);
-        }
-        catch (IOException)
-        {
-        }
-    }
-
-    private static (int Code, string Out, string Err) Run(params string[] args)
-    {
-        var output = new StringWriter();
-        var error = new StringWriter();
-        int code = DesktopApp.Run(args, output, error);
-        return (code, output.ToString(), error.ToString());
-    }
-
     private string Record(string name = "short.replay")
     {
-        string file = Path.Combine(_dir, name);
-        var (code, _, error) = Run("--headless", "--frames", "150", "--scene", "Main", "--data-dir", Path.Combine(_dir, "recorded-" + name), "--record", file);
+        string file = Path.Combine(Dir, name);
+        var (code, _, error) = Run("--headless", "--frames", "150", "--scene", "Main", "--data-dir", Path.Combine(Dir, "recorded-" + name), "--record", file);
         Assert.True(code == 0, error);
         return file;
     }
@@ -93,10 +67,10 @@ public sealed class ReplayFileTests : IDisposable
             "escaping" => WithHeader(bytes, h => h with { Files = [.. h.Files, new StoredFileCopy("../outside.json", [1, 2, 3])] }),
             _ => WithHeader(bytes, h => h with { Secrets = [GameSecrets.DataPasswordVariable] }),
         };
-        string file = Path.Combine(_dir, damage + ".replay");
+        string file = Path.Combine(Dir, damage + ".replay");
         File.WriteAllBytes(file, bytes);
 
-        string folder = Path.Combine(_dir, "play");
+        string folder = Path.Combine(Dir, "play");
         var (code, output, error) = Run("--replay", file, "--headless", "--data-dir", folder);
 
         Assert.Equal(2, code);
@@ -104,7 +78,7 @@ public sealed class ReplayFileTests : IDisposable
         Assert.Single(error.TrimEnd().Split('\n'));
         Assert.StartsWith($"error: {file}: ", error, StringComparison.Ordinal);
         Assert.Contains(reason, error, StringComparison.Ordinal);
-        Assert.False(File.Exists(Path.Combine(_dir, "outside.json")), "a stored file was written outside the data folder");
+        Assert.False(File.Exists(Path.Combine(Dir, "outside.json")), "a stored file was written outside the data folder");
     }
 
     private static byte[] Flip(byte[] bytes, int at)
@@ -125,7 +99,7 @@ public sealed class ReplayFileTests : IDisposable
         byte[] bytes = File.ReadAllBytes(Record());
         var blocks = Blocks(bytes);
         Assert.Equal(ReplayFormat.EndBlock, blocks[^1].Kind);
-        string file = Path.Combine(_dir, "died.replay");
+        string file = Path.Combine(Dir, "died.replay");
         File.WriteAllBytes(file, bytes[..blocks[^1].At]);
 
         var (code, output, error) = Run("--replay", file, "--headless");
@@ -153,7 +127,7 @@ public sealed class ReplayFileTests : IDisposable
     public void AReplayNeverWritesIntoAFolderOfSomeoneElsesData()
     {
         string file = Record();
-        string players = Path.Combine(_dir, "player");
+        string players = Path.Combine(Dir, "player");
         Directory.CreateDirectory(players);
         File.WriteAllText(Path.Combine(players, "preferences.json"), "{\"int\":{\"Money\":777}}");
 
@@ -163,7 +137,7 @@ public sealed class ReplayFileTests : IDisposable
         Assert.Equal(["preferences.json"], Directory.GetFileSystemEntries(players).Select(Path.GetFileName));
 
         // A folder a replay filled may be filled again, from the recorded files.
-        string kept = Path.Combine(_dir, "kept");
+        string kept = Path.Combine(Dir, "kept");
         Assert.Equal(0, Run("--replay", file, "--headless", "--data-dir", kept).Code);
         File.WriteAllText(Path.Combine(kept, "preferences.json"), "{\"int\":{\"Money\":777}}");
         (code, _, error) = Run("--replay", file, "--headless", "--data-dir", kept);
@@ -176,7 +150,7 @@ public sealed class ReplayFileTests : IDisposable
     public void WithoutADataFolderAReplayPlaysInATemporaryOneAndLeavesThePlayersAlone()
     {
         string file = Record();
-        string players = Path.Combine(_dir, "home");
+        string players = Path.Combine(Dir, "home");
         Directory.CreateDirectory(players);
         string prefs = Path.Combine(players, "preferences.json");
         File.WriteAllText(prefs, "{\"int\":{\"Money\":777}}");
@@ -215,7 +189,7 @@ public sealed class ReplayFileTests : IDisposable
     [Fact]
     public void EveryWindowSessionIsRecordedAndTheThreeBeforeTheLastAreKept()
     {
-        string data = Path.Combine(_dir, "window");
+        string data = Path.Combine(Dir, "window");
         string? display = Environment.GetEnvironmentVariable("DISPLAY");
         var factory = DesktopApp.WindowFactory;
         try
@@ -247,7 +221,7 @@ public sealed class ReplayFileTests : IDisposable
     [LinuxFact]
     public void ADiskThatRefusesTheRecordingIsSaidOnceAndThePlayGoesOn()
     {
-        string data = Path.Combine(_dir, "full");
+        string data = Path.Combine(Dir, "full");
         var (code, _, error) = Run("--headless", "--frames", "200", "--scene", "Main", "--data-dir", data, "--record", "/dev/full");
 
         Assert.True(code == 0, error);

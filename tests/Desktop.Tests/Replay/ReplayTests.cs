@@ -10,34 +10,13 @@ namespace Desktop.Tests.Replay;
 /// play control, a level let run out, a win, interstitials, the window losing focus for a moment)
 /// and played back.
 /// </summary>
-public sealed class ReplayTests : IDisposable
+public sealed class ReplayTests() : DesktopRunFixture("replay-tests")
 {
-    private readonly string _dir = Path.Combine(Path.GetTempPath(), "replay-tests", Guid.NewGuid().ToString("N"));
-
-    public ReplayTests() => Directory.CreateDirectory(_dir);
-
-    public void Dispose()
+    public override void Dispose()
     {
         DesktopApp.HeadlessFrameHook = null;
         Enemy.PayoutScaleInUse = Enemy.PayoutScale;
-        Engine.Storage.DataFolder.Override(null);
-        Debug.FileEnabled = false;
-        Debug.CloseFile();
-        try
-        {
-            Directory.Delete(_dir, true);
-        }
-        catch (IOException)
-        {
-        }
-    }
-
-    private static (int Code, string Out, string Err) Run(params string[] args)
-    {
-        var output = new StringWriter();
-        var error = new StringWriter();
-        int code = DesktopApp.Run(args, output, error);
-        return (code, output.ToString(), error.ToString());
+        base.Dispose();
     }
 
     /// <summary>
@@ -47,10 +26,10 @@ public sealed class ReplayTests : IDisposable
     /// </summary>
     private string RecordScriptedSession(int frames = 4200)
     {
-        string file = Path.Combine(_dir, "scripted.replay");
+        string file = Path.Combine(Dir, "scripted.replay");
         var script = new ScriptedSession();
         DesktopApp.HeadlessFrameHook = script.BeforeFrame;
-        var (code, _, error) = Run("--headless", "--frames", frames.ToString(CultureInfo.InvariantCulture), "--seed", "11", "--data-dir", Path.Combine(_dir, "recorded"),
+        var (code, _, error) = Run("--headless", "--frames", frames.ToString(CultureInfo.InvariantCulture), "--seed", "11", "--data-dir", Path.Combine(Dir, "recorded"),
             "--record", file, "--remote", "interstitial_start_count=1", "--ads", "fill=1,loadDelay=0.5");
         DesktopApp.HeadlessFrameHook = null;
         Assert.True(code == 0, error);

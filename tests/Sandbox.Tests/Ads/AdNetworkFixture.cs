@@ -5,23 +5,17 @@ using Sandbox.Ads;
 namespace Sandbox.Tests.Ads;
 
 /// <summary>A fresh world, scripted input, a private data folder and a reset ad network per test.</summary>
-public abstract class AdNetworkFixture : IDisposable
+public abstract class AdNetworkFixture : SandboxFixture
 {
     protected AdNetworkFixture()
+        : base("sandbox-ads-tests")
     {
-        World.Reset();
-        MainThread.Clear();
-        Debug.ClearRecent();
-        DataDir = Path.Combine(Path.GetTempPath(), "sandbox-ads-tests", Guid.NewGuid().ToString("N"));
-        Engine.Storage.DataFolder.Override(DataDir);
         Screen.Device = DeviceProfile.Phone;
         SandboxAdNetwork.Reset();
         Host = new HeadlessHost(0.02f);
     }
 
     protected HeadlessHost Host { get; }
-
-    protected string DataDir { get; }
 
     /// <summary>Applies overrides and initializes the network, stepping until it reports ready.</summary>
     protected void Initialize(params string[] overrides)
@@ -41,18 +35,9 @@ public abstract class AdNetworkFixture : IDisposable
         Host.Step();
     }
 
-    public void Dispose()
+    public override void Dispose()
     {
         SandboxAdNetwork.Reset();
-        Engine.Storage.DataFolder.Override(null);
-        try
-        {
-            Directory.Delete(DataDir, true);
-        }
-        catch (IOException)
-        {
-        }
-
-        GC.SuppressFinalize(this);
+        base.Dispose();
     }
 }

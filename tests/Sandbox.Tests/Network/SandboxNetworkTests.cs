@@ -9,32 +9,21 @@ using Sandbox.Network;
 namespace Sandbox.Tests.Network;
 
 /// <summary>The sandbox network: its loopback endpoint, its settings and its switch, spoken to with plain sockets.</summary>
-public sealed class SandboxNetworkTests : IDisposable
+public sealed class SandboxNetworkTests : SandboxFixture
 {
     private static readonly HttpClient Http = new(new SocketsHttpHandler { PooledConnectionLifetime = TimeSpan.Zero }) { Timeout = TimeSpan.FromSeconds(10) };
-    private readonly string _data = Path.Combine(Path.GetTempPath(), "sandbox-network-tests", Guid.NewGuid().ToString("N"));
 
     public SandboxNetworkTests()
+        : base("sandbox-network-tests")
     {
-        World.Reset();
-        MainThread.Clear();
-        Debug.ClearRecent();
-        Engine.Storage.DataFolder.Override(_data);
         SandboxNetwork.Reset();
         SandboxNetwork.Start();
     }
 
-    public void Dispose()
+    public override void Dispose()
     {
         SandboxNetwork.Reset();
-        Engine.Storage.DataFolder.Override(null);
-        try
-        {
-            Directory.Delete(_data, true);
-        }
-        catch (IOException)
-        {
-        }
+        base.Dispose();
     }
 
     private static Uri Address => new(SandboxNetwork.ProbeAddress);
@@ -154,7 +143,7 @@ public sealed class SandboxNetworkTests : IDisposable
     [Fact]
     public void TheSettingsFileIsWrittenWithTheDefaults_OfflineThereStartsOffline_AndBadValuesKeepTheirDefaults()
     {
-        var path = Path.Combine(_data, "sandbox", SandboxNetworkSettings.FileName);
+        var path = Path.Combine(DataDir, "sandbox", SandboxNetworkSettings.FileName);
         Assert.True(File.Exists(path));
         Assert.Equal(new SandboxNetworkSettings().ToJson() + "\n", File.ReadAllText(path));
 

@@ -6,17 +6,13 @@ using Sandbox.RemoteConfig;
 namespace Sandbox.Tests.RemoteConfig;
 
 /// <summary>The sandbox cloud services as an app meets them: later answers on the main thread, from the settings.</summary>
-public sealed class SandboxRemoteConfigTests : IDisposable
+public sealed class SandboxRemoteConfigTests : SandboxFixture
 {
-    private readonly string _data = Path.Combine(Path.GetTempPath(), "sandbox-cloud-tests", Guid.NewGuid().ToString("N"));
     private readonly HeadlessHost _host;
 
     public SandboxRemoteConfigTests()
+        : base("sandbox-cloud-tests")
     {
-        World.Reset();
-        MainThread.Clear();
-        Debug.ClearRecent();
-        Engine.Storage.DataFolder.Override(_data);
         Screen.Device = DeviceProfile.Phone;
         SandboxRemoteConfig.ServedDefaults = [new("a", "1"), new("b", "true")];
         SandboxRemoteConfig.Reset();
@@ -24,19 +20,12 @@ public sealed class SandboxRemoteConfigTests : IDisposable
         _host = new HeadlessHost(0.02f);
     }
 
-    public void Dispose()
+    public override void Dispose()
     {
         SandboxRemoteConfig.ServedDefaults = [];
         SandboxRemoteConfig.Reset();
         SandboxNetwork.Reset();
-        Engine.Storage.DataFolder.Override(null);
-        try
-        {
-            Directory.Delete(_data, true);
-        }
-        catch (IOException)
-        {
-        }
+        base.Dispose();
     }
 
     private static CloudRemoteConfig Config => CloudRemoteConfig.DefaultInstance;
@@ -150,7 +139,7 @@ public sealed class SandboxRemoteConfigTests : IDisposable
     public void TheSettingsFileIsWrittenWithTheServedDefaults_AndServedValuesForARunGoOverIt()
     {
         var s = SandboxRemoteConfig.Settings;
-        var path = Path.Combine(_data, "sandbox", SandboxRemoteConfigSettings.FileName);
+        var path = Path.Combine(DataDir, "sandbox", SandboxRemoteConfigSettings.FileName);
         Assert.Equal(s.ToJson() + "\n", File.ReadAllText(path));
         Assert.Contains("\"a\": \"1\"", File.ReadAllText(path), StringComparison.Ordinal);
 

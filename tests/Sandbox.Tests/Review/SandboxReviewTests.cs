@@ -5,36 +5,25 @@ using Sandbox.Review;
 namespace Sandbox.Tests.Review;
 
 /// <summary>The sandbox store's review flow, played through the real dialog and the scripted pointer.</summary>
-public sealed class SandboxReviewTests : IDisposable
+public sealed class SandboxReviewTests : SandboxFixture
 {
     private readonly HeadlessHost _host;
-    private readonly string _dataDir = Path.Combine(Path.GetTempPath(), "sandbox-review-tests", Guid.NewGuid().ToString("N"));
 
     public SandboxReviewTests()
+        : base("sandbox-review-tests")
     {
-        World.Reset();
-        MainThread.Clear();
-        Debug.ClearRecent();
-        Engine.Storage.DataFolder.Override(_dataDir);
         Screen.Device = DeviceProfile.Phone;
         SandboxReview.Reset();
         _host = new HeadlessHost(0.02f);
     }
 
-    public void Dispose()
+    public override void Dispose()
     {
         SandboxReview.Reset();
-        Engine.Storage.DataFolder.Override(null);
-        try
-        {
-            Directory.Delete(_dataDir, true);
-        }
-        catch (IOException)
-        {
-        }
+        base.Dispose();
     }
 
-    private string SettingsPath => Path.Combine(_dataDir, "sandbox", "review.json");
+    private string SettingsPath => Path.Combine(DataDir, "sandbox", "review.json");
 
     private void Tap(System.Numerics.Vector2 at)
     {

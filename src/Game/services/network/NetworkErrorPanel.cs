@@ -5,20 +5,10 @@
 /// stop is released and <c>ActionManager.OnInternetConnectionSuccess</c> restarts the listener;
 /// without one a toast says so and the panel stays.
 /// </summary>
-public sealed class NetworkErrorPanel : Behaviour
+public sealed class NetworkErrorPanel : ConnectionRetryPanel
 {
-    public SceneObject dimeBG = null!;
-    public SceneObject panelGO = null!;
-    public Button retryConnectionButton = null!;
-
-    /// <summary>What the retry button says while a check runs, and the text it shows otherwise.</summary>
-    public Text? retryCaption;
-
     public Vector3 panelDefaultScale;
     public float currentTimeScale = 1f;
-
-    [NonSerialized]
-    private string idleCaption = string.Empty;
 
     [NonSerialized]
     private TimeStop stop;
@@ -26,13 +16,10 @@ public sealed class NetworkErrorPanel : Behaviour
     /// <summary>Whether the panel holds the game still.</summary>
     public bool HoldsTime => stop.Held;
 
-    public bool IsOpen => panelGO.ActiveSelf;
-
     protected override void Awake()
     {
         panelDefaultScale = panelGO.Transform.LocalScale;
-        idleCaption = retryCaption?.text ?? string.Empty;
-        retryConnectionButton.OnClick.AddListener(OnRetryConnectionButtonClick);
+        base.Awake();
         ActionManager.OnInternetConnectionFailed += OnInternetConnectionFailed;
     }
 
@@ -44,10 +31,9 @@ public sealed class NetworkErrorPanel : Behaviour
         }
     }
 
-    public void ControlPanel(bool active)
+    public override void ControlPanel(bool active)
     {
-        dimeBG.SetActive(active);
-        panelGO.SetActive(active);
+        base.ControlPanel(active);
         Tweens.Kill(panelGO);
         if (active)
         {
@@ -65,36 +51,7 @@ public sealed class NetworkErrorPanel : Behaviour
         }
     }
 
-    public void OnRetryConnectionButtonClick()
-    {
-        SetChecking(true);
-        KorvaneNetworkConnection.CheckInternetConnection(hasConnection =>
-        {
-            if (!this)
-            {
-                return;
-            }
+    protected override void Connected() => ActionManager.OnInternetConnectionSuccess?.Invoke();
 
-            if (hasConnection)
-            {
-                ControlPanel(false);
-                ActionManager.OnInternetConnectionSuccess?.Invoke();
-            }
-            else
-            {
-                ActionManager.ShowToastMessage?.Invoke(KorvUtil.INTERNET_CONNECTION_FAILED);
-            }
-
-            SetChecking(false);
-        });
-    }
-
-    private void SetChecking(bool checking)
-    {
-        retryConnectionButton.Interactable = !checking;
-        if (retryCaption is not null)
-        {
-            retryCaption.text = checking ? "CHECKING…" : idleCaption;
-        }
-    }
+    protected override void StillOffline() => ActionManager.ShowToastMessage?.Invoke(KorvUtil.INTERNET_CONNECTION_FAILED);
 }
