@@ -23,6 +23,14 @@ public sealed class FrameAllocationTests : GameFixture
     /// settle (the first calls compile and tier up), leaving out the frames in which a connectivity
     /// check was sent or answered.
     /// </summary>
+    private readonly List<string> _allocating = new();
+
+    private void AssertNothingAllocatedOver(int frames)
+    {
+        long allocated = AllocatedOver(frames);
+        Assert.True(allocated == 0, $"{allocated} B allocated; " + string.Join("; ", _allocating));
+    }
+
     private long AllocatedOver(int frames)
     {
         Host.RunFrames(frames);
@@ -42,6 +50,11 @@ public sealed class FrameAllocationTests : GameFixture
             }
 
             allocated += bytes;
+            if (bytes != 0 && _allocating.Count < 10)
+            {
+                // Which frames allocated, and what was in flight, for the failure message.
+                _allocating.Add($"frame {i}: {bytes} B (web requests in flight {Engine.Web.WebRequestOperation.InFlight}, main-thread work pending {Engine.Hosting.MainThread.Pending})");
+            }
         }
 
         Assert.InRange(checkFrames, 0, MostCheckFrames);
@@ -70,7 +83,7 @@ public sealed class FrameAllocationTests : GameFixture
     public void PreStartScreenFramesAllocateNothing(int level)
     {
         LoadLevel(level);
-        Assert.Equal(0, AllocatedOver(Frames));
+        AssertNothingAllocatedOver(Frames);
     }
 
     [Theory]
@@ -81,7 +94,7 @@ public sealed class FrameAllocationTests : GameFixture
         LoadLevel(level);
         StartWalkingWhereNothingLies();
         TimeController.Instance!.currentTime = 100f; // the countdown ticks and redraws its label every second, but does not end
-        Assert.Equal(0, AllocatedOver(Frames));
+        AssertNothingAllocatedOver(Frames);
     }
 
     [Fact]
@@ -93,7 +106,7 @@ public sealed class FrameAllocationTests : GameFixture
         TimeController.Instance!.currentTime = 0.01f;
         Host.RunFrames(120); // the camera moves to the gun
         Assert.True(GunController.Instance!.isOnGunPhase);
-        Assert.Equal(0, AllocatedOver(Frames));
+        AssertNothingAllocatedOver(Frames);
     }
 
     [Fact]
@@ -104,7 +117,7 @@ public sealed class FrameAllocationTests : GameFixture
         GameManager.Instance.GameWin!();
         Assert.True(Host.RunUntil(() => !MoneyParticle.Instance!.HasPendingFlights, 60 * 20));
         Host.RunFrames(60);
-        Assert.Equal(0, AllocatedOver(Frames));
+        AssertNothingAllocatedOver(Frames);
     }
 
     private static Bullet PrefabManagerBullet() => GameContent.Managers.Prefabs.GetBullet(BulletType.Bullet1);
