@@ -230,7 +230,7 @@ public static class DesktopApp
         session?.Begin(host.Loop, options, null);
         if (options.Autoplay)
         {
-            var run = new Autoplay.AutoplayRun(host, options.Attempts ?? int.MaxValue, output) { Interrupted = () => interrupt.Requested };
+            var run = new Autoplay.AutoplayRun(host, options.Attempts ?? int.MaxValue, output) { Interrupted = () => interrupt.Requested, FrameLimit = options.Frames };
             var report = Report.BalanceReport.For(options.ReportPath, run.Bot);
             run.Run(step =>
             {

@@ -91,6 +91,16 @@ public sealed class DesktopAppTests() : DesktopRunFixture("desktop-tests", creat
     }
 
     [Fact]
+    public void FramesEndsAnAutoplayRunThatHasNoAttemptsToWaitFor()
+    {
+        // Offline, no attempt can begin: without the frame limit the run would wait for ever.
+        var (code, output, error) = Run("--headless", "--autoplay", "--offline", "--frames", "300", "--data-dir", Dir);
+        Assert.True(code == 0, error);
+        Assert.StartsWith("{\"attempts\":0,", output, StringComparison.Ordinal);
+        Assert.Contains("\"frames\":300,", output, StringComparison.Ordinal);
+    }
+
+    [Fact]
     public void AReviewOverrideHoldsForTheRunAndLeavesTheSettingsFileAsItWas()
     {
         Sandbox.Review.SandboxReview.Reset();

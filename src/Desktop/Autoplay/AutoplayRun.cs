@@ -36,6 +36,9 @@ public sealed class AutoplayRun
 
     public bool Done => _bot.AttemptsFinished >= _attempts;
 
+    /// <summary>Frames after which the run ends whatever the attempts (--frames); null: the attempts' own budget.</summary>
+    public int? FrameLimit { get; init; }
+
     /// <summary>Polled between frames: true ends the run early (Ctrl+C), with the summary still printed.</summary>
     public Func<bool> Interrupted { get; init; } = static () => false;
 
@@ -43,7 +46,7 @@ public sealed class AutoplayRun
     public int Run(Action<Action>? measureFrame = null)
     {
         var wall = Stopwatch.StartNew();
-        long budget = (long)FrameBudgetPerAttempt * Math.Max(1, _attempts);
+        long budget = FrameLimit ?? (long)FrameBudgetPerAttempt * Math.Max(1, _attempts);
         int frames = 0;
         bool interrupted = false;
         while (!Done && frames < budget && !Application.QuitRequested)
@@ -81,6 +84,10 @@ public sealed class AutoplayRun
         if (interrupted)
         {
             Debug.Log($"Autoplay interrupted after {frames} frames with {_bot.AttemptsFinished} attempts finished.");
+        }
+        else if (!Done && FrameLimit is int limit && frames >= limit)
+        {
+            Debug.Log($"Autoplay reached its {limit} frames with {_bot.AttemptsFinished} attempts finished.");
         }
         else if (!Done)
         {
