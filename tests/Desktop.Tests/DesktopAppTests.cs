@@ -147,7 +147,6 @@ public sealed class DesktopAppTests() : DesktopRunFixture("desktop-tests", creat
         finally
         {
             Application.SystemLanguage = language;
-            RunSettings.Reset();
         }
     }
 

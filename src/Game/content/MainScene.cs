@@ -34,7 +34,8 @@ public static partial class MainScene
         public CoffeeBreakScreens.Handles CoffeeBreak = null!;
     }
 
-    public static Handles? Last { get; private set; }
+    /// <summary>The handles of the scene built last in the running world.</summary>
+    public static Handles? Last { get => GameServices.Peek<Built>()?.Handles; private set => GameServices.Get<Built>().Handles = value; }
 
     public static void Build()
     {
@@ -474,5 +475,10 @@ public static partial class MainScene
         button.SceneObject.AddComponent<SubmitTarget>();
         panel.SetActive(false);
         return panel;
+    }
+
+    private sealed class Built
+    {
+        public Handles? Handles;
     }
 }

@@ -7,8 +7,6 @@ public sealed class LanguageInitializer : Behaviour
     /// <summary>The packaged folder of the language records.</summary>
     public const string LANGUAGES = "Languages";
 
-    private static LanguageInitializer? instance;
-
     public LocalizationBase[] languages = Array.Empty<LocalizationBase>();
     public LocalizationBase? activeLanguage;
     public TextLanguageUpdater[] textUpdaters = Array.Empty<TextLanguageUpdater>();
@@ -29,21 +27,21 @@ public sealed class LanguageInitializer : Behaviour
     {
         get
         {
-            if (instance)
+            if (GameServices.Registered<LanguageInitializer>() is { } current)
             {
-                return instance!;
+                return current;
             }
 
             var found = FindObjectOfType<LanguageInitializer>();
             if (found is not null)
             {
-                instance = found;
+                GameServices.Register(found);
                 return found;
             }
 
             var created = new SceneObject(nameof(LanguageInitializer)).AddComponent<LanguageInitializer>();
             created.Languages = Resources.LoadAll<LocalizationBase>(LANGUAGES);
-            instance = created;
+            GameServices.Register(created);
             return created;
         }
     }

@@ -7,30 +7,29 @@ using Sandbox.Network;
 /// Whether there is an internet connection, found by fetching one web page, and the server's date
 /// and time taken from that page's "date" header. A request that reaches a server counts as a
 /// connection whatever its status; only a request that reaches none does not. Answers come on the
-/// main thread, when the request completes.
+/// main thread, when the request completes. What the checks found belongs to the running world; an
+/// answer to a check sent in another world is dropped.
 /// </summary>
 public static class KorvaneNetworkConnection
 {
     private const string DATE_HEADER = "date";
 
-    private static string? probeAddress;
-    private static bool unreadableDateReported;
-    private static int epoch;
-
     /// <summary>Server date and time (UTC) from the last successful check; the largest date until one succeeds.</summary>
-    public static DateTime Today { get; private set; } = DateTime.MaxValue;
+    public static DateTime Today => Found.Today;
 
     /// <summary>The result of the last completed check.</summary>
-    public static bool HasInternet { get; private set; }
+    public static bool HasInternet => Found.HasInternet;
 
     /// <summary>Real time (seconds) at which the last check completed; null before the first one.</summary>
-    public static float? LastCheckAt { get; private set; }
+    public static float? LastCheckAt => Found.LastCheckAt;
 
     /// <summary>Checks sent whose answer has not come yet.</summary>
-    public static int ChecksWaiting { get; private set; }
+    public static int ChecksWaiting => Found.ChecksWaiting;
 
     /// <summary>Whether the check asks the sandbox network's endpoint (no other page was set).</summary>
-    public static bool ProbesSandbox => probeAddress is null;
+    public static bool ProbesSandbox => Found.ProbeAddress is null;
+
+    private static State Found => GameServices.Get<State>();
 
     /// <summary>
     /// The page the check fetches. By default the sandbox network's loopback endpoint, so the game
@@ -40,23 +39,23 @@ public static class KorvaneNetworkConnection
     [AllowNull]
     public static string ProbeAddress
     {
-        get => probeAddress ?? SandboxNetwork.ProbeAddress;
-        set => probeAddress = string.IsNullOrWhiteSpace(value) ? null : value;
+        get => Found.ProbeAddress ?? SandboxNetwork.ProbeAddress;
+        set => Found.ProbeAddress = string.IsNullOrWhiteSpace(value) ? null : value;
     }
 
     /// <summary>One check; <paramref name="callback"/> gets whether a server was reached.</summary>
     public static void CheckInternetConnection(Action<bool>? callback)
     {
-        GetConnection(ProbeAddress, DATE_HEADER, (connected, header) =>
+        GetConnection(ProbeAddress, DATE_HEADER, (state, connected, header) =>
         {
-            HasInternet = connected;
-            LastCheckAt = Time.RealTime;
+            state.HasInternet = connected;
+            state.LastCheckAt = Time.RealTime;
             if (connected)
             {
-                ReadDate(header);
+                ReadDate(state, header);
             }
 
-            callback?.Invoke(HasInternet);
+            callback?.Invoke(state.HasInternet);
         });
     }
 
@@ -72,57 +71,56 @@ public static class KorvaneNetworkConnection
         callback?.Invoke(true, Today);
     }
 
-    /// <summary>Back to the state of a fresh process (tests); answers of checks sent before are dropped.</summary>
-    internal static void ResetForTests()
+    private static void GetConnection(string website, string requestedHeader, Action<State, bool, string> callback)
     {
-        epoch++;
-        Today = DateTime.MaxValue;
-        HasInternet = false;
-        LastCheckAt = null;
-        ChecksWaiting = 0;
-        probeAddress = null;
-        unreadableDateReported = false;
-    }
-
-    private static void GetConnection(string website, string requestedHeader, Action<bool, string> callback)
-    {
-        int sentIn = epoch;
+        var sentIn = Found;
         var request = WebRequest.Get(website);
-        ChecksWaiting++;
+        sentIn.ChecksWaiting++;
         request.Send().Completed += op =>
         {
-            if (sentIn != epoch)
+            if (!ReferenceEquals(sentIn, GameServices.Peek<State>()))
             {
                 return;
             }
 
-            ChecksWaiting--;
+            sentIn.ChecksWaiting--;
             if (op.Result == WebRequestResult.ConnectionError)
             {
-                callback(false, string.Empty);
+                callback(sentIn, false, string.Empty);
                 return;
             }
 
-            callback(true, requestedHeader.Length == 0 ? string.Empty : op.GetResponseHeader(requestedHeader) ?? string.Empty);
+            callback(sentIn, true, requestedHeader.Length == 0 ? string.Empty : op.GetResponseHeader(requestedHeader) ?? string.Empty);
         };
     }
 
     // A page that answers without a readable date still means a connection; the last known date stays.
-    private static void ReadDate(string header)
+    private static void ReadDate(State state, string header)
     {
         if (DateTime.TryParse(header, CultureInfo.InvariantCulture, DateTimeStyles.AdjustToUniversal | DateTimeStyles.AssumeUniversal, out var date))
         {
-            Today = date;
-            unreadableDateReported = false;
+            state.Today = date;
+            state.UnreadableDateReported = false;
             return;
         }
 
-        if (!unreadableDateReported)
+        if (!state.UnreadableDateReported)
         {
-            unreadableDateReported = true;
+            state.UnreadableDateReported = true;
             Debug.LogWarning(header.Length == 0
                 ? $"The connectivity probe {ProbeAddress} answered without a \"date\" header; the server time stays as it was."
                 : $"The connectivity probe {ProbeAddress} answered with a \"date\" header that is not a date ('{(header.Length > 60 ? header[..60] + "…" : header)}'); the server time stays as it was.");
         }
+    }
+
+    /// <summary>What the checks of one world found.</summary>
+    private sealed class State
+    {
+        public string? ProbeAddress;
+        public bool UnreadableDateReported;
+        public DateTime Today = DateTime.MaxValue;
+        public bool HasInternet;
+        public float? LastCheckAt;
+        public int ChecksWaiting;
     }
 }

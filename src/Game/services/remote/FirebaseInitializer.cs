@@ -17,8 +17,6 @@ public sealed class FirebaseInitializer
 {
     private const string FetchOperation = "FetchAsync";
 
-    private static FirebaseInitializer? instance;
-
     /// <summary>Raised once the fetched configuration is active.</summary>
     public Action<CloudRemoteConfig>? OnFirebaseInitialized;
 
@@ -38,10 +36,8 @@ public sealed class FirebaseInitializer
     // The fetch still waited for (0: none); a fetch that ended or timed out is no longer listened to.
     private int openFetch;
 
-    public static FirebaseInitializer Instance => instance ??= new FirebaseInitializer();
-
-    /// <summary>Forgets the instance (tests start each case from a fresh process state).</summary>
-    internal static void ResetForTests() => instance = null;
+    /// <summary>The running world's one.</summary>
+    public static FirebaseInitializer Instance => GameServices.Get<FirebaseInitializer>();
 
     public void InitializeFirebase()
     {

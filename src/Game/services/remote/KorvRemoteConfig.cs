@@ -7,11 +7,10 @@ using Engine.Json;
 /// </summary>
 public sealed class KorvRemoteConfig
 {
-    private static KorvRemoteConfig? instance;
-
     private Dictionary<string, string?> variables = new();
 
-    public static KorvRemoteConfig Instance => instance ??= new KorvRemoteConfig();
+    /// <summary>The running world's store, empty until the start-up fills it.</summary>
+    public static KorvRemoteConfig Instance => GameServices.Get<KorvRemoteConfig>();
 
     /// <summary>Number of keys held (for diagnostics and tests).</summary>
     public int Count => variables.Count;

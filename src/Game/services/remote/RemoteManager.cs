@@ -15,8 +15,6 @@ public sealed class RemoteManager : Behaviour
     private const string COFFEE_BREAK_RW_BUTTON_MULTIPLIER = "coffee_break_rw_button_multiplier";
     public const string APP_OPEN_TOKEN = "app_open_token";
 
-    private static RemoteManager? instance;
-
     // Where each key's value came from when Init read it (keys read from the store's defaults are absent).
     [NonSerialized]
     private readonly Dictionary<string, RemoteValueSource> sources = new();
@@ -51,26 +49,27 @@ public sealed class RemoteManager : Behaviour
     {
         get
         {
-            if (instance)
+            if (GameServices.Registered<RemoteManager>() is { } current)
             {
-                return instance!;
+                return current;
             }
 
-            instance = FindObjectOfType<RemoteManager>();
-            if (instance is not null)
+            if (FindObjectOfType<RemoteManager>() is { } found)
             {
-                return instance;
+                GameServices.Register(found);
+                return found;
             }
 
             var go = new SceneObject(nameof(RemoteManager)) { HideInHierarchy = true };
-            instance = go.AddComponent<RemoteManager>();
-            instance.Init();
-            return instance;
+            var created = go.AddComponent<RemoteManager>();
+            GameServices.Register(created);
+            created.Init();
+            return created;
         }
     }
 
     /// <summary>The live instance, or null (never creates one).</summary>
-    public static RemoteManager? Current => instance ? instance : null;
+    public static RemoteManager? Current => GameServices.Registered<RemoteManager>();
 
     public void Init()
     {
