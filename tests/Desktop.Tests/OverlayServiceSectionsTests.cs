@@ -163,14 +163,14 @@ public sealed class OverlayServiceSectionsTests() : GameSessionFixture("overlay-
 
         Assert.Equal("store\t3 keys, fetched", Text(section, "store"));
         var values = Write(section).Skip(1).Select(l => l.Text).ToList();
-        Assert.Equal(RemoteDefaults.Values.Count, values.Count);
+        Assert.Equal(RemoteTunables.ServedDefaults.Count, values.Count);
         Assert.Contains("fetched\tinterstitial_time = 20", values);
         Assert.Contains("fetched\tcoffee_break_panel_status = true", values);
         Assert.Contains("default\tinterstitial_start_count = 3", values);
         Assert.Contains("default\trate_us_request = 45", values);
         Assert.Contains("default\tinterstitial_fill_time = 3", values);
         Assert.Contains("default\tapp_open_token = tn3wbx", values);
-        Assert.Equal(RemoteDefaults.Values.Count - 2, values.Count(v => v.StartsWith("default\t", StringComparison.Ordinal)));
+        Assert.Equal(RemoteTunables.ServedDefaults.Count - 2, values.Count(v => v.StartsWith("default\t", StringComparison.Ordinal)));
         Assert.Equal(OverlayTone.Dim, Write(section).First(l => l.Text.StartsWith("default\t", StringComparison.Ordinal)).Tone);
 
         // The next run's fetch fails: what this run cached is in force, the rest stays default.

@@ -47,7 +47,7 @@ internal static class GameSession
         GameContent.RegisterAll();
 
         // The outside SDKs' stand-ins live for the process, as the SDKs they stand for do.
-        SandboxRemoteConfig.ServedDefaults = RemoteDefaults.Values;
+        SandboxRemoteConfig.ServedDefaults = RemoteTunables.ServedDefaults;
         SandboxRemoteConfig.Reset();
         SandboxNetwork.Reset();
         SocialAppEvents.Reset(initialized: socialSdkUp);

@@ -2,7 +2,7 @@ using Engine.Routines;
 using Sandbox.RemoteConfig;
 
 /// <summary>
-/// Starts the cloud services and brings in the remote configuration: dependency check, empty
+/// The fetch: starts the cloud services and brings in the remote configuration: dependency check, empty
 /// defaults, a fetch that never reuses a cached server answer, activation, then
 /// <see cref="OnFirebaseInitialized"/> with the remote-configuration object. Every step runs as the
 /// continuation of the one before, on the main thread.

@@ -2,8 +2,11 @@ using System.Globalization;
 using Engine.Json;
 
 /// <summary>
-/// The process-wide store of remote values (key to text) with typed readers; every reader falls
-/// back to the caller's default when the key is missing or its text does not parse.
+/// The remote store: every key of the remote configuration in force with its value as text, and
+/// typed readers that fall back to the caller's default when the key is missing or its text does
+/// not parse. The start-up fills it from the cache, then from the fetch
+/// (<see cref="FirebaseInitializer"/>); the game reads it through its typed values
+/// (<see cref="RemoteManager"/>). One per world.
 /// </summary>
 public sealed class KorvRemoteConfig
 {
