@@ -42,9 +42,9 @@ public sealed class DataManager : ScriptableBase
         }
 
         List<T> list;
-        if (Exists(path) && append)
+        if (append && Exists(path))
         {
-            list = ReadJson<T>(false, encrypt, fileName) ?? new List<T>();
+            list = ReadJson<T>(readFromResources: false, decrypt: encrypt, fileName) ?? new List<T>();
             list.AddRange(newData);
         }
         else
@@ -72,7 +72,7 @@ public sealed class DataManager : ScriptableBase
         var list = new List<T> { data };
         if (Exists(path))
         {
-            var stored = ReadJson<T>(false, encrypt, fileName);
+            var stored = ReadJson<T>(readFromResources: false, decrypt: encrypt, fileName);
             if (stored is not null)
             {
                 list.AddRange(stored);
@@ -212,7 +212,7 @@ public sealed class DataManager : ScriptableBase
             return 0;
         }
 
-        var list = ReadJson<T>(false, decrypt, fileName);
+        var list = ReadJson<T>(readFromResources: false, decrypt, fileName);
         if (list is null || list.Count == 0)
         {
             return 0;
@@ -243,7 +243,7 @@ public sealed class DataManager : ScriptableBase
             return 0;
         }
 
-        WriteJson(list, false, false, decrypt, fileName);
+        WriteJson(list, append: false, writeToResources: false, encrypt: decrypt, fileName);
         return removed;
     }
 
@@ -255,7 +255,7 @@ public sealed class DataManager : ScriptableBase
             return 0;
         }
 
-        var list = ReadJson<T>(false, decrypt, fileName);
+        var list = ReadJson<T>(readFromResources: false, decrypt, fileName);
         if (list is null)
         {
             return 0;
@@ -268,7 +268,7 @@ public sealed class DataManager : ScriptableBase
             return 0;
         }
 
-        WriteJson(list, false, false, decrypt, fileName);
+        WriteJson(list, append: false, writeToResources: false, encrypt: decrypt, fileName);
         return before - list.Count;
     }
 
@@ -280,7 +280,7 @@ public sealed class DataManager : ScriptableBase
             return false;
         }
 
-        var list = ReadJson<T>(false, hasEncryption, fileName);
+        var list = ReadJson<T>(readFromResources: false, decrypt: hasEncryption, fileName);
         if (list is null)
         {
             return false;
@@ -288,7 +288,7 @@ public sealed class DataManager : ScriptableBase
 
         list.RemoveAll(x => x.CompareTo(oldData) == 1);
         list.Add(newData);
-        WriteJson(list, false, false, hasEncryption, fileName);
+        WriteJson(list, append: false, writeToResources: false, encrypt: hasEncryption, fileName);
         return true;
     }
 
