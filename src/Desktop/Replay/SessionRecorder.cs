@@ -155,6 +155,13 @@ internal sealed class SessionRecorder : RunSession, IFrameTap, IWebExchange
 
     void IWebExchange.Answered(WebRequestOperation operation)
     {
+        // A request sent before the recording began (an earlier run in this process) is not this
+        // session's: a replay never sends it, and a negative number would make the file unplayable.
+        if (operation.Number < _webBase)
+        {
+            return;
+        }
+
         var answer = new WebAnswer(operation.Result, operation.ResponseCode, operation.Error, new Dictionary<string, string>(operation.ResponseHeaders, StringComparer.OrdinalIgnoreCase), operation.Data, operation.Text);
         _now.Answers.Add(new RecordedAnswer(operation.Number - _webBase, RunState.PathOf(operation.Request.Url), answer));
     }

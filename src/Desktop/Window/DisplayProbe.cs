@@ -6,6 +6,11 @@ namespace Desktop.Window;
 /// Checks that a window can really be opened before raylib tries: raylib crashes natively when
 /// DISPLAY names an X server that is not there, or one without OpenGL, so the X11 connection and an
 /// OpenGL 3.3 context (what raylib asks for) are tried here first, on a connection of our own.
+/// <para>
+/// That connection is held until the window is open (<see cref="LetGo"/>): an X server whose last
+/// client leaves resets itself (a fresh Xvfb does), and a connection made while it resets is
+/// refused, so raylib's, right after the checks, would fail and crash natively.
+/// </para>
 /// </summary>
 public static unsafe partial class DisplayProbe
 {
@@ -27,6 +32,8 @@ public static unsafe partial class DisplayProbe
     private const int XaCardinal = 6;
 
     private static int _xErrors;
+    private static IntPtr _held;
+    private static string? _heldFor;
 
     /// <summary>Null when a window can be tried, otherwise one sentence saying why not.</summary>
     public static string? Problem()
@@ -52,7 +59,7 @@ public static unsafe partial class DisplayProbe
         IntPtr display;
         try
         {
-            display = XOpenDisplay(null);
+            display = Held(x);
         }
         catch (Exception e) when (e is DllNotFoundException or EntryPointNotFoundException)
         {
@@ -65,14 +72,7 @@ public static unsafe partial class DisplayProbe
             return $"The display '{x}' cannot be opened: run under 'xvfb-run -a' or use --headless.";
         }
 
-        try
-        {
-            return OpenGlProblem(display, x);
-        }
-        finally
-        {
-            _ = XCloseDisplay(display);
-        }
+        return OpenGlProblem(display, x);
     }
 
     /// <summary>Null when the display can give an OpenGL 3.3 core context, else why not.</summary>
@@ -148,45 +148,66 @@ public static unsafe partial class DisplayProbe
 
         try
         {
-            IntPtr display = XOpenDisplay(null);
+            IntPtr display = Held(Environment.GetEnvironmentVariable("DISPLAY")!);
             if (display == IntPtr.Zero)
             {
                 return null;
             }
 
-            try
+            int screen = XDefaultScreen(display);
+            var area = (XDisplayWidth(display, screen), XDisplayHeight(display, screen));
+            IntPtr atom = XInternAtom(display, "_NET_WORKAREA", 1);
+            if (atom != IntPtr.Zero
+                && XGetWindowProperty(display, XDefaultRootWindow(display), atom, 0, 4, 0, (IntPtr)XaCardinal, out _, out int format, out IntPtr items, out _, out IntPtr data) == 0
+                && data != IntPtr.Zero)
             {
-                int screen = XDefaultScreen(display);
-                var area = (XDisplayWidth(display, screen), XDisplayHeight(display, screen));
-                IntPtr atom = XInternAtom(display, "_NET_WORKAREA", 1);
-                if (atom != IntPtr.Zero
-                    && XGetWindowProperty(display, XDefaultRootWindow(display), atom, 0, 4, 0, (IntPtr)XaCardinal, out _, out int format, out IntPtr items, out _, out IntPtr data) == 0
-                    && data != IntPtr.Zero)
+                // Format-32 properties come as C longs: x, y, width, height of the first desktop.
+                if (format == 32 && (long)items >= 4)
                 {
-                    // Format-32 properties come as C longs: x, y, width, height of the first desktop.
-                    if (format == 32 && (long)items >= 4)
+                    var values = (nint*)data;
+                    if (values[2] > 0 && values[3] > 0)
                     {
-                        var values = (nint*)data;
-                        if (values[2] > 0 && values[3] > 0)
-                        {
-                            area = ((int)values[2], (int)values[3]);
-                        }
+                        area = ((int)values[2], (int)values[3]);
                     }
-
-                    _ = XFree(data);
                 }
 
-                return area;
+                _ = XFree(data);
             }
-            finally
-            {
-                _ = XCloseDisplay(display);
-            }
+
+            return area;
         }
         catch (Exception e) when (e is DllNotFoundException or EntryPointNotFoundException)
         {
             return null;
         }
+    }
+
+    /// <summary>Closes the checks' connection; the window's own keeps the server from resetting now.</summary>
+    public static void LetGo()
+    {
+        if (_held != IntPtr.Zero)
+        {
+            _ = XCloseDisplay(_held);
+            _held = IntPtr.Zero;
+            _heldFor = null;
+        }
+    }
+
+    // One connection for every check until the window is open, opened again for another display.
+    private static IntPtr Held(string name)
+    {
+        if (_held != IntPtr.Zero && !string.Equals(_heldFor, name, StringComparison.Ordinal))
+        {
+            LetGo();
+        }
+
+        if (_held == IntPtr.Zero)
+        {
+            _held = XOpenDisplay(null);
+            _heldFor = _held == IntPtr.Zero ? null : name;
+        }
+
+        return _held;
     }
 
     [UnmanagedCallersOnly]

@@ -64,6 +64,7 @@ public sealed class WindowHost : IDisposable
         error = DisplayProbe.Problem();
         if (error is not null)
         {
+            DisplayProbe.LetGo();
             return null;
         }
 
@@ -98,6 +99,10 @@ public sealed class WindowHost : IDisposable
         {
             error = $"The raylib native library could not be loaded ({e.GetType().Name}); use --headless.";
             return null;
+        }
+        finally
+        {
+            DisplayProbe.LetGo();
         }
 
         Raylib.SetExitKey(KeyboardKey.Null);
