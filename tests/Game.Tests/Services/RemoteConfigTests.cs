@@ -28,7 +28,8 @@ public sealed class RemoteConfigTests : StartupFixture
 
         Assert.NotNull(root);
         string readme = File.ReadAllText(Path.Combine(root.FullName, "README.md")).ReplaceLineEndings("\n");
-        Assert.Contains(RemoteTunables.MarkdownTable(), readme, StringComparison.Ordinal);
+        string table = RemoteTunables.MarkdownTable();
+        Assert.True(readme.Contains(table, StringComparison.Ordinal), "README.md's table of remote tunables should read:\n" + table);
     }
 
     [Theory]
