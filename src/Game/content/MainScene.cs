@@ -440,7 +440,8 @@ public static partial class MainScene
         var ad = UIKit.Rect(ct, "Ad", new Vector2(0.5f, 0f), new Vector2(0f, 16f), new Vector2(210f, 76f));
         UIKit.Panel(ad, Palette.Accent, 38f, false);
         UIKit.Icon(ad.Transform, "Video", IconKind.Video, new Vector2(0f, 0.5f), new Vector2(12f, 0f), 54f, Color.White);
-        LocalizedText.Attach(UIKit.Label(ad.Transform, "Free", "FREE", new Vector2(1f, 0.5f), new Vector2(-16f, 0f), new Vector2(130f, 64f), 42, Color.White, TextAnchor.MiddleRight), LocalizedTextKey.GET_FREE_TEXT);
+        // Clear of the video icon, so a longer word than FREE shrinks rather than touching it.
+        LocalizedText.Attach(UIKit.Label(ad.Transform, "Free", "FREE", new Vector2(1f, 0.5f), new Vector2(-14f, 0f), new Vector2(120f, 64f), 42, Color.White, TextAnchor.MiddleRight), LocalizedTextKey.GET_FREE_TEXT);
         upgrade.adIcon = ad;
         ad.SetActive(false);
     }

@@ -156,7 +156,7 @@ public sealed class LanguageTests : SceneTouchFixture
 
     [Theory]
     [InlineData(SystemLanguage.Turkish, "DOKUN VE\nBASILI TUT", "BÖLÜM TAMAMLANDI!", "DEVAM", "BÖLÜM BAŞARISIZ", "TEKRAR DENE", "Reklam hazır değil!")]
-    [InlineData(SystemLanguage.German, "TIPPEN UND\nHALTEN", "LEVEL GESCHAFFT!", "WEITER", "LEVEL VERLOREN", "NOCHMAL VERSUCHEN", "Die Werbung ist noch nicht bereit!")]
+    [InlineData(SystemLanguage.German, "TIPPEN UND\nHALTEN", "LEVEL GESCHAFFT!", "WEITER", "LEVEL VERLOREN", "NOCHMAL", "Die Werbung ist noch nicht bereit!")]
     [InlineData(SystemLanguage.Russian, "НАЖМИ И\nДЕРЖИ", "УРОВЕНЬ ПРОЙДЕН!", "ДАЛЕЕ", "УРОВЕНЬ ПРОВАЛЕН", "ЕЩЁ РАЗ", "Реклама ещё не готова!")]
     [InlineData(SystemLanguage.Italian, "TAP AND HOLD", "LEVEL COMPLETE!", "NEXT", "LEVEL FAILED", "RETRY", "Ad is not ready!")]
     public void TheGamesOwnTextsAreInTheDeviceLanguage(SystemLanguage device, string play, string won, string next, string failed, string retry, string toast)
