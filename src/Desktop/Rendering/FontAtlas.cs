@@ -23,6 +23,7 @@ internal static unsafe class FontAtlas
             var font = Merged(path, UIFonts.CompanionOf(path), codepoints, size) ?? Raylib.LoadFontEx(path, size, codepoints, codepoints.Length);
             if (font.Texture.Id != 0)
             {
+                GiveBlanksTheirAdvance(font, path);
                 Raylib.GenTextureMipmaps(ref font.Texture);
                 Raylib.SetTextureFilter(font.Texture, TextureFilter.Trilinear);
                 return (font, true);
@@ -118,6 +119,30 @@ internal static unsafe class FontAtlas
 
         Raylib.UnloadImage(atlas);
         return font;
+    }
+
+    /// <summary>
+    /// raylib measures only the space of the blank glyphs: a no-break space (French puts one before
+    /// "!") would be drawn with no width, and the text would not sit where it was laid out. Each
+    /// blank glyph takes the advance the layout measures.
+    /// </summary>
+    private static void GiveBlanksTheirAdvance(Font font, string path)
+    {
+        var metrics = path == UIFonts.Regular ? UIFonts.RegularMetrics : path == UIFonts.Bold ? UIFonts.BoldMetrics : null;
+        if (metrics is null)
+        {
+            return;
+        }
+
+        float em = font.BaseSize / metrics.BoxHeightPerEm;
+        for (int i = 0; i < font.GlyphCount; i++)
+        {
+            ref var g = ref font.Glyphs[i];
+            if (g.AdvanceX == 0 && g.Value is > 32 and <= char.MaxValue)
+            {
+                g.AdvanceX = (int)MathF.Round(metrics.Advance((char)g.Value) * em);
+            }
+        }
     }
 
     private static GlyphInfo* LoadGlyphs(string path, int size, int[] codepoints)

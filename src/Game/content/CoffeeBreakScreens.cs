@@ -53,7 +53,7 @@ public static class CoffeeBreakScreens
         var rwButton = rw.AddComponent<Button>();
         rwButton.TargetGraphic = rwImage;
         UIKit.Icon(rw.Transform, "Video", IconKind.Video, new Vector2(0f, 0.5f), new Vector2(44f, 0f), 96f, Color.White);
-        var caption = UIKit.Label(rw.Transform, "Caption", "GET +200", new Vector2(1f, 0.5f), new Vector2(-110f, 0f), new Vector2(400f, 120f), 68, Color.White);
+        var caption = UIKit.Label(rw.Transform, "Caption", "GET +200", new Vector2(1f, 0.5f), new Vector2(-120f, 0f), new Vector2(380f, 120f), 68, Color.White);
         UIKit.Icon(rw.Transform, "Coin", IconKind.Coin, new Vector2(1f, 0.5f), new Vector2(-34f, 0f), 80f, Palette.Coin);
         var rwComponent = rw.AddComponent<CoffeeBreakRWButton>();
         rwComponent.infoText = caption;
@@ -120,6 +120,9 @@ public static class CoffeeBreakScreens
         h.TutorialRewarded.TargetGraphic = rwImage;
         UIKit.Icon(rw.Transform, "Video", IconKind.Video, new Vector2(0f, 0.5f), new Vector2(34f, 0f), 80f, Color.White);
         var multiplier = UIKit.Label(rw.Transform, "Caption", "x2 COINS", new Vector2(1f, 0.5f), new Vector2(-26f, 0f), new Vector2(250f, 110f), 56, Color.White);
+
+        // One line: a longer word than COINS shrinks rather than leaving the number alone below it.
+        multiplier.HorizontalOverflow = HorizontalWrapMode.Overflow;
 
         var tutorial = h.Tutorial;
         tutorial.tutoPanels = new[] { first, second };
