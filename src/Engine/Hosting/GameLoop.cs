@@ -29,12 +29,18 @@ public sealed class GameLoop
     /// <summary>What records or replays the frames (none by default).</summary>
     public IFrameTap? Tap { get; set; }
 
+    /// <summary>What is told where the frame's time goes (a trace; none by default).</summary>
+    public IFrameProbe? Probe { get; set; }
+
     /// <summary>Runs one frame that lasted <paramref name="realDeltaSeconds"/> of real time.</summary>
     public void Tick(float realDeltaSeconds)
     {
         var world = World.Current;
         var clock = world.Clock;
         var tap = Tap;
+        var probe = Probe;
+        probe?.Begin(FrameStage.Frame);
+        probe?.Begin(FrameStage.Input);
         if (tap is not null)
         {
             realDeltaSeconds = tap.BeginFrame(realDeltaSeconds);
@@ -46,9 +52,11 @@ public sealed class GameLoop
         clock.BeginFrame(realDeltaSeconds);
 
         world.RunPendingStarts();
+        probe?.End(FrameStage.Input);
 
         while (clock.TryBeginFixedStep())
         {
+            probe?.Begin(FrameStage.FixedStep);
             clock.InFixedStep = true;
             try
             {
@@ -60,25 +68,43 @@ public sealed class GameLoop
             finally
             {
                 clock.InFixedStep = false;
+                probe?.End(FrameStage.FixedStep);
             }
         }
 
+        probe?.Begin(FrameStage.Update);
         world.RunPendingStarts();
         world.RunUpdate();
         world.Routines.RunFrameWaits();
         world.RunPhase(FramePhase.AfterUpdate);
         world.RunPendingStarts();
         world.RunLateUpdate();
+        probe?.End(FrameStage.Update);
 
+        probe?.Begin(FrameStage.Render);
         world.RunPhase(FramePhase.AfterLateUpdate);
         Renderer?.Render();
+        probe?.End(FrameStage.Render);
 
+        probe?.Begin(FrameStage.EndOfFrame);
         world.Routines.RunEndOfFrame();
         world.RunPhase(FramePhase.EndOfFrame);
         world.FlushDestroys();
         world.Routines.Tidy();
-        world.Scenes.ProcessPendingLoad();
+        probe?.End(FrameStage.EndOfFrame);
+        if (probe is not null && world.Scenes.LoadPending)
+        {
+            probe.Begin(FrameStage.SceneLoad);
+            world.Scenes.ProcessPendingLoad();
+            probe.End(FrameStage.SceneLoad);
+        }
+        else
+        {
+            world.Scenes.ProcessPendingLoad();
+        }
+
         tap?.EndFrame();
+        probe?.End(FrameStage.Frame);
     }
 }
 
