@@ -1,6 +1,6 @@
 using Desktop.CommandLine;
-using Engine.Storage;
 using Desktop.Trace;
+using Engine.Storage;
 using Sandbox.Analytics;
 
 namespace Desktop.Timeline;
