@@ -212,7 +212,7 @@ internal static class FrameCodec
             for (int i = 0; i < n; i++)
             {
                 ulong key = r.VarUInt();
-                if (key > (ulong)KeyCode.Mouse2)
+                if (key > int.MaxValue || !Enum.IsDefined((KeyCode)(int)key))
                 {
                     throw new ReplayFileException("the replay is damaged: a frame holds a key this game does not know.");
                 }

@@ -84,6 +84,13 @@ internal sealed class ReplayPlayer : RunSession, IFrameTap, IWebExchange, IInput
     {
         // The game hears the recorded focus changes, not this window's.
         window.Options.FollowFocus = false;
+
+        // The recording holds the input the game read; the overlay only shows.
+        if (window.Overlay is { } overlay)
+        {
+            overlay.TakesInput = false;
+        }
+
         window.Host?.ShowNotice($"Replay: {Path.GetFileName(_file.Path)}");
     }
 
