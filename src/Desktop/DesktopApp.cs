@@ -169,6 +169,7 @@ public static class DesktopApp
     private static int? SetUp(DesktopOptions options, TextWriter error, RunSession? session)
     {
         Debug.Verbose = options.Verbose;
+        Overlay.LiveTunables.Reset();
         if (options.DataDir is not null)
         {
             DataFolder.Override(options.DataDir);

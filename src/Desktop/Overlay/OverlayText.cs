@@ -29,13 +29,16 @@ public sealed class OverlayText
 
     public void Line(string text, OverlayTone tone = OverlayTone.Normal) => _lines.Add(new OverlayLine(text, tone));
 
-    /// <summary>A "label  value" line that is a control; while it is typed into, the text typed so far stands for the value.</summary>
-    public void Field(string label, string value, OverlayTone tone, OverlayControl control)
+    /// <summary>
+    /// A "label  value" line that is a control; while it is typed into, the text typed so far
+    /// (after <paramref name="typedAfter"/>, such as the key's name) stands for the value.
+    /// </summary>
+    public void Field(string label, string value, OverlayTone tone, OverlayControl control, string typedAfter = "")
     {
         ArgumentNullException.ThrowIfNull(control);
         if (Typing is { } typing && typing.Id == control.Id)
         {
-            value = typing.Typed + Caret;
+            value = typedAfter + typing.Typed + Caret;
             tone = OverlayTone.Good;
         }
 

@@ -154,8 +154,13 @@ internal sealed class ReplayPlayer : RunSession, IFrameTap, IWebExchange, IInput
 
     void IInputSource.Poll(InputState state) => state.CopyFrom(_frame.Input);
 
+    // The overlay's live changes, where the recording's overlay made them: as the frame's input was read.
     void IFrameTap.InputRead()
     {
+        foreach (var live in _frame.Live)
+        {
+            Overlay.LiveTunables.Apply(live);
+        }
     }
 
     void IFrameTap.EndFrame()
