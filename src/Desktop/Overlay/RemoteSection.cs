@@ -36,7 +36,7 @@ public sealed class RemoteSection : IOverlaySection
         foreach (var (key, value, source) in _values)
         {
             string? next = LiveTunables.Changed.FirstOrDefault(kv => kv.Key == key).Value;
-            string shown = string.Concat(key, " = ", Quoted(value), next is null ? string.Empty : "  \u2192 " + Quoted(next) + " at the next fetch");
+            string shown = string.Concat(key, " = ", Quoted(value), next is null ? string.Empty : "  \u00B7 " + Quoted(next) + " at the next fetch");
             var tone = next is not null ? OverlayTone.Good : source switch
             {
                 RemoteValueSource.Fetched => OverlayTone.Normal,
