@@ -34,7 +34,7 @@ public sealed class ReplayFileTests() : DesktopRunFixture("replay-file-tests")
     private static byte[] WithHeader(byte[] bytes, Func<ReplayHeader, ReplayHeader> change)
     {
         var (at, _, length) = Blocks(bytes)[0];
-        var header = change(ReplayHeader.FromJson(ReplayFormat.Inflate(bytes.AsSpan(at + 9, length))));
+        var header = change(ReplayHeader.FromJson(ReplayFormat.Inflate(bytes.AsSpan(at + 9, length), ReplayFormat.MaxHeaderBytes)));
         using var rebuilt = new MemoryStream();
         ReplayFormat.WritePreamble(rebuilt);
         ReplayFormat.WriteBlock(rebuilt, ReplayFormat.HeaderBlock, header.ToJson(), new MemoryStream());
