@@ -218,15 +218,33 @@ public sealed class ReplayFileTests() : DesktopRunFixture("replay-file-tests")
         }
     }
 
-    [LinuxFact]
-    public void ADiskThatRefusesTheRecordingIsSaidOnceAndThePlayGoesOn()
+    [Fact]
+    public void RecordingOverAnEarlierReplayOnAFullDiskKeepsTheEarlierOneAndThePlayGoesOn()
     {
+        string file = Record();
+        byte[] earlier = File.ReadAllBytes(file);
         string data = Path.Combine(Dir, "full");
-        var (code, _, error) = Run("--headless", "--frames", "200", "--scene", "Main", "--data-dir", data, "--record", "/dev/full");
+
+        var disk = new TestSupport.FaultyFileSystem().Add(file + ReplayWriter.RecordingSuffix, TestSupport.DiskFault.DiskFull);
+        int code;
+        string error;
+        using (Engine.Storage.FileSystem.Use(disk))
+        {
+            (code, _, error) = Run("--headless", "--frames", "200", "--scene", "Main", "--data-dir", data, "--record", file);
+        }
 
         Assert.True(code == 0, error);
         var lines = File.ReadAllLines(Path.Combine(data, "engine.log"));
-        Assert.Single(lines, l => l.Contains("Recording stopped: the replay /dev/full could not be written", StringComparison.Ordinal));
+        Assert.Single(lines, l => l.Contains($"Recording stopped: the replay {file} could not be written", StringComparison.Ordinal));
         Assert.Contains(lines, l => l.Contains("Stopped after 200 frames.", StringComparison.Ordinal));
+        Assert.Equal(earlier, File.ReadAllBytes(file));
+        Assert.False(File.Exists(file + ReplayWriter.RecordingSuffix));
+        Assert.Equal(0, Run("--replay", file, "--headless").Code);
+
+        // On a disk with room the new recording replaces it, whole.
+        (code, _, error) = Run("--headless", "--frames", "90", "--scene", "Main", "--data-dir", Path.Combine(Dir, "room"), "--record", file);
+        Assert.True(code == 0, error);
+        Assert.False(File.Exists(file + ReplayWriter.RecordingSuffix));
+        Assert.Contains("The replay matches its recording: 90 frames", Run("--replay", file, "--headless").Out, StringComparison.Ordinal);
     }
 }
