@@ -50,4 +50,19 @@ public sealed class SpecialFileTests() : DesktopRunFixture("special-file-tests")
         string line = Assert.Single(errors);
         Assert.Contains(Path.GetFileName(file), line, StringComparison.Ordinal);
     }
+
+    [Theory]
+    [InlineData("analytics")]
+    [InlineData("sandbox")]
+    public void AFileWhereTheGameKeepsAFolderIsOneLine(string folder)
+    {
+        File.WriteAllText(Path.Combine(Dir, folder), "not a folder");
+
+        var (code, output, error) = Run("--headless", "--autoplay", "--attempts", "1", "--seed", "1", "--data-dir", Dir);
+
+        Assert.True(code == 0, error);
+        Assert.Contains("{\"attempts\":1,", output, StringComparison.Ordinal);
+        string line = Assert.Single(File.ReadAllLines(Path.Combine(Dir, "engine.log")), l => l.Contains("[error]", StringComparison.Ordinal));
+        Assert.Contains($"'{Path.Combine(Dir, folder)}' is a file where the game keeps a folder", line, StringComparison.Ordinal);
+    }
 }

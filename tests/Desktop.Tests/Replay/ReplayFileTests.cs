@@ -247,4 +247,71 @@ public sealed class ReplayFileTests() : DesktopRunFixture("replay-file-tests")
         Assert.False(File.Exists(file + ReplayWriter.RecordingSuffix));
         Assert.Contains("The replay matches its recording: 90 frames", Run("--replay", file, "--headless").Out, StringComparison.Ordinal);
     }
+
+    [Fact]
+    public void AReplayOnAFolderThatIsInUseIsRefusedAndTouchesNothingThere()
+    {
+        string file = Record();
+
+        // A folder a replay filled before, now in use by another copy (a game, or a second replay).
+        string folder = Path.Combine(Dir, "in-use");
+        Assert.Equal(0, Run("--replay", file, "--headless", "--data-dir", folder).Code);
+        var before = Directory.GetFiles(folder, "*", SearchOption.AllDirectories).Order(StringComparer.Ordinal).ToList();
+        using (var held = Engine.Storage.DataFolderLock.TryAcquire(folder, out _, out _))
+        {
+            Assert.NotNull(held);
+            var (code, output, error) = Run("--replay", file, "--headless", "--data-dir", folder);
+
+            Assert.Equal(1, code);
+            Assert.Equal("", output);
+            Assert.Contains("is in use by another copy", Assert.Single(error.TrimEnd().Split('\n')), StringComparison.Ordinal);
+        }
+
+        Assert.Equal(before, Directory.GetFiles(folder, "*", SearchOption.AllDirectories).Order(StringComparer.Ordinal).ToList());
+    }
+
+    [Fact]
+    public void TheAttemptLinesAReplayPrintsAreTheOnesTheSessionPrinted()
+    {
+        // Coffee breaks and interstitials between the attempts: the built-in player waits after each ad, the lines must not.
+        string file = Path.Combine(Dir, "ads.replay");
+        var (code, recorded, error) = Run("--headless", "--autoplay", "--attempts", "4", "--seed", "1", "--data-dir", Path.Combine(Dir, "ads"), "--record", file,
+            "--remote", "interstitial_start_count=1,interstitial_time=25,coffee_break_panel_status=true", "--ads", "fill=1");
+        Assert.True(code == 0, error);
+
+        string replayed;
+        (code, replayed, error) = Run("--replay", file, "--headless");
+        Assert.True(code == 0, error);
+
+        static List<string> Lines(string output) => output.Split('\n').Select(l => l.TrimEnd('\r')).Where(l => l.StartsWith("{\"attempt\":", StringComparison.Ordinal)).ToList();
+        Assert.Equal(4, Lines(recorded).Count);
+        Assert.Equal(Lines(recorded), Lines(replayed));
+    }
+
+    [Fact]
+    public void TheGamesOwnErrorLinesStayOutOfAReplaysVerdict()
+    {
+        // Recorded online through the start-up, replayed with the network cut: the game's fetch fails, which its log says, and the verdict is the one line.
+        string file = Path.Combine(Dir, "startup.replay");
+        Assert.Equal(0, Run("--headless", "--frames", "300", "--seed", "3", "--data-dir", Path.Combine(Dir, "startup"), "--record", file).Code);
+        string offline = Path.Combine(Dir, "offline.replay");
+        File.WriteAllBytes(offline, WithHeader(File.ReadAllBytes(file), h => h with { Offline = true }));
+
+        var output = new StringWriter();
+        var error = new StringWriter();
+        var console = Console.Error;
+        int code;
+        try
+        {
+            Console.SetError(error);
+            code = DesktopApp.Run(["--replay", offline, "--headless"], output, error);
+        }
+        finally
+        {
+            Console.SetError(console);
+        }
+
+        Assert.InRange(code, 0, 1);
+        Assert.True(error.ToString().TrimEnd().Split('\n').Length <= 1, error.ToString());
+    }
 }
