@@ -5,8 +5,19 @@ using System.Net.Sockets;
 namespace Desktop.Tests;
 
 /// <summary>A probed page that never answers well is not flooded, however fast a headless run's frames go.</summary>
-public sealed class ProbeSpacingTests() : DesktopRunFixture("probe-spacing-tests")
+public sealed class ProbeSpacingTests : DesktopRunFixture
 {
+    public ProbeSpacingTests()
+        : base("probe-spacing-tests")
+    {
+        // In a folder of its own, so the test's folder is read anew by the run.
+        string fresh = Dir + "-fresh";
+        Engine.Storage.DataFolder.Override(fresh);
+        Desktop.Replay.RunState.StartFresh();
+        Engine.Storage.DataFolder.Override(Dir);
+        Directory.Delete(fresh, recursive: true);
+    }
+
     /// <summary>The most checks the back-off lets out in <paramref name="seconds"/> of wall time.</summary>
     private static int MostChecksIn(double seconds)
     {

@@ -8,8 +8,20 @@ namespace Desktop.Tests;
 /// cache: the game never waits on it nor reads it into the memory, says in one line which file it
 /// is, and plays on the defaults.
 /// </summary>
-public sealed class SpecialFileTests() : DesktopRunFixture("special-file-tests")
+public sealed class SpecialFileTests : DesktopRunFixture
 {
+    // These runs go through the start-up: nothing an earlier run in this process left (a cut network) may hold it.
+    public SpecialFileTests()
+        : base("special-file-tests")
+    {
+        // In a folder of its own, so the test's folder is read anew by the run.
+        string fresh = Dir + "-fresh";
+        Engine.Storage.DataFolder.Override(fresh);
+        Desktop.Replay.RunState.StartFresh();
+        Engine.Storage.DataFolder.Override(Dir);
+        Directory.Delete(fresh, recursive: true);
+    }
+
     private static readonly string[] Files =
     [
         "REMOTE_CONFIG_DATA",

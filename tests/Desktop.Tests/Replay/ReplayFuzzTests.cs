@@ -108,8 +108,7 @@ public sealed class ReplayFuzzTests() : DesktopRunFixture("replay-fuzz-tests")
         Assert.True(result.Code == 2, $"{name}: exit code {result.Code}: {result.Err}");
         Assert.Equal("", result.Out);
         string line = Assert.Single(result.Err.TrimEnd().Split('\n'));
-        Assert.StartsWith("error: ", line, StringComparison.Ordinal);
-        Assert.Contains(reason, line, StringComparison.Ordinal);
+        Assert.True(line.StartsWith("error: ", StringComparison.Ordinal) && line.Contains(reason, StringComparison.Ordinal), $"{name}: {line}");
     }
 
     [Fact]

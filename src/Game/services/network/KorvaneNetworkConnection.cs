@@ -52,7 +52,13 @@ public static class KorvaneNetworkConnection
     public static string ProbeAddress
     {
         get => probeAddress ?? SandboxNetwork.ProbeAddress;
-        set => probeAddress = string.IsNullOrWhiteSpace(value) ? null : value;
+        set
+        {
+            probeAddress = string.IsNullOrWhiteSpace(value) ? null : value;
+
+            // A page set anew (each run sets its own) has not failed yet.
+            failuresInARow = 0;
+        }
     }
 
     /// <summary>One check; <paramref name="callback"/> gets whether a server was reached.</summary>
