@@ -1,8 +1,8 @@
 using System.Diagnostics.CodeAnalysis;
-using Stopwatch = System.Diagnostics.Stopwatch;
 using System.Globalization;
 using Engine.Web;
 using Sandbox.Network;
+using Stopwatch = System.Diagnostics.Stopwatch;
 
 /// <summary>
 /// Whether there is an internet connection, found by fetching one web page, and the server's date
