@@ -91,6 +91,7 @@ public abstract class ScreenTourFixture : StartupFixture
         // The store holds the game until its flow has ended, a moment after the dialog goes.
         Assert.True(RunUntil(() => Time.TimeScale == 1f, 120), "the review flow did not end");
 
+        // Esc opens the pause panel only in a scene without a settings panel: it is opened as Esc would there.
         var pause = EngineObject.FindObjectOfType<PausePanel>()!;
         pause.Open();
         RunRealSeconds(0.35f);
