@@ -90,7 +90,7 @@ public static class SweepPage
             th { color: #667; font-weight: normal; }
             td.num { text-align: right; white-space: nowrap; }
             .diff { display: block; color: #667; font-size: 0.85em; }
-            .up { color: #2E7D4F; } .down { color: #B03A36; }
+            .up { color: #2E7D4F; } .down { color: #B03A36; } .apart { color: #222; }
             .swatch { display: inline-block; width: 0.8em; height: 0.8em; border-radius: 2px; margin-right: 0.4em; }
             .grid { display: flex; flex-wrap: wrap; gap: 0 20px; }
             figure { margin: 0 0 2.5em; }
@@ -161,7 +161,8 @@ public static class SweepPage
         }
 
         b.Append("</tr>\n");
-        foreach (var figure in summary.Figures.Concat(summary.WinRates))
+        // The win rate of each level is in its chart and the CSV; a row per level would bury the rest.
+        foreach (var figure in summary.Figures)
         {
             Append(b, $"<tr><td>{Text(figure.Title)}</td>");
             foreach (var v in summary.Of(figure))
@@ -203,7 +204,7 @@ public static class SweepPage
             return Text(text);
         }
 
-        string css = higherIsBetter is null ? "up" : (d.Value > 0) == higherIsBetter ? "up" : "down";
+        string css = higherIsBetter is null ? "apart" : (d.Value > 0) == higherIsBetter ? "up" : "down";
         return $"<b class=\"{css}\">{Text(text)}</b>";
     }
 

@@ -222,7 +222,7 @@ public sealed record SweepPlan(int Players, int Attempts, int Seed, string Rank,
             string pair = $"{prop.Name}={value}";
             if (check(pair) is { } problem)
             {
-                throw new PlanException($"{where}: {key}: {problem}");
+                throw new PlanException($"{where}: {key}: {(problem.Contains(prop.Name, StringComparison.Ordinal) ? problem : $"{prop.Name}: {problem}")}");
             }
 
             pairs.Add(pair);
