@@ -55,7 +55,7 @@ internal static class CellRun
 
             if (lines.Attempts.Count < cell.Attempts)
             {
-                error.WriteLine($"error: cell {cell.Key}: the player finished {lines.Attempts.Count} of {cell.Attempts} attempts.");
+                error.WriteLine($"error: cell {cell.Key}: the player finished {lines.Attempts.Count} of {cell.Attempts} attempts; at the end: {session.StateAtEnd}.");
                 return DesktopApp.ExitFailed;
             }
 
@@ -161,6 +161,9 @@ internal static class CellRun
 
         public double Seconds { get; private set; }
 
+        /// <summary>The game as the overlay's game section shows it when the run ended (why a player stood still).</summary>
+        public string StateAtEnd { get; private set; } = string.Empty;
+
         public override string? Prepare(DesktopOptions options)
         {
             // Before the start-up sends its first request.
@@ -198,6 +201,9 @@ internal static class CellRun
             Seconds = Clock();
             FinalLevel = PrefManager.GetLevel;
             FinalMoney = PrefManager.GetMoney;
+            var text = new Overlay.OverlayText();
+            new Overlay.GameSection().Write(text);
+            StateAtEnd = string.Join("; ", text.Lines.Select(l => l.Text.Replace('\t', ' ')));
             Stop();
             return code;
         }

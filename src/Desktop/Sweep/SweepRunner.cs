@@ -234,7 +234,8 @@ internal static partial class SweepRunner
         string err = await stderr.ConfigureAwait(false);
         return process.ExitCode == DesktopApp.ExitOk
             ? null
-            : err.Split('\n', StringSplitOptions.RemoveEmptyEntries | StringSplitOptions.TrimEntries).FirstOrDefault() ?? $"cell {cell.Key}: exit code {process.ExitCode}";
+            : err.Split('\n', StringSplitOptions.RemoveEmptyEntries | StringSplitOptions.TrimEntries).LastOrDefault(l => l.Contains(cell.Key, StringComparison.Ordinal))
+                ?? $"error: cell {cell.Key}: exit code {process.ExitCode}";
     }
 
     /// <summary>This program, started again with other arguments (the built executable, or the runtime with its assembly).</summary>
