@@ -71,7 +71,7 @@ public static class SweepCharts
         BalanceCharts.EnsureFont();
         var plot = BalanceCharts.NewPlot("level", "attempts won (%)");
         Lines(plot, summary, summary.WinRates.Select((f, i) => (X: (double)(i + 1), Figure: f)).ToList(), FigureUnit.Share);
-        plot.Axes.SetLimitsY(0, 105);
+        plot.Axes.SetLimitsY(0, 125);
         return new SweepChart(BalanceCharts.Finish(plot, "win_rate_by_level", "Win rate per level",
             "Attempts won out of attempts played at each level, over the players who played it; the band is the 95 % interval. A level only a few players reached has a wide band.", WideWidth, WideHeight), WideWidth, WideHeight);
     }
@@ -90,6 +90,8 @@ public static class SweepCharts
     private static void Lines(Plot plot, SweepSummary summary, List<(double X, SweepFigure Figure)> points, FigureUnit unit)
     {
         double right = points.Count == 0 ? 1 : points[^1].X;
+        var ends = new List<(int Variant, double X, double Y)>();
+        double low = double.MaxValue, high = double.MinValue;
         for (int v = 0; v < summary.Plan.Variants.Count; v++)
         {
             var known = points.Select(p => (p.X, E: summary.Of(p.Figure, v).Estimate)).Where(p => p.E.HasInterval).ToList();
@@ -100,14 +102,30 @@ public static class SweepCharts
 
             var color = ColorOf(v);
             double[] xs = known.Select(p => p.X).ToArray();
-            var band = plot.Add.FillY(xs, known.Select(p => Scale(p.E.Low, unit)).ToArray(), known.Select(p => Scale(p.E.High, unit)).ToArray());
+            double[] lows = known.Select(p => Scale(p.E.Low, unit)).ToArray();
+            double[] highs = known.Select(p => Scale(p.E.High, unit)).ToArray();
+            var band = plot.Add.FillY(xs, lows, highs);
             band.FillStyle.Color = color.WithAlpha(0.18);
             band.LineStyle.Width = 0;
             var line = plot.Add.Scatter(xs, known.Select(p => Scale(p.E.Value, unit)).ToArray(), color);
             line.LineWidth = 2.5f;
             line.MarkerSize = 5;
-            var label = plot.Add.Text(summary.Plan.Variants[v].Name, xs[^1], Scale(known[^1].E.Value, unit));
-            label.LabelFontColor = color;
+            ends.Add((v, xs[^1], Scale(known[^1].E.Value, unit)));
+            low = Math.Min(low, lows.Min());
+            high = Math.Max(high, highs.Max());
+        }
+
+        // Names at the lines' ends, pushed apart where lines end close together so each stays readable.
+        // A gap of about a label's height: the win rate's axis is fixed at 0 to 125 %, the money's spans its data from 0.
+        double span = unit == FigureUnit.Share ? 125 : Math.Max(high, 1e-9);
+        double gap = span * 0.07;
+        double previous = double.MinValue;
+        foreach (var end in ends.OrderBy(e => e.Y).ThenBy(e => e.Variant))
+        {
+            double y = Math.Max(end.Y, previous + gap);
+            previous = y;
+            var label = plot.Add.Text(summary.Plan.Variants[end.Variant].Name, end.X, y);
+            label.LabelFontColor = ColorOf(end.Variant);
             label.LabelBold = true;
             label.LabelFontSize = 13;
             label.LabelAlignment = Alignment.MiddleLeft;

@@ -131,7 +131,14 @@ internal static partial class SweepRunner
                 await Parallel.ForEachAsync(todo, new ParallelOptions { MaxDegreeOfParallelism = jobs, CancellationToken = stop.Token }, async (cell, token) =>
                 {
                     string? failure = await RunCellProcess(cell, folder, token).ConfigureAwait(false);
-                    if (failure is not null && !token.IsCancellationRequested)
+
+                    // A cell stopped by Ctrl+C has not failed: it runs next time.
+                    if (token.IsCancellationRequested)
+                    {
+                        return;
+                    }
+
+                    if (failure is not null)
                     {
                         lock (failures)
                         {
