@@ -76,7 +76,7 @@ public sealed class FaultyFileSystem : RealFileSystem
     /// <summary>The disk works again.</summary>
     public void Heal() => _faults.Clear();
 
-    public override string ReadAllText(string path)
+    public override byte[] ReadAllBytes(string path, long maxBytes)
     {
         Reads.Add(Path.GetFullPath(path));
         if (Has(path, DiskFault.NoReadPermission))
@@ -84,7 +84,7 @@ public sealed class FaultyFileSystem : RealFileSystem
             throw new UnauthorizedAccessException($"Access to the path '{path}' is denied.");
         }
 
-        return base.ReadAllText(path);
+        return base.ReadAllBytes(path, maxBytes);
     }
 
     public override void CreateDirectory(string path)
@@ -129,15 +129,8 @@ public sealed class FaultyFileSystem : RealFileSystem
         return base.OpenExclusive(path);
     }
 
-    public override void FlushToDisk(FileStream stream)
-    {
-        if (Has(stream.Name, DiskFault.FlushFails))
-        {
-            throw new IOException("Input/output error", 5);
-        }
-
-        base.FlushToDisk(stream);
-    }
+    // The fsync itself reports the failure, so the real flush's handling of it is what is tested.
+    protected override int SyncToDisk(FileStream stream) => Has(stream.Name, DiskFault.FlushFails) ? 5 /* EIO */ : base.SyncToDisk(stream);
 
     public override void Move(string source, string destination, bool overwrite)
     {

@@ -75,6 +75,15 @@ public sealed record DesktopOptions
     /// <summary>With --events: go on printing as the game writes.</summary>
     public bool Follow { get; init; }
 
+    /// <summary>Trace file (Chrome trace event format) of the run's frames, analytics and ads; with --events, of that run's timeline.</summary>
+    public string? TracePath { get; init; }
+
+    /// <summary>With --events: the events shown (back ends, names, time window).</summary>
+    public Timeline.TimelineFilter EventsFilter { get; init; } = Timeline.TimelineFilter.All;
+
+    /// <summary>With --events: one JSON object per event instead of the aligned lines.</summary>
+    public bool EventsJson { get; init; }
+
     /// <summary>HTML file the balance report of an autoplay run goes to (a CSV of the same name beside it).</summary>
     public string? ReportPath { get; init; }
 
@@ -90,6 +99,16 @@ public sealed record DesktopOptions
 
     /// <summary>Where the session's replay is written (a window session records to the data folder's replays/ without it; a headless one only with it).</summary>
     public string? RecordPath { get; init; }
+
+    /// <summary>The built-in player's profile (expert: the player as it has always played).</summary>
+    /// <remarks>TODO(merge): the novice profile comes with the first-minute work; until then every profile plays as the expert.</remarks>
+    public string Player { get; init; } = Desktop.Sweep.PlayerMix.Expert;
+
+    /// <summary>Run a sweep of variants instead of the game (the sweep subcommand).</summary>
+    public Desktop.Sweep.SweepOptions? Sweep { get; init; }
+
+    /// <summary>The subcommand whose help was asked for (null: the game's own).</summary>
+    public string? HelpFor { get; init; }
 
     /// <summary>The window size asked for, or the nominal default, 960 pixels tall in the device's shape (the window shrinks it to fit the screen).</summary>
     public (int Width, int Height) EffectiveWindowSize =>

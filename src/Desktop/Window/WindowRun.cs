@@ -70,7 +70,7 @@ internal sealed class WindowRun : IDisposable
 
         AudioSystem.Device = AudioSetup.Open(wantSound: true);
         _loop = new GameLoop();
-        World.Current.Scenes.LoadSceneNow(firstScene);
+        DesktopApp.LoadFirstScene(_loop, firstScene);
         Sandbox.Network.SandboxNetwork.AttachOverlay();
 
         // An old file of that name would hide a failed save.
@@ -79,8 +79,8 @@ internal sealed class WindowRun : IDisposable
             File.Delete(old);
         }
 
-        StartThePlayers();
         _session?.Begin(_loop, _options, (width, height));
+        StartThePlayers();
         return null;
     }
 
@@ -140,7 +140,7 @@ internal sealed class WindowRun : IDisposable
     // The built-in player when asked for, the report that follows it, and a person's attempt lines.
     private void StartThePlayers()
     {
-        _bot = _options.Autoplay ? new AutoPlayer(_botInput) : null;
+        _bot = _options.Autoplay ? new AutoPlayer(_botInput, _session?.Watch) : null;
         if (_bot is not null)
         {
             var bot = _bot;

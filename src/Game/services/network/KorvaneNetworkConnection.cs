@@ -2,17 +2,27 @@ using System.Diagnostics.CodeAnalysis;
 using System.Globalization;
 using Engine.Web;
 using Sandbox.Network;
+using Stopwatch = System.Diagnostics.Stopwatch;
 
 /// <summary>
 /// Whether there is an internet connection, found by fetching one web page, and the server's date
 /// and time taken from that page's "date" header. A request that reaches a server counts as a
 /// connection whatever its status; only a request that reaches none does not. Answers come on the
-/// main thread, when the request completes. What the checks found belongs to the running world; an
-/// answer to a check sent in another world is dropped.
+/// main thread, when the request completes. After a failed check the next one waits a little wall
+/// time before it goes out, twice as long after each further failure up to
+/// <see cref="MaxBackOff"/>, so a run whose frames race (headless) never floods the probed page.
+/// What the checks found belongs to the running world; an answer to a check sent in another world
+/// is dropped.
 /// </summary>
 public static class KorvaneNetworkConnection
 {
     private const string DATE_HEADER = "date";
+
+    /// <summary>The wall-clock wait before the check that follows a failed one; doubled after each further failure.</summary>
+    public static readonly TimeSpan FirstBackOff = TimeSpan.FromSeconds(0.25);
+
+    /// <summary>The longest wait between failed checks: the listener's own spacing.</summary>
+    public static readonly TimeSpan MaxBackOff = TimeSpan.FromSeconds(5);
 
     /// <summary>Server date and time (UTC) from the last successful check; the largest date until one succeeds.</summary>
     public static DateTime Today => Found.Today;
@@ -40,7 +50,13 @@ public static class KorvaneNetworkConnection
     public static string ProbeAddress
     {
         get => Found.ProbeAddress ?? SandboxNetwork.ProbeAddress;
-        set => Found.ProbeAddress = string.IsNullOrWhiteSpace(value) ? null : value;
+        set
+        {
+            Found.ProbeAddress = string.IsNullOrWhiteSpace(value) ? null : value;
+
+            // A page set anew (each run sets its own) has not failed yet.
+            Found.FailuresInARow = 0;
+        }
     }
 
     /// <summary>One check; <paramref name="callback"/> gets whether a server was reached.</summary>
@@ -75,6 +91,7 @@ public static class KorvaneNetworkConnection
     {
         var sentIn = Found;
         var request = WebRequest.Get(website);
+        request.StartDelay = BackOff(sentIn);
         sentIn.ChecksWaiting++;
         request.Send().Completed += op =>
         {
@@ -86,12 +103,28 @@ public static class KorvaneNetworkConnection
             sentIn.ChecksWaiting--;
             if (op.Result == WebRequestResult.ConnectionError)
             {
+                sentIn.FailuresInARow++;
+                sentIn.LastFailureAt = Stopwatch.GetTimestamp();
                 callback(sentIn, false, string.Empty);
                 return;
             }
 
+            sentIn.FailuresInARow = 0;
             callback(sentIn, true, requestedHeader.Length == 0 ? string.Empty : op.GetResponseHeader(requestedHeader) ?? string.Empty);
         };
+    }
+
+    // What is left of the wait the failures so far ask for, in wall time since the last one.
+    private static TimeSpan BackOff(State state)
+    {
+        if (state.FailuresInARow == 0)
+        {
+            return TimeSpan.Zero;
+        }
+
+        var wait = TimeSpan.FromTicks(Math.Min(MaxBackOff.Ticks, FirstBackOff.Ticks << Math.Min(state.FailuresInARow - 1, 16)));
+        var left = wait - Stopwatch.GetElapsedTime(state.LastFailureAt);
+        return left > TimeSpan.Zero ? left : TimeSpan.Zero;
     }
 
     // A page that answers without a readable date still means a connection; the last known date stays.
@@ -122,5 +155,7 @@ public static class KorvaneNetworkConnection
         public bool HasInternet;
         public float? LastCheckAt;
         public int ChecksWaiting;
+        public int FailuresInARow;
+        public long LastFailureAt;
     }
 }
