@@ -29,11 +29,11 @@ public sealed class ReplayTests() : DesktopRunFixture("replay-tests")
         string file = Path.Combine(Dir, "scripted.replay");
         var script = new ScriptedSession();
         DesktopApp.HeadlessFrameHook = script.BeforeFrame;
-        var (code, _, error) = Run("--headless", "--frames", frames.ToString(CultureInfo.InvariantCulture), "--seed", "11", "--data-dir", Path.Combine(Dir, "recorded"),
+        var (code, output, error) = Run("--headless", "--frames", frames.ToString(CultureInfo.InvariantCulture), "--seed", "11", "--data-dir", Path.Combine(Dir, "recorded"),
             "--record", file, "--remote", "interstitial_start_count=1", "--ads", "fill=1,loadDelay=0.5");
         DesktopApp.HeadlessFrameHook = null;
         Assert.True(code == 0, error);
-        Assert.True(script.Failed && script.Won, $"the script did not fail and win (failed {script.Failed}, won {script.Won})");
+        Assert.True(script.Failed && script.Won, $"the script did not fail and win (failed {script.Failed}, won {script.Won}):\n{output}\n{error}");
         return file;
     }
 

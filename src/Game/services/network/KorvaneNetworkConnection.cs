@@ -10,7 +10,8 @@ using Stopwatch = System.Diagnostics.Stopwatch;
 /// connection whatever its status; only a request that reaches none does not. Answers come on the
 /// main thread, when the request completes. After a failed check the next one waits a little wall
 /// time before it goes out, twice as long after each further failure up to
-/// <see cref="MaxBackOff"/>, so a run whose frames race (headless) never floods the probed page.
+/// <see cref="MaxBackOff"/>, so the probed page is not flooded. A run that holds its answers to
+/// fixed frames (headless) counts the wait on its own clock instead, so its seed repeats it.
 /// </summary>
 public static class KorvaneNetworkConnection
 {
@@ -27,6 +28,7 @@ public static class KorvaneNetworkConnection
     private static int epoch;
     private static int failuresInARow;
     private static long lastFailureAt;
+    private static double lastFailureRunTime;
 
     /// <summary>Server date and time (UTC) from the last successful check; the largest date until one succeeds.</summary>
     public static DateTime Today { get; private set; } = DateTime.MaxValue;
@@ -99,6 +101,7 @@ public static class KorvaneNetworkConnection
         ChecksWaiting = 0;
         failuresInARow = 0;
         lastFailureAt = 0;
+        lastFailureRunTime = 0;
         probeAddress = null;
         unreadableDateReported = false;
     }
@@ -121,6 +124,7 @@ public static class KorvaneNetworkConnection
             {
                 failuresInARow++;
                 lastFailureAt = Stopwatch.GetTimestamp();
+                lastFailureRunTime = Time.RealTime;
                 callback(false, string.Empty);
                 return;
             }
@@ -131,7 +135,8 @@ public static class KorvaneNetworkConnection
         };
     }
 
-    // What is left of the wait the failures so far ask for, in wall time since the last one.
+    // What is left of the wait the failures so far ask for, since the last one: in wall time, or on
+    // the run's clock when answers are held to frames.
     private static TimeSpan BackOff()
     {
         if (failuresInARow == 0)
@@ -140,7 +145,8 @@ public static class KorvaneNetworkConnection
         }
 
         var wait = TimeSpan.FromTicks(Math.Min(MaxBackOff.Ticks, FirstBackOff.Ticks << Math.Min(failuresInARow - 1, 16)));
-        var left = wait - Stopwatch.GetElapsedTime(lastFailureAt);
+        var since = WebRequest.AnswerAfterFrames > 0 ? TimeSpan.FromSeconds(Time.RealTime - lastFailureRunTime) : Stopwatch.GetElapsedTime(lastFailureAt);
+        var left = wait - since;
         return left > TimeSpan.Zero ? left : TimeSpan.Zero;
     }
 
