@@ -1,4 +1,5 @@
 using System.Collections.Concurrent;
+using System.Diagnostics.CodeAnalysis;
 using System.Reflection;
 
 namespace Engine.Lifecycle;
@@ -22,9 +23,20 @@ internal static class CallbackMasks
 {
     private static readonly ConcurrentDictionary<Type, CallbackMask> Cache = new();
 
-    public static CallbackMask For(Type t) => Cache.GetOrAdd(t, Compute);
+    public static CallbackMask For(Behaviour b) => For(b.GetType());
 
-    private static CallbackMask Compute(Type t)
+    public static CallbackMask For([DynamicallyAccessedMembers(Behaviour.Kept)] Type t)
+    {
+        if (!Cache.TryGetValue(t, out var mask))
+        {
+            mask = Compute(t);
+            Cache[t] = mask;
+        }
+
+        return mask;
+    }
+
+    private static CallbackMask Compute([DynamicallyAccessedMembers(Behaviour.Kept)] Type t)
     {
         var m = CallbackMask.None;
         if (Overrides(t, "FixedUpdate"))
@@ -70,7 +82,8 @@ internal static class CallbackMasks
         return m;
     }
 
-    private static bool Overrides(Type t, string name)
+    [UnconditionalSuppressMessage("Trimming", "IL2075", Justification = "Every base below Behaviour is a Behaviour, whose type-level annotation keeps its methods.")]
+    private static bool Overrides([DynamicallyAccessedMembers(Behaviour.Kept)] Type t, string name)
     {
         for (var type = t; type is not null && type != typeof(Behaviour); type = type.BaseType)
         {

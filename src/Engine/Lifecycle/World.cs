@@ -280,7 +280,7 @@ public sealed class World
     private void EnableBehaviour(Behaviour b)
     {
         b.Registered = true;
-        var mask = CallbackMasks.For(b.GetType());
+        var mask = CallbackMasks.For(b);
         if ((mask & CallbackMask.FixedUpdate) != 0)
         {
             _fixedUpdate.Add(b);
@@ -380,7 +380,7 @@ public sealed class World
         FocusSent?.Invoke(hasFocus);
         foreach (var b in _hostEventListeners.ToArray())
         {
-            if (b.Registered && (CallbackMasks.For(b.GetType()) & CallbackMask.Focus) != 0)
+            if (b.Registered && (CallbackMasks.For(b) & CallbackMask.Focus) != 0)
             {
                 SafeCall(x => x.CallApplicationFocus(hasFocus), b);
             }
@@ -391,7 +391,7 @@ public sealed class World
     {
         foreach (var b in _hostEventListeners.ToArray())
         {
-            if (b.Registered && (CallbackMasks.For(b.GetType()) & CallbackMask.Pause) != 0)
+            if (b.Registered && (CallbackMasks.For(b) & CallbackMask.Pause) != 0)
             {
                 SafeCall(x => x.CallApplicationPause(paused), b);
             }
@@ -402,7 +402,7 @@ public sealed class World
     {
         foreach (var b in _hostEventListeners.ToArray())
         {
-            if (b.Registered && (CallbackMasks.For(b.GetType()) & CallbackMask.Quit) != 0)
+            if (b.Registered && (CallbackMasks.For(b) & CallbackMask.Quit) != 0)
             {
                 SafeCall(x => x.CallApplicationQuit(), b);
             }
