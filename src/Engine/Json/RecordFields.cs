@@ -59,7 +59,7 @@ public static class RecordFields
     }
 
     /// <summary>The registered declaration order of the type's own fields, or null.</summary>
-    internal static string[]? DeclaredOrder(Type type)
+    public static string[]? DeclaredOrder(Type type)
     {
         if (Order.TryGetValue(type, out var names))
         {
