@@ -9,11 +9,12 @@ using Microsoft.CodeAnalysis.Text;
 namespace Generators;
 
 /// <summary>
-/// Writes, for every [Serializable] class and struct of the project, its instance fields in
-/// declaration order into a table the engine's JSON model and cloner read at run time. A natively
-/// compiled program has no metadata tokens to sort fields by, and keeps only the reflection data
-/// that something asks for: registering the type through an annotated parameter keeps its fields
-/// and constructors, and the names keep the stored field order.
+/// Writes the tables the engine would otherwise read by reflection at run time, registered when the
+/// assembly loads: for every [Serializable] class and struct its instance fields in declaration order
+/// (the JSON model and the cloner; a natively compiled program has no metadata tokens to sort fields
+/// by, and registering the type through an annotated parameter keeps its fields and constructors),
+/// a maker for each list and dictionary type a field holds, and the callbacks every behaviour type
+/// overrides.
 /// </summary>
 [Generator(LanguageNames.CSharp)]
 public sealed class RecordFieldsGenerator : IIncrementalGenerator
@@ -39,19 +40,100 @@ public sealed class RecordFieldsGenerator : IIncrementalGenerator
             .Select(static (c, _) => c!)
             .Collect();
 
+        // Behaviour types and the callbacks they override: the engine calls only those, and reading a
+        // type's methods by reflection is slow at start-up (in a native build most of all).
+        var behaviours = context.SyntaxProvider.CreateSyntaxProvider(
+                static (node, _) => node is Microsoft.CodeAnalysis.CSharp.Syntax.ClassDeclarationSyntax { BaseList: not null },
+                static (ctx, ct) => CallbacksOf(ctx.SemanticModel.GetDeclaredSymbol(ctx.Node, ct) as INamedTypeSymbol))
+            .Where(static c => c is not null)
+            .Select(static (c, _) => c!)
+            .Collect();
+
         // Only assemblies that can see the registry get a table (the engine and everything above it).
         var hasRegistry = context.CompilationProvider.Select(static (c, _) => c.GetTypeByMetadataName("Engine.Json.RecordFields") is not null);
 
-        context.RegisterSourceOutput(records.Combine(collections).Combine(hasRegistry), static (spc, pair) =>
+        context.RegisterSourceOutput(records.Combine(collections).Combine(behaviours).Combine(hasRegistry), static (spc, pair) =>
         {
-            var ((found, lists), visible) = pair;
-            if (!visible || (found.IsEmpty && lists.IsEmpty))
+            var (((found, lists), callbacks), visible) = pair;
+            if (!visible || (found.IsEmpty && lists.IsEmpty && callbacks.IsEmpty))
             {
                 return;
             }
 
-            spc.AddSource("RecordFields.g.cs", SourceText.From(Emit(found, lists), Encoding.UTF8));
+            spc.AddSource("RecordFields.g.cs", SourceText.From(Emit(found, lists, callbacks), Encoding.UTF8));
         });
+    }
+
+    // The engine's callback bits (Engine.Lifecycle.CallbackMask), by the callback's name.
+    private static readonly (string Name, int Bit)[] CallbackBits =
+    [
+        ("FixedUpdate", 1), ("Update", 2), ("LateUpdate", 4), ("OnTriggerEnter", 8), ("OnTriggerStay", 8), ("OnTriggerExit", 8),
+        ("OnCollisionEnter", 16), ("OnCollisionExit", 16), ("OnApplicationFocus", 32), ("OnApplicationPause", 64), ("OnApplicationQuit", 128),
+    ];
+
+    private static Callbacks? CallbacksOf(INamedTypeSymbol? type)
+    {
+        if (type is null || type.TypeKind != TypeKind.Class)
+        {
+            return null;
+        }
+
+        int mask = 0;
+        bool behaviour = false;
+        for (var t = type; t is not null; t = t.BaseType)
+        {
+            if (t.ToDisplayString() == "Engine.Behaviour")
+            {
+                behaviour = true;
+                break;
+            }
+
+            foreach (var (name, bit) in CallbackBits)
+            {
+                foreach (var m in t.GetMembers(name).OfType<IMethodSymbol>())
+                {
+                    if (m.IsOverride && OverridesBehaviour(m))
+                    {
+                        mask |= bit;
+                    }
+                }
+            }
+        }
+
+        if (!behaviour || !NameableDefinition(type))
+        {
+            return null;
+        }
+
+        var named = type.IsGenericType ? type.ConstructUnboundGenericType() : type;
+        return new Callbacks(named.ToDisplayString(SymbolDisplayFormat.FullyQualifiedFormat), mask);
+    }
+
+    private static bool OverridesBehaviour(IMethodSymbol method)
+    {
+        for (var m = method.OverriddenMethod; m is not null; m = m.OverriddenMethod)
+        {
+            if (m.ContainingType.ToDisplayString() == "Engine.Behaviour")
+            {
+                return true;
+            }
+        }
+
+        return false;
+    }
+
+    /// <summary>Whether generated code can name the type (as its definition when generic).</summary>
+    private static bool NameableDefinition(INamedTypeSymbol type)
+    {
+        for (var t = type; t is not null; t = t.ContainingType)
+        {
+            if (t.DeclaredAccessibility is Accessibility.Private or Accessibility.Protected or Accessibility.ProtectedAndInternal)
+            {
+                return false;
+            }
+        }
+
+        return true;
     }
 
     private static string? CollectionOf(IFieldSymbol? field)
@@ -114,7 +196,7 @@ public sealed class RecordFieldsGenerator : IIncrementalGenerator
         return new Record(named.ToDisplayString(SymbolDisplayFormat.FullyQualifiedFormat), new EquatableNames(fields));
     }
 
-    private static string Emit(ImmutableArray<Record> records, ImmutableArray<string> collections)
+    private static string Emit(ImmutableArray<Record> records, ImmutableArray<string> collections, ImmutableArray<Callbacks> callbacks)
     {
         var sb = new StringBuilder();
         sb.AppendLine("// <auto-generated/>");
@@ -141,10 +223,29 @@ public sealed class RecordFieldsGenerator : IIncrementalGenerator
             sb.Append("            ").Append(RegistryName).Append(".Collection<").Append(c).AppendLine(">();");
         }
 
+        foreach (var c in callbacks.Distinct().OrderBy(c => c.TypeName, System.StringComparer.Ordinal))
+        {
+            sb.Append("            global::Engine.Lifecycle.BehaviourCallbacks.Register(typeof(").Append(c.TypeName).Append("), ")
+                .Append(c.Mask.ToString(System.Globalization.CultureInfo.InvariantCulture)).AppendLine(");");
+        }
+
         sb.AppendLine("        }");
         sb.AppendLine("    }");
         sb.AppendLine("}");
         return sb.ToString();
+    }
+
+    private sealed class Callbacks(string typeName, int mask) : System.IEquatable<Callbacks>
+    {
+        public string TypeName { get; } = typeName;
+
+        public int Mask { get; } = mask;
+
+        public bool Equals(Callbacks? other) => other is not null && TypeName == other.TypeName && Mask == other.Mask;
+
+        public override bool Equals(object? obj) => Equals(obj as Callbacks);
+
+        public override int GetHashCode() => (TypeName.GetHashCode() * 397) ^ Mask;
     }
 
     private sealed class Record(string typeName, EquatableNames fields) : System.IEquatable<Record>

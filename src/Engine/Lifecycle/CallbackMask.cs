@@ -29,73 +29,41 @@ internal static class CallbackMasks
     {
         if (!Cache.TryGetValue(t, out var mask))
         {
-            mask = Compute(t);
+            mask = BehaviourCallbacks.TryGet(t, out var registered) ? registered : Compute(t);
             Cache[t] = mask;
         }
 
         return mask;
     }
 
+    // One pass over each type's own methods, its base's mask taken from the cache: reading methods
+    // by reflection is the slow part, in a native build most of all.
+    [UnconditionalSuppressMessage("Trimming", "IL2072:UnrecognizedReflectionPattern", Justification = "Every base below Behaviour is a Behaviour, whose type-level annotation keeps its methods.")]
     private static CallbackMask Compute([DynamicallyAccessedMembers(Behaviour.Kept)] Type t)
     {
-        var m = CallbackMask.None;
-        if (Overrides(t, "FixedUpdate"))
+        var m = t.BaseType is { } b && b != typeof(Behaviour) ? For(b) : CallbackMask.None;
+        foreach (var method in t.GetMethods(BindingFlags.Instance | BindingFlags.Public | BindingFlags.NonPublic | BindingFlags.DeclaredOnly))
         {
-            m |= CallbackMask.FixedUpdate;
-        }
-
-        if (Overrides(t, "Update"))
-        {
-            m |= CallbackMask.Update;
-        }
-
-        if (Overrides(t, "LateUpdate"))
-        {
-            m |= CallbackMask.LateUpdate;
-        }
-
-        if (Overrides(t, "OnTriggerEnter") || Overrides(t, "OnTriggerStay") || Overrides(t, "OnTriggerExit"))
-        {
-            m |= CallbackMask.Triggers;
-        }
-
-        if (Overrides(t, "OnCollisionEnter") || Overrides(t, "OnCollisionExit"))
-        {
-            m |= CallbackMask.Collisions;
-        }
-
-        if (Overrides(t, "OnApplicationFocus"))
-        {
-            m |= CallbackMask.Focus;
-        }
-
-        if (Overrides(t, "OnApplicationPause"))
-        {
-            m |= CallbackMask.Pause;
-        }
-
-        if (Overrides(t, "OnApplicationQuit"))
-        {
-            m |= CallbackMask.Quit;
+            var bit = Bit(method.Name);
+            if (bit != CallbackMask.None && (m & bit) == 0 && method.IsVirtual && method.GetBaseDefinition().DeclaringType == typeof(Behaviour))
+            {
+                m |= bit;
+            }
         }
 
         return m;
     }
 
-    [UnconditionalSuppressMessage("Trimming", "IL2075", Justification = "Every base below Behaviour is a Behaviour, whose type-level annotation keeps its methods.")]
-    private static bool Overrides([DynamicallyAccessedMembers(Behaviour.Kept)] Type t, string name)
+    private static CallbackMask Bit(string name) => name switch
     {
-        for (var type = t; type is not null && type != typeof(Behaviour); type = type.BaseType)
-        {
-            foreach (var method in type.GetMethods(BindingFlags.Instance | BindingFlags.Public | BindingFlags.NonPublic | BindingFlags.DeclaredOnly))
-            {
-                if (method.Name == name && method.GetBaseDefinition().DeclaringType == typeof(Behaviour))
-                {
-                    return true;
-                }
-            }
-        }
-
-        return false;
-    }
+        "FixedUpdate" => CallbackMask.FixedUpdate,
+        "Update" => CallbackMask.Update,
+        "LateUpdate" => CallbackMask.LateUpdate,
+        "OnTriggerEnter" or "OnTriggerStay" or "OnTriggerExit" => CallbackMask.Triggers,
+        "OnCollisionEnter" or "OnCollisionExit" => CallbackMask.Collisions,
+        "OnApplicationFocus" => CallbackMask.Focus,
+        "OnApplicationPause" => CallbackMask.Pause,
+        "OnApplicationQuit" => CallbackMask.Quit,
+        _ => CallbackMask.None,
+    };
 }
