@@ -66,6 +66,9 @@ public sealed class World
         // Objects of the old world count as destroyed, so stale static references read as null.
         _current?.ForgetAllObjects();
         Rendering.Camera.ClearAll();
+
+        // A quit asked of the old world does not end the new one (in-process runs of the program).
+        Application.ResetQuit();
         _current = new World();
         return _current;
     }

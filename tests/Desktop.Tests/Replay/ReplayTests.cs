@@ -27,9 +27,11 @@ public sealed class ReplayTests() : DesktopRunFixture("replay-tests")
     private string RecordScriptedSession(int frames = 4200)
     {
         string file = Path.Combine(Dir, "scripted.replay");
-        var script = new ScriptedSession();
+        // The script counts its frames from the game scene's first: the start-up spins frames while
+        // its connection check is out, as many as the machine's wall clock makes it wait.
+        var script = new ScriptedSession(frames);
         DesktopApp.HeadlessFrameHook = script.BeforeFrame;
-        var (code, _, error) = Run("--headless", "--frames", frames.ToString(CultureInfo.InvariantCulture), "--seed", "11", "--data-dir", Path.Combine(Dir, "recorded"),
+        var (code, _, error) = Run("--headless", "--frames", "1000000", "--seed", "11", "--data-dir", Path.Combine(Dir, "recorded"),
             "--record", file, "--remote", "interstitial_start_count=1", "--ads", "fill=1,loadDelay=0.5");
         DesktopApp.HeadlessFrameHook = null;
         Assert.True(code == 0, error);
@@ -92,7 +94,7 @@ public sealed class ReplayTests() : DesktopRunFixture("replay-tests")
     }
 
     /// <summary>Plays by script through the input the built-in player uses, as a person would.</summary>
-    private sealed class ScriptedSession
+    private sealed class ScriptedSession(int frames)
     {
         private AutoPlayer? _bot;
         private MainScene.Handles? _firstLevel;
@@ -105,20 +107,23 @@ public sealed class ReplayTests() : DesktopRunFixture("replay-tests")
         public void BeforeFrame(HeadlessHost host)
         {
             _bot ??= new AutoPlayer(host.Input);
-            _frame++;
-
-            // The window loses the focus for half a second: the connection check stops and starts again.
-            if (_frame == 400 || _frame == 430)
-            {
-                World.Current.SendFocus(_frame == 430);
-            }
-
             var scene = MainScene.Last;
             var gm = GameManager.Current;
             if (scene is null || gm is null)
             {
                 _bot.BeforeFrame();
                 return;
+            }
+
+            if (++_frame == frames)
+            {
+                Application.Quit();
+            }
+
+            // The window loses the focus for half a second: the connection check stops and starts again.
+            if (_frame == 200 || _frame == 230)
+            {
+                World.Current.SendFocus(_frame == 230);
             }
 
             _firstLevel ??= scene;
