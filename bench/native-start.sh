@@ -16,8 +16,9 @@ game="$out/game/gear-gun"
 # A folder holding a stored level 5, so every attempt from it plays the densest layout.
 rm -rf "$out/level5"
 "$game" --headless --autoplay --scene Main --attempts 4 --seed 1 --data-dir "$out/level5" > /dev/null
+# hyperfine -N runs the prepare commands without a shell too.
 fresh="rm -rf $out/run"
-level5="rm -rf $out/run; cp -r $out/level5 $out/run"
+level5="bash -c 'rm -rf $out/run && cp -r $out/level5 $out/run'"
 
 hyperfine -N -w 3 -r "$runs" --export-json "$out/start.json" \
   -n empty --prepare "$fresh" "$out/empty/EmptyProgram" \
