@@ -84,11 +84,15 @@ public static class DesktopApp
     /// <summary>Tests: called before every frame of a plain headless run, to play it by script.</summary>
     internal static Action<HeadlessHost>? HeadlessFrameHook { get; set; }
 
-    /// <summary>Sets up, runs and reports one run; the session (a recording or a replay) is disposed at the end.</summary>
-    internal static int RunGame(DesktopOptions options, RunSession? session, TextWriter output, TextWriter error)
+    /// <summary>
+    /// Sets up, runs and reports one run; the session (a recording or a replay) is disposed at the
+    /// end. <paramref name="heldLock"/>: the data folder's lock when the caller took it already (a
+    /// replay takes it before it empties the folder); it is released at the end like the run's own.
+    /// </summary>
+    internal static int RunGame(DesktopOptions options, RunSession? session, TextWriter output, TextWriter error, DataFolderLock? heldLock = null)
     {
         using var owned = session;
-        if (SetUp(options, error, session) is int refused)
+        if (SetUp(options, error, session, heldLock) is int refused)
         {
             return refused;
         }
@@ -142,7 +146,7 @@ public static class DesktopApp
     }
 
     /// <summary>Null when set up, else the exit code (with the reason written).</summary>
-    private static int? SetUp(DesktopOptions options, TextWriter error, RunSession? session)
+    private static int? SetUp(DesktopOptions options, TextWriter error, RunSession? session, DataFolderLock? heldLock)
     {
         Debug.Verbose = options.Verbose;
         if (options.DataDir is not null)
@@ -156,19 +160,18 @@ public static class DesktopApp
         }
         catch (Exception e) when (e is IOException or UnauthorizedAccessException or ArgumentException or NotSupportedException)
         {
+            heldLock?.Dispose();
             error.WriteLine($"error: the data folder {DataFolderSource(options)} cannot be used: {e.Message}");
             return ExitBadOptions;
         }
 
         // Before anything is written there: a second copy on the same folder would overwrite the
         // first one's progress.
-        _folderLock = DataFolderLock.TryAcquire(DataFolder.Path, out bool inUse, out string? problem);
+        int? refused = null;
+        _folderLock = heldLock ?? LockDataFolder(DataFolder.Path, error, out refused);
         if (_folderLock is null)
         {
-            error.WriteLine(inUse
-                ? $"error: the data folder '{DataFolder.Path}' is in use by another copy of the game; close that one or give this one another --data-dir."
-                : $"error: the data folder '{DataFolder.Path}' cannot be used: {problem?.TrimEnd('.')}.");
-            return inUse ? ExitFailed : ExitBadOptions;
+            return refused;
         }
 
         Debug.FileEnabled = true;
@@ -203,6 +206,21 @@ public static class DesktopApp
         return null;
     }
 
+    /// <summary>The folder's lock, or null with the line written and the exit code: 1 in use by another copy, 2 a folder that cannot be locked.</summary>
+    internal static DataFolderLock? LockDataFolder(string folder, TextWriter error, out int? refused)
+    {
+        var held = DataFolderLock.TryAcquire(folder, out bool inUse, out string? problem);
+        refused = held is not null ? null : inUse ? ExitFailed : ExitBadOptions;
+        if (held is null)
+        {
+            error.WriteLine(inUse
+                ? $"error: the data folder '{folder}' is in use by another copy of the game; close that one or give this one another --data-dir."
+                : $"error: the data folder '{folder}' cannot be used: {problem?.TrimEnd('.')}.");
+        }
+
+        return held;
+    }
+
     // Where the data folder came from, with the value given, so a bad one can be found.
     private static string DataFolderSource(DesktopOptions options) =>
         options.DataDir is { } dir ? $"'{dir}' (--data-dir)"
@@ -230,7 +248,7 @@ public static class DesktopApp
         session?.Begin(host.Loop, options, null);
         if (options.Autoplay)
         {
-            var run = new Autoplay.AutoplayRun(host, options.Attempts ?? int.MaxValue, output) { Interrupted = () => interrupt.Requested, FrameLimit = options.Frames };
+            var run = new Autoplay.AutoplayRun(host, options.Attempts ?? int.MaxValue, output, session?.Watch) { Interrupted = () => interrupt.Requested, FrameLimit = options.Frames };
             var report = Report.BalanceReport.For(options.ReportPath, run.Bot);
             run.Run(step =>
             {
@@ -300,8 +318,9 @@ public static class DesktopApp
         }
 
         bool shotTaken = false;
+        session?.Begin(loop, options, (width, height));
         var botInput = new Engine.InputSystem.ScriptedInputSource();
-        var bot = options.Autoplay ? new AutoPlayer(botInput) : null;
+        var bot = options.Autoplay ? new AutoPlayer(botInput, session?.Watch) : null;
         if (bot is not null)
         {
             bot.AttemptFinished += r => output.WriteLine(r.ToJsonLine(bot.ReportAds));
@@ -313,8 +332,6 @@ public static class DesktopApp
             // A person's session prints its attempt lines, as the built-in player prints its own.
             recorder.AttemptOutput = output;
         }
-
-        session?.Begin(loop, options, (width, height));
 
         while (!window.ShouldClose && !Application.QuitRequested && !interrupt.Requested && (options.Frames is not int n || stats.Frames < n)
             && (bot is null || options.Attempts is not int a || bot.AttemptsFinished < a) && (session?.WantsFrame ?? true))

@@ -21,12 +21,13 @@ public sealed class AutoplayRun
     private int _fails;
     private double _gameSeconds;
 
-    public AutoplayRun(HeadlessHost host, int attempts, TextWriter output)
+    /// <param name="watch">What reports the attempts (a recorded session's own), else the player's own.</param>
+    public AutoplayRun(HeadlessHost host, int attempts, TextWriter output, AttemptWatch? watch = null)
     {
         _output = output;
         _attempts = attempts;
         Host = host;
-        _bot = new AutoPlayer(host.Input);
+        _bot = new AutoPlayer(host.Input, watch);
         _bot.AttemptFinished += OnAttempt;
     }
 

@@ -189,11 +189,17 @@ internal static class FrameCodec
         if ((flags & DeltaChanged) != 0)
         {
             frame.Delta = r.Float();
+            if (!Engine.Hosting.GameLoop.IsFrameTime(frame.Delta))
+            {
+                // NaN or an age would never let the frame's fixed steps and timers end.
+                throw new ReplayFileException(string.Create(System.Globalization.CultureInfo.InvariantCulture,
+                    $"the replay is damaged: a frame lasts {frame.Delta} s, and a frame takes 0 to {Engine.Hosting.GameLoop.MaxFrameSeconds} s."));
+            }
         }
 
         if ((flags & PointerChanged) != 0)
         {
-            input.MousePosition = new Vector2(r.Float(), r.Float());
+            input.MousePosition = Point(r);
         }
 
         if ((flags & ButtonsChanged) != 0)
@@ -228,11 +234,11 @@ internal static class FrameCodec
             for (int i = 0; i < n; i++)
             {
                 int id = (int)r.VarInt();
-                input.Fingers[id] = new Vector2(r.Float(), r.Float());
+                input.Fingers[id] = Point(r);
             }
         }
 
-        input.ScrollDelta = (flags & Scrolled) != 0 ? new Vector2(r.Float(), r.Float()) : Vector2.Zero;
+        input.ScrollDelta = (flags & Scrolled) != 0 ? Point(r) : Vector2.Zero;
 
         if ((flags & HasEvents) != 0)
         {
@@ -264,6 +270,13 @@ internal static class FrameCodec
         {
             frame.Check = StateCheck.Read(r);
         }
+    }
+
+    // A place on the screen (or a scroll): a number, as input gives.
+    private static Vector2 Point(ByteReader r)
+    {
+        var p = new Vector2(r.Float(), r.Float());
+        return float.IsFinite(p.X) && float.IsFinite(p.Y) ? p : throw new ReplayFileException("the replay is damaged: a frame's input is not a number.");
     }
 
     /// <summary>Copies the input and the frame time, without making anything new.</summary>

@@ -49,6 +49,8 @@ internal sealed class SessionRecorder : RunSession, IFrameTap, IWebExchange
     /// <summary>Where attempt lines go as they come (the window prints them for a person's session).</summary>
     public TextWriter? AttemptOutput { get; set; }
 
+    public override AttemptWatch? Watch => _watch;
+
     /// <summary>The file being written (null until the session begins).</summary>
     public string? FilePath => _writer?.Path;
 
@@ -205,6 +207,9 @@ internal sealed class SessionRecorder : RunSession, IFrameTap, IWebExchange
         _lines.Clear();
         if (flushWatch)
         {
+            // Lines that went out after the last frame (the built-in player's last one) belong to the end, as in the replay.
+            _lines.AddRange(_now.Lines);
+            _now.Lines.Clear();
             _watch!.Line -= OnLine;
             _watch.Line += EndLine;
             _watch.Flush();

@@ -26,8 +26,19 @@ public sealed class GameLoop
 {
     public IRenderer? Renderer { get; set; }
 
+    /// <summary>
+    /// The longest real time one frame counts (a machine that slept for an hour gives one frame of
+    /// a minute): real-time waits and timers step through a frame's time, so a frame must end.
+    /// </summary>
+    public const float MaxFrameSeconds = 60f;
+
     /// <summary>What records or replays the frames (none by default).</summary>
     public IFrameTap? Tap { get; set; }
+
+    private static float Bounded(float seconds) => float.IsNaN(seconds) || seconds < 0f ? 0f : MathF.Min(seconds, MaxFrameSeconds);
+
+    /// <summary>Whether <paramref name="seconds"/> is a frame time a frame can take: a number from 0 to <see cref="MaxFrameSeconds"/>.</summary>
+    public static bool IsFrameTime(float seconds) => seconds is >= 0f and <= MaxFrameSeconds;
 
     /// <summary>Runs one frame that lasted <paramref name="realDeltaSeconds"/> of real time.</summary>
     public void Tick(float realDeltaSeconds)
@@ -35,9 +46,10 @@ public sealed class GameLoop
         var world = World.Current;
         var clock = world.Clock;
         var tap = Tap;
+        realDeltaSeconds = Bounded(realDeltaSeconds);
         if (tap is not null)
         {
-            realDeltaSeconds = tap.BeginFrame(realDeltaSeconds);
+            realDeltaSeconds = Bounded(tap.BeginFrame(realDeltaSeconds));
         }
 
         Input.BeginFrame();
