@@ -29,6 +29,9 @@ public static class DesktopApp
     // Held from set-up to the end of the run: one copy of the game per data folder.
     private static DataFolderLock? _folderLock;
 
+    // --trace: the run's trace, from before the first scene loads to the end of the run.
+    private static Trace.RunTrace? _trace;
+
     /// <summary>Makes the window (created when a window run starts, after the data folder is known).</summary>
     public static Func<DesktopOptions, IGameWindow> WindowFactory { get; set; } =
         o => new GameWindow(new WindowOptions { ScreenshotFolder = Path.Combine(DataFolder.Path, "screenshots"), Overlay = o.Overlay });
@@ -104,9 +107,22 @@ public static class DesktopApp
             return ExitBadOptions;
         }
 
+        if (options.TracePath is { } tracePath)
+        {
+            _trace = Trace.RunTrace.Start(tracePath, out string? traceProblem);
+            if (_trace is null)
+            {
+                error.WriteLine(traceProblem);
+                Debug.CloseFile();
+                ReleaseDataFolder();
+                return ExitFailed;
+            }
+        }
+
         var stats = new FrameStats();
         using var interrupt = Interrupt.Listen();
         int code;
+        string? traceFailure = null;
         try
         {
             code = options.Headless ? RunHeadless(firstScene, options, stats, output, error, interrupt, session) : RunWindow(firstScene, options, stats, output, error, interrupt, session);
@@ -126,6 +142,14 @@ public static class DesktopApp
             AudioSystem.Device.Dispose();
             AudioSystem.Device = new NullAudioDevice();
             Sandbox.Network.SandboxNetwork.Shutdown();
+            traceFailure = _trace?.Finish();
+            _trace = null;
+        }
+
+        if (traceFailure is not null)
+        {
+            error.WriteLine(traceFailure);
+            code = code == ExitOk ? ExitFailed : code;
         }
 
         Debug.Log($"Stopped after {stats.Frames} frames.");
@@ -149,6 +173,7 @@ public static class DesktopApp
     private static int? SetUp(DesktopOptions options, TextWriter error, RunSession? session, DataFolderLock? heldLock)
     {
         Debug.Verbose = options.Verbose;
+        Overlay.LiveTunables.Reset();
         if (options.DataDir is not null)
         {
             DataFolder.Override(options.DataDir);
@@ -240,11 +265,25 @@ public static class DesktopApp
         return true;
     }
 
+    // With a trace, the loop's frames are traced from the first one and the first scene's load is on it.
+    private static void LoadFirstScene(GameLoop loop, string scene)
+    {
+        if (_trace is { } trace)
+        {
+            trace.Attach(loop);
+            trace.LoadSceneNow(scene);
+        }
+        else
+        {
+            World.Current.Scenes.LoadSceneNow(scene);
+        }
+    }
+
     private static int RunHeadless(string firstScene, DesktopOptions options, FrameStats stats, TextWriter output, TextWriter error, Interrupt interrupt, RunSession? session)
     {
         AudioSystem.Device = AudioSetup.Open(wantSound: false);
         var host = new HeadlessHost();
-        World.Current.Scenes.LoadSceneNow(firstScene);
+        LoadFirstScene(host.Loop, firstScene);
         session?.Begin(host.Loop, options, null);
         if (options.Autoplay)
         {
@@ -308,7 +347,7 @@ public static class DesktopApp
 
         AudioSystem.Device = AudioSetup.Open(wantSound: true);
         var loop = new GameLoop();
-        World.Current.Scenes.LoadSceneNow(firstScene);
+        LoadFirstScene(loop, firstScene);
         Sandbox.Network.SandboxNetwork.AttachOverlay();
 
         // An old file of that name would hide a failed save.

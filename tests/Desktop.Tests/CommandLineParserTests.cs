@@ -29,6 +29,10 @@ public sealed class CommandLineParserTests
         { "--events", o => o.ShowEvents && o.EventsFolder is null && !o.Follow },
         { "--events --follow --data-dir /tmp", o => o.ShowEvents && o.EventsFolder is null && o.Follow && o.DataDir == "/tmp" },
         { "--events /tmp --follow", o => o.ShowEvents && o.EventsFolder == "/tmp" && o.Follow },
+        { "--events --only Ads,cloud --name level_*,ad_impression --from 2.5 --to 10 --json", o => o.EventsFilter.Only.SequenceEqual(["ads", "cloud"])
+            && o.EventsFilter.Names.SequenceEqual(["level_*", "ad_impression"]) && o.EventsFilter.From == 2.5 && o.EventsFilter.To == 10 && o.EventsJson },
+        { "--events /tmp --trace /tmp/t.json", o => o.ShowEvents && o.TracePath == "/tmp/t.json" },
+        { "--headless --trace /tmp/t.json", o => o.TracePath == "/tmp/t.json" && !o.ShowEvents && o.EventsFilter.Only.Count == 0 && o.EventsFilter.Names.Count == 0 && o.EventsFilter.From is null && !o.EventsJson },
         { "--headless --report /tmp/r.html", o => o.ReportPath == "/tmp/r.html" && o.Autoplay && o.Attempts == 50 },
         { "--report /tmp/r.HTML --attempts 5", o => o.Autoplay && o.Attempts == 5 },
         { "--report /no/such/folder/r.html", o => o.ReportPath == "/no/such/folder/r.html" },
@@ -79,6 +83,14 @@ public sealed class CommandLineParserTests
     [InlineData("--events /etc/hostname", "'/etc/hostname' is a file")]
     [InlineData("--events --autoplay", "cannot be used with --autoplay")]
     [InlineData("--events /tmp --frames 3", "cannot be used with --frames")]
+    [InlineData("--only ads", "--only goes with --events")]
+    [InlineData("--headless --json", "--json goes with --events")]
+    [InlineData("--events --only ads,billing", "--only takes back ends (social, cloud, attribution, gameanalytics, ads), not 'billing'")]
+    [InlineData("--events --from -1", "--from takes seconds from the run's first event (0 or more, for example 12.5), not '-1'")]
+    [InlineData("--events --from 10 --to 5", "--to (5) is before --from (10)")]
+    [InlineData("--events --follow --trace /tmp/t.json", "it cannot be used with --follow")]
+    [InlineData("--trace /no/such/folder/t.json", "--trace: the folder '/no/such/folder' does not exist")]
+    [InlineData("--trace /tmp", "--trace takes a file, and '/tmp' is a folder")]
     [InlineData("--report", "--report needs a value")]
     [InlineData("--report /tmp", "'/tmp' is a folder")]
     [InlineData("--report /etc/hostname/r.html", "--report: '/etc/hostname' is a file, so no folder can be made there.")]

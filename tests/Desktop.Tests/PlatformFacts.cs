@@ -96,3 +96,15 @@ public sealed class NativeTheoryAttribute : TheoryAttribute
         Skip = NativeFactAttribute.NativeSkip(window: false);
     }
 }
+
+/// <summary>A test that opens pages in a headless Chromium; skipped, with the reason, where none is installed.</summary>
+public sealed class BrowserFactAttribute : FactAttribute
+{
+    public BrowserFactAttribute()
+    {
+        if (Browser.HeadlessChromium.Program is null)
+        {
+            Skip = $"No Chromium is installed (Debian's chromium package, or {Browser.HeadlessChromium.Setting} naming the browser): the pages are not checked in a browser.";
+        }
+    }
+}

@@ -41,6 +41,12 @@ public static class CommandLineParser
     private static readonly Option<bool> Overlay = Flag("--overlay", "open the developer overlay at start (F3 toggles it in the window)");
     private static readonly Option<string?> Events = Valued("--events", "DIR", "print the analytics timeline of the last run of a data folder (default: the data folder in force) and exit", ParseEventsFolder, ArgumentArity.ZeroOrOne);
     private static readonly Option<bool> Follow = Flag("--follow", "with --events: go on printing events as the game writes them, until Ctrl+C");
+    private static readonly Option<string[]> Only = Valued("--only", "LIST", $"with --events: only these back ends ({string.Join(", ", Timeline.TimelineFilter.Backends)}), for example --only ads,cloud", ParseBackends);
+    private static readonly Option<string[]> EventName = Valued("--name", "LIST", "with --events: only events of these names (a * stands for any text: level_*)", ParseNames);
+    private static readonly Option<double?> From = Valued("--from", "SECONDS", "with --events: only events from this many seconds after the run's first one", Seconds);
+    private static readonly Option<double?> To = Valued("--to", "SECONDS", "with --events: only events up to this many seconds after the run's first one", Seconds);
+    private static readonly Option<bool> Json = Flag("--json", "with --events: one JSON object per event, for tools");
+    private static readonly Option<string?> TraceFile = Valued("--trace", "FILE", "write the run as a trace (Chrome trace event format: frames, scene loads, garbage collections, analytics, ads) that a browser's trace viewer opens; with --events, that run's timeline", ParseTraceFile);
     private static readonly Option<string?> Report = Valued("--report", "FILE", "write a balance report of an autoplay run: an HTML page with charts and a CSV of the same data beside it (turns on --autoplay; 50 attempts unless --attempts)", ParseReportFile);
     private static readonly Option<string[]> Ads = Pairs("--ads", "sandbox ad network settings for this run, over the settings file (fill, loadDelay, initDelay, length, reward=watch|skip, displayFail=on|off, autoClose=on|off, network, revenue, seed)", Sandbox.Ads.SandboxAdSettings.CheckOverride);
     private static readonly Option<string[]> Review = Pairs("--review", "sandbox store answers to the review request for this run, over the settings file (request=ok|error, launch=ok|error, delay=SECONDS, show=on|off)", CheckReviewPair);
@@ -113,6 +119,9 @@ public static class CommandLineParser
             EventsFolder = result.GetValue(Events),
             Follow = result.GetValue(Follow),
             ReportPath = result.GetValue(Report),
+            TracePath = result.GetValue(TraceFile),
+            EventsJson = result.GetValue(Json),
+            EventsFilter = new Timeline.TimelineFilter(result.GetValue(Only) ?? [], result.GetValue(EventName) ?? [], result.GetValue(From), result.GetValue(To)),
             AdOverrides = result.GetValue(Ads) ?? [],
             ReviewOverrides = result.GetValue(Review) ?? [],
             RemoteValues = result.GetValue(Remote) ?? [],
@@ -138,15 +147,25 @@ public static class CommandLineParser
             return Fail("--overlay needs the window; it cannot be used with --headless.");
         }
 
-        if (o.Follow && !o.ShowEvents)
+        if (!o.ShowEvents && EventsOnly.FirstOrDefault(opt => result.GetResult(opt) is { Implicit: false }) is { } eventsOption)
         {
-            return Fail("--follow goes with --events.");
+            return Fail($"{eventsOption.Name} goes with --events.");
         }
 
         // The timeline only reads a data folder; an option that would start the game has no place beside it.
-        if (o.ShowEvents && Root.Options.FirstOrDefault(opt => opt != Events && opt != Follow && opt != DataDir && opt != Verbose && result.GetResult(opt) is { Implicit: false }) is { } other)
+        if (o.ShowEvents && Root.Options.FirstOrDefault(opt => !EventsMayChoose.Contains(opt) && result.GetResult(opt) is { Implicit: false }) is { } other)
         {
             return Fail($"--events only reads a data folder; it cannot be used with {other.Name}.");
+        }
+
+        if (o.ShowEvents && o.TracePath is not null && (o.Follow || o.EventsJson))
+        {
+            return Fail($"--events --trace writes the run's timeline to a file once; it cannot be used with {(o.Follow ? "--follow" : "--json")}.");
+        }
+
+        if (o.EventsFilter.From is double from && o.EventsFilter.To is double to && to < from)
+        {
+            return Fail(string.Create(CultureInfo.InvariantCulture, $"--to ({to}) is before --from ({from})."));
         }
 
         // A replay takes the session's settings from its file; the command line only chooses how to watch it.
@@ -158,7 +177,11 @@ public static class CommandLineParser
         return new CommandLineResult(o, null);
     }
 
-    private static readonly Option[] ReplayMayChoose = [Replay, Headless, DataDir, Frames, Window, Overlay, Screenshot, Stats, Verbose];
+    private static readonly Option[] ReplayMayChoose = [Replay, Headless, DataDir, Frames, Window, Overlay, Screenshot, TraceFile, Stats, Verbose];
+
+    private static readonly Option[] EventsOnly = [Follow, Only, EventName, From, To, Json];
+
+    private static readonly Option[] EventsMayChoose = [Events, Follow, Only, EventName, From, To, Json, TraceFile, DataDir, Verbose];
 
     /// <summary>Writes the usage text: the program, every option and its meaning.</summary>
     public static void WriteHelp(TextWriter output) =>
@@ -173,7 +196,7 @@ public static class CommandLineParser
     // A plain command rather than RootCommand, so the usage line names the program, not the assembly.
     private static Command BuildRoot() => new(ProgramName, $"{Title}: a casual 3D game for one finger. Walk over bullets to fill the gear, then hold to fire at the boss.")
     {
-        Headless, Frames, Screenshot, DataDir, Seed, Device, Window, Scene, Autoplay, Attempts, Ads, Review, Remote, RemoteService, Offline, Probe, Language, Movement, SettingsPanel, Overlay, Events, Follow, Report, Replay, Record, Stats, Verbose,
+        Headless, Frames, Screenshot, DataDir, Seed, Device, Window, Scene, Autoplay, Attempts, Ads, Review, Remote, RemoteService, Offline, Probe, Language, Movement, SettingsPanel, Overlay, Events, Follow, Only, EventName, From, To, Json, Report, TraceFile, Replay, Record, Stats, Verbose,
         new HelpOption(),
         VersionFlag,
     };
@@ -384,9 +407,12 @@ public static class CommandLineParser
         return null;
     }
 
-    private static string? ParseRecordFile(ArgumentResult r)
+    private static string? ParseRecordFile(ArgumentResult r) => FileInExistingFolder(r, Text(r, "--record needs a file name."));
+
+    private static string? ParseTraceFile(ArgumentResult r) => FileInExistingFolder(r, Text(r, "--trace needs a file name."));
+
+    private static string? FileInExistingFolder(ArgumentResult r, string? value)
     {
-        string? value = Text(r, "--record needs a file name.");
         if (value is null || OutputFile(r, value) is not { } full)
         {
             return null;
@@ -394,11 +420,52 @@ public static class CommandLineParser
 
         if (Path.GetDirectoryName(full) is { } folder && !Directory.Exists(folder))
         {
-            r.AddError($"--record: the folder '{folder}' does not exist.");
+            r.AddError($"{OptionName(r)}: the folder '{folder}' does not exist.");
             return null;
         }
 
         return value;
+    }
+
+    private static string[] ParseBackends(ArgumentResult r)
+    {
+        var names = List(r, "--only needs back ends");
+        foreach (string name in names)
+        {
+            if (!Timeline.TimelineFilter.Backends.Contains(name, StringComparer.Ordinal))
+            {
+                r.AddError($"--only takes back ends ({string.Join(", ", Timeline.TimelineFilter.Backends)}), not '{name}'.");
+                break;
+            }
+        }
+
+        return names;
+    }
+
+    private static string[] ParseNames(ArgumentResult r) => List(r, "--name needs event names");
+
+    // "a,b" (also "--only a --only b"), trimmed, lower case for back ends; an empty list is an error.
+    private static string[] List(ArgumentResult r, string error)
+    {
+        var names = r.Tokens.SelectMany(t => t.Value.Split(',', StringSplitOptions.RemoveEmptyEntries | StringSplitOptions.TrimEntries)).ToArray();
+        if (names.Length == 0 || r.Tokens.Any(t => t.Value.StartsWith("--", StringComparison.Ordinal)))
+        {
+            r.AddError($"{error}.");
+        }
+
+        return OptionName(r) == "--only" ? names.Select(n => n.ToLowerInvariant()).ToArray() : names;
+    }
+
+    private static double? Seconds(ArgumentResult r)
+    {
+        string value = Value(r) ?? string.Empty;
+        if (double.TryParse(value, NumberStyles.Float, CultureInfo.InvariantCulture, out double s) && s >= 0 && double.IsFinite(s))
+        {
+            return s;
+        }
+
+        r.AddError($"{OptionName(r)} takes seconds from the run's first event (0 or more, for example 12.5), not '{value}'.");
+        return null;
     }
 
     private static string? ParseReportFile(ArgumentResult r)

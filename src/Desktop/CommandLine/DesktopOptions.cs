@@ -75,6 +75,15 @@ public sealed record DesktopOptions
     /// <summary>With --events: go on printing as the game writes.</summary>
     public bool Follow { get; init; }
 
+    /// <summary>Trace file (Chrome trace event format) of the run's frames, analytics and ads; with --events, of that run's timeline.</summary>
+    public string? TracePath { get; init; }
+
+    /// <summary>With --events: the events shown (back ends, names, time window).</summary>
+    public Timeline.TimelineFilter EventsFilter { get; init; } = Timeline.TimelineFilter.All;
+
+    /// <summary>With --events: one JSON object per event instead of the aligned lines.</summary>
+    public bool EventsJson { get; init; }
+
     /// <summary>HTML file the balance report of an autoplay run goes to (a CSV of the same name beside it).</summary>
     public string? ReportPath { get; init; }
 

@@ -21,6 +21,9 @@ internal sealed class FrameRecord
     public readonly List<bool> Focus = new();
     public readonly List<RecordedAnswer> Answers = new();
     public readonly List<string> Lines = new();
+
+    /// <summary>The overlay's live changes to the remote values, applied where the frame's input was read.</summary>
+    public readonly List<Overlay.LiveAction> Live = new();
     public bool HasCheck;
     public StateCheck Check;
 
@@ -30,6 +33,7 @@ internal sealed class FrameRecord
         Focus.Clear();
         Answers.Clear();
         Lines.Clear();
+        Live.Clear();
         HasCheck = false;
     }
 }
@@ -54,6 +58,7 @@ internal static class FrameCodec
     private const byte FocusEvent = 2;
     private const byte AnswerEvent = 3;
     private const byte LineEvent = 4;
+    private const byte LiveEvent = 5;
 
     /// <summary>Bodies are kept up to this size (the game reads headers only); a longer one is kept cut.</summary>
     public const int MaxBodyBytes = 16 * 1024;
@@ -93,7 +98,7 @@ internal static class FrameCodec
             flags |= Scrolled;
         }
 
-        int events = (now.SourceSet ? 1 : 0) + now.Focus.Count + now.Answers.Count + now.Lines.Count;
+        int events = (now.SourceSet ? 1 : 0) + now.Focus.Count + now.Answers.Count + now.Lines.Count + now.Live.Count;
         if (events > 0)
         {
             flags |= HasEvents;
@@ -172,6 +177,14 @@ internal static class FrameCodec
                 w.Byte(LineEvent);
                 w.Text(line);
             }
+
+            foreach (var live in now.Live)
+            {
+                w.Byte(LiveEvent);
+                w.Byte((byte)live.Change);
+                w.Text(live.Key);
+                w.Text(live.Value);
+            }
         }
 
         if (now.HasCheck)
@@ -218,7 +231,7 @@ internal static class FrameCodec
             for (int i = 0; i < n; i++)
             {
                 ulong key = r.VarUInt();
-                if (key > (ulong)KeyCode.Mouse2)
+                if (key > int.MaxValue || !Enum.IsDefined((KeyCode)(int)key))
                 {
                     throw new ReplayFileException("the replay is damaged: a frame holds a key this game does not know.");
                 }
@@ -258,6 +271,15 @@ internal static class FrameCodec
                         break;
                     case LineEvent:
                         frame.Lines.Add(r.Text() ?? string.Empty);
+                        break;
+                    case LiveEvent:
+                        byte change = r.Byte();
+                        if (!Enum.IsDefined((Overlay.LiveChange)change))
+                        {
+                            throw new ReplayFileException("the replay is damaged: a frame holds a live change of an unknown kind.");
+                        }
+
+                        frame.Live.Add(new Overlay.LiveAction((Overlay.LiveChange)change, r.Text() ?? string.Empty, r.Text() ?? string.Empty));
                         break;
                     default:
                         throw new ReplayFileException("the replay is damaged: a frame holds an event of an unknown kind.");

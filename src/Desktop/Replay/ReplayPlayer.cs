@@ -89,6 +89,13 @@ internal sealed class ReplayPlayer : RunSession, IFrameTap, IWebExchange, IInput
     {
         // The game hears the recorded focus changes, not this window's.
         window.Options.FollowFocus = false;
+
+        // The recording holds the input the game read; the overlay only shows.
+        if (window.Overlay is { } overlay)
+        {
+            overlay.TakesInput = false;
+        }
+
         window.Host?.ShowNotice($"Replay: {Path.GetFileName(_file.Path)}");
     }
 
@@ -152,8 +159,13 @@ internal sealed class ReplayPlayer : RunSession, IFrameTap, IWebExchange, IInput
 
     void IInputSource.Poll(InputState state) => state.CopyFrom(_frame.Input);
 
+    // The overlay's live changes, where the recording's overlay made them: as the frame's input was read.
     void IFrameTap.InputRead()
     {
+        foreach (var live in _frame.Live)
+        {
+            Overlay.LiveTunables.Apply(live);
+        }
     }
 
     void IFrameTap.EndFrame()

@@ -35,6 +35,9 @@ public sealed class GameLoop
     /// <summary>What records or replays the frames (none by default).</summary>
     public IFrameTap? Tap { get; set; }
 
+    /// <summary>What is told where the frame's time goes (a trace; none by default).</summary>
+    public IFrameProbe? Probe { get; set; }
+
     private static float Bounded(float seconds) => float.IsNaN(seconds) || seconds < 0f ? 0f : MathF.Min(seconds, MaxFrameSeconds);
 
     /// <summary>Whether <paramref name="seconds"/> is a frame time a frame can take: a number from 0 to <see cref="MaxFrameSeconds"/>.</summary>
@@ -46,6 +49,9 @@ public sealed class GameLoop
         var world = World.Current;
         var clock = world.Clock;
         var tap = Tap;
+        var probe = Probe;
+        probe?.Begin(FrameStage.Frame);
+        probe?.Begin(FrameStage.Input);
         realDeltaSeconds = Bounded(realDeltaSeconds);
         if (tap is not null)
         {
@@ -58,9 +64,11 @@ public sealed class GameLoop
         clock.BeginFrame(realDeltaSeconds);
 
         world.RunPendingStarts();
+        probe?.End(FrameStage.Input);
 
         while (clock.TryBeginFixedStep())
         {
+            probe?.Begin(FrameStage.FixedStep);
             clock.InFixedStep = true;
             try
             {
@@ -72,25 +80,43 @@ public sealed class GameLoop
             finally
             {
                 clock.InFixedStep = false;
+                probe?.End(FrameStage.FixedStep);
             }
         }
 
+        probe?.Begin(FrameStage.Update);
         world.RunPendingStarts();
         world.RunUpdate();
         world.Routines.RunFrameWaits();
         world.RunPhase(FramePhase.AfterUpdate);
         world.RunPendingStarts();
         world.RunLateUpdate();
+        probe?.End(FrameStage.Update);
 
+        probe?.Begin(FrameStage.Render);
         world.RunPhase(FramePhase.AfterLateUpdate);
         Renderer?.Render();
+        probe?.End(FrameStage.Render);
 
+        probe?.Begin(FrameStage.EndOfFrame);
         world.Routines.RunEndOfFrame();
         world.RunPhase(FramePhase.EndOfFrame);
         world.FlushDestroys();
         world.Routines.Tidy();
-        world.Scenes.ProcessPendingLoad();
+        probe?.End(FrameStage.EndOfFrame);
+        if (probe is not null && world.Scenes.LoadPending)
+        {
+            probe.Begin(FrameStage.SceneLoad);
+            world.Scenes.ProcessPendingLoad();
+            probe.End(FrameStage.SceneLoad);
+        }
+        else
+        {
+            world.Scenes.ProcessPendingLoad();
+        }
+
         tap?.EndFrame();
+        probe?.End(FrameStage.Frame);
     }
 }
 

@@ -273,7 +273,7 @@ internal sealed class TypeModel
 
     /// <summary>A new record with its field initializers run (a parameterless constructor when there is one).</summary>
     [UnconditionalSuppressMessage("Trimming", "IL2072:UnrecognizedReflectionPattern", Justification = "Records are [Serializable] (kept by the generated RecordFields table) or read through FromJson's annotated type.")]
-    [UnconditionalSuppressMessage("Trimming", "IL2075:UnrecognizedReflectionPattern", Justification = "As above.")]
+    [UnconditionalSuppressMessage("Trimming", "IL2075:UnrecognizedReflectionPattern", Justification = "The constructor looked up is a record's, kept by the generated RecordFields table or FromJson's annotation.")]
     public object CreateRecord()
     {
         if (Type.IsValueType || Type.GetConstructor(BindingFlags.Instance | BindingFlags.Public | BindingFlags.NonPublic, Type.EmptyTypes) is not null)

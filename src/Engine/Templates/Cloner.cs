@@ -288,7 +288,7 @@ public static class Cloner
     }
 
     [UnconditionalSuppressMessage("Trimming", "IL2067:UnrecognizedReflectionPattern", Justification = "[Serializable] classes are registered in the generated RecordFields table, which keeps their constructors.")]
-    [UnconditionalSuppressMessage("Trimming", "IL2070:UnrecognizedReflectionPattern", Justification = "As above.")]
+    [UnconditionalSuppressMessage("Trimming", "IL2070:UnrecognizedReflectionPattern", Justification = "The constructor looked up is a [Serializable] class's, kept by the generated RecordFields table.")]
     private static object NewRecord(Type type) =>
         type.GetConstructor(BindingFlags.Instance | BindingFlags.Public | BindingFlags.NonPublic, Type.EmptyTypes) is { } ctor
             ? ctor.Invoke(null)
