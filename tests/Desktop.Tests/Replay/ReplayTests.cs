@@ -99,6 +99,7 @@ public sealed class ReplayTests() : DesktopRunFixture("replay-tests")
         private AutoPlayer? _bot;
         private MainScene.Handles? _firstLevel;
         private int _frame;
+        private int _gameFrames;
 
         public bool Failed { get; private set; }
 
@@ -107,6 +108,14 @@ public sealed class ReplayTests() : DesktopRunFixture("replay-tests")
         public void BeforeFrame(HeadlessHost host)
         {
             _bot ??= new AutoPlayer(host.Input);
+            _frame++;
+
+            // The window loses the focus for half a second: the connection check stops and starts again.
+            if (_frame == 400 || _frame == 430)
+            {
+                World.Current.SendFocus(_frame == 430);
+            }
+
             var scene = MainScene.Last;
             var gm = GameManager.Current;
             if (scene is null || gm is null)
@@ -115,15 +124,9 @@ public sealed class ReplayTests() : DesktopRunFixture("replay-tests")
                 return;
             }
 
-            if (++_frame == frames)
+            if (++_gameFrames == frames)
             {
                 Application.Quit();
-            }
-
-            // The window loses the focus for half a second: the connection check stops and starts again.
-            if (_frame == 200 || _frame == 230)
-            {
-                World.Current.SendFocus(_frame == 230);
             }
 
             _firstLevel ??= scene;
