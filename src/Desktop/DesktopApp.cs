@@ -48,7 +48,7 @@ public static class DesktopApp
         var options = parsed.Options!;
         if (options.ShowHelp)
         {
-            CommandLineParser.WriteHelp(output);
+            CommandLineParser.WriteHelp(output, options.HelpFor);
             return ExitOk;
         }
 
@@ -56,6 +56,11 @@ public static class DesktopApp
         {
             output.WriteLine($"{CommandLineParser.Title} {CommandLineParser.Version}");
             return ExitOk;
+        }
+
+        if (options.Sweep is { } sweep)
+        {
+            return Sweep.SweepRunner.Run(sweep, output, error);
         }
 
         if (options.ShowEvents)

@@ -10,9 +10,9 @@ public sealed class DesktopAppTests() : DesktopRunFixture("desktop-tests", creat
         var (code, output, error) = Run("--help");
         Assert.Equal(0, code);
         Assert.Equal("", error);
-        Assert.Contains("gear-gun [options]", output, StringComparison.Ordinal);
+        Assert.Contains("gear-gun [command] [options]", output, StringComparison.Ordinal);
         Assert.DoesNotContain("Desktop", output, StringComparison.Ordinal);
-        foreach (var option in new[] { "--headless", "--frames", "--data-dir", "--device", "--autoplay", "--ads", "--version" })
+        foreach (var option in new[] { "--headless", "--frames", "--data-dir", "--device", "--autoplay", "--player", "--ads", "--version", "sweep <PLAN>" })
         {
             Assert.Contains(option, output, StringComparison.Ordinal);
         }

@@ -59,10 +59,36 @@ public static class CommandLineParser
     private static readonly Option<SettingsPanelVariant?> SettingsPanel = Valued("--settings-panel", "KIND", "the panel the settings button opens: framework (default: sliders and switches) or simple (ON/OFF buttons, pauses the game)", ParseSettingsPanel);
     private static readonly Option<string?> Replay = Valued("--replay", "FILE", "play a recorded session again, in the window or with --headless as fast as possible, checking that it goes as recorded (exit code 1 where it differs, 2 for a file that cannot be played)", ParseReplayFile);
     private static readonly Option<string?> Record = Valued("--record", "FILE", "write this session's replay to FILE (a window session is always recorded, to replays/last.replay in the data folder; F9 keeps a copy)", ParseRecordFile);
+    private static readonly Option<string?> Player = Valued("--player", "PROFILE", "with --autoplay: which built-in player plays: expert (default) or novice", ParsePlayer);
     private static readonly Option<bool> Stats = Flag("--stats", "print frame and allocation figures at exit");
     private static readonly Option<bool> Verbose = Flag("--verbose", "send the engine log to the console");
 
     private static readonly VersionOption VersionFlag = new();
+
+    private static readonly Argument<Sweep.SweepPlan?> SweepPlanFile = new("PLAN")
+    {
+        Description = "the plan: a JSON file naming the variants (remote values, sandbox ad settings, player), players per variant and attempts per player",
+        Arity = ArgumentArity.ZeroOrOne,
+        CustomParser = ParsePlan,
+    };
+
+    private static readonly Option<int?> SweepJobs = Valued("--jobs", "N", "cells run at once (default: the machine's cores)", PositiveInt);
+    private static readonly Option<string?> SweepOut = Valued("--out", "DIR", "the results folder: the cells' results (cells/), the page sweep.html and its CSV files (default: beside the plan, named after it; with --cell: the current folder)", r => Text(r, "--out needs a folder."));
+    private static readonly Option<bool> SweepListCells = Flag("--cells", "print the plan's cells, one JSON line each, and run nothing (for a batch scheduler: each line is one job)");
+    private static readonly Option<string?> SweepCellLine = Valued("--cell", "LINE", "run one cell from its JSON line ('-' reads it from standard input) and write its result under --out", r => Text(r, "--cell needs a cell line, or - to read one from standard input."));
+    private static readonly Option<string[]> SweepMerge = new("--merge")
+    {
+        Description = "fold the results in these folders and files (results folders, or any folder of result lines) into the page, running nothing",
+        HelpName = "PLACE",
+        Arity = ArgumentArity.OneOrMore,
+        AllowMultipleArgumentsPerToken = true,
+        CustomParser = ParseMergePlaces,
+    };
+
+    private static readonly Command SweepCommand = new("sweep", "compare variants of remote values, ad settings and players over many simulated players, on every core; writes a page with charts and CSV files")
+    {
+        SweepPlanFile, SweepJobs, SweepOut, SweepListCells, SweepMerge, SweepCellLine,
+    };
 
     private static readonly Command Root = BuildRoot();
 
@@ -79,9 +105,10 @@ public static class CommandLineParser
         }
 
         var result = Root.Parse(args);
+        bool sweep = ReferenceEquals(result.CommandResult.Command, SweepCommand);
         if (result.Action is HelpAction)
         {
-            return new CommandLineResult(new DesktopOptions { ShowHelp = true }, null);
+            return new CommandLineResult(new DesktopOptions { ShowHelp = true, HelpFor = sweep ? SweepCommand.Name : null }, null);
         }
 
         if (result.GetResult(VersionFlag) is not null && result.Errors.Count == 0)
@@ -100,6 +127,11 @@ public static class CommandLineParser
             var first = result.Errors[0];
             var option = first.SymbolResult as OptionResult ?? (first.SymbolResult as ArgumentResult)?.Parent as OptionResult;
             return Fail(option is { Tokens.Count: 0 } ? $"{option.Option.Name} needs a value." : OneLine(first.Message));
+        }
+
+        if (sweep)
+        {
+            return ReadSweep(result);
         }
 
         var o = new DesktopOptions
@@ -133,6 +165,7 @@ public static class CommandLineParser
             SettingsPanel = result.GetValue(SettingsPanel) ?? SettingsPanelVariant.Framework,
             ReplayPath = result.GetValue(Replay),
             RecordPath = result.GetValue(Record),
+            Player = result.GetValue(Player) ?? Sweep.PlayerMix.Expert,
             Stats = result.GetValue(Stats),
             Verbose = result.GetValue(Verbose),
         };
@@ -145,6 +178,11 @@ public static class CommandLineParser
         if (o.Headless && o.Overlay)
         {
             return Fail("--overlay needs the window; it cannot be used with --headless.");
+        }
+
+        if (result.GetResult(Player) is { Implicit: false } && !o.Autoplay)
+        {
+            return Fail("--player goes with --autoplay.");
         }
 
         if (!o.ShowEvents && EventsOnly.FirstOrDefault(opt => result.GetResult(opt) is { Implicit: false }) is { } eventsOption)
@@ -183,9 +221,96 @@ public static class CommandLineParser
 
     private static readonly Option[] EventsMayChoose = [Events, Follow, Only, EventName, From, To, Json, TraceFile, DataDir, Verbose];
 
-    /// <summary>Writes the usage text: the program, every option and its meaning.</summary>
-    public static void WriteHelp(TextWriter output) =>
-        Root.Parse(["--help"]).Invoke(new InvocationConfiguration { Output = output, Error = output });
+    /// <summary>Writes the usage text: the program (or a subcommand), every option and its meaning.</summary>
+    public static void WriteHelp(TextWriter output, string? command = null) =>
+        Root.Parse(command is null ? ["--help"] : [command, "--help"]).Invoke(new InvocationConfiguration { Output = output, Error = output });
+
+    // The sweep's line: a plan to run, list or merge, or one cell to run.
+    private static CommandLineResult ReadSweep(ParseResult result)
+    {
+        var plan = result.GetValue(SweepPlanFile);
+        string? line = result.GetValue(SweepCellLine);
+        var merge = result.GetValue(SweepMerge) ?? [];
+        bool list = result.GetValue(SweepListCells);
+        string? planPath = result.GetResult(SweepPlanFile)?.Tokens.FirstOrDefault()?.Value;
+        if (line is not null)
+        {
+            if (planPath is not null || list || merge.Length > 0 || result.GetResult(SweepJobs) is { Implicit: false })
+            {
+                return Fail("sweep --cell runs one cell from its line; it takes no plan, --cells, --merge or --jobs.");
+            }
+        }
+        else if (plan is null)
+        {
+            return Fail("sweep needs a plan file (or --cell LINE).");
+        }
+        else if (list && merge.Length > 0)
+        {
+            return Fail("sweep --cells and --merge cannot be used together.");
+        }
+
+        var options = new Sweep.SweepOptions
+        {
+            Plan = plan,
+            PlanPath = planPath,
+            Jobs = result.GetValue(SweepJobs) ?? Environment.ProcessorCount,
+            Out = result.GetValue(SweepOut) ?? (planPath is null ? "." : Sweep.SweepOptions.DefaultOut(planPath)),
+            ListCells = list,
+            Merge = merge,
+            CellLine = line,
+        };
+        return new CommandLineResult(new DesktopOptions { Sweep = options }, null);
+    }
+
+    private static Sweep.SweepPlan? ParsePlan(ArgumentResult r)
+    {
+        string? path = r.Tokens.Count > 0 ? r.Tokens[^1].Value : null;
+        if (path is null)
+        {
+            return null;
+        }
+
+        if (!File.Exists(path))
+        {
+            r.AddError(Directory.Exists(path) ? $"sweep takes a plan file, and '{path}' is a folder." : $"sweep: there is no plan file '{path}'.");
+            return null;
+        }
+
+        var plan = Sweep.SweepPlan.Load(path, out string? error);
+        if (plan is null)
+        {
+            r.AddError(OneLine(error!) + ".");
+        }
+
+        return plan;
+    }
+
+    private static string[] ParseMergePlaces(ArgumentResult r)
+    {
+        var places = r.Tokens.Select(t => t.Value).ToArray();
+        foreach (string place in places)
+        {
+            if (!File.Exists(place) && !Directory.Exists(place))
+            {
+                r.AddError($"--merge: there is no folder or file '{place}'.");
+                break;
+            }
+        }
+
+        return places;
+    }
+
+    private static string? ParsePlayer(ArgumentResult r)
+    {
+        string value = (Value(r) ?? string.Empty).Trim().ToLowerInvariant();
+        if (Sweep.PlayerMix.Profiles.Contains(value))
+        {
+            return value;
+        }
+
+        r.AddError($"--player takes {string.Join(" or ", Sweep.PlayerMix.Profiles)}, not '{Value(r)}'.");
+        return null;
+    }
 
     /// <summary>The program's version, as built.</summary>
     public static string Version =>
@@ -194,12 +319,21 @@ public static class CommandLineParser
             : "0.0.0";
 
     // A plain command rather than RootCommand, so the usage line names the program, not the assembly.
-    private static Command BuildRoot() => new(ProgramName, $"{Title}: a casual 3D game for one finger. Walk over bullets to fill the gear, then hold to fire at the boss.")
+    private static Command BuildRoot()
     {
-        Headless, Frames, Screenshot, DataDir, Seed, Device, Window, Scene, Autoplay, Attempts, Ads, Review, Remote, RemoteService, Offline, Probe, Language, Movement, SettingsPanel, Overlay, Events, Follow, Only, EventName, From, To, Json, Report, TraceFile, Replay, Record, Stats, Verbose,
-        new HelpOption(),
-        VersionFlag,
-    };
+        var root = new Command(ProgramName, $"{Title}: a casual 3D game for one finger. Walk over bullets to fill the gear, then hold to fire at the boss.")
+        {
+            Headless, Frames, Screenshot, DataDir, Seed, Device, Window, Scene, Autoplay, Attempts, Player, Ads, Review, Remote, RemoteService, Offline, Probe, Language, Movement, SettingsPanel, Overlay, Events, Follow, Only, EventName, From, To, Json, Report, TraceFile, Replay, Record, Stats, Verbose,
+            new HelpOption(),
+            VersionFlag,
+            SweepCommand,
+        };
+
+        // The game itself is the root's own action, so a line without a subcommand is complete.
+        root.SetAction(_ => 0);
+        SweepCommand.SetAction(_ => 0);
+        return root;
+    }
 
     private static CommandLineResult Fail(string error) => new(null, error);
 

@@ -100,6 +100,16 @@ public sealed record DesktopOptions
     /// <summary>Where the session's replay is written (a window session records to the data folder's replays/ without it; a headless one only with it).</summary>
     public string? RecordPath { get; init; }
 
+    /// <summary>The built-in player's profile (expert: the player as it has always played).</summary>
+    /// <remarks>TODO(merge): the novice profile comes with the first-minute work; until then every profile plays as the expert.</remarks>
+    public string Player { get; init; } = Desktop.Sweep.PlayerMix.Expert;
+
+    /// <summary>Run a sweep of variants instead of the game (the sweep subcommand).</summary>
+    public Desktop.Sweep.SweepOptions? Sweep { get; init; }
+
+    /// <summary>The subcommand whose help was asked for (null: the game's own).</summary>
+    public string? HelpFor { get; init; }
+
     /// <summary>The window size asked for, or the nominal default, 960 pixels tall in the device's shape (the window shrinks it to fit the screen).</summary>
     public (int Width, int Height) EffectiveWindowSize =>
         WindowSize ?? ((int)MathF.Round(960f * Device.Width / Device.Height), 960);

@@ -20,6 +20,7 @@ internal sealed class AdOverlayView
     private readonly Text _kind;
     private readonly Text _countdown;
     private readonly Text _hint;
+    private readonly Text _badge;
     private readonly Image _progress;
     private readonly Image _art;
     private readonly SceneObject _close;
@@ -53,8 +54,8 @@ internal sealed class AdOverlayView
 
         _countdown = SandboxUI.Label(_cover.Transform, "Countdown", new Vector2(0.1f, 0.16f), new Vector2(0.9f, 0.24f), 72, Color.White);
         _hint = SandboxUI.Label(_cover.Transform, "Hint", new Vector2(0.1f, 0.1f), new Vector2(0.9f, 0.15f), 44, new Color(0.8f, 0.84f, 0.95f, 1f));
-        var sandbox = SandboxUI.Label(_cover.Transform, "Sandbox", new Vector2(0.05f, 0.9f), new Vector2(0.6f, 0.97f), 40, new Color(0.7f, 0.75f, 0.9f, 1f));
-        sandbox.text = "SANDBOX AD";
+        _badge = SandboxUI.Label(_cover.Transform, "Sandbox", new Vector2(0.05f, 0.9f), new Vector2(0.6f, 0.97f), 40, new Color(0.7f, 0.75f, 0.9f, 1f));
+        _badge.text = PhoneTexts.English.AdBadge;
 
         // The close button sits exactly on the rectangle the overlay hit-tests, in device pixels.
         var closeRect = AdOverlay.CloseButtonRect();
@@ -73,7 +74,7 @@ internal sealed class AdOverlayView
         SandboxUI.Place(_banner.RectTransform!, banner.Min, banner.Size);
         SandboxUI.Paint(_banner, new Color(1f, 0.84f, 0.25f, 1f), ImageShape.Rectangle, 0f);
         _bannerText = SandboxUI.Label(_banner.Transform, "Text", new Vector2(0.04f, 0.1f), new Vector2(0.96f, 0.9f), 40, new Color(0.2f, 0.16f, 0.05f, 1f));
-        _bannerText.text = "Sandbox banner ad";
+        _bannerText.text = PhoneTexts.English.Banner;
 
         _cover.SetActive(false);
         _banner.SetActive(false);
@@ -92,9 +93,11 @@ internal sealed class AdOverlayView
             _cover.SetActive(busy);
         }
 
+        // The phone's screens speak the device's language, read when each shows.
         bool banner = !busy && SandboxAdNetwork.BannerShowing(out _);
         if (_banner.ActiveSelf != banner)
         {
+            _bannerText.text = PhoneTexts.Current.Banner;
             _banner.SetActive(banner);
         }
 
@@ -106,12 +109,14 @@ internal sealed class AdOverlayView
         }
 
         var kind = overlay.Kind;
+        var texts = PhoneTexts.Current;
         if (kind != _shownKind)
         {
             _shownKind = kind;
-            _kind.text = kind == AdKind.Rewarded ? "Rewarded video" : "Interstitial";
+            _kind.text = kind == AdKind.Rewarded ? texts.RewardedKind : texts.InterstitialKind;
             _art.Icon = kind == AdKind.Rewarded ? IconKind.Video : IconKind.Star;
-            _hint.text = kind == AdKind.Rewarded ? "Watch to the end to get your reward" : "Your game continues after this ad";
+            _hint.text = kind == AdKind.Rewarded ? texts.RewardedHint : texts.InterstitialHint;
+            _badge.text = texts.AdBadge;
         }
 
         float left = overlay.SecondsLeft;
@@ -123,7 +128,7 @@ internal sealed class AdOverlayView
             _shownSeconds = seconds;
             _countdown.text = seconds > 0
                 ? seconds.ToString(CultureInfo.InvariantCulture)
-                : kind == AdKind.Rewarded ? "Reward earned!" : "You may close the ad";
+                : kind == AdKind.Rewarded ? texts.RewardEarned : texts.MayClose;
         }
 
         bool closable = overlay.CanClose;

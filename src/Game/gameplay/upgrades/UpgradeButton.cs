@@ -180,7 +180,7 @@ public class UpgradeButton : Behaviour
         adIcon.SetActive(false);
     }
 
-    public void SetLevelText(int level) => levelText.text = "Lv. " + (level + 1);
+    public void SetLevelText(int level) => levelText.text = LanguageInitializer.LevelText(level + 1);
 
     public void IncreaseDataLevel(MagazineData data)
     {
