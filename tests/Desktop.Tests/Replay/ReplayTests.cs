@@ -34,6 +34,9 @@ public sealed class ReplayTests() : DesktopRunFixture("replay-tests")
         var (code, _, error) = Run("--headless", "--frames", "1000000", "--seed", "11", "--data-dir", Path.Combine(Dir, "recorded"),
             "--record", file, "--remote", "interstitial_start_count=1", "--ads", "fill=1,loadDelay=0.5");
         DesktopApp.HeadlessFrameHook = null;
+
+        // The script ended the run with a quit; a fresh world clears it for the runs after this one.
+        World.Reset();
         Assert.True(code == 0, error);
         Assert.True(script.Failed && script.Won, $"the script did not fail and win (failed {script.Failed}, won {script.Won})");
         return file;
