@@ -48,7 +48,7 @@ public static class ActionManager
 
     /// <summary>
     /// Empties every slot. It walks the hub's static fields rather than naming them, so a slot added
-    /// later is cleared too.
+    /// later is cleared too (the trimmer keeps the fields of a type named here).
     /// </summary>
     public static void ClearActionManagerData()
     {
@@ -59,7 +59,8 @@ public static class ActionManager
                 continue;
             }
 
-            f.SetValue(null, f.FieldType.IsValueType ? Activator.CreateInstance(f.FieldType) : null);
+            // Null resets a value-type field to its default too, without making an instance by its type.
+            f.SetValue(null, null);
         }
     }
 }
