@@ -286,6 +286,21 @@ public static class DesktopApp
 
     private static int RunHeadless(string firstScene, DesktopOptions options, FrameStats stats, TextWriter output, TextWriter error, Interrupt interrupt, RunSession? session)
     {
+        // Headless frames take microseconds and follow no wall clock, so network answers are held
+        // to fixed frames too: otherwise one seed plays differently on a busy machine.
+        Engine.Web.WebRequest.AnswerAfterFrames = Engine.Web.WebRequest.HeadlessAnswerFrames;
+        try
+        {
+            return RunHeadlessFrames(firstScene, options, stats, output, error, interrupt, session);
+        }
+        finally
+        {
+            Engine.Web.WebRequest.AnswerAfterFrames = 0;
+        }
+    }
+
+    private static int RunHeadlessFrames(string firstScene, DesktopOptions options, FrameStats stats, TextWriter output, TextWriter error, Interrupt interrupt, RunSession? session)
+    {
         AudioSystem.Device = AudioSetup.Open(wantSound: false);
         var host = new HeadlessHost();
         LoadFirstScene(host.Loop, firstScene);

@@ -118,7 +118,7 @@ public sealed class WindowSmokeTests : IDisposable
         return text;
     }
 
-    private static unsafe (int Width, int Height, int Colours, double TopShare) Inspect(string path)
+    internal static unsafe (int Width, int Height, int Colours, double TopShare) Inspect(string path)
     {
         var image = Raylib.LoadImage(path);
         try

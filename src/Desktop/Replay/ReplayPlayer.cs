@@ -262,15 +262,16 @@ internal sealed class ReplayPlayer : RunSession, IFrameTap, IWebExchange, IInput
             return code;
         }
 
+        string played = string.Create(CultureInfo.InvariantCulture, $"{Count(_played, "frame")}, {Count(_checks, "state check")}, {Count(_lines, "attempt line")}");
         if (_pending)
         {
-            _output.WriteLine($"The replay matched its recording for the {WhatWasPlayed()} it played; it stopped before the recording's end, so the end was not compared.");
+            _output.WriteLine($"The replay matched its recording for the {played} it played; it stopped before the recording's end, so the end was not compared.");
             return code;
         }
 
         if (!_file.HasEnd)
         {
-            _output.WriteLine($"The replay matched its recording: {WhatWasPlayed()}. The recording has no end (the game stopped before closing it), so the stored files at the end were not compared.");
+            _output.WriteLine($"The replay matched its recording: {played}. The recording has no end (the game stopped before closing it), so the stored files at the end were not compared.");
             return code;
         }
 
@@ -293,12 +294,11 @@ internal sealed class ReplayPlayer : RunSession, IFrameTap, IWebExchange, IInput
             return DesktopApp.ExitFailed;
         }
 
-        // Counted after the end's attempt lines (a level finished just before the recording ended).
-        _output.WriteLine($"The replay matches its recording: {WhatWasPlayed()}, and the stored files at the end.");
+        // Counted again: the lines that went out at the end were compared too.
+        played = string.Create(CultureInfo.InvariantCulture, $"{Count(_played, "frame")}, {Count(_checks, "state check")}, {Count(_lines, "attempt line")}");
+        _output.WriteLine($"The replay matches its recording: {played}, and the stored files at the end.");
         return code;
     }
-
-    private string WhatWasPlayed() => string.Create(CultureInfo.InvariantCulture, $"{Count(_played, "frame")}, {Count(_checks, "state check")}, {Count(_lines, "attempt line")}");
 
     private static string Count(int n, string what) => string.Create(CultureInfo.InvariantCulture, $"{n} {what}{(n == 1 ? string.Empty : "s")}");
 

@@ -160,8 +160,8 @@ internal sealed class SessionRecorder : RunSession, IFrameTap, IWebExchange
 
     void IWebExchange.Answered(WebRequestOperation operation)
     {
-        // A request sent before the recording began (an earlier run in this process) is not this
-        // session's: a replay never sends it, and a negative number would make the file unplayable.
+        // A request sent before this recording began (an earlier run in the same process) is not
+        // this session's: its number would be negative, which no replay can read or answer.
         if (operation.Number < _webBase)
         {
             return;

@@ -6,11 +6,6 @@ namespace Desktop.Window;
 /// Checks that a window can really be opened before raylib tries: raylib crashes natively when
 /// DISPLAY names an X server that is not there, or one without OpenGL, so the X11 connection and an
 /// OpenGL 3.3 context (what raylib asks for) are tried here first, on a connection of our own.
-/// <para>
-/// That connection is held until the window is open (<see cref="LetGo"/>): an X server whose last
-/// client leaves resets itself (a fresh Xvfb does), and a connection made while it resets is
-/// refused, so raylib's, right after the checks, would fail and crash natively.
-/// </para>
 /// </summary>
 public static unsafe partial class DisplayProbe
 {
@@ -32,8 +27,42 @@ public static unsafe partial class DisplayProbe
     private const int XaCardinal = 6;
 
     private static int _xErrors;
+
+    // An X server whose last client leaves resets itself (Xvfb does, as xvfb-run starts it) and hangs
+    // up on connections made meanwhile: a probe that closed its connection just before raylib
+    // opened its own made a quick-starting window fail now and then ("cannot be opened", or a crash
+    // inside raylib). So the probe keeps one connection open until the window has its own.
     private static IntPtr _held;
-    private static string? _heldFor;
+    private static string? _heldName;
+
+    /// <summary>The probe's connection to the display DISPLAY names (kept open), or zero when it cannot be opened.</summary>
+    private static IntPtr Connection()
+    {
+        string? name = Environment.GetEnvironmentVariable("DISPLAY");
+        if (_held != IntPtr.Zero && name != _heldName)
+        {
+            Release();
+        }
+
+        if (_held == IntPtr.Zero)
+        {
+            _held = XOpenDisplay(null);
+            _heldName = name;
+        }
+
+        return _held;
+    }
+
+    /// <summary>Closes the probe's connection: once the window has its own, or when no window opens.</summary>
+    public static void Release()
+    {
+        if (_held != IntPtr.Zero)
+        {
+            _ = XCloseDisplay(_held);
+            _held = IntPtr.Zero;
+            _heldName = null;
+        }
+    }
 
     /// <summary>Null when a window can be tried, otherwise one sentence saying why not.</summary>
     public static string? Problem()
@@ -59,7 +88,7 @@ public static unsafe partial class DisplayProbe
         IntPtr display;
         try
         {
-            display = Held(x);
+            display = Connection();
         }
         catch (Exception e) when (e is DllNotFoundException or EntryPointNotFoundException)
         {
@@ -148,7 +177,7 @@ public static unsafe partial class DisplayProbe
 
         try
         {
-            IntPtr display = Held(Environment.GetEnvironmentVariable("DISPLAY")!);
+            IntPtr display = Connection();
             if (display == IntPtr.Zero)
             {
                 return null;
@@ -180,34 +209,6 @@ public static unsafe partial class DisplayProbe
         {
             return null;
         }
-    }
-
-    /// <summary>Closes the checks' connection; the window's own keeps the server from resetting now.</summary>
-    public static void LetGo()
-    {
-        if (_held != IntPtr.Zero)
-        {
-            _ = XCloseDisplay(_held);
-            _held = IntPtr.Zero;
-            _heldFor = null;
-        }
-    }
-
-    // One connection for every check until the window is open, opened again for another display.
-    private static IntPtr Held(string name)
-    {
-        if (_held != IntPtr.Zero && !string.Equals(_heldFor, name, StringComparison.Ordinal))
-        {
-            LetGo();
-        }
-
-        if (_held == IntPtr.Zero)
-        {
-            _held = XOpenDisplay(null);
-            _heldFor = _held == IntPtr.Zero ? null : name;
-        }
-
-        return _held;
     }
 
     [UnmanagedCallersOnly]

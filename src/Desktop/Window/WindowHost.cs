@@ -64,7 +64,7 @@ public sealed class WindowHost : IDisposable
         error = DisplayProbe.Problem();
         if (error is not null)
         {
-            DisplayProbe.LetGo();
+            DisplayProbe.Release();
             return null;
         }
 
@@ -102,7 +102,8 @@ public sealed class WindowHost : IDisposable
         }
         finally
         {
-            DisplayProbe.LetGo();
+            // raylib holds its own connection now (or will not), so the probe's may go.
+            DisplayProbe.Release();
         }
 
         Raylib.SetExitKey(KeyboardKey.Null);

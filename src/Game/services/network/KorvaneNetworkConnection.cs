@@ -10,7 +10,8 @@ using Stopwatch = System.Diagnostics.Stopwatch;
 /// connection whatever its status; only a request that reaches none does not. Answers come on the
 /// main thread, when the request completes. After a failed check the next one waits a little wall
 /// time before it goes out, twice as long after each further failure up to
-/// <see cref="MaxBackOff"/>, so a run whose frames race (headless) never floods the probed page.
+/// <see cref="MaxBackOff"/>, so the probed page is not flooded. A run that holds its answers to
+/// fixed frames (headless) counts the wait on its own clock instead, so its seed repeats it.
 /// What the checks found belongs to the running world; an answer to a check sent in another world
 /// is dropped.
 /// </summary>
@@ -105,6 +106,7 @@ public static class KorvaneNetworkConnection
             {
                 sentIn.FailuresInARow++;
                 sentIn.LastFailureAt = Stopwatch.GetTimestamp();
+                sentIn.LastFailureRunTime = Time.RealTime;
                 callback(sentIn, false, string.Empty);
                 return;
             }
@@ -114,7 +116,8 @@ public static class KorvaneNetworkConnection
         };
     }
 
-    // What is left of the wait the failures so far ask for, in wall time since the last one.
+    // What is left of the wait the failures so far ask for, since the last one: in wall time, or on
+    // the run's clock when answers are held to frames.
     private static TimeSpan BackOff(State state)
     {
         if (state.FailuresInARow == 0)
@@ -123,7 +126,8 @@ public static class KorvaneNetworkConnection
         }
 
         var wait = TimeSpan.FromTicks(Math.Min(MaxBackOff.Ticks, FirstBackOff.Ticks << Math.Min(state.FailuresInARow - 1, 16)));
-        var left = wait - Stopwatch.GetElapsedTime(state.LastFailureAt);
+        var since = WebRequest.AnswerAfterFrames > 0 ? TimeSpan.FromSeconds(Time.RealTime - state.LastFailureRunTime) : Stopwatch.GetElapsedTime(state.LastFailureAt);
+        var left = wait - since;
         return left > TimeSpan.Zero ? left : TimeSpan.Zero;
     }
 
@@ -157,5 +161,6 @@ public static class KorvaneNetworkConnection
         public int ChecksWaiting;
         public int FailuresInARow;
         public long LastFailureAt;
+        public double LastFailureRunTime;
     }
 }
