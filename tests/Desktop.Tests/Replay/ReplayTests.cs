@@ -22,11 +22,9 @@ public sealed class ReplayTests() : DesktopRunFixture("replay-tests")
     /// <summary>
     /// Records the scripted session: the built-in player touches the cards and the play control,
     /// but in the first level the finger stays off the screen, so the countdown runs out (a fail);
-    /// the second it plays (a win); every end button brings an interstitial. The start-up's frames
-    /// spin while the connectivity check waits for its answer, as many as the machine runs meanwhile
-    /// (over 1,600 on a busy machine), so the budget leaves room for a slow answer.
+    /// the second it plays (a win); every end button brings an interstitial.
     /// </summary>
-    private string RecordScriptedSession(int frames = 6000)
+    private string RecordScriptedSession(int frames = 4200)
     {
         string file = Path.Combine(Dir, "scripted.replay");
         // The script counts its frames from the game scene's first, so the session's length does
