@@ -167,7 +167,6 @@ public sealed class DesktopAppTests() : DesktopRunFixture("desktop-tests", creat
         finally
         {
             Application.SystemLanguage = language;
-            RunSettings.Reset();
         }
     }
 

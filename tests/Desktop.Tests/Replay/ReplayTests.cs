@@ -96,6 +96,37 @@ public sealed class ReplayTests() : DesktopRunFixture("replay-tests")
         Assert.Single(error.TrimEnd().Split('\n'));
     }
 
+    [Fact]
+    public void AnAttemptLeftOnItsEndPanelWhenTheRecordingEndsIsPrintedAndCounted()
+    {
+        // The player finishes the first level and touches nothing more: its line goes out with the recording's end.
+        string file = Path.Combine(Dir, "left.replay");
+        AutoPlayer? bot = null;
+        DesktopApp.HeadlessFrameHook = host =>
+        {
+            bot ??= new AutoPlayer(host.Input);
+            if (GameManager.Current is { IsGameFinish: true })
+            {
+                host.Input.ReleaseAll();
+                return;
+            }
+
+            bot.BeforeFrame();
+        };
+        var (code, _, error) = Run("--headless", "--frames", "6000", "--seed", "5", "--data-dir", Path.Combine(Dir, "recorded"), "--record", file);
+        DesktopApp.HeadlessFrameHook = null;
+        Assert.True(code == 0, error);
+        Assert.StartsWith("{\"attempt\":1,", Assert.Single(ReplayFile.Open(file).EndLines), StringComparison.Ordinal);
+
+        (code, var output, error) = Run("--replay", file, "--headless");
+
+        Assert.True(code == 0, error);
+        var lines = output.Split('\n', StringSplitOptions.RemoveEmptyEntries);
+        Assert.Equal(2, lines.Length);
+        Assert.StartsWith("{\"attempt\":1,", lines[0], StringComparison.Ordinal);
+        Assert.Matches("^The replay matches its recording: 6000 frames, \\d+ state checks, 1 attempt line, and the stored files at the end\\.$", lines[1].TrimEnd());
+    }
+
     /// <summary>Plays by script through the input the built-in player uses, as a person would.</summary>
     private sealed class ScriptedSession(int frames)
     {

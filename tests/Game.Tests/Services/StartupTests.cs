@@ -88,7 +88,7 @@ public sealed class StartupTests : StartupFixture
         LoadStartup();
         RunStartupToTheGame();
         var cached = Engine.Json.JsonUtility.FromJson<RemoteParameters>(File.ReadAllText(CacheFile));
-        Assert.Equal(RemoteDefaults.Values.Select(kv => (kv.Key, kv.Value)), cached.remoteParams.Select(p => (p.key, p.value)));
+        Assert.Equal(RemoteTunables.ServedDefaults.Select(kv => (kv.Key, kv.Value)), cached.remoteParams.Select(p => (p.key, p.value)));
 
         // Served defaults and the built-in defaults agree, reader by reader.
         var served = RemoteManager.Instance;

@@ -9,8 +9,6 @@ using System.Collections;
 /// </summary>
 public sealed class InterstitialListener : Behaviour
 {
-    private static InterstitialListener? instance;
-
     [NonSerialized] public int interCounter;
     [NonSerialized] public RemoteManager? remoteManager;
     [NonSerialized] public WaitForSecondsRealtime? wait;
@@ -21,9 +19,7 @@ public sealed class InterstitialListener : Behaviour
     [NonSerialized] private RoutineHandle timer;
     [NonSerialized] private bool carryCount;
 
-    public static InterstitialListener? Instance => instance ? instance : null;
-
-    internal static void ResetForTests() => instance = null;
+    public static InterstitialListener? Instance => GameServices.Registered<InterstitialListener>();
 
     /// <summary>Whether the coffee-break timer is running (counting or held back).</summary>
     public bool IsTimerRunning => timer.IsRunning;
@@ -33,14 +29,14 @@ public sealed class InterstitialListener : Behaviour
 
     protected override void Awake()
     {
-        if (instance)
+        if (Instance is { } first)
         {
-            instance!.SetListeners();
+            first.SetListeners();
             Destroy(SceneObject);
             return;
         }
 
-        instance = this;
+        GameServices.Register(this);
         SetListeners();
         DontDestroyOnLoad(SceneObject);
     }

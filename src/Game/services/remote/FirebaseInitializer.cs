@@ -2,7 +2,7 @@ using Engine.Routines;
 using Sandbox.RemoteConfig;
 
 /// <summary>
-/// Starts the cloud services and brings in the remote configuration: dependency check, empty
+/// The fetch: starts the cloud services and brings in the remote configuration: dependency check, empty
 /// defaults, a fetch that never reuses a cached server answer, activation, then
 /// <see cref="OnFirebaseInitialized"/> with the remote-configuration object. Every step runs as the
 /// continuation of the one before, on the main thread.
@@ -16,8 +16,6 @@ using Sandbox.RemoteConfig;
 public sealed class FirebaseInitializer
 {
     private const string FetchOperation = "FetchAsync";
-
-    private static FirebaseInitializer? instance;
 
     /// <summary>Raised once the fetched configuration is active.</summary>
     public Action<CloudRemoteConfig>? OnFirebaseInitialized;
@@ -38,10 +36,8 @@ public sealed class FirebaseInitializer
     // The fetch still waited for (0: none); a fetch that ended or timed out is no longer listened to.
     private int openFetch;
 
-    public static FirebaseInitializer Instance => instance ??= new FirebaseInitializer();
-
-    /// <summary>Forgets the instance (tests start each case from a fresh process state).</summary>
-    internal static void ResetForTests() => instance = null;
+    /// <summary>The running world's one.</summary>
+    public static FirebaseInitializer Instance => GameServices.Get<FirebaseInitializer>();
 
     public void InitializeFirebase()
     {

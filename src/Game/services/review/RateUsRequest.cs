@@ -14,20 +14,8 @@ public sealed class RateUsRequest : Behaviour
     /// <summary>Opens the two log lines of a failed flow.</summary>
     public const string LOG_TAG = "RUR_";
 
-    // One pending request per process. It belongs to the world, not to this component, so the wait
-    // goes on across level reloads: levels are shorter than the delay, and a request dropped at each
-    // reload would never be made.
-    private static RoutineHandle pending;
-    private static World? pendingWorld;
-
     /// <summary>Whether a request is waiting for its delay to end.</summary>
-    public static bool IsPending => pendingWorld == World.Current && pending.IsRunning;
-
-    internal static void ResetForTests()
-    {
-        pending = default;
-        pendingWorld = null;
-    }
+    public static bool IsPending => GameServices.Peek<Pending>()?.Wait.IsRunning == true;
 
     protected override void Start() => GameManager.Instance.GameStart += OnGameStart;
 
@@ -39,8 +27,7 @@ public sealed class RateUsRequest : Behaviour
         }
 
         float delay = RemoteManager.Instance.RateUsRequest;
-        pendingWorld = World.Current;
-        pending = TimedCall.After(delay, OnDelayEnded);
+        GameServices.Get<Pending>().Wait = TimedCall.After(delay, OnDelayEnded);
     }
 
     private static void OnDelayEnded()
@@ -79,5 +66,12 @@ public sealed class RateUsRequest : Behaviour
         {
             Debug.Log(LOG_TAG + " Rate Error 1 : " + launch.Error);
         }
+    }
+
+    // One pending request per world, not per component, so the wait goes on across level reloads:
+    // levels are shorter than the delay, and a request dropped at each reload would never be made.
+    private sealed class Pending
+    {
+        public RoutineHandle Wait;
     }
 }
