@@ -50,6 +50,9 @@ public class Transform : Component
 
     public Transform GetChild(int index) => _children[index];
 
+    /// <summary>Makes room for <paramref name="capacity"/> children, so that children coming and going in play (shots flying to a target, coins) do not grow the list.</summary>
+    public void EnsureChildCapacity(int capacity) => _children.EnsureCapacity(capacity);
+
     public Vector3 LocalPosition
     {
         get => _localPosition;

@@ -793,6 +793,53 @@ public sealed partial class TweenRunner : IWorldSystem
         return count;
     }
 
+    internal int KillInHierarchy(Transform root, bool complete)
+    {
+        int count = 0;
+        for (int i = 0; i < _slotHigh; i++)
+        {
+            ref var s = ref Slot(i);
+            if ((s.Flags & (SlotFlags.Alive | SlotFlags.Nested)) == SlotFlags.Alive && TargetsUnder(i, root))
+            {
+                count++;
+                Kill(i, s.Generation, complete);
+            }
+        }
+
+        return count;
+    }
+
+    private bool TargetsUnder(int index, Transform root)
+    {
+        ref var cold = ref Cold(index);
+        Component? target = cold.Target switch
+        {
+            Component component => component,
+            SceneObject so => so.Transform,
+            _ => null,
+        };
+        if (target is not null && !target.IsDestroyed && target.Transform.IsChildOf(root))
+        {
+            return true;
+        }
+
+        var children = Slot(index).Kind == TweenKind.Sequence ? cold.Extra?.Children : null;
+        if (children is null)
+        {
+            return false;
+        }
+
+        foreach (var child in children)
+        {
+            if (child.Index >= 0 && IsAlive(child.Index, child.Generation) && TargetsUnder(child.Index, root))
+            {
+                return true;
+            }
+        }
+
+        return false;
+    }
+
     internal void KillAll(bool complete)
     {
         for (int i = 0; i < _slotHigh; i++)

@@ -91,11 +91,13 @@ internal sealed class TweenExtra
     public Action? OnKill;
     public AnimationCurve? Curve;
 
-    /// <summary>Shake offsets, or the path's control points.</summary>
-    public Vector3[]? Points;
+    /// <summary>Shake offsets, or the path's control points (the first <see cref="PointCount"/>); the buffer is kept when the extra is pooled.</summary>
+    public Vector3[] Points = Array.Empty<Vector3>();
+    public int PointCount;
 
-    /// <summary>Cumulative path length at each sample.</summary>
-    public float[]? Lengths;
+    /// <summary>Cumulative path length at each sample (the first <see cref="LengthCount"/>); kept like <see cref="Points"/>.</summary>
+    public float[] Lengths = Array.Empty<float>();
+    public int LengthCount;
     public int Resolution;
     public float JumpHeight;
     public int Jumps;
@@ -109,12 +111,35 @@ internal sealed class TweenExtra
     public float SequencePrevTime;
     public int SequenceLoop;
 
+    /// <summary>Room for <paramref name="count"/> points, keeping none of the old ones; grows the buffer only when it is too small.</summary>
+    public Span<Vector3> PointsFor(int count)
+    {
+        if (Points.Length < count)
+        {
+            Points = new Vector3[Math.Max(count, Points.Length * 2)];
+        }
+
+        PointCount = count;
+        return Points.AsSpan(0, count);
+    }
+
+    public Span<float> LengthsFor(int count)
+    {
+        if (Lengths.Length < count)
+        {
+            Lengths = new float[Math.Max(count, Lengths.Length * 2)];
+        }
+
+        LengthCount = count;
+        return Lengths.AsSpan(0, count);
+    }
+
     public void Clear()
     {
         OnStart = OnUpdate = OnStepComplete = OnComplete = OnKill = null;
         Curve = null;
-        Points = null;
-        Lengths = null;
+        PointCount = 0;
+        LengthCount = 0;
         Resolution = 0;
         JumpHeight = 0f;
         Jumps = 0;

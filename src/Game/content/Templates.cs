@@ -27,6 +27,7 @@ public static class Templates
         pm.bulletSlotPrefab = Slot();
         pm.shootableBulletPrefab = FiredBullet();
         pm.enemyPrefab = Boss();
+        pm.thrownRingPrefab = ThrownRingCarrier();
         var holder = DataAsset.Create<GearDataHolder>();
         for (int i = 0; i < SlotCounts.Length; i++)
         {
@@ -90,6 +91,16 @@ public static class Templates
             marker.AddComponent<SlotPlacer>();
         }
 
+        return root;
+    }
+
+    /// <summary>The carrier of a ring thrown off the gun: a body and a box, sized when thrown.</summary>
+    private static SceneObject ThrownRingCarrier()
+    {
+        var root = SceneObject.CreateTemplate("ThrownRing");
+        var carrier = root.AddComponent<ThrownRing>();
+        carrier.body = root.AddComponent<RigidBody>();
+        carrier.box = root.AddComponent<BoxCollider>();
         return root;
     }
 
@@ -160,6 +171,7 @@ public static class Templates
     public static SceneObject Coin()
     {
         var root = SceneObject.CreateTemplate("Coin");
+        root.AddComponent<FlyingCoin>();
         Shapes.Mesh(root.Transform, "Disc", Shapes.CoinDisc, Palette.Glowing(Palette.Coin, 0.45f), Vector3.Zero, new Vector3(90f, 0f, 0f), null, false);
         root.Layer = Layers.UI;
         foreach (var c in root.Transform.Root.SceneObject.GetComponentsInChildren<MeshRenderer>(true))

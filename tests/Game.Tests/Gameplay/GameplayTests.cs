@@ -78,11 +78,16 @@ public sealed class GameplayTests : GameFixture
     public void SizeChangeDropsTheBulletsAndWidensThePickUp()
     {
         LoadMain();
-        LooseBullet().OnInteractEnter(Mag);
+        var bullet = LooseBullet();
+        bullet.OnInteractEnter(Mag);
         var old = Mag.CurrentBulletSlotManager!;
         Mag.SetGearSizeLevel(3);
         Host.Step();
-        Assert.True(old == null);
+
+        // The old ring is out of play (back in the pool, empty) and its bullet is gone.
+        Assert.True(bullet == null);
+        Assert.False(old.SceneObject.ActiveInHierarchy);
+        Assert.Equal(0, old.GetBulletCount());
         Assert.Equal(GearType.Gear4, Mag.CurrentBulletSlotManager!.GetGearType());
         Assert.Equal(Mag.CurrentBulletSlotManager.colliderRadius, Mag.sphereColl!.Radius);
     }

@@ -25,7 +25,7 @@ public sealed class AmmoStackController : Singleton<AmmoStackController>
 
     public List<BulletSlotManager> BulletSlotManagers() => stackedBulletSlotManagers;
 
-    /// <summary>The last bullet of the top ring; a ring left empty is taken off the pile and destroyed.</summary>
+    /// <summary>The last bullet of the top ring; a ring left empty is taken off the pile and goes back to the pool.</summary>
     public Bullet? GetLastBullet()
     {
         while (stackedBulletSlotManagers.Count > 0)
@@ -35,7 +35,7 @@ public sealed class AmmoStackController : Singleton<AmmoStackController>
             if (top.GetBulletCount() == 0)
             {
                 stackedBulletSlotManagers.RemoveAt(stackedBulletSlotManagers.Count - 1);
-                Destroy(top.SceneObject);
+                KorvaneManagers.Instance.PrefabManager!.ReleaseBulletSlotManager(top);
             }
 
             if (bullet is not null)

@@ -16,6 +16,9 @@ public sealed class StackCountDisplay : Behaviour
     [NonSerialized]
     private Vector3 restScale = Vector3.One;
 
+    [NonSerialized]
+    private Action? shrinkBack;
+
     protected override void Start()
     {
         restScale = root.Transform.LocalScale;
@@ -48,7 +51,7 @@ public sealed class StackCountDisplay : Behaviour
             Tweens.Kill(root);
             root.Transform.LocalScale = restScale;
             root.Transform.TweenScale(restScale * 1.25f, 0.12f).SetTarget(root)
-                .OnComplete(() => root.Transform.TweenScale(restScale, 0.12f).SetTarget(root));
+                .OnComplete(shrinkBack ??= () => root.Transform.TweenScale(restScale, 0.12f).SetTarget(root));
         }
     }
 }
