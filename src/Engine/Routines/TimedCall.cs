@@ -34,6 +34,7 @@ public static class TimedCall
     private sealed class Call : IEnumerator
     {
         private static readonly Stack<Call> Free = new();
+        private static bool _batchMade;
 
         private readonly WaitForSeconds _gameWait = new(0f);
         private readonly WaitForSecondsRealtime _realWait = new(0f);
@@ -43,8 +44,21 @@ public static class TimedCall
 
         public object? Current => _realTime ? _realWait : _gameWait;
 
+        // Made in a batch at the first call: the calls in flight at once in play (sounds going back
+        // to their pool, thrown rings) are fewer, so play takes them from here.
+        private const int FirstBatch = 32;
+
         public static Call Take(float seconds, Action action, bool realTime)
         {
+            if (Free.Count == 0 && !_batchMade)
+            {
+                _batchMade = true;
+                for (int i = 0; i < FirstBatch; i++)
+                {
+                    Free.Push(new Call());
+                }
+            }
+
             var call = Free.Count > 0 ? Free.Pop() : new Call();
             call._action = action;
             call._realTime = realTime;

@@ -33,6 +33,9 @@ public sealed partial class TweenRunner : IWorldSystem
     private readonly EntryList _fixed = new();
     private readonly Stack<TweenExtra> _extraPool = new();
 
+    // Sequences' child lists, kept apart from the extras: a sequence takes one a sequence had before.
+    private readonly Stack<List<SequenceEntry>> _childLists = new();
+
     // Progress of the running pass, kept where the failure handler can find it.
     private int _cursor;
     private int _written;
@@ -213,6 +216,13 @@ public sealed partial class TweenRunner : IWorldSystem
         Cold(index) = default;
         if (extra is not null)
         {
+            if (extra.Children is { } children)
+            {
+                children.Clear();
+                _childLists.Push(children);
+                extra.Children = null;
+            }
+
             extra.Clear();
             _extraPool.Push(extra);
         }

@@ -33,6 +33,9 @@ public sealed class PrefabManager : ScriptableBase
         {
             pool.MakeIdle(template).GetComponent<BulletSlotManager>()!.MakeSlots(this);
         }
+
+        // Every one of them may be thrown off the gun.
+        pool.Prewarm(thrownRingPrefab, count);
     }
 
     /// <summary>A carrier for a ring thrown off the gun, from the run's pool.</summary>

@@ -16,6 +16,10 @@ public sealed class AudioManager : ScriptableBase
     [NonSerialized]
     private readonly Random random = new();
 
+    // Handed-out sources whose return is scheduled and has not come yet.
+    [NonSerialized]
+    private readonly List<AudioPool> returning = new();
+
     public override void Initialize()
     {
         base.Initialize();
@@ -50,19 +54,32 @@ public sealed class AudioManager : ScriptableBase
         return null;
     }
 
-    // The sources the last scene left in the container: those handed out go, as they went with the
-    // old container; the idle ones are idle again, in the state a new source starts in.
+    // The sources the last scene left in the container: the idle ones are idle again, in the state
+    // a new source starts in; those on their way back (a return is scheduled) are cut off, as the
+    // old container's end cut them, and come back with their return; any other goes, as it went
+    // with the old container.
     private void KeepIdleSources(List<AudioPool> idleBefore)
     {
         var container = poolParent!.Transform;
         for (int i = container.ChildCount - 1; i >= 0; i--)
         {
             var child = container.GetChild(i).SceneObject;
-            if (!IsIdleIn(idleBefore, child))
+            if (Holds(idleBefore, child))
             {
-                DestroyImmediate(child);
+                continue;
             }
+
+            if (Holds(returning, child))
+            {
+                child.GetComponent<AudioSource>()?.Stop();
+                child.GetComponent<PoolableSound>()?.StartAgain();
+                continue;
+            }
+
+            DestroyImmediate(child);
         }
+
+        returning.RemoveAll(static e => !e.sound);
 
         foreach (var entry in idleBefore)
         {
@@ -74,7 +91,7 @@ public sealed class AudioManager : ScriptableBase
         }
     }
 
-    private static bool IsIdleIn(List<AudioPool> idle, SceneObject so)
+    private static bool Holds(List<AudioPool> idle, SceneObject so)
     {
         foreach (var entry in idle)
         {
@@ -229,12 +246,21 @@ public sealed class AudioManager : ScriptableBase
     }
 
     // The entry's own return is made once, with its first use.
-    private void ScheduleReturn(AudioPool entry, float seconds) => TimedCall.After(seconds, entry.returnToPool ??= ReturnOf(entry));
+    private void ScheduleReturn(AudioPool entry, float seconds)
+    {
+        if (!returning.Contains(entry))
+        {
+            returning.Add(entry);
+        }
+
+        TimedCall.After(seconds, entry.returnToPool ??= ReturnOf(entry));
+    }
 
     private Action ReturnOf(AudioPool entry) => () => ReturnToPool(entry);
 
     private void ReturnToPool(AudioPool entry)
     {
+        returning.Remove(entry);
         if (audioPool.Contains(entry) || !entry.sound || !poolParent)
         {
             return;

@@ -102,6 +102,7 @@ public sealed class CopyPool
     {
         var copy = EngineObject.Instantiate(template, Shelf().Transform);
         _templateOf[copy] = template;
+        MakeRoom(template);
         TellMade(copy);
         Park(copy, template);
         return copy;
@@ -169,6 +170,7 @@ public sealed class CopyPool
     private void Register(SceneObject copy, SceneObject template)
     {
         _templateOf[copy] = template;
+        MakeRoom(template);
         _out.Add(copy);
         TellMade(copy);
         TellTaken(copy);
@@ -211,6 +213,23 @@ public sealed class CopyPool
         }
 
         idle.Push(copy);
+    }
+
+    // Every copy may be idle, or out, at once: the lists that hold them grow as copies are made, not
+    // when they come and go.
+    private void MakeRoom(SceneObject template)
+    {
+        int copies = _templateOf.Count;
+        Shelf().Transform.EnsureChildCapacity(copies);
+        _out.EnsureCapacity(copies);
+        _leaving.EnsureCapacity(copies);
+        if (!_idle.TryGetValue(template, out var idle))
+        {
+            idle = new Stack<SceneObject>();
+            _idle[template] = idle;
+        }
+
+        idle.EnsureCapacity(copies);
     }
 
     private SceneObject Shelf()

@@ -3,7 +3,7 @@ using Engine.Tweening;
 /// <summary>The pile of full (or partly filled) rings behind the gun; the last entry is the top.</summary>
 public sealed class AmmoStackController : Singleton<AmmoStackController>
 {
-    public List<BulletSlotManager> stackedBulletSlotManagers = new();
+    public List<BulletSlotManager> stackedBulletSlotManagers = new(16);
 
     public List<BulletSlotManager> StackedBulletSlotManagers
     {

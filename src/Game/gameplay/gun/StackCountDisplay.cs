@@ -22,6 +22,7 @@ public sealed class StackCountDisplay : Behaviour
     protected override void Start()
     {
         restScale = root.Transform.LocalScale;
+        shrinkBack = () => root.Transform.TweenScale(restScale, 0.12f).SetTarget(root);
         root.SetActive(false);
         var gm = GameManager.Instance;
         gm.GameStart += () => root.SetActive(true);
@@ -51,7 +52,7 @@ public sealed class StackCountDisplay : Behaviour
             Tweens.Kill(root);
             root.Transform.LocalScale = restScale;
             root.Transform.TweenScale(restScale * 1.25f, 0.12f).SetTarget(root)
-                .OnComplete(shrinkBack ??= () => root.Transform.TweenScale(restScale, 0.12f).SetTarget(root));
+                .OnComplete(shrinkBack);
         }
     }
 }

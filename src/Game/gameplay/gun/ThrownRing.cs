@@ -19,9 +19,7 @@ public sealed class ThrownRing : Behaviour, IPooledObject
         body.AddForce(impulse, ForceMode.Impulse);
     }
 
-    public void OnObjectInstantiate()
-    {
-    }
+    public void OnObjectInstantiate() => Transform.EnsureChildCapacity(1); // its ring
 
     public void OnObjectGetFromPool()
     {

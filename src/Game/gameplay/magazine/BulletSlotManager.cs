@@ -53,7 +53,9 @@ public sealed class BulletSlotManager : Behaviour, IPooledObject
             }
             else if (make)
             {
-                slots.Add(prefabs.GetBulletSlot(pos, Quaternion.Identity, Transform));
+                var slot = prefabs.GetBulletSlot(pos, Quaternion.Identity, Transform);
+                slot.Transform.EnsureChildCapacity(1); // its bullet, when one comes
+                slots.Add(slot);
             }
         }
     }
@@ -124,8 +126,11 @@ public sealed class BulletSlotManager : Behaviour, IPooledObject
 
     public GearType GetGearType() => gearType;
 
+    // Room for a full ring's slots and bullets from the start, so filling it grows no list.
     public void OnObjectInstantiate()
     {
+        slots.EnsureCapacity(slotsParent.ChildCount);
+        bullets.EnsureCapacity(slotsParent.ChildCount);
     }
 
     public void OnObjectGetFromPool()
