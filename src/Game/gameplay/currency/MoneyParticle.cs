@@ -42,12 +42,12 @@ public sealed class MoneyParticle : Singleton<MoneyParticle>
     /// <summary>Flights and their routines done with, for the next flight of the run (they outlive the scene's component).</summary>
     private sealed class Spares
     {
-        public readonly Stack<Flight> Flights = new();
-        public readonly Stack<CoinFlight> Runs = new();
+        public readonly Stack<Flight> Flights = new(4);
+        public readonly Stack<CoinFlight> Runs = new(4);
     }
 
     [NonSerialized]
-    private readonly List<Flight> pending = new();
+    private readonly List<Flight> pending = new(4);
 
 
     [NonSerialized]

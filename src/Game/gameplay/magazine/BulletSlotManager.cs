@@ -129,6 +129,7 @@ public sealed class BulletSlotManager : Behaviour, IPooledObject
     // Room for a full ring's slots and bullets from the start, so filling it grows no list.
     public void OnObjectInstantiate()
     {
+        throwAway ??= ThrowAway;
         slots.EnsureCapacity(slotsParent.ChildCount);
         bullets.EnsureCapacity(slotsParent.ChildCount);
     }
