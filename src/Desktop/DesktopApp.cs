@@ -242,7 +242,13 @@ public static class DesktopApp
             });
             int ended = session?.End(ExitOk) ?? ExitOk;
             World.Current.SendQuit();
-            int reported = Report.BalanceReport.Finish(report, options.ReportPath, error);
+            int reported = Report.BalanceReport.Finish(report, options.ReportPath, error, run.IncompleteSummary);
+            if (run.Stalled)
+            {
+                // The player could not go on: the run failed, whatever it printed before.
+                return ExitFailed;
+            }
+
             return reported != ExitOk ? reported : ended;
         }
 

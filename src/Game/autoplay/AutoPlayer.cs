@@ -20,6 +20,7 @@ public sealed class AutoPlayer
     private const int ReadingFrames = 60;
     private const int RetryEveryFrames = 120;
     private const int AfterAdFrames = 10;
+    private const int EndRetapFrames = 90;
 
     private readonly ScriptedInputSource _input;
     private int _cooldown;
@@ -29,7 +30,10 @@ public sealed class AutoPlayer
     private double _sceneStart;
     private MainScene.Handles? _scene;
     private bool _reported;
-    private bool _endTapped;
+
+    // Frames until the end button may be touched (again): a touch that something covered before it
+    // lifted reached nothing, and a person touches again when the panel stays.
+    private int _endTapWait;
     private List<Bullet> _bullets = new();
 
     private readonly AttemptTally _tally = new();
@@ -86,7 +90,7 @@ public sealed class AutoPlayer
             _steering = false;
             _holding = false;
             _reported = false;
-            _endTapped = false;
+            _endTapWait = 0;
             _adCardTouched = false;
             _cardTouches = 0;
             _bullets = new List<Bullet>();
@@ -134,10 +138,10 @@ public sealed class AutoPlayer
                 Report(gm.IsGameFinish && scene.Next.SceneObject.ActiveInHierarchy ? "win" : "fail");
             }
 
-            // One touch, as a person gives: a second one would start a second reload.
-            if (!_endTapped)
+            // The button takes one touch only, so touching again is safe.
+            if (--_endTapWait <= 0)
             {
-                _endTapped = true;
+                _endTapWait = EndRetapFrames;
                 Tap(scene.Next.SceneObject.ActiveInHierarchy ? scene.Next : scene.Retry);
             }
 
@@ -174,6 +178,51 @@ public sealed class AutoPlayer
         {
             Steer();
         }
+    }
+
+    /// <summary>What the player sees now, in a few words, for a line that says where a run stopped.</summary>
+    public string DescribeScreen()
+    {
+        var ad = SandboxAdNetwork.Screen;
+        string what;
+        if (StartupScene.Last is { } startup && startup.NetworkPanel && startup.NetworkPanel.IsOpen)
+        {
+            what = "the start-up screen's \"no connection\" panel was up";
+        }
+        else if (ad.Covered)
+        {
+            what = string.Create(CultureInfo.InvariantCulture, $"{(ad.Kind == AdKind.Rewarded ? "a rewarded video" : "an interstitial")} covered the screen ({(ad.CanClose ? "closable" : $"{ad.SecondsLeft:0.#} s left")})");
+        }
+        else if (SandboxReview.Screen.Visible)
+        {
+            what = "the store's rating dialog was up";
+        }
+        else if (MainScene.Last is not { } scene || !scene.Play)
+        {
+            what = "the game scene was not up";
+        }
+        else if (scene.CoffeeBreak?.Panel is { } panel && panel && panel.IsOpen)
+        {
+            what = "the coffee-break panel was open";
+        }
+        else if (_networkPanel is { } network && network && network.IsOpen)
+        {
+            what = "the \"connection lost\" panel was up";
+        }
+        else if (scene.Next.SceneObject.ActiveInHierarchy || scene.Retry.SceneObject.ActiveInHierarchy)
+        {
+            what = $"the {(scene.Next.SceneObject.ActiveInHierarchy ? "win" : "fail")} panel was up";
+        }
+        else if (!GameManager.Instance.IsGameStarted)
+        {
+            what = "the upgrade screen was up";
+        }
+        else
+        {
+            what = GunController.Instance is { isOnGunPhase: true } ? "the gun phase was on" : "the collecting phase was on";
+        }
+
+        return Time.TimeScale <= 0f ? what + ", with the game's time stopped" : what;
     }
 
     /// <summary>Sends the pending attempt's line (the host calls it at the end of a run too).</summary>

@@ -152,4 +152,34 @@ public sealed class AutoplayTests : GameFixture
         Assert.Equal(5, Sandbox.Review.SandboxReview.LastRating);
         Assert.False(Sandbox.Review.SandboxReview.Screen.Visible);
     }
+
+    [Fact]
+    public void AnInterstitialThatCoversNextWhileThePlayersFingerIsOnItDoesNotStopThePlayer()
+    {
+        SandboxAdNetwork.ApplyOverrides(["ads.fill=1", "ads.length=1"]);
+        var reports = new List<AttemptReport>();
+        var bot = new AutoPlayer(Host.Input);
+        bot.AttemptFinished += reports.Add;
+        World.Current.Scenes.LoadSceneNow(KorvUtil.MAIN_SCENE);
+        bool covered = false;
+        for (int i = 0; i < 60 * 240 && reports.Count < 2; i++)
+        {
+            bot.BeforeFrame();
+
+            // The coffee break's interstitial comes up between the finger's press on Next and its release.
+            var next = MainScene.Last!.Next;
+            if (!covered && Host.Input.PointerDown && UiTouch.IsUnderFinger(next) && UiTouch.WhereDrawn(next).Contains(Host.Input.PointerPosition))
+            {
+                ActionManager.OnInterstitialCoffeeBreakRequested!(_ => { }, () => { });
+                covered = SandboxAdNetwork.Screen.Covered;
+            }
+
+            Host.Step();
+        }
+
+        Assert.True(covered, "no interstitial came up over the touch");
+        Assert.Equal(2, reports.Count);
+        Assert.Equal(1, reports[1].CoffeeBreaks + reports[0].CoffeeBreaks);
+        Assert.Equal(2, reports[1].Level);
+    }
 }
