@@ -80,10 +80,10 @@ public sealed class DesktopAppTests() : DesktopRunFixture("desktop-tests", creat
     }
 
     [Fact]
-    public void OfflineTheStartupWaitsOnItsPanelAndTheRunEndsWithoutAnAttempt()
+    public void OfflineTheStartupWaitsOnItsPanelAndTheRunFailsWithoutAnAttempt()
     {
         var (code, output, _) = Run("--headless", "--autoplay", "--attempts", "1", "--offline", "--data-dir", Dir);
-        Assert.Equal(0, code);
+        Assert.Equal(DesktopApp.ExitFailed, code);
         Assert.StartsWith("{\"attempts\":0,", output, StringComparison.Ordinal);
         Assert.Equal("Startup", Engine.Scenes.SceneManager.ActiveScene.Name);
         Assert.True(StartupScene.Last!.NetworkPanel.IsOpen);
