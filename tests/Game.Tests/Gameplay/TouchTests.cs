@@ -171,6 +171,37 @@ public sealed class TouchTests : GameFixture
         Host.Step();
     }
 
+    [Theory]
+    [InlineData(MovementVariant.Joystick)]
+    [InlineData(MovementVariant.Runner)]
+    public void ThePressThatStartsTheLevelSteersWhenTheFingerDragsWithoutLifting(MovementVariant movement)
+    {
+        RunSettings.Movement = movement;
+        LoadMain();
+        var player = Magazine.Instance!.Transform;
+        var finger = UiTouch.WhereDrawn(Scene.Play).Center;
+        Host.Input.PressPointer(finger);
+        Host.Step();
+        Assert.True(GameManager.Instance.ExecuteGame);
+
+        // Held still, the finger steers nothing yet: the runner goes straight on, the joystick stands.
+        float x0 = player.Position.X;
+        Host.RunFrames(5);
+        Assert.Equal(x0, player.Position.X, 2);
+
+        // Then it drags right, still down since the press on the play control.
+        for (int i = 0; i < 30; i++)
+        {
+            finger.X += Screen.Width * 0.01f;
+            Host.Input.MovePointer(finger);
+            Host.Step();
+        }
+
+        Assert.True(player.Position.X > x0 + 0.5f, $"the player went from x {x0} to {player.Position.X}");
+        Host.Input.ReleasePointer();
+        Host.Step();
+    }
+
     [Fact]
     public void NextAfterTheThresholdShowsAnInterstitialWhoseCloseButtonGoesOn()
     {
