@@ -158,6 +158,32 @@ public sealed class TouchTests : GameFixture
     }
 
     [Fact]
+    public void LevelsPastThePriceCurvesEndAreKeptShownAndStillSellByTouch()
+    {
+        // A player's progress from before the cap was lifted: speed, time and damage past level 20.
+        File.WriteAllText(Path.Combine(DataDir, "MagazineData.json"), """{"name":[{"sizeLevel":2,"speedLevel":24,"timeLevel":30,"damageLevel":20}]}""");
+        PrefManager.SetMoney(100_000);
+        LoadMain();
+
+        Assert.Equal(new[] { 2, 24, 30, 20 }, Levels());
+        Assert.Equal("45", TimeController.Instance!.timerText.text);
+        foreach (var type in new[] { UpgradeType.Speed, UpgradeType.Time, UpgradeType.Damage })
+        {
+            var card = Upgrade(type);
+            Assert.False(card.maxText.SceneObject.ActiveInHierarchy, $"{type} shows its maximum");
+            Assert.True(card.priceTransform.ActiveInHierarchy, $"{type} shows no price");
+            Assert.Equal(card.maxPrice.ToString(System.Globalization.CultureInfo.InvariantCulture), card.priceText.text);
+        }
+
+        Assert.Equal("Lv. 31", Upgrade(UpgradeType.Time).levelText.text);
+        TouchCard(UpgradeType.Time);
+        Assert.Equal(31, Upgrade(UpgradeType.Time).GetLevel());
+        Assert.Equal("46", TimeController.Instance.timerText.text);
+        Assert.Equal(100_000 - Upgrade(UpgradeType.Time).maxPrice, PrefManager.GetMoney);
+        Assert.Contains("\"timeLevel\": 31", File.ReadAllText(Path.Combine(DataDir, "MagazineData.json")), StringComparison.Ordinal);
+    }
+
+    [Fact]
     public void PlayStartsTheLevelOnThePressAndHidesTheCards()
     {
         LoadMain();

@@ -1,29 +1,21 @@
 /// <summary>
 /// Stores and reads the magazine's upgrade levels through the record store. Every read is held
-/// within the valid levels (0 up to each upgrade's highest level), so an edited or damaged record
-/// can neither break the ring nor stretch the countdown without end; an out-of-range record is
-/// stored back corrected, with one line in the log.
+/// within the levels the game can play: none below 0, and the gear size at most its last ring. A
+/// level above its price curve's end is kept (the price goes on along the curve), so a player's
+/// progress is never lowered. A record out of that range is stored back corrected, with one line in
+/// the log.
 /// </summary>
 public sealed class MagazineSaveSystem : Behaviour
 {
     public DataManager dataManager = null!;
 
-    // The highest level of each upgrade: the gear size stops at the last ring, the others at the
-    // level their upgrade button sets (SetLevelCaps); until then only negatives are corrected.
-    [NonSerialized]
-    private readonly int[] levelCaps = [(int)GearType.Gear9, int.MaxValue, int.MaxValue, int.MaxValue];
+    // The highest level of each upgrade: the gear size has no ring past the last one; the others go on.
+    private static readonly int[] LevelCaps = [(int)GearType.Gear9, int.MaxValue, int.MaxValue, int.MaxValue];
 
     private DataManager Store => dataManager ? dataManager : (dataManager = KorvaneManagers.Instance.DataManager!);
 
     public void SaveData(MagazineData data)
         => Store.WriteJson(new List<MagazineData> { data }, false, false, false, string.Empty);
-
-    /// <summary>Holds the levels of <paramref name="type"/> at or below <paramref name="maxLevel"/> from now on.</summary>
-    public void SetLevelCap(UpgradeType type, int maxLevel)
-    {
-        int i = Index(type);
-        levelCaps[i] = Math.Clamp(maxLevel, 0, i == 0 ? (int)GearType.Gear9 : int.MaxValue);
-    }
 
     /// <summary>The stored record as it is, or null when there is none yet; nothing is stored or corrected (observers such as a replay's state check).</summary>
     public MagazineData? PeekMagazineData()
@@ -103,7 +95,7 @@ public sealed class MagazineSaveSystem : Behaviour
         PrefManager.ClearUpgradePurchase();
     }
 
-    private int Hold(int index, int level) => Math.Clamp(level, 0, levelCaps[index]);
+    private static int Hold(int index, int level) => Math.Clamp(level, 0, LevelCaps[index]);
 
     private static int Index(UpgradeType type) => type switch
     {
