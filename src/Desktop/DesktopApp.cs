@@ -230,7 +230,7 @@ public static class DesktopApp
         session?.Begin(host.Loop, options, null);
         if (options.Autoplay)
         {
-            var run = new Autoplay.AutoplayRun(host, options.Attempts ?? int.MaxValue, output) { Interrupted = () => interrupt.Requested, FrameLimit = options.Frames };
+            var run = new Autoplay.AutoplayRun(host, options.Attempts ?? int.MaxValue, output, PlayerFor(options)) { Interrupted = () => interrupt.Requested, FrameLimit = options.Frames };
             var report = Report.BalanceReport.For(options.ReportPath, run.Bot);
             run.Run(step =>
             {
@@ -268,6 +268,9 @@ public static class DesktopApp
         World.Current.SendQuit();
         return code;
     }
+
+    // The novice's hand follows the run's seed, so a seeded run repeats.
+    private static PlayerProfile PlayerFor(DesktopOptions options) => PlayerProfile.For(options.Player, options.Seed ?? Random.Shared.Next());
 
     private static int RunWindow(string firstScene, DesktopOptions options, FrameStats stats, TextWriter output, TextWriter error, Interrupt interrupt, RunSession? session)
     {
@@ -307,7 +310,7 @@ public static class DesktopApp
 
         bool shotTaken = false;
         var botInput = new Engine.InputSystem.ScriptedInputSource();
-        var bot = options.Autoplay ? new AutoPlayer(botInput) : null;
+        var bot = options.Autoplay ? new AutoPlayer(botInput, PlayerFor(options)) : null;
         if (bot is not null)
         {
             bot.AttemptFinished += r => output.WriteLine(r.ToJsonLine(bot.ReportAds));

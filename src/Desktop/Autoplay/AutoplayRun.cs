@@ -24,12 +24,12 @@ public sealed class AutoplayRun
     private double _gameSeconds;
     private readonly SortedDictionary<int, (int Attempts, int Wins)> _byLevel = new();
 
-    public AutoplayRun(HeadlessHost host, int attempts, TextWriter output)
+    public AutoplayRun(HeadlessHost host, int attempts, TextWriter output, PlayerProfile? player = null)
     {
         _output = output;
         _attempts = attempts;
         Host = host;
-        _bot = new AutoPlayer(host.Input);
+        _bot = new AutoPlayer(host.Input, player);
         _bot.AttemptFinished += OnAttempt;
     }
 

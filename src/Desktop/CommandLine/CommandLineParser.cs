@@ -38,6 +38,7 @@ public static class CommandLineParser
     private static readonly Option<string?> Scene = Valued("--scene", "NAME", "start in this scene instead of the start-up (Main: the game, Demo: the engine demo, Ragdoll: the ragdoll builder)", r => Text(r, "--scene needs a scene name."));
     private static readonly Option<bool> Autoplay = Flag("--autoplay", "let the built-in player play, through the same input a person uses");
     private static readonly Option<int?> Attempts = Valued("--attempts", "N", "with --autoplay: stop after N finished attempts, printing one JSON line per attempt and a summary line", PositiveInt);
+    private static readonly Option<PlayerKind?> Player = Valued("--player", "KIND", "with --autoplay: expert (default) plays as well as the input allows; novice plays as a new player does (reaction time, a rough aim, a pause before firing; seeded by --seed)", ParsePlayer);
     private static readonly Option<bool> Overlay = Flag("--overlay", "open the developer overlay at start (F3 toggles it in the window)");
     private static readonly Option<string?> Events = Valued("--events", "DIR", "print the analytics timeline of the last run of a data folder (default: the data folder in force) and exit", ParseEventsFolder, ArgumentArity.ZeroOrOne);
     private static readonly Option<bool> Follow = Flag("--follow", "with --events: go on printing events as the game writes them, until Ctrl+C");
@@ -108,6 +109,7 @@ public static class CommandLineParser
             Scene = result.GetValue(Scene),
             Autoplay = result.GetValue(Autoplay) || result.GetValue(Report) is not null,
             Attempts = result.GetValue(Attempts) ?? (result.GetValue(Report) is not null ? DesktopOptions.DefaultReportAttempts : null),
+            Player = result.GetValue(Player) ?? PlayerKind.Expert,
             Overlay = result.GetValue(Overlay),
             ShowEvents = result.GetResult(Events) is { Implicit: false },
             EventsFolder = result.GetValue(Events),
@@ -143,6 +145,15 @@ public static class CommandLineParser
             return Fail("--follow goes with --events.");
         }
 
+        // Only the built-in player counts attempts or has a profile; without it they would be ignored.
+        foreach (var forPlayer in new Option[] { Attempts, Player })
+        {
+            if (!o.Autoplay && o.ReplayPath is null && !o.ShowEvents && result.GetResult(forPlayer) is { Implicit: false })
+            {
+                return Fail($"{forPlayer.Name} goes with --autoplay (or --report).");
+            }
+        }
+
         // The timeline only reads a data folder; an option that would start the game has no place beside it.
         if (o.ShowEvents && Root.Options.FirstOrDefault(opt => opt != Events && opt != Follow && opt != DataDir && opt != Verbose && result.GetResult(opt) is { Implicit: false }) is { } other)
         {
@@ -161,8 +172,24 @@ public static class CommandLineParser
     private static readonly Option[] ReplayMayChoose = [Replay, Headless, DataDir, Frames, Window, Overlay, Screenshot, Stats, Verbose];
 
     /// <summary>Writes the usage text: the program, every option and its meaning.</summary>
-    public static void WriteHelp(TextWriter output) =>
-        Root.Parse(["--help"]).Invoke(new InvocationConfiguration { Output = output, Error = output });
+    public static void WriteHelp(TextWriter output)
+    {
+        ArgumentNullException.ThrowIfNull(output);
+        var text = new StringWriter();
+        Root.Parse(["--help"]).Invoke(new InvocationConfiguration { Output = text, Error = text });
+
+        // The help lists every value as <NAME>; one that may be left out is written [NAME].
+        string help = text.ToString();
+        foreach (var option in Root.Options)
+        {
+            if (option.Arity.MinimumNumberOfValues == 0 && option.Arity.MaximumNumberOfValues > 0 && option.HelpName is { } name)
+            {
+                help = help.Replace($"{option.Name} <{name}>", $"{option.Name} [{name}]", StringComparison.Ordinal);
+            }
+        }
+
+        output.Write(help);
+    }
 
     /// <summary>The program's version, as built.</summary>
     public static string Version =>
@@ -173,7 +200,7 @@ public static class CommandLineParser
     // A plain command rather than RootCommand, so the usage line names the program, not the assembly.
     private static Command BuildRoot() => new(ProgramName, $"{Title}: a casual 3D game for one finger. Walk over bullets to fill the gear, then hold to fire at the boss.")
     {
-        Headless, Frames, Screenshot, DataDir, Seed, Device, Window, Scene, Autoplay, Attempts, Ads, Review, Remote, RemoteService, Offline, Probe, Language, Movement, SettingsPanel, Overlay, Events, Follow, Report, Replay, Record, Stats, Verbose,
+        Headless, Frames, Screenshot, DataDir, Seed, Device, Window, Scene, Autoplay, Attempts, Player, Ads, Review, Remote, RemoteService, Offline, Probe, Language, Movement, SettingsPanel, Overlay, Events, Follow, Report, Replay, Record, Stats, Verbose,
         new HelpOption(),
         VersionFlag,
     };
@@ -490,6 +517,9 @@ public static class CommandLineParser
         r.AddError($"--language takes a language code such as en, tr or de, not '{value}'.");
         return null;
     }
+
+    private static PlayerKind? ParsePlayer(ArgumentResult r)
+        => OneOf(r, ("expert", PlayerKind.Expert), ("novice", PlayerKind.Novice));
 
     private static MovementVariant? ParseMovement(ArgumentResult r)
         => OneOf(r, ("joystick", MovementVariant.Joystick), ("runner", MovementVariant.Runner));

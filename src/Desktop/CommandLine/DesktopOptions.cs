@@ -58,6 +58,9 @@ public sealed record DesktopOptions
     /// <summary>With autoplay: finished attempts after which the run stops; null plays on.</summary>
     public int? Attempts { get; init; }
 
+    /// <summary>With autoplay: which built-in player plays.</summary>
+    public PlayerKind Player { get; init; } = PlayerKind.Expert;
+
     public bool Verbose { get; init; }
 
     /// <summary>Attempts a report run plays when no --attempts is given.</summary>

@@ -12,7 +12,9 @@ using Sandbox.Review;
 /// holds the screen in the gun phase, and touches Next or Retry on the end panel. On a coffee break
 /// it goes through the tutorial (taking the multiplied gift) and takes the rewarded button on every
 /// other break; the store's rating dialog gets five stars; on a "no connection" panel it taps Retry
-/// every two seconds. Call <see cref="BeforeFrame"/> before every frame.
+/// every two seconds. The press on the play control stays down and steers, as a person's does. Its
+/// <see cref="PlayerProfile"/> gives it the reactions and the aim of an expert or of a novice. Call
+/// <see cref="BeforeFrame"/> before every frame.
 /// </summary>
 public sealed class AutoPlayer
 {
@@ -23,7 +25,19 @@ public sealed class AutoPlayer
     private const int EndRetapFrames = 90;
 
     private readonly ScriptedInputSource _input;
+    private readonly PlayerProfile _profile;
     private int _cooldown;
+
+    // Frames the player takes before its next move (its reaction, a hesitation).
+    private int _think;
+    private bool _endSeen;
+    private bool _gunSeen;
+    private bool _adCloseSeen;
+
+    // The steering finger: where it went down, the frames it keeps its aim, the frames it stays lifted.
+    private Vector2 _steerOrigin;
+    private int _aimWait;
+    private int _liftWait;
     private bool _steering;
     private bool _holding;
     private int _attempt;
@@ -55,10 +69,13 @@ public sealed class AutoPlayer
     private bool _reviewRead;
     private bool _adOnScreen;
 
-    public AutoPlayer(ScriptedInputSource input)
+    public AutoPlayer(ScriptedInputSource input, PlayerProfile? profile = null)
     {
         _input = input;
+        _profile = profile ?? PlayerProfile.Expert;
     }
+
+    public PlayerProfile Profile => _profile;
 
     /// <summary>Raised when an attempt's end button is touched.</summary>
     public event Action<AttemptReport>? AttemptFinished;
@@ -91,6 +108,11 @@ public sealed class AutoPlayer
             _holding = false;
             _reported = false;
             _endTapWait = 0;
+            _endSeen = false;
+            _gunSeen = false;
+            _liftWait = 0;
+            _aimWait = 0;
+            _think = _profile.ReactionFrames();
             _adCardTouched = false;
             _cardTouches = 0;
             _bullets = new List<Bullet>();
@@ -108,6 +130,12 @@ public sealed class AutoPlayer
                 _input.ReleasePointer();
             }
 
+            return;
+        }
+
+        if (_think > 0)
+        {
+            _think--;
             return;
         }
 
@@ -138,6 +166,13 @@ public sealed class AutoPlayer
                 Report(gm.IsGameFinish && scene.Next.SceneObject.ActiveInHierarchy ? "win" : "fail");
             }
 
+            if (!_endSeen)
+            {
+                _endSeen = true;
+                _think = _profile.ReactionFrames();
+                return;
+            }
+
             // The button takes one touch only, so touching again is safe.
             if (--_endTapWait <= 0)
             {
@@ -164,6 +199,14 @@ public sealed class AutoPlayer
                     _input.ReleasePointer();
                     _steering = false;
                     _cooldown = 1;
+                    return;
+                }
+
+                // A person takes in the gun before holding the screen.
+                if (!_gunSeen)
+                {
+                    _gunSeen = true;
+                    _think = _profile.HesitationBeforeFireFrames();
                     return;
                 }
 
@@ -247,6 +290,7 @@ public sealed class AutoPlayer
             {
                 // A person takes a moment after an ad, and its reward lands in that moment.
                 _adOnScreen = false;
+                _adCloseSeen = false;
                 _cooldown = AfterAdFrames;
                 return true;
             }
@@ -264,6 +308,14 @@ public sealed class AutoPlayer
         bool watched = ad.Kind != AdKind.Rewarded || ad.RewardGranted;
         if (ad.CanClose && watched)
         {
+            // A person sees the close button come before touching it.
+            if (!_adCloseSeen)
+            {
+                _adCloseSeen = true;
+                _think = _profile.ReactionFrames();
+                return true;
+            }
+
             _input.PressPointer(ad.CloseButtonCenter);
             _cooldown = 2;
         }
@@ -367,24 +419,47 @@ public sealed class AutoPlayer
             return;
         }
 
-        var origin = new Vector2(Screen.Width * 0.5f, Screen.Height * 0.3f);
         float radius = 150f * Screen.Width / 1080f;
+        if (_liftWait > 0)
+        {
+            _liftWait--;
+            return;
+        }
+
         if (!_steering)
         {
-            _input.PressPointer(origin);
+            _steerOrigin = new Vector2(Screen.Width * 0.5f, Screen.Height * 0.3f);
+            _input.PressPointer(_steerOrigin);
             _steering = true;
             return;
         }
 
+        // Between looks at the field the finger keeps its aim.
+        if (--_aimWait > 0)
+        {
+            return;
+        }
+
+        _aimWait = _profile.AimFrames();
+        if (_profile.LiftFrames() is int lift and > 0)
+        {
+            _input.ReleasePointer();
+            _steering = false;
+            _liftWait = lift;
+            return;
+        }
+
         var p = magazine!.Transform.Position;
-        Bullet? best = null;
-        float bestD = float.MaxValue;
+
         // A person sees the loose bullets once; the list is read again only when it is used up.
         if (_bullets.Count == 0 || _bullets.TrueForAll(b => !b || b.isCollected))
         {
             _bullets = EngineObject.FindObjectsOfType<Bullet>();
         }
 
+        // The three nearest loose bullets, nearest first; the player goes for one of them.
+        Bullet? b0 = null, b1 = null, b2 = null;
+        float d0 = float.MaxValue, d1 = float.MaxValue, d2 = float.MaxValue;
         foreach (var b in _bullets)
         {
             if (!b || b.isCollected)
@@ -394,12 +469,28 @@ public sealed class AutoPlayer
 
             var bp = b.Transform.Position;
             float d = ((bp.X - p.X) * (bp.X - p.X)) + ((bp.Z - p.Z) * (bp.Z - p.Z));
-            if (d < bestD)
+            if (d < d0)
             {
-                bestD = d;
-                best = b;
+                (b2, d2, b1, d1) = (b1, d1, b0, d0);
+                (b0, d0) = (b, d);
+            }
+            else if (d < d1)
+            {
+                (b2, d2) = (b1, d1);
+                (b1, d1) = (b, d);
+            }
+            else if (d < d2)
+            {
+                (b2, d2) = (b, d);
             }
         }
+
+        var best = _profile.TargetRank() switch
+        {
+            2 when b2 is not null => b2,
+            >= 1 when b1 is not null => b1,
+            _ => b0,
+        };
 
         var dir = Vector2.Zero;
         if (best is not null)
@@ -409,10 +500,16 @@ public sealed class AutoPlayer
             if (v.LengthSquared() > 1e-6f)
             {
                 dir = Vector2.Normalize(v);
+                float error = _profile.AimErrorDegrees() * MathF.PI / 180f;
+                if (error != 0f)
+                {
+                    float c = MathF.Cos(error), sn = MathF.Sin(error);
+                    dir = new Vector2((dir.X * c) - (dir.Y * sn), (dir.X * sn) + (dir.Y * c));
+                }
             }
         }
 
-        _input.MovePointer(origin + (dir * radius));
+        _input.MovePointer(_steerOrigin + (dir * radius));
     }
 
     /// <summary>The upgrade screen: buy what the money pays for, try one rewarded upgrade, then play.</summary>
@@ -452,11 +549,18 @@ public sealed class AutoPlayer
         {
             _cardTouches++;
             Tap(pick.buttonSprite);
+            _think = _profile.ReactionFrames();
             return;
         }
 
         _upgradesBeforeStart = UpgradeLevels() - _levelsAtRunStart;
-        Tap(scene.Play);
+
+        // The finger that starts the level stays down and steers from there.
+        Canvas.ForceUpdateCanvases();
+        _steerOrigin = UiTouch.WhereDrawn(scene.Play).Center;
+        _input.PressPointer(_steerOrigin);
+        _steering = true;
+        _aimWait = _profile.ReactionFrames();
     }
 
     // A card a person can touch: shown, not locked, not at its maximum.
