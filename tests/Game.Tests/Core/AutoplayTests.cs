@@ -28,8 +28,9 @@ public sealed class AutoplayTests : GameFixture
         Assert.Equal("win", r.Result);
         Assert.Equal(1, r.Level);
         Assert.Equal(40, r.Collected);
-        Assert.Equal(32f, r.EnemyHealth, 3);
-        Assert.True(r.Damage >= 31f, $"damage {r.Damage}");
+        float health = 40f * 0.8f * Resources.Load<LevelScriptable>(KorvUtil.LEVELS_PATH + 1)!.bossHealthMultiplier;
+        Assert.Equal(health, r.EnemyHealth, 3);
+        Assert.True(r.Damage > health - 1f, $"damage {r.Damage}");
         Assert.Equal((int)(r.Damage * (1f + (0.45f * r.Level)) * 5f), r.Payout);
         Assert.Equal(r.Payout, r.Money);
         Assert.Equal(0, r.Upgrades);

@@ -104,7 +104,10 @@ public sealed class GameplayTests : GameFixture
     {
         LoadMain();
         var enemy = EnemyController.Instance!.GetCurrentEnemy()!;
-        Assert.Equal(40f * 0.8f * 1f, enemy.maxHealth, 3);
+        float strength = EngineObject.FindObjectsOfType<Bullet>().Sum(b => b.GetAttackPower());
+        float multiplier = GameContent.Managers.Level.activeLevel!.GetHealthMultiplier();
+        Assert.Equal(40f, strength, 3);
+        Assert.Equal(strength * 0.8f * multiplier, enemy.maxHealth, 3);
         Assert.Equal("Lv. 1", enemy.levelText.Text);
     }
 
