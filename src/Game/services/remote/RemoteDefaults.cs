@@ -20,5 +20,6 @@ public static class RemoteDefaults
         new("coffee_break_rw_button_status", "false"),
         new("coffee_break_rw_button_multiplier", "2"),
         new(RemoteManager.APP_OPEN_TOKEN, "tn3wbx"),
+        new("interstitial_spacing", "30"),
     ];
 }

@@ -13,6 +13,7 @@ public sealed class RemoteManager : Behaviour
     private const string COFFEE_BREAK_PANEL_STATUS = "coffee_break_panel_status";
     private const string COFFEE_BREAK_RW_BUTTON_STATUS = "coffee_break_rw_button_status";
     private const string COFFEE_BREAK_RW_BUTTON_MULTIPLIER = "coffee_break_rw_button_multiplier";
+    private const string INTERSTITIAL_SPACING = "interstitial_spacing";
     public const string APP_OPEN_TOKEN = "app_open_token";
 
     private static RemoteManager? instance;
@@ -46,6 +47,11 @@ public sealed class RemoteManager : Behaviour
     public int CoffeeBreakRWButtonMultiplier { get; set; } = 2;
 
     public string AppOpenToken { get; set; } = "tn3wbx";
+
+    /// <summary>Seconds of real time after an interstitial closes before another one may be shown.</summary>
+    public int InterstitialSpacing { get; private set; } = DefaultInterstitialSpacing;
+
+    public const int DefaultInterstitialSpacing = 30;
 
     public static RemoteManager Instance
     {
@@ -89,6 +95,7 @@ public sealed class RemoteManager : Behaviour
         CoffeeBreakRWButtonStatus = ReadBool(c, COFFEE_BREAK_RW_BUTTON_STATUS, false);
         CoffeeBreakRWButtonMultiplier = ReadInt(c, COFFEE_BREAK_RW_BUTTON_MULTIPLIER, 2);
         AppOpenToken = c.TryGet(APP_OPEN_TOKEN, out string token) ? Served(c, APP_OPEN_TOKEN, token) : "tn3wbx";
+        InterstitialSpacing = Math.Max(0, ReadInt(c, INTERSTITIAL_SPACING, DefaultInterstitialSpacing));
     }
 
     /// <summary>Where the value in force for a key came from when this scene read it.</summary>
@@ -115,6 +122,7 @@ public sealed class RemoteManager : Behaviour
         Add(into, COFFEE_BREAK_RW_BUTTON_STATUS, Text(CoffeeBreakRWButtonStatus));
         Add(into, COFFEE_BREAK_RW_BUTTON_MULTIPLIER, Text(CoffeeBreakRWButtonMultiplier));
         Add(into, APP_OPEN_TOKEN, AppOpenToken);
+        Add(into, INTERSTITIAL_SPACING, Text(InterstitialSpacing));
     }
 
     private void Add(List<(string, string, RemoteValueSource)> into, string key, string value) => into.Add((key, value, SourceOf(key)));

@@ -20,13 +20,20 @@ public sealed class RateUsRequest : Behaviour
     private static RoutineHandle pending;
     private static World? pendingWorld;
 
+    // The world whose store dialog is up (the launch step runs until the player closes it).
+    private static World? dialogWorld;
+
     /// <summary>Whether a request is waiting for its delay to end.</summary>
     public static bool IsPending => pendingWorld == World.Current && pending.IsRunning;
+
+    /// <summary>Whether the store's rating dialog is up: the game holds still and nothing full-screen may open under it.</summary>
+    public static bool IsStoreDialogUp => dialogWorld is not null && dialogWorld == World.Current;
 
     internal static void ResetForTests()
     {
         pending = default;
         pendingWorld = null;
+        dialogWorld = null;
     }
 
     protected override void Start() => GameManager.Instance.GameStart += OnGameStart;
@@ -67,12 +74,14 @@ public sealed class RateUsRequest : Behaviour
 
         var stop = default(TimeStop);
         stop.Hold();
+        dialogWorld = World.Current;
         var launch = reviewManager.LaunchReviewFlow(request.GetResult());
         while (!launch.IsDone)
         {
             yield return null;
         }
 
+        dialogWorld = null;
         stop.Release();
 
         if (launch.Error != ReviewErrorCode.NoError)
