@@ -333,7 +333,7 @@ public static partial class MainScene
         var playGo = UIKit.Rect(st, "PlayButton", new Vector2(0.5f, 0f), new Vector2(0f, 560f), new Vector2(640f, 150f));
         UIKit.Panel(playGo, Palette.Good, 85f);
         UIKit.Icon(playGo.Transform, "PlayIcon", IconKind.Play, new Vector2(0f, 0.5f), new Vector2(50f, 0f), 90f, Color.White);
-        LocalizedText.Attach(UIKit.Label(playGo.Transform, "Caption", "TAP TO PLAY", new Vector2(0.5f, 0.5f), new Vector2(60f, 0f), new Vector2(470f, 130f), 70, Color.White), LocalizedTextKey.TAP_AND_HOLD);
+        LocalizedText.Attach(UIKit.Label(playGo.Transform, "Caption", "TAP AND HOLD", new Vector2(0.5f, 0.5f), new Vector2(60f, 0f), new Vector2(470f, 130f), 70, Color.White), LocalizedTextKey.TAP_AND_HOLD);
         h.Play = playGo.AddComponent<PlayButton>();
         playGo.AddComponent<SubmitTarget>();
         BuildStackCount(st);
