@@ -285,6 +285,16 @@ public static class DesktopApp
             };
         }
 
+        // A platform that fails inside raylib ends the process there; it still says why in one line and lets the folder go.
+        RaylibLog.Fatal = line =>
+        {
+            error.WriteLine(line);
+            error.Flush();
+            Debug.Log(line);
+            Debug.CloseFile();
+            ReleaseDataFolder();
+        };
+
         if (!window.TryOpen(width, height, "Gear Gun", out string? failure))
         {
             error.WriteLine(failure);
