@@ -348,6 +348,10 @@ public static partial class MainScene
         Localize(fail, LocalizedTextKey.YOU_FAILED_TEXT, LocalizedTextKey.RETRY_TEXT);
         end.panels = new[] { win, fail };
 
+        // The money counter stays above the end panels' dimming, so the coins are seen to land on it.
+        var statusTop = SafeArea(ct, "StatusSafeArea");
+        bar.Transform.SetParent(statusTop.Transform, false);
+
         // What can come up over an end panel (the coffee break, "connection lost") and the toast keep
         // to a safe area of their own above the end panels: the coffee break's timer can run out just
         // as a level ends, and its panel must then be the one on top that takes the touches.
@@ -463,12 +467,20 @@ public static partial class MainScene
         var panel = UIKit.Fill(parent, name);
         UIKit.Panel(panel, new Color(0.08f, 0.1f, 0.18f, 0.55f), 0f, true);
         var safe = SafeArea(panel.Transform);
-        var card = UIKit.Rect(safe.Transform, "Card", new Vector2(0.5f, 0.5f), new Vector2(0f, 80f), new Vector2(860f, 620f));
+        var card = UIKit.Rect(safe.Transform, "Card", new Vector2(0.5f, 0.5f), new Vector2(0f, 80f), new Vector2(860f, 700f));
         UIKit.Panel(card, Palette.Panel, 60f);
         var ribbon = UIKit.Rect(card.Transform, "Ribbon", new Vector2(0.5f, 1f), new Vector2(0f, 60f), new Vector2(760f, 170f));
         UIKit.Panel(ribbon, color, 50f, false);
         UIKit.Label(ribbon.Transform, "Title", title, new Vector2(0.5f, 0.5f), Vector2.Zero, new Vector2(720f, 130f), 76, Color.White);
-        UIKit.Icon(card.Transform, "Badge", type == GameEndButtonType.NextButton ? IconKind.Star : IconKind.Cross, new Vector2(0.5f, 0.5f), new Vector2(0f, 40f), 200f, color);
+        UIKit.Icon(card.Transform, "Badge", type == GameEndButtonType.NextButton ? IconKind.Star : IconKind.Cross, new Vector2(0.5f, 0.5f), new Vector2(0f, 115f), 150f, color);
+
+        // What the level paid: the coin sign and the amount, while the coins fly to the counter.
+        var payout = UIKit.Rect(card.Transform, "Payout", new Vector2(0.5f, 0.5f), new Vector2(0f, -55f), new Vector2(380f, 110f));
+        payout.RectTransform!.Pivot = new Vector2(0.5f, 0.5f);
+        UIKit.Panel(payout, Palette.PanelShade, 55f, false);
+        UIKit.Icon(payout.Transform, "Coin", IconKind.Coin, new Vector2(0f, 0.5f), new Vector2(18f, 0f), 80f, Palette.Coin);
+        var amount = UIKit.Label(payout.Transform, "Amount", "+0", new Vector2(1f, 0.5f), new Vector2(-30f, 0f), new Vector2(250f, 90f), 64, Color.White, TextAnchor.MiddleRight);
+        payout.AddComponent<GameEndPayout>().amountText = amount;
         button = UIKit.Button(card.Transform, caption + "Button", caption, new Vector2(0.5f, 0f), new Vector2(0f, 50f), new Vector2(480f, 150f), color, 72);
         button.SceneObject.AddComponent<GameEndButtonController>().type = type;
         button.SceneObject.AddComponent<SubmitTarget>();

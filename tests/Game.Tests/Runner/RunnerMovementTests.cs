@@ -77,7 +77,7 @@ public sealed class RunnerMovementTests : SceneTouchFixture
     {
         var runner = StartRunner();
         Canvas.ForceUpdateCanvases();
-        var finger = Find("SafeArea/StatusBar/SettingsButton").RectTransform!.GetScreenRect().Center;
+        var finger = Find("StatusSafeArea/StatusBar/SettingsButton").RectTransform!.GetScreenRect().Center;
         Host.Input.PressPointer(finger);
         Host.Step();
         for (int i = 0; i < 20; i++)

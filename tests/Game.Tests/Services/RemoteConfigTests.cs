@@ -129,7 +129,7 @@ public sealed class RemoteConfigTests : StartupFixture
         WriteCloudSettings("{ \"fetch\": ");
         LoadStartup();
         RunStartupToTheGame();
-        Assert.Equal(13, KorvRemoteConfig.Instance.Count);
+        Assert.Equal(RemoteDefaults.Values.Count, KorvRemoteConfig.Instance.Count);
         Assert.Single(Directory.GetFiles(Path.Combine(DataDir, "sandbox"), SandboxRemoteConfigSettings.FileName + ".unreadable-*"));
         Assert.Equal(1, Errors);
     }

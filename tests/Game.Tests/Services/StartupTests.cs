@@ -313,7 +313,7 @@ public sealed class StartupTests : StartupFixture
         RunStartupToTheGame();
         RunRealSeconds(1f);
         Assert.True(Debug.RecentContains($"tracking authorization answered {answer}"));
-        Assert.Equal(13, KorvRemoteConfig.Instance.Count);
+        Assert.Equal(RemoteDefaults.Values.Count, KorvRemoteConfig.Instance.Count);
         Assert.Equal(1, MainLoads(Loads));
         Assert.Equal(0, Errors);
         Assert.Equal(["app_open"], EventLog.ReadFile(GameAnalytics.Log.FilePath).Select(e => e.Event));
