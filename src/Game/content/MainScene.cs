@@ -337,6 +337,7 @@ public static partial class MainScene
         h.Play = playGo.AddComponent<PlayButton>();
         playGo.AddComponent<SubmitTarget>();
         BuildStackCount(st);
+        BuildHoldToFireHint(st);
         SceneDecor.DecorateInterface(coinIcon, playGo);
 
         // End panels: their dimming covers the whole screen, their cards keep to the safe area.
@@ -430,9 +431,9 @@ public static partial class MainScene
         var ct = card.Transform;
         UIKit.Circle(ct, "IconBack", new Vector2(0.5f, 1f), new Vector2(0f, -22f), 104f, Palette.Accent);
         UIKit.Icon(ct, "Icon", icon, new Vector2(0.5f, 1f), new Vector2(0f, -36f), 76f, Color.White);
-        UIKit.Label(ct, "Title", title, new Vector2(0.5f, 1f), new Vector2(0f, -130f), new Vector2(220f, 50f), 40, Palette.Ink);
-        upgrade.levelText = UIKit.Label(ct, "LevelText", "Lv. 1", new Vector2(0.5f, 1f), new Vector2(0f, -180f), new Vector2(220f, 44f), 34, Palette.Gear, TextAnchor.MiddleCenter, false);
-        var max = UIKit.Label(ct, "MaxText", "MAX", new Vector2(0.5f, 1f), new Vector2(0f, -180f), new Vector2(220f, 44f), 40, Palette.Bad);
+        UIKit.Label(ct, "Title", title, new Vector2(0.5f, 1f), new Vector2(0f, -122f), new Vector2(220f, 50f), 40, Palette.Ink);
+        upgrade.levelText = UIKit.Label(ct, "LevelText", "Lv. 1", new Vector2(0.5f, 1f), new Vector2(0f, -168f), new Vector2(220f, 44f), 34, Palette.Gear, TextAnchor.MiddleCenter, false);
+        var max = UIKit.Label(ct, "MaxText", "MAX", new Vector2(0.5f, 1f), new Vector2(0f, -168f), new Vector2(220f, 44f), 40, Palette.Bad);
         max.SceneObject.SetActive(false);
         upgrade.maxText = max;
 
@@ -442,10 +443,21 @@ public static partial class MainScene
         upgrade.priceText = UIKit.Label(price.Transform, "PriceText", "0", new Vector2(1f, 0.5f), new Vector2(-14f, 0f), new Vector2(140f, 64f), 44, Color.White, TextAnchor.MiddleRight);
         upgrade.priceTransform = price;
 
-        var ad = UIKit.Rect(ct, "Ad", new Vector2(0.5f, 0f), new Vector2(0f, 16f), new Vector2(210f, 76f));
-        UIKit.Panel(ad, Palette.Accent, 38f, false);
-        UIKit.Icon(ad.Transform, "Video", IconKind.Video, new Vector2(0f, 0.5f), new Vector2(12f, 0f), 54f, Color.White);
-        UIKit.Label(ad.Transform, "Free", "FREE", new Vector2(1f, 0.5f), new Vector2(-16f, 0f), new Vector2(130f, 64f), 42, Color.White, TextAnchor.MiddleRight);
+        // The ad side: "FREE" (or that no ad is ready yet) over the price it stands in for.
+        var ad = UIKit.Rect(ct, "Ad", new Vector2(0.5f, 0f), new Vector2(0f, 10f), new Vector2(210f, 90f));
+        var adBack = UIKit.Panel(ad, Palette.Accent, 38f, false);
+        UIKit.Icon(ad.Transform, "Video", IconKind.Video, new Vector2(0f, 1f), new Vector2(12f, -4f), 44f, Color.White);
+        var offer = UIKit.Label(ad.Transform, "Free", UpgradeCardAdOffer.FREE_TEXT, new Vector2(1f, 1f), new Vector2(-14f, -2f), new Vector2(140f, 48f), 40, Color.White, TextAnchor.MiddleRight);
+        offer.ResizeTextMinSize = 20;
+        var adPrice = UIKit.Label(ad.Transform, "AdPrice", "0", new Vector2(1f, 0f), new Vector2(-14f, 2f), new Vector2(140f, 38f), 32, new Color(1f, 1f, 1f, 0.8f), TextAnchor.MiddleRight);
+        UIKit.Icon(ad.Transform, "AdCoin", IconKind.Coin, new Vector2(0f, 0f), new Vector2(30f, 5f), 30f, Palette.Coin);
+        var adOffer = ad.AddComponent<UpgradeCardAdOffer>();
+        adOffer.upgrade = upgrade;
+        adOffer.offerText = offer;
+        adOffer.priceText = adPrice;
+        adOffer.background = adBack;
+        adOffer.readyColor = Palette.Accent;
+        adOffer.waitingColor = CoffeeBreakScreens.Muted;
         upgrade.adIcon = ad;
         ad.SetActive(false);
     }

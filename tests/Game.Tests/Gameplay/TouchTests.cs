@@ -228,6 +228,35 @@ public sealed class TouchTests : GameFixture
         Host.Step();
     }
 
+    [Theory]
+    [InlineData(SystemLanguage.English, "HOLD TO FIRE")]
+    [InlineData(SystemLanguage.Turkish, "ATEŞ İÇİN BASILI TUT")]
+    public void TheGunPhaseSaysToHoldUntilTheFirstShot(SystemLanguage language, string hint)
+    {
+        Application.SystemLanguage = language;
+        LoadMain();
+        var holdToFire = Scene.Canvas.Transform.Find("SafeArea/HoldToFire")!.SceneObject;
+        Assert.True(UiTouch.Tap(Host, Scene.Play));
+        Assert.False(holdToFire.ActiveInHierarchy);
+
+        // The countdown ends with a ring on the magazine: the gun phase, and the hint.
+        var bullet = Templates.Prefabs.GetBullet(BulletType.Bullet1);
+        bullet.Transform.Position = new Vector3(0f, -30f, 0f);
+        bullet.OnInteractEnter(Magazine.Instance!);
+        Assert.True(Host.RunUntil(() => GunController.Instance!.isOnGunPhase, 60 * 20));
+        Host.Step();
+        Assert.True(holdToFire.ActiveInHierarchy);
+        Assert.Equal(hint, holdToFire.GetComponentInChildren<Text>()!.text);
+
+        // Held past the first shot, it goes.
+        Host.Input.PressPointer(new Vector2(Screen.Width * 0.5f, Screen.Height * 0.45f));
+        Assert.True(Host.RunUntil(() => EngineObject.FindObjectOfType<Gun>()!.ShotsFired > 0, 120));
+        Host.Step();
+        Assert.False(holdToFire.ActiveInHierarchy);
+        Host.Input.ReleasePointer();
+        Host.Step();
+    }
+
     [Fact]
     public void NextAfterTheThresholdShowsAnInterstitialWhoseCloseButtonGoesOn()
     {

@@ -36,6 +36,9 @@ public sealed class LocalizationBase : DataAsset
     public string OFF_TEXT = string.Empty;
     public string SHOWROOM_CLAIM_TEXT = string.Empty;
     public string MUSIC_TEXT = string.Empty;
+    public string HOLD_TO_FIRE_TEXT = string.Empty;
+    public string NO_AD_READY_TEXT = string.Empty;
+    public string FAST_MODE_TEXT = string.Empty;
 
     // The key enumeration names the fields, so the lookup is built once from the names.
     private static readonly FieldInfo?[] Fields = Enum.GetValues<LocalizedTextKey>()
@@ -83,4 +86,7 @@ public enum LocalizedTextKey
     OFF_TEXT,
     SHOWROOM_CLAIM_TEXT,
     MUSIC_TEXT,
+    HOLD_TO_FIRE_TEXT,
+    NO_AD_READY_TEXT,
+    FAST_MODE_TEXT,
 }

@@ -137,6 +137,11 @@ public sealed class AdvertisementManager : Behaviour
         ActivateBannerArea(true);
     }
 
+    /// <summary>Whether a rewarded request would be served now (by a ticket, when the caller allows one, or by a video).</summary>
+    public bool IsRewardedReady(bool allowTicket)
+        => (allowTicket && PrefManager.AdvertisementTicket > 0)
+            || (sdkInitialized && !_fullScreenShowing && !RateUsRequest.IsStoreDialogUp && appLovinMAXManager is { } max && max.IsRewardedVideoAvailable());
+
     public void OnShowRewardedAd(Action<bool>? advertisementReadyStatus, Action<RewardedAdResult, EventSourceType>? onAdvertisementComplete, bool useADTicketIfAvailable)
     {
         if (useADTicketIfAvailable && PrefManager.AdvertisementTicket > 0)
