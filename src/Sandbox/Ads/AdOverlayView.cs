@@ -28,6 +28,14 @@ internal sealed class AdOverlayView
     private int _shownSeconds = -1;
     private AdKind _shownKind;
 
+    /// <summary>The line under the countdown while a rewarded video runs.</summary>
+    public const string RewardedHint = "Watch to the end to get your reward";
+
+    /// <summary>The line under the countdown once the reward is earned: the promise is kept, so it says what comes next.</summary>
+    public const string RewardedDoneHint = "Close the ad to go back to the game";
+
+    public const string InterstitialHint = "Your game continues after this ad";
+
     private AdOverlayView(AdOverlay overlay)
     {
         var root = SandboxUI.RootCanvas("SandboxAdCanvas", SortingOrder);
@@ -111,7 +119,7 @@ internal sealed class AdOverlayView
             _shownKind = kind;
             _kind.text = kind == AdKind.Rewarded ? "Rewarded video" : "Interstitial";
             _art.Icon = kind == AdKind.Rewarded ? IconKind.Video : IconKind.Star;
-            _hint.text = kind == AdKind.Rewarded ? "Watch to the end to get your reward" : "Your game continues after this ad";
+            _shownSeconds = -1;
         }
 
         float left = overlay.SecondsLeft;
@@ -124,6 +132,7 @@ internal sealed class AdOverlayView
             _countdown.text = seconds > 0
                 ? seconds.ToString(CultureInfo.InvariantCulture)
                 : kind == AdKind.Rewarded ? "Reward earned!" : "You may close the ad";
+            _hint.text = kind != AdKind.Rewarded ? InterstitialHint : seconds > 0 ? RewardedHint : RewardedDoneHint;
         }
 
         bool closable = overlay.CanClose;

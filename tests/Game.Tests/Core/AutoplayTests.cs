@@ -38,6 +38,16 @@ public sealed class AutoplayTests : GameFixture
     }
 
     [Theory]
+    [InlineData(172.69989f, 169.92f, "\"damage\":172.7,\"enemy_health\":169.92,")]
+    [InlineData(32f, 27.2f, "\"damage\":32.0,\"enemy_health\":27.2,")]
+    [InlineData(59.399998f, 59.84f, "\"damage\":59.4,\"enemy_health\":59.84,")]
+    public void AttemptLinesPrintDamageAndHealthWithoutTheFloatsNoise(float damage, float health, string printed)
+    {
+        var line = new AttemptReport(1, 1, "win", 40, 4, 40, damage, health, 100, 100, 0, 1, 0, 0, 20.0).ToJsonLine(true);
+        Assert.Contains(printed, line, StringComparison.Ordinal);
+    }
+
+    [Theory]
     [InlineData(1.25f, "win")] // the boss's health is all the level's bullets: the last one kills it
     [InlineData(2f, "fail")]
     public void AnAttemptIsDecidedOnceTheLastBulletHasLandedAndPaysOnce(float bossHealthMultiplier, string result)
