@@ -173,6 +173,28 @@ public sealed class StartupTests : StartupFixture
     }
 
     [Fact]
+    public void WhileTheFetchIsWaitedForABarFillsTowardItsTimeLimitAndTheGearTurns()
+    {
+        Cloud("fetch=never");
+        LoadStartup();
+        Assert.True(RunUntil(() => Startup.Logo.Completed));
+        RunRealSeconds(1f);
+        var bar = Startup.Logo.waitBar!;
+        Assert.True(Startup.Logo.waiting.SceneObject.ActiveInHierarchy);
+        Assert.True(bar.SceneObject.ActiveInHierarchy);
+        float first = bar.FillAmount;
+        float angle = Startup.Logo.gear.Transform.LocalEulerAngles.Z;
+
+        RunRealSeconds(3f);
+        Assert.InRange(bar.FillAmount - first, 0.25f, 0.35f);
+        Assert.NotEqual(angle, Startup.Logo.gear.Transform.LocalEulerAngles.Z, 1);
+
+        // At the limit the start-up goes on, and the bar goes with the wait.
+        RunStartupToTheGame();
+        Assert.Equal(KorvUtil.MAIN_SCENE, ActiveScene);
+    }
+
+    [Fact]
     public void AnAnswerAfterTheTimeLimitIsIgnored()
     {
         Cloud("fetchDelay=15");
