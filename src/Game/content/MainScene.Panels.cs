@@ -52,6 +52,17 @@ public static partial class MainScene
         hint.root = pill;
     }
 
+    /// <summary>The runner's fast mode, beside the countdown while it is on.</summary>
+    private static void BuildFastModeIndicator(Transform safeArea)
+    {
+        var pill = UIKit.Rect(safeArea, "FastMode", new Vector2(0.5f, 1f), new Vector2(270f, -225f), new Vector2(220f, 90f));
+        pill.RectTransform!.Pivot = new Vector2(0.5f, 0.5f);
+        UIKit.Panel(pill, Palette.Bad, 45f, false);
+        var label = UIKit.Label(pill.Transform, "Text", "FAST", new Vector2(0.5f, 0.5f), Vector2.Zero, new Vector2(200f, 76f), 54, Color.White);
+        LocalizedText.Attach(label, LocalizedTextKey.FAST_MODE_TEXT);
+        safeArea.SceneObject.AddComponent<FastModeIndicator>().root = pill;
+    }
+
     /// <summary>The rings on the stack, under the money counter while the level runs.</summary>
     private static void BuildStackCount(Transform safeArea)
     {

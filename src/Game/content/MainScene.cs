@@ -338,6 +338,11 @@ public static partial class MainScene
         playGo.AddComponent<SubmitTarget>();
         BuildStackCount(st);
         BuildHoldToFireHint(st);
+        if (RunSettings.Movement == MovementVariant.Runner)
+        {
+            BuildFastModeIndicator(st);
+        }
+
         SceneDecor.DecorateInterface(coinIcon, playGo);
 
         // End panels: their dimming covers the whole screen, their cards keep to the safe area.
