@@ -382,6 +382,7 @@ public static partial class MainScene
         var toast = toastRoot.AddComponent<ToastMessage>();
         toast.toastMessageGO = toastPill;
         toast.toastMessageText = toastText;
+        toast.keepClearOf = top.GetComponentsInChildren<NetworkErrorPanel>(true).Select(p => p.panelGO.RectTransform!).ToArray();
         toastPill.SetActive(false);
         SettingsScreens.Build(ct, bar.Transform);
         BuildPausePanel(ct);
