@@ -12,10 +12,14 @@ public sealed class DesktopAppTests() : DesktopRunFixture("desktop-tests", creat
         Assert.Equal("", error);
         Assert.Contains("gear-gun [options]", output, StringComparison.Ordinal);
         Assert.DoesNotContain("Desktop", output, StringComparison.Ordinal);
-        foreach (var option in new[] { "--headless", "--frames", "--data-dir", "--device", "--autoplay", "--ads", "--version" })
+        foreach (var option in new[] { "--headless", "--frames", "--data-dir", "--device", "--autoplay", "--player <KIND>", "--ads", "--version" })
         {
             Assert.Contains(option, output, StringComparison.Ordinal);
         }
+
+        // A value that may be left out is shown as such.
+        Assert.Contains("--events [DIR]", output, StringComparison.Ordinal);
+        Assert.DoesNotContain("--events <DIR>", output, StringComparison.Ordinal);
 
         (code, output, _) = Run("--version");
         Assert.Equal(0, code);
