@@ -29,6 +29,9 @@ public static class DesktopApp
     // Held from set-up to the end of the run: one copy of the game per data folder.
     private static DataFolderLock? _folderLock;
 
+    // --trace: the run's trace, from before the first scene loads to the end of the run.
+    private static Trace.RunTrace? _trace;
+
     /// <summary>Makes the window (created when a window run starts, after the data folder is known).</summary>
     public static Func<DesktopOptions, IGameWindow> WindowFactory { get; set; } =
         o => new GameWindow(new WindowOptions { ScreenshotFolder = Path.Combine(DataFolder.Path, "screenshots"), Overlay = o.Overlay });
@@ -45,7 +48,7 @@ public static class DesktopApp
         var options = parsed.Options!;
         if (options.ShowHelp)
         {
-            CommandLineParser.WriteHelp(output);
+            CommandLineParser.WriteHelp(output, options.HelpFor);
             return ExitOk;
         }
 
@@ -53,6 +56,11 @@ public static class DesktopApp
         {
             output.WriteLine($"{CommandLineParser.Title} {CommandLineParser.Version}");
             return ExitOk;
+        }
+
+        if (options.Sweep is { } sweep)
+        {
+            return Sweep.SweepRunner.Run(sweep, output, error);
         }
 
         if (options.ShowEvents)
@@ -84,11 +92,15 @@ public static class DesktopApp
     /// <summary>Tests: called before every frame of a plain headless run, to play it by script.</summary>
     internal static Action<HeadlessHost>? HeadlessFrameHook { get; set; }
 
-    /// <summary>Sets up, runs and reports one run; the session (a recording or a replay) is disposed at the end.</summary>
-    internal static int RunGame(DesktopOptions options, RunSession? session, TextWriter output, TextWriter error)
+    /// <summary>
+    /// Sets up, runs and reports one run; the session (a recording or a replay) is disposed at the
+    /// end. <paramref name="heldLock"/>: the data folder's lock when the caller took it already (a
+    /// replay takes it before it empties the folder); it is released at the end like the run's own.
+    /// </summary>
+    internal static int RunGame(DesktopOptions options, RunSession? session, TextWriter output, TextWriter error, DataFolderLock? heldLock = null)
     {
         using var owned = session;
-        if (SetUp(options, error, session) is int refused)
+        if (SetUp(options, error, session, heldLock) is int refused)
         {
             return refused;
         }
@@ -100,9 +112,22 @@ public static class DesktopApp
             return ExitBadOptions;
         }
 
+        if (options.TracePath is { } tracePath)
+        {
+            _trace = Trace.RunTrace.Start(tracePath, out string? traceProblem);
+            if (_trace is null)
+            {
+                error.WriteLine(traceProblem);
+                Debug.CloseFile();
+                ReleaseDataFolder();
+                return ExitFailed;
+            }
+        }
+
         var stats = new FrameStats();
         using var interrupt = Interrupt.Listen();
         int code;
+        string? traceFailure = null;
         try
         {
             code = options.Headless ? RunHeadless(firstScene, options, stats, output, error, interrupt, session) : RunWindow(firstScene, options, stats, output, error, interrupt, session);
@@ -122,6 +147,14 @@ public static class DesktopApp
             AudioSystem.Device.Dispose();
             AudioSystem.Device = new NullAudioDevice();
             Sandbox.Network.SandboxNetwork.Shutdown();
+            traceFailure = _trace?.Finish();
+            _trace = null;
+        }
+
+        if (traceFailure is not null)
+        {
+            error.WriteLine(traceFailure);
+            code = code == ExitOk ? ExitFailed : code;
         }
 
         Debug.Log($"Stopped after {stats.Frames} frames.");
@@ -142,9 +175,10 @@ public static class DesktopApp
     }
 
     /// <summary>Null when set up, else the exit code (with the reason written).</summary>
-    private static int? SetUp(DesktopOptions options, TextWriter error, RunSession? session)
+    private static int? SetUp(DesktopOptions options, TextWriter error, RunSession? session, DataFolderLock? heldLock)
     {
         Debug.Verbose = options.Verbose;
+        Overlay.LiveTunables.Reset();
         if (options.DataDir is not null)
         {
             DataFolder.Override(options.DataDir);
@@ -156,19 +190,18 @@ public static class DesktopApp
         }
         catch (Exception e) when (e is IOException or UnauthorizedAccessException or ArgumentException or NotSupportedException)
         {
+            heldLock?.Dispose();
             error.WriteLine($"error: the data folder {DataFolderSource(options)} cannot be used: {e.Message}");
             return ExitBadOptions;
         }
 
         // Before anything is written there: a second copy on the same folder would overwrite the
         // first one's progress.
-        _folderLock = DataFolderLock.TryAcquire(DataFolder.Path, out bool inUse, out string? problem);
+        int? refused = null;
+        _folderLock = heldLock ?? LockDataFolder(DataFolder.Path, error, out refused);
         if (_folderLock is null)
         {
-            error.WriteLine(inUse
-                ? $"error: the data folder '{DataFolder.Path}' is in use by another copy of the game; close that one or give this one another --data-dir."
-                : $"error: the data folder '{DataFolder.Path}' cannot be used: {problem?.TrimEnd('.')}.");
-            return inUse ? ExitFailed : ExitBadOptions;
+            return refused;
         }
 
         Debug.FileEnabled = true;
@@ -203,6 +236,21 @@ public static class DesktopApp
         return null;
     }
 
+    /// <summary>The folder's lock, or null with the line written and the exit code: 1 in use by another copy, 2 a folder that cannot be locked.</summary>
+    internal static DataFolderLock? LockDataFolder(string folder, TextWriter error, out int? refused)
+    {
+        var held = DataFolderLock.TryAcquire(folder, out bool inUse, out string? problem);
+        refused = held is not null ? null : inUse ? ExitFailed : ExitBadOptions;
+        if (held is null)
+        {
+            error.WriteLine(inUse
+                ? $"error: the data folder '{folder}' is in use by another copy of the game; close that one or give this one another --data-dir."
+                : $"error: the data folder '{folder}' cannot be used: {problem?.TrimEnd('.')}.");
+        }
+
+        return held;
+    }
+
     // Where the data folder came from, with the value given, so a bad one can be found.
     private static string DataFolderSource(DesktopOptions options) =>
         options.DataDir is { } dir ? $"'{dir}' (--data-dir)"
@@ -222,15 +270,29 @@ public static class DesktopApp
         return true;
     }
 
+    // With a trace, the loop's frames are traced from the first one and the first scene's load is on it.
+    private static void LoadFirstScene(GameLoop loop, string scene)
+    {
+        if (_trace is { } trace)
+        {
+            trace.Attach(loop);
+            trace.LoadSceneNow(scene);
+        }
+        else
+        {
+            World.Current.Scenes.LoadSceneNow(scene);
+        }
+    }
+
     private static int RunHeadless(string firstScene, DesktopOptions options, FrameStats stats, TextWriter output, TextWriter error, Interrupt interrupt, RunSession? session)
     {
         AudioSystem.Device = AudioSetup.Open(wantSound: false);
         var host = new HeadlessHost();
-        World.Current.Scenes.LoadSceneNow(firstScene);
+        LoadFirstScene(host.Loop, firstScene);
         session?.Begin(host.Loop, options, null);
         if (options.Autoplay)
         {
-            var run = new Autoplay.AutoplayRun(host, options.Attempts ?? int.MaxValue, output, PlayerFor(options)) { Interrupted = () => interrupt.Requested, FrameLimit = options.Frames };
+            var run = new Autoplay.AutoplayRun(host, options.Attempts ?? int.MaxValue, output, session?.Watch, PlayerFor(options)) { Interrupted = () => interrupt.Requested, FrameLimit = options.Frames };
             var report = Report.BalanceReport.For(options.ReportPath, run.Bot);
             run.Run(step =>
             {
@@ -270,7 +332,7 @@ public static class DesktopApp
     }
 
     // The novice's hand follows the run's seed, so a seeded run repeats.
-    private static PlayerProfile PlayerFor(DesktopOptions options) => PlayerProfile.For(options.Player, options.Seed ?? Random.Shared.Next());
+    private static PlayerProfile PlayerFor(DesktopOptions options) => PlayerProfile.For(options.PlayerKind, options.Seed ?? Random.Shared.Next());
 
     private static int RunWindow(string firstScene, DesktopOptions options, FrameStats stats, TextWriter output, TextWriter error, Interrupt interrupt, RunSession? session)
     {
@@ -309,7 +371,7 @@ public static class DesktopApp
 
         AudioSystem.Device = AudioSetup.Open(wantSound: true);
         var loop = new GameLoop();
-        World.Current.Scenes.LoadSceneNow(firstScene);
+        LoadFirstScene(loop, firstScene);
         Sandbox.Network.SandboxNetwork.AttachOverlay();
 
         // An old file of that name would hide a failed save.
@@ -319,8 +381,9 @@ public static class DesktopApp
         }
 
         bool shotTaken = false;
+        session?.Begin(loop, options, (width, height));
         var botInput = new Engine.InputSystem.ScriptedInputSource();
-        var bot = options.Autoplay ? new AutoPlayer(botInput, PlayerFor(options)) : null;
+        var bot = options.Autoplay ? new AutoPlayer(botInput, session?.Watch, PlayerFor(options)) : null;
         if (bot is not null)
         {
             bot.AttemptFinished += r => output.WriteLine(r.ToJsonLine(bot.ReportAds));
@@ -332,8 +395,6 @@ public static class DesktopApp
             // A person's session prints its attempt lines, as the built-in player prints its own.
             recorder.AttemptOutput = output;
         }
-
-        session?.Begin(loop, options, (width, height));
 
         while (!window.ShouldClose && !Application.QuitRequested && !interrupt.Requested && (options.Frames is not int n || stats.Frames < n)
             && (bot is null || options.Attempts is not int a || bot.AttemptsFinished < a) && (session?.WantsFrame ?? true))

@@ -10,11 +10,15 @@ namespace Sandbox;
 /// A sandbox's settings file in the data folder: one JSON object whose members are settings by
 /// key. Reading never throws and never stops the game: a missing file is written with the
 /// defaults; a file that is not a settings object is kept aside under a new name and replaced by
-/// the defaults; a file the disk refuses (no permission, a folder in its place) leaves the
+/// the defaults; a file the disk refuses (no permission, a folder in its place) or that is no
+/// settings file at all (a named pipe, a device, larger than <see cref="MaxBytes"/>) leaves the
 /// defaults in use with one line in the log. Writes are atomic and a refused write is logged once.
 /// </summary>
 public static class SettingsFile
 {
+    /// <summary>The largest settings file read (they are a few hundred bytes); a larger one leaves the defaults in use.</summary>
+    public const long MaxBytes = 1 << 20;
+
     private static readonly Dictionary<string, (string Folder, string Path)> Paths = new(StringComparer.Ordinal);
 
     /// <summary>
@@ -54,7 +58,7 @@ public static class SettingsFile
     {
         ArgumentNullException.ThrowIfNull(apply);
         ArgumentNullException.ThrowIfNull(defaultsJson);
-        switch (StoredFile.TryRead(path, out string text, out string? readError))
+        switch (StoredFile.TryRead(path, out string text, out string? readError, MaxBytes))
         {
             case StoredFileRead.Missing:
                 TrySave(path, defaultsJson(), owner);

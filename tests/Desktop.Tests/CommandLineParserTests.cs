@@ -12,6 +12,10 @@ public sealed class CommandLineParserTests
         { "--language tr", o => o.Language == SystemLanguage.Turkish },
         { "--language=de-AT", o => o.Language == SystemLanguage.German },
         { "--language EN", o => o.Language == SystemLanguage.English },
+        { "--language pt-BR", o => o.Language == SystemLanguage.Portuguese },
+        { "--language ru", o => o.Language == SystemLanguage.Russian },
+        { "--language es-MX", o => o.Language == SystemLanguage.Spanish },
+        { "--language fr", o => o.Language == SystemLanguage.French },
         { "--movement runner --settings-panel simple", o => o.Movement == MovementVariant.Runner && o.SettingsPanel == SettingsPanelVariant.Simple },
         { "--movement Joystick --settings-panel framework", o => o.Movement == MovementVariant.Joystick && o.SettingsPanel == SettingsPanelVariant.Framework },
         { "--headless --frames 120", o => o.Headless && o.Frames == 120 },
@@ -23,14 +27,18 @@ public sealed class CommandLineParserTests
         { "--device=1080x2340@400", o => o.Device.Width == 1080 && o.Device.Height == 2340 && o.Device.Dpi == 400f },
         { "--window 800x600", o => o.EffectiveWindowSize == (800, 600) },
         { "--scene Demo", o => o.Scene == "Demo" },
-        { "--headless --autoplay --attempts 3", o => o.Headless && o.Autoplay && o.Attempts == 3 && o.Player == PlayerKind.Expert },
-        { "--headless --autoplay --player novice --seed 4", o => o.Player == PlayerKind.Novice && o.Seed == 4 },
-        { "--report /tmp/r.html --player Expert", o => o.Autoplay && o.Player == PlayerKind.Expert },
+        { "--headless --autoplay --attempts 3", o => o.Headless && o.Autoplay && o.Attempts == 3 && o.PlayerKind == PlayerKind.Expert },
+        { "--headless --autoplay --player novice --seed 4", o => o.PlayerKind == PlayerKind.Novice && o.Seed == 4 },
+        { "--report /tmp/r.html --player Expert", o => o.Autoplay && o.PlayerKind == PlayerKind.Expert },
         { "--ads fill=0.5,length=3 --ads reward=skip", o => o.AdOverrides.SequenceEqual(new[] { "fill=0.5", "length=3", "reward=skip" }) },
         { "--overlay", o => o.Overlay && !o.Headless },
         { "--events", o => o.ShowEvents && o.EventsFolder is null && !o.Follow },
         { "--events --follow --data-dir /tmp", o => o.ShowEvents && o.EventsFolder is null && o.Follow && o.DataDir == "/tmp" },
         { "--events /tmp --follow", o => o.ShowEvents && o.EventsFolder == "/tmp" && o.Follow },
+        { "--events --only Ads,cloud --name level_*,ad_impression --from 2.5 --to 10 --json", o => o.EventsFilter.Only.SequenceEqual(["ads", "cloud"])
+            && o.EventsFilter.Names.SequenceEqual(["level_*", "ad_impression"]) && o.EventsFilter.From == 2.5 && o.EventsFilter.To == 10 && o.EventsJson },
+        { "--events /tmp --trace /tmp/t.json", o => o.ShowEvents && o.TracePath == "/tmp/t.json" },
+        { "--headless --trace /tmp/t.json", o => o.TracePath == "/tmp/t.json" && !o.ShowEvents && o.EventsFilter.Only.Count == 0 && o.EventsFilter.Names.Count == 0 && o.EventsFilter.From is null && !o.EventsJson },
         { "--headless --report /tmp/r.html", o => o.ReportPath == "/tmp/r.html" && o.Autoplay && o.Attempts == 50 },
         { "--report /tmp/r.HTML --attempts 5", o => o.Autoplay && o.Attempts == 5 },
         { "--report /no/such/folder/r.html", o => o.ReportPath == "/no/such/folder/r.html" },
@@ -81,6 +89,14 @@ public sealed class CommandLineParserTests
     [InlineData("--events /etc/hostname", "'/etc/hostname' is a file")]
     [InlineData("--events --autoplay", "cannot be used with --autoplay")]
     [InlineData("--events /tmp --frames 3", "cannot be used with --frames")]
+    [InlineData("--only ads", "--only goes with --events")]
+    [InlineData("--headless --json", "--json goes with --events")]
+    [InlineData("--events --only ads,billing", "--only takes back ends (social, cloud, attribution, gameanalytics, ads), not 'billing'")]
+    [InlineData("--events --from -1", "--from takes seconds from the run's first event (0 or more, for example 12.5), not '-1'")]
+    [InlineData("--events --from 10 --to 5", "--to (5) is before --from (10)")]
+    [InlineData("--events --follow --trace /tmp/t.json", "it cannot be used with --follow")]
+    [InlineData("--trace /no/such/folder/t.json", "--trace: the folder '/no/such/folder' does not exist")]
+    [InlineData("--trace /tmp", "--trace takes a file, and '/tmp' is a folder")]
     [InlineData("--report", "--report needs a value")]
     [InlineData("--report /tmp", "'/tmp' is a folder")]
     [InlineData("--report /etc/hostname/r.html", "--report: '/etc/hostname' is a file, so no folder can be made there.")]

@@ -10,9 +10,9 @@ public sealed class DesktopAppTests() : DesktopRunFixture("desktop-tests", creat
         var (code, output, error) = Run("--help");
         Assert.Equal(0, code);
         Assert.Equal("", error);
-        Assert.Contains("gear-gun [options]", output, StringComparison.Ordinal);
+        Assert.Contains("gear-gun [command] [options]", output, StringComparison.Ordinal);
         Assert.DoesNotContain("Desktop", output, StringComparison.Ordinal);
-        foreach (var option in new[] { "--headless", "--frames", "--data-dir", "--device", "--autoplay", "--player <KIND>", "--ads", "--version" })
+        foreach (var option in new[] { "--headless", "--frames", "--data-dir", "--device", "--autoplay", "--player <PROFILE>", "--ads", "--version", "sweep <PLAN>" })
         {
             Assert.Contains(option, output, StringComparison.Ordinal);
         }
@@ -90,7 +90,8 @@ public sealed class DesktopAppTests() : DesktopRunFixture("desktop-tests", creat
         Assert.Equal(DesktopApp.ExitFailed, code);
         Assert.StartsWith("{\"attempts\":0,", output, StringComparison.Ordinal);
         Assert.Equal("Startup", Engine.Scenes.SceneManager.ActiveScene.Name);
-        Assert.True(StartupScene.Last!.NetworkPanel.IsOpen);
+        // On its panel, or on the check of the last Retry, which waits longer after each failure.
+        Assert.True(StartupScene.Last!.NetworkPanel.IsOpen || KorvaneNetworkConnection.ChecksWaiting > 0);
         Assert.False(File.Exists(Path.Combine(Dir, "REMOTE_CONFIG_DATA")));
     }
 

@@ -162,7 +162,7 @@ public sealed class OverlayServiceSectionsTests() : GameSessionFixture("overlay-
         Assert.True(RunUntil(() => RemoteManager.Current is not null), "the game scene never started");
 
         Assert.Equal("store\t3 keys, fetched", Text(section, "store"));
-        var values = Write(section).Skip(1).Select(l => l.Text).ToList();
+        var values = Values(section);
         Assert.Equal(RemoteDefaults.Values.Count, values.Count);
         Assert.Contains("fetched\tinterstitial_time = 20", values);
         Assert.Contains("fetched\tcoffee_break_panel_status = true", values);
@@ -177,7 +177,7 @@ public sealed class OverlayServiceSectionsTests() : GameSessionFixture("overlay-
         Start("--remote-service", "fetch=server-error");
         Assert.True(RunUntil(() => RemoteManager.Current is not null), "the game scene never started");
         Assert.Equal("store\t3 keys, cached", Text(section, "store"));
-        values = Write(section).Skip(1).Select(l => l.Text).ToList();
+        values = Values(section);
         Assert.Contains("cached\tinterstitial_time = 20", values);
         Assert.Contains("cached\tcoffee_break_panel_status = true", values);
         Assert.Contains("default\tinterstitial_start_count = 3", values);
@@ -192,6 +192,11 @@ public sealed class OverlayServiceSectionsTests() : GameSessionFixture("overlay-
         var section = new RemoteSection();
         Assert.True(RunUntil(() => RemoteManager.Current is not null));
         Assert.Equal("store\tempty: every value is its default", Text(section, "store"));
-        Assert.All(Write(section).Skip(1), l => Assert.StartsWith("default\t", l.Text, StringComparison.Ordinal));
+        Assert.All(Values(section), l => Assert.StartsWith("default\t", l, StringComparison.Ordinal));
+        Assert.Equal(RemoteDefaults.Values.Count, Values(section).Count);
     }
+
+    // The lines of the values in force (each a control of the live values), without the buttons and the cloud's line.
+    private static List<string> Values(RemoteSection section)
+        => Write(section).Where(l => l.Control is { Kind: not OverlayControlKind.Button } c && c.Id.StartsWith("remote:", StringComparison.Ordinal)).Select(l => l.Text).ToList();
 }

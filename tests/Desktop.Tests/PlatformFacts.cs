@@ -57,3 +57,15 @@ public sealed class XdotoolFactAttribute : FactAttribute
         .Select(dir => Path.Combine(dir, "xdotool"))
         .FirstOrDefault(File.Exists);
 }
+
+/// <summary>A test that opens pages in a headless Chromium; skipped, with the reason, where none is installed.</summary>
+public sealed class BrowserFactAttribute : FactAttribute
+{
+    public BrowserFactAttribute()
+    {
+        if (Browser.HeadlessChromium.Program is null)
+        {
+            Skip = $"No Chromium is installed (Debian's chromium package, or {Browser.HeadlessChromium.Setting} naming the browser): the pages are not checked in a browser.";
+        }
+    }
+}

@@ -64,14 +64,14 @@ public sealed class FaultyFileSystem : RealFileSystem
     /// <summary>The disk works again.</summary>
     public void Heal() => _faults.Clear();
 
-    public override string ReadAllText(string path)
+    public override byte[] ReadAllBytes(string path, long maxBytes)
     {
         if (Has(path, DiskFault.NoReadPermission))
         {
             throw new UnauthorizedAccessException($"Access to the path '{path}' is denied.");
         }
 
-        return base.ReadAllText(path);
+        return base.ReadAllBytes(path, maxBytes);
     }
 
     public override void CreateDirectory(string path)
@@ -116,15 +116,8 @@ public sealed class FaultyFileSystem : RealFileSystem
         return base.OpenExclusive(path);
     }
 
-    public override void FlushToDisk(FileStream stream)
-    {
-        if (Has(stream.Name, DiskFault.FlushFails))
-        {
-            throw new IOException("Input/output error", 5);
-        }
-
-        base.FlushToDisk(stream);
-    }
+    // The fsync itself reports the failure, so the real flush's handling of it is what is tested.
+    protected override int SyncToDisk(FileStream stream) => Has(stream.Name, DiskFault.FlushFails) ? 5 /* EIO */ : base.SyncToDisk(stream);
 
     public override void Move(string source, string destination, bool overwrite)
     {

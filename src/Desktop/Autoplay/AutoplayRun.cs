@@ -24,12 +24,14 @@ public sealed class AutoplayRun
     private double _gameSeconds;
     private readonly SortedDictionary<int, (int Attempts, int Wins)> _byLevel = new();
 
-    public AutoplayRun(HeadlessHost host, int attempts, TextWriter output, PlayerProfile? player = null)
+    /// <param name="watch">What reports the attempts (a recorded session's own), else the player's own.</param>
+    /// <param name="player">The built-in player's hand (the expert's by default).</param>
+    public AutoplayRun(HeadlessHost host, int attempts, TextWriter output, AttemptWatch? watch = null, PlayerProfile? player = null)
     {
         _output = output;
         _attempts = attempts;
         Host = host;
-        _bot = new AutoPlayer(host.Input, player);
+        _bot = new AutoPlayer(host.Input, watch, player);
         _bot.AttemptFinished += OnAttempt;
     }
 
@@ -67,7 +69,7 @@ public sealed class AutoplayRun
     {
         var wall = Stopwatch.StartNew();
         int frames = 0;
-        int attemptStart = 0;
+        int attemptFrames = 0;
         int finished = 0;
         bool interrupted = false;
         while (!Done && (FrameLimit is not int limitFrames || frames < limitFrames) && !Application.QuitRequested)
@@ -81,14 +83,22 @@ public sealed class AutoplayRun
             if (_bot.AttemptsFinished != finished)
             {
                 finished = _bot.AttemptsFinished;
-                attemptStart = frames;
+                attemptFrames = 0;
             }
-            else if (frames - attemptStart >= AttemptBudget)
+            else if (attemptFrames >= AttemptBudget)
             {
                 Stalled = true;
                 Incomplete = string.Create(CultureInfo.InvariantCulture,
                     $"attempt {finished + 1} did not finish within {AttemptBudget} frames ({AttemptBudget / 60f:0.#} s of play); {_bot.DescribeScreen()}");
                 break;
+            }
+
+            // Frames spent waiting on an answer from outside (the connectivity check, the remote
+            // configuration) are the network's time, not the player's: headless, they spin far faster
+            // than the answer comes.
+            if (Engine.Web.WebRequestOperation.InFlight == 0)
+            {
+                attemptFrames++;
             }
 
             _bot.BeforeFrame();

@@ -38,10 +38,15 @@ public static class CommandLineParser
     private static readonly Option<string?> Scene = Valued("--scene", "NAME", "start in this scene instead of the start-up (Main: the game, Demo: the engine demo, Ragdoll: the ragdoll builder)", r => Text(r, "--scene needs a scene name."));
     private static readonly Option<bool> Autoplay = Flag("--autoplay", "let the built-in player play, through the same input a person uses");
     private static readonly Option<int?> Attempts = Valued("--attempts", "N", "with --autoplay: stop after N finished attempts, printing one JSON line per attempt and a summary line", PositiveInt);
-    private static readonly Option<PlayerKind?> Player = Valued("--player", "KIND", "with --autoplay: expert (default) plays as well as the input allows; novice plays as a new player does (reaction time, a rough aim, a pause before firing; seeded by --seed)", ParsePlayer);
     private static readonly Option<bool> Overlay = Flag("--overlay", "open the developer overlay at start (F3 toggles it in the window)");
     private static readonly Option<string?> Events = Valued("--events", "DIR", "print the analytics timeline of the last run of a data folder (default: the data folder in force) and exit", ParseEventsFolder, ArgumentArity.ZeroOrOne);
     private static readonly Option<bool> Follow = Flag("--follow", "with --events: go on printing events as the game writes them, until Ctrl+C");
+    private static readonly Option<string[]> Only = Valued("--only", "LIST", $"with --events: only these back ends ({string.Join(", ", Timeline.TimelineFilter.Backends)}), for example --only ads,cloud", ParseBackends);
+    private static readonly Option<string[]> EventName = Valued("--name", "LIST", "with --events: only events of these names (a * stands for any text: level_*)", ParseNames);
+    private static readonly Option<double?> From = Valued("--from", "SECONDS", "with --events: only events from this many seconds after the run's first one", Seconds);
+    private static readonly Option<double?> To = Valued("--to", "SECONDS", "with --events: only events up to this many seconds after the run's first one", Seconds);
+    private static readonly Option<bool> Json = Flag("--json", "with --events: one JSON object per event, for tools");
+    private static readonly Option<string?> TraceFile = Valued("--trace", "FILE", "write the run as a trace (Chrome trace event format: frames, scene loads, garbage collections, analytics, ads) that a browser's trace viewer opens; with --events, that run's timeline", ParseTraceFile);
     private static readonly Option<string?> Report = Valued("--report", "FILE", "write a balance report of an autoplay run: an HTML page with charts and a CSV of the same data beside it (turns on --autoplay; 50 attempts unless --attempts)", ParseReportFile);
     private static readonly Option<string[]> Ads = Pairs("--ads", "sandbox ad network settings for this run, over the settings file (fill, loadDelay, initDelay, length, reward=watch|skip, displayFail=on|off, autoClose=on|off, network, revenue, seed)", Sandbox.Ads.SandboxAdSettings.CheckOverride);
     private static readonly Option<string[]> Review = Pairs("--review", "sandbox store answers to the review request for this run, over the settings file (request=ok|error, launch=ok|error, delay=SECONDS, show=on|off)", CheckReviewPair);
@@ -54,10 +59,36 @@ public static class CommandLineParser
     private static readonly Option<SettingsPanelVariant?> SettingsPanel = Valued("--settings-panel", "KIND", "the panel the settings button opens: framework (default: sliders and switches) or simple (ON/OFF buttons, pauses the game)", ParseSettingsPanel);
     private static readonly Option<string?> Replay = Valued("--replay", "FILE", "play a recorded session again, in the window or with --headless as fast as possible, checking that it goes as recorded (exit code 1 where it differs, 2 for a file that cannot be played)", ParseReplayFile);
     private static readonly Option<string?> Record = Valued("--record", "FILE", "write this session's replay to FILE (a window session is always recorded, to replays/last.replay in the data folder; F9 keeps a copy)", ParseRecordFile);
+    private static readonly Option<string?> Player = Valued("--player", "PROFILE", "with --autoplay: which built-in player plays: expert (default) plays as well as the input allows; novice plays as a new player does (reaction time, a rough aim, a pause before firing; seeded by --seed)", ParsePlayer);
     private static readonly Option<bool> Stats = Flag("--stats", "print frame and allocation figures at exit");
     private static readonly Option<bool> Verbose = Flag("--verbose", "send the engine log to the console");
 
     private static readonly VersionOption VersionFlag = new();
+
+    private static readonly Argument<Sweep.SweepPlan?> SweepPlanFile = new("PLAN")
+    {
+        Description = "the plan: a JSON file naming the variants (remote values, sandbox ad settings, player), players per variant and attempts per player",
+        Arity = ArgumentArity.ZeroOrOne,
+        CustomParser = ParsePlan,
+    };
+
+    private static readonly Option<int?> SweepJobs = Valued("--jobs", "N", "cells run at once (default: the machine's cores)", PositiveInt);
+    private static readonly Option<string?> SweepOut = Valued("--out", "DIR", "the results folder: the cells' results (cells/), the page sweep.html and its CSV files (default: beside the plan, named after it; with --cell: the current folder)", r => Text(r, "--out needs a folder."));
+    private static readonly Option<bool> SweepListCells = Flag("--cells", "print the plan's cells, one JSON line each, and run nothing (for a batch scheduler: each line is one job)");
+    private static readonly Option<string?> SweepCellLine = Valued("--cell", "LINE", "run one cell from its JSON line ('-' reads it from standard input) and write its result under --out", r => Text(r, "--cell needs a cell line, or - to read one from standard input."));
+    private static readonly Option<string[]> SweepMerge = new("--merge")
+    {
+        Description = "fold the results in these folders and files (results folders, or any folder of result lines) into the page, running nothing",
+        HelpName = "PLACE",
+        Arity = ArgumentArity.OneOrMore,
+        AllowMultipleArgumentsPerToken = true,
+        CustomParser = ParseMergePlaces,
+    };
+
+    private static readonly Command SweepCommand = new("sweep", "compare variants of remote values, ad settings and players over many simulated players, on every core; writes a page with charts and CSV files")
+    {
+        SweepPlanFile, SweepJobs, SweepOut, SweepListCells, SweepMerge, SweepCellLine,
+    };
 
     private static readonly Command Root = BuildRoot();
 
@@ -74,9 +105,10 @@ public static class CommandLineParser
         }
 
         var result = Root.Parse(args);
+        bool sweep = ReferenceEquals(result.CommandResult.Command, SweepCommand);
         if (result.Action is HelpAction)
         {
-            return new CommandLineResult(new DesktopOptions { ShowHelp = true }, null);
+            return new CommandLineResult(new DesktopOptions { ShowHelp = true, HelpFor = sweep ? SweepCommand.Name : null }, null);
         }
 
         if (result.GetResult(VersionFlag) is not null && result.Errors.Count == 0)
@@ -97,6 +129,11 @@ public static class CommandLineParser
             return Fail(option is { Tokens.Count: 0 } ? $"{option.Option.Name} needs a value." : OneLine(first.Message));
         }
 
+        if (sweep)
+        {
+            return ReadSweep(result);
+        }
+
         var o = new DesktopOptions
         {
             Headless = result.GetValue(Headless),
@@ -109,12 +146,14 @@ public static class CommandLineParser
             Scene = result.GetValue(Scene),
             Autoplay = result.GetValue(Autoplay) || result.GetValue(Report) is not null,
             Attempts = result.GetValue(Attempts) ?? (result.GetValue(Report) is not null ? DesktopOptions.DefaultReportAttempts : null),
-            Player = result.GetValue(Player) ?? PlayerKind.Expert,
             Overlay = result.GetValue(Overlay),
             ShowEvents = result.GetResult(Events) is { Implicit: false },
             EventsFolder = result.GetValue(Events),
             Follow = result.GetValue(Follow),
             ReportPath = result.GetValue(Report),
+            TracePath = result.GetValue(TraceFile),
+            EventsJson = result.GetValue(Json),
+            EventsFilter = new Timeline.TimelineFilter(result.GetValue(Only) ?? [], result.GetValue(EventName) ?? [], result.GetValue(From), result.GetValue(To)),
             AdOverrides = result.GetValue(Ads) ?? [],
             ReviewOverrides = result.GetValue(Review) ?? [],
             RemoteValues = result.GetValue(Remote) ?? [],
@@ -126,6 +165,7 @@ public static class CommandLineParser
             SettingsPanel = result.GetValue(SettingsPanel) ?? SettingsPanelVariant.Framework,
             ReplayPath = result.GetValue(Replay),
             RecordPath = result.GetValue(Record),
+            Player = result.GetValue(Player) ?? Sweep.PlayerMix.Expert,
             Stats = result.GetValue(Stats),
             Verbose = result.GetValue(Verbose),
         };
@@ -140,9 +180,9 @@ public static class CommandLineParser
             return Fail("--overlay needs the window; it cannot be used with --headless.");
         }
 
-        if (o.Follow && !o.ShowEvents)
+        if (!o.ShowEvents && EventsOnly.FirstOrDefault(opt => result.GetResult(opt) is { Implicit: false }) is { } eventsOption)
         {
-            return Fail("--follow goes with --events.");
+            return Fail($"{eventsOption.Name} goes with --events.");
         }
 
         // Only the built-in player counts attempts or has a profile; without it they would be ignored.
@@ -155,9 +195,19 @@ public static class CommandLineParser
         }
 
         // The timeline only reads a data folder; an option that would start the game has no place beside it.
-        if (o.ShowEvents && Root.Options.FirstOrDefault(opt => opt != Events && opt != Follow && opt != DataDir && opt != Verbose && result.GetResult(opt) is { Implicit: false }) is { } other)
+        if (o.ShowEvents && Root.Options.FirstOrDefault(opt => !EventsMayChoose.Contains(opt) && result.GetResult(opt) is { Implicit: false }) is { } other)
         {
             return Fail($"--events only reads a data folder; it cannot be used with {other.Name}.");
+        }
+
+        if (o.ShowEvents && o.TracePath is not null && (o.Follow || o.EventsJson))
+        {
+            return Fail($"--events --trace writes the run's timeline to a file once; it cannot be used with {(o.Follow ? "--follow" : "--json")}.");
+        }
+
+        if (o.EventsFilter.From is double from && o.EventsFilter.To is double to && to < from)
+        {
+            return Fail(string.Create(CultureInfo.InvariantCulture, $"--to ({to}) is before --from ({from})."));
         }
 
         // A replay takes the session's settings from its file; the command line only chooses how to watch it.
@@ -169,14 +219,18 @@ public static class CommandLineParser
         return new CommandLineResult(o, null);
     }
 
-    private static readonly Option[] ReplayMayChoose = [Replay, Headless, DataDir, Frames, Window, Overlay, Screenshot, Stats, Verbose];
+    private static readonly Option[] ReplayMayChoose = [Replay, Headless, DataDir, Frames, Window, Overlay, Screenshot, TraceFile, Stats, Verbose];
 
-    /// <summary>Writes the usage text: the program, every option and its meaning.</summary>
-    public static void WriteHelp(TextWriter output)
+    private static readonly Option[] EventsOnly = [Follow, Only, EventName, From, To, Json];
+
+    private static readonly Option[] EventsMayChoose = [Events, Follow, Only, EventName, From, To, Json, TraceFile, DataDir, Verbose];
+
+    /// <summary>Writes the usage text: the program (or a subcommand), every option and its meaning.</summary>
+    public static void WriteHelp(TextWriter output, string? command = null)
     {
         ArgumentNullException.ThrowIfNull(output);
         var text = new StringWriter();
-        Root.Parse(["--help"]).Invoke(new InvocationConfiguration { Output = text, Error = text });
+        Root.Parse(command is null ? ["--help"] : [command, "--help"]).Invoke(new InvocationConfiguration { Output = text, Error = text });
 
         // The help lists every value as <NAME>; one that may be left out is written [NAME].
         string help = text.ToString();
@@ -191,6 +245,93 @@ public static class CommandLineParser
         output.Write(help);
     }
 
+    // The sweep's line: a plan to run, list or merge, or one cell to run.
+    private static CommandLineResult ReadSweep(ParseResult result)
+    {
+        var plan = result.GetValue(SweepPlanFile);
+        string? line = result.GetValue(SweepCellLine);
+        var merge = result.GetValue(SweepMerge) ?? [];
+        bool list = result.GetValue(SweepListCells);
+        string? planPath = result.GetResult(SweepPlanFile)?.Tokens.FirstOrDefault()?.Value;
+        if (line is not null)
+        {
+            if (planPath is not null || list || merge.Length > 0 || result.GetResult(SweepJobs) is { Implicit: false })
+            {
+                return Fail("sweep --cell runs one cell from its line; it takes no plan, --cells, --merge or --jobs.");
+            }
+        }
+        else if (plan is null)
+        {
+            return Fail("sweep needs a plan file (or --cell LINE).");
+        }
+        else if (list && merge.Length > 0)
+        {
+            return Fail("sweep --cells and --merge cannot be used together.");
+        }
+
+        var options = new Sweep.SweepOptions
+        {
+            Plan = plan,
+            PlanPath = planPath,
+            Jobs = result.GetValue(SweepJobs) ?? Environment.ProcessorCount,
+            Out = result.GetValue(SweepOut) ?? (planPath is null ? "." : Sweep.SweepOptions.DefaultOut(planPath)),
+            ListCells = list,
+            Merge = merge,
+            CellLine = line,
+        };
+        return new CommandLineResult(new DesktopOptions { Sweep = options }, null);
+    }
+
+    private static Sweep.SweepPlan? ParsePlan(ArgumentResult r)
+    {
+        string? path = r.Tokens.Count > 0 ? r.Tokens[^1].Value : null;
+        if (path is null)
+        {
+            return null;
+        }
+
+        if (!File.Exists(path))
+        {
+            r.AddError(Directory.Exists(path) ? $"sweep takes a plan file, and '{path}' is a folder." : $"sweep: there is no plan file '{path}'.");
+            return null;
+        }
+
+        var plan = Sweep.SweepPlan.Load(path, out string? error);
+        if (plan is null)
+        {
+            r.AddError(OneLine(error!) + ".");
+        }
+
+        return plan;
+    }
+
+    private static string[] ParseMergePlaces(ArgumentResult r)
+    {
+        var places = r.Tokens.Select(t => t.Value).ToArray();
+        foreach (string place in places)
+        {
+            if (!File.Exists(place) && !Directory.Exists(place))
+            {
+                r.AddError($"--merge: there is no folder or file '{place}'.");
+                break;
+            }
+        }
+
+        return places;
+    }
+
+    private static string? ParsePlayer(ArgumentResult r)
+    {
+        string value = (Value(r) ?? string.Empty).Trim().ToLowerInvariant();
+        if (Sweep.PlayerMix.Profiles.Contains(value))
+        {
+            return value;
+        }
+
+        r.AddError($"--player takes {string.Join(" or ", Sweep.PlayerMix.Profiles)}, not '{Value(r)}'.");
+        return null;
+    }
+
     /// <summary>The program's version, as built.</summary>
     public static string Version =>
         typeof(CommandLineParser).Assembly.GetCustomAttributes(typeof(System.Reflection.AssemblyInformationalVersionAttribute), false) is [System.Reflection.AssemblyInformationalVersionAttribute v, ..]
@@ -198,12 +339,21 @@ public static class CommandLineParser
             : "0.0.0";
 
     // A plain command rather than RootCommand, so the usage line names the program, not the assembly.
-    private static Command BuildRoot() => new(ProgramName, $"{Title}: a casual 3D game for one finger. Walk over bullets to fill the gear, then hold to fire at the boss.")
+    private static Command BuildRoot()
     {
-        Headless, Frames, Screenshot, DataDir, Seed, Device, Window, Scene, Autoplay, Attempts, Player, Ads, Review, Remote, RemoteService, Offline, Probe, Language, Movement, SettingsPanel, Overlay, Events, Follow, Report, Replay, Record, Stats, Verbose,
-        new HelpOption(),
-        VersionFlag,
-    };
+        var root = new Command(ProgramName, $"{Title}: a casual 3D game for one finger. Walk over bullets to fill the gear, then hold to fire at the boss.")
+        {
+            Headless, Frames, Screenshot, DataDir, Seed, Device, Window, Scene, Autoplay, Attempts, Player, Ads, Review, Remote, RemoteService, Offline, Probe, Language, Movement, SettingsPanel, Overlay, Events, Follow, Only, EventName, From, To, Json, Report, TraceFile, Replay, Record, Stats, Verbose,
+            new HelpOption(),
+            VersionFlag,
+            SweepCommand,
+        };
+
+        // The game itself is the root's own action, so a line without a subcommand is complete.
+        root.SetAction(_ => 0);
+        SweepCommand.SetAction(_ => 0);
+        return root;
+    }
 
     private static CommandLineResult Fail(string error) => new(null, error);
 
@@ -411,9 +561,12 @@ public static class CommandLineParser
         return null;
     }
 
-    private static string? ParseRecordFile(ArgumentResult r)
+    private static string? ParseRecordFile(ArgumentResult r) => FileInExistingFolder(r, Text(r, "--record needs a file name."));
+
+    private static string? ParseTraceFile(ArgumentResult r) => FileInExistingFolder(r, Text(r, "--trace needs a file name."));
+
+    private static string? FileInExistingFolder(ArgumentResult r, string? value)
     {
-        string? value = Text(r, "--record needs a file name.");
         if (value is null || OutputFile(r, value) is not { } full)
         {
             return null;
@@ -421,11 +574,52 @@ public static class CommandLineParser
 
         if (Path.GetDirectoryName(full) is { } folder && !Directory.Exists(folder))
         {
-            r.AddError($"--record: the folder '{folder}' does not exist.");
+            r.AddError($"{OptionName(r)}: the folder '{folder}' does not exist.");
             return null;
         }
 
         return value;
+    }
+
+    private static string[] ParseBackends(ArgumentResult r)
+    {
+        var names = List(r, "--only needs back ends");
+        foreach (string name in names)
+        {
+            if (!Timeline.TimelineFilter.Backends.Contains(name, StringComparer.Ordinal))
+            {
+                r.AddError($"--only takes back ends ({string.Join(", ", Timeline.TimelineFilter.Backends)}), not '{name}'.");
+                break;
+            }
+        }
+
+        return names;
+    }
+
+    private static string[] ParseNames(ArgumentResult r) => List(r, "--name needs event names");
+
+    // "a,b" (also "--only a --only b"), trimmed, lower case for back ends; an empty list is an error.
+    private static string[] List(ArgumentResult r, string error)
+    {
+        var names = r.Tokens.SelectMany(t => t.Value.Split(',', StringSplitOptions.RemoveEmptyEntries | StringSplitOptions.TrimEntries)).ToArray();
+        if (names.Length == 0 || r.Tokens.Any(t => t.Value.StartsWith("--", StringComparison.Ordinal)))
+        {
+            r.AddError($"{error}.");
+        }
+
+        return OptionName(r) == "--only" ? names.Select(n => n.ToLowerInvariant()).ToArray() : names;
+    }
+
+    private static double? Seconds(ArgumentResult r)
+    {
+        string value = Value(r) ?? string.Empty;
+        if (double.TryParse(value, NumberStyles.Float, CultureInfo.InvariantCulture, out double s) && s >= 0 && double.IsFinite(s))
+        {
+            return s;
+        }
+
+        r.AddError($"{OptionName(r)} takes seconds from the run's first event (0 or more, for example 12.5), not '{value}'.");
+        return null;
     }
 
     private static string? ParseReportFile(ArgumentResult r)
@@ -517,9 +711,6 @@ public static class CommandLineParser
         r.AddError($"--language takes a language code such as en, tr or de, not '{value}'.");
         return null;
     }
-
-    private static PlayerKind? ParsePlayer(ArgumentResult r)
-        => OneOf(r, ("expert", PlayerKind.Expert), ("novice", PlayerKind.Novice));
 
     private static MovementVariant? ParseMovement(ArgumentResult r)
         => OneOf(r, ("joystick", MovementVariant.Joystick), ("runner", MovementVariant.Runner));

@@ -58,9 +58,6 @@ public sealed record DesktopOptions
     /// <summary>With autoplay: finished attempts after which the run stops; null plays on.</summary>
     public int? Attempts { get; init; }
 
-    /// <summary>With autoplay: which built-in player plays.</summary>
-    public PlayerKind Player { get; init; } = PlayerKind.Expert;
-
     public bool Verbose { get; init; }
 
     /// <summary>Attempts a report run plays when no --attempts is given.</summary>
@@ -78,6 +75,15 @@ public sealed record DesktopOptions
     /// <summary>With --events: go on printing as the game writes.</summary>
     public bool Follow { get; init; }
 
+    /// <summary>Trace file (Chrome trace event format) of the run's frames, analytics and ads; with --events, of that run's timeline.</summary>
+    public string? TracePath { get; init; }
+
+    /// <summary>With --events: the events shown (back ends, names, time window).</summary>
+    public Timeline.TimelineFilter EventsFilter { get; init; } = Timeline.TimelineFilter.All;
+
+    /// <summary>With --events: one JSON object per event instead of the aligned lines.</summary>
+    public bool EventsJson { get; init; }
+
     /// <summary>HTML file the balance report of an autoplay run goes to (a CSV of the same name beside it).</summary>
     public string? ReportPath { get; init; }
 
@@ -93,6 +99,18 @@ public sealed record DesktopOptions
 
     /// <summary>Where the session's replay is written (a window session records to the data folder's replays/ without it; a headless one only with it).</summary>
     public string? RecordPath { get; init; }
+
+    /// <summary>The built-in player's profile ("expert": the player as it has always played; "novice": a new player's hand).</summary>
+    public string Player { get; init; } = Desktop.Sweep.PlayerMix.Expert;
+
+    /// <summary>The profile <see cref="Player"/> names.</summary>
+    public PlayerKind PlayerKind => Player == Desktop.Sweep.PlayerMix.Novice ? PlayerKind.Novice : PlayerKind.Expert;
+
+    /// <summary>Run a sweep of variants instead of the game (the sweep subcommand).</summary>
+    public Desktop.Sweep.SweepOptions? Sweep { get; init; }
+
+    /// <summary>The subcommand whose help was asked for (null: the game's own).</summary>
+    public string? HelpFor { get; init; }
 
     /// <summary>The window size asked for, or the nominal default, 960 pixels tall in the device's shape (the window shrinks it to fit the screen).</summary>
     public (int Width, int Height) EffectiveWindowSize =>

@@ -10,5 +10,8 @@ public interface IOverlaySection
 {
     string Title { get; }
 
+    /// <summary>True for a section that takes a page of its own (the inspector).</summary>
+    bool OwnPage => false;
+
     void Write(OverlayText text);
 }

@@ -14,6 +14,17 @@ public sealed record PlacedLine(float X, float Y, float Width, float Height, str
 
     public byte[]? LabelUtf8 { get; } = Label is null ? null : ToUtf8(Label);
 
+    /// <summary>What the line does when touched (null: it only shows).</summary>
+    public OverlayControl? Control { get; init; }
+
+    /// <summary>The keyboard's focus is on this line's control.</summary>
+    public bool Focused { get; init; }
+
+    /// <summary>A number's step buttons at the line's right end (device pixels, y down).</summary>
+    public Engine.Rect? Minus { get; init; }
+
+    public Engine.Rect? Plus { get; init; }
+
     private static byte[] ToUtf8(string text)
     {
         var bytes = new byte[Encoding.UTF8.GetByteCount(text) + 1];
@@ -40,6 +51,9 @@ public sealed class OverlayLayout
 
     /// <summary>Share of the screen below the top inset a column may take; the rest goes on further pages.</summary>
     public const float PageShare = 0.62f;
+
+    /// <summary>Share of the screen a page of its own (the inspector) may take, at the bottom.</summary>
+    public const float OwnPageShare = 0.5f;
 
     /// <summary>A column holds at least this many lines, however small the screen.</summary>
     public const int MinPageLines = 12;
@@ -78,6 +92,31 @@ public sealed class OverlayLayout
     /// <summary>The page shown, 0-based (the asked-for page, wrapped into range).</summary>
     public int Page { get; private init; }
 
+    /// <summary>The sections on the page shown, by their place in the list.</summary>
+    public IReadOnlyList<int> SectionsShown { get; private init; } = [];
+
+    /// <summary>The lines that are controls, top to bottom and column by column (the order Tab goes through).</summary>
+    public IEnumerable<PlacedLine> Controls => Lines.Where(l => l.Control is not null);
+
+    /// <summary>The control under a point (device pixels, y down), and which part: -1 its −, +1 its +, 0 the rest.</summary>
+    public PlacedLine? ControlAt(float x, float y, out int part)
+    {
+        part = 0;
+        foreach (var line in Lines)
+        {
+            if (line.Control is null || y < line.Y || y >= line.Y + line.Height || x < line.X - 4f || x > line.X + line.Width + 4f)
+            {
+                continue;
+            }
+
+            part = line.Minus is { } m && m.Contains(new System.Numerics.Vector2(x, y)) ? -1
+                : line.Plus is { } p && p.Contains(new System.Numerics.Vector2(x, y)) ? 1 : 0;
+            return line;
+        }
+
+        return null;
+    }
+
     /// <summary>Columns side by side on this screen.</summary>
     public int Columns { get; private init; } = 1;
 
@@ -92,8 +131,12 @@ public sealed class OverlayLayout
         return pixels / s;
     }
 
-    /// <summary>Lays out the sections' lines on a screen of the given size (device pixels) below a top inset, showing one page.</summary>
-    public static OverlayLayout Build(IReadOnlyList<(string Title, IReadOnlyList<OverlayLine> Lines)> sections, float screenWidth, float screenHeight, float topInset, float outputScale, int page = 0)
+    /// <summary>
+    /// Lays out the sections' lines on a screen of the given size (device pixels) below a top
+    /// inset, showing one page; a section marked in <paramref name="ownPage"/> starts a page of its
+    /// own, and the control with the id <paramref name="focus"/> is shown as the keyboard's.
+    /// </summary>
+    public static OverlayLayout Build(IReadOnlyList<(string Title, IReadOnlyList<OverlayLine> Lines)> sections, float screenWidth, float screenHeight, float topInset, float outputScale, int page = 0, IReadOnlyList<bool>? ownPage = null, string? focus = null, float bottomInset = 0f)
     {
         ArgumentNullException.ThrowIfNull(sections);
         var regular = UIFonts.RegularMetrics;
@@ -133,17 +176,21 @@ public sealed class OverlayLayout
             }
         }
 
-        var slots = Assign(heights, sectionGap, limit, columns);
+        var slots = Assign(heights, sectionGap, limit, columns, ownPage);
         int pages = slots.Count == 0 ? 1 : slots[^1].Page + 1;
         if (pages > 1)
         {
             // Room for the line that says how to turn the page.
-            slots = Assign(heights, sectionGap, limit - lineHeight, columns);
+            slots = Assign(heights, sectionGap, limit - lineHeight, columns, ownPage);
             pages = slots[^1].Page + 1;
         }
 
         int shown = ((page % pages) + pages) % pages;
-        float bottom = top + pad + limit;
+
+        // A page of its own (the inspector) is lower and sits at the bottom, so the scene's upper part,
+        // where the objects to pick are, stays in view.
+        bool own = ownPage is not null && Enumerable.Range(0, slots.Count).Any(s => slots[s].Page == shown && s < ownPage.Count && ownPage[s]);
+        float bottom = top + pad + (own ? MathF.Min(limit, MathF.Max(lineHeight * MinPageLines, room * OwnPageShare)) : limit);
         var placed = new List<PlacedLine>();
         float lowest = top + pad;
         for (int c = 0; c < columns; c++)
@@ -164,10 +211,16 @@ public sealed class OverlayLayout
                 }
 
                 first = false;
-                y = PlaceSection(sections[s], placed, left, y, columnWidth, bottom, size, lineHeight, gap, regular, bold);
+                y = PlaceSection(sections[s], placed, left, y, columnWidth, bottom, size, lineHeight, gap, regular, bold, focus);
             }
 
             lowest = MathF.Max(lowest, y);
+        }
+
+        if (own)
+        {
+            // Always the same height, so the panel stays put while what it shows changes.
+            lowest = bottom;
         }
 
         if (pages > 1)
@@ -178,18 +231,46 @@ public sealed class OverlayLayout
         }
 
         var panel = new Engine.Rect(margin, top, screenWidth - (2 * margin), lowest - top + pad);
-        return new OverlayLayout(size, lineHeight, panel, placed) { PageCount = pages, Page = shown, Columns = columns };
+        float drop = own ? screenHeight - bottomInset - margin - (panel.Y + panel.Height) : 0f;
+        if (drop > 0f)
+        {
+            panel = new Engine.Rect(panel.X, panel.Y + drop, panel.Width, panel.Height);
+            for (int i = 0; i < placed.Count; i++)
+            {
+                var l = placed[i];
+                placed[i] = l with { Y = l.Y + drop, Minus = Down(l.Minus, drop), Plus = Down(l.Plus, drop) };
+            }
+        }
+
+        var onPage = new List<int>();
+        for (int s = 0; s < slots.Count; s++)
+        {
+            if (slots[s].Page == shown)
+            {
+                onPage.Add(s);
+            }
+        }
+
+        return new OverlayLayout(size, lineHeight, panel, placed) { PageCount = pages, Page = shown, Columns = columns, SectionsShown = onPage };
     }
+
+    private static Engine.Rect? Down(Engine.Rect? r, float by) => r is { } v ? new Engine.Rect(v.X, v.Y + by, v.Width, v.Height) : null;
 
     // Sections in list order into columns and pages: a section starts a new column when it would run
     // past the limit (a section taller than a whole column gets a column of its own and is cut).
-    private static List<(int Page, int Column)> Assign(float[] heights, float sectionGap, float limit, int columns)
+    private static List<(int Page, int Column)> Assign(float[] heights, float sectionGap, float limit, int columns, IReadOnlyList<bool>? ownPage)
     {
         var slots = new List<(int, int)>(heights.Length);
         int page = 0, column = 0;
         float used = 0f;
         for (int s = 0; s < heights.Length; s++)
         {
+            bool alone = ownPage is not null && s < ownPage.Count && ownPage[s];
+            if (alone && (used > 0f || column > 0))
+            {
+                (page, column, used) = (page + 1, 0, 0f);
+            }
+
             float need = used > 0f ? sectionGap + heights[s] : heights[s];
             if (used > 0f && used + need > limit)
             {
@@ -206,6 +287,11 @@ public sealed class OverlayLayout
 
             slots.Add((page, column));
             used += need;
+            if (alone)
+            {
+                // Nothing joins it on its page.
+                used = float.MaxValue / 4;
+            }
         }
 
         return slots;
@@ -213,9 +299,9 @@ public sealed class OverlayLayout
 
     // A section with one plain line ("no ad adapter in this scene") shares its title's row.
     private static bool Inline((string Title, IReadOnlyList<OverlayLine> Lines) section)
-        => section.Lines.Count == 1 && !section.Lines[0].IsGraph && !section.Lines[0].Text.Contains('\t', StringComparison.Ordinal);
+        => section.Lines.Count == 1 && !section.Lines[0].IsGraph && section.Lines[0].Control is null && !section.Lines[0].Text.Contains('\t', StringComparison.Ordinal);
 
-    private static float PlaceSection((string Title, IReadOnlyList<OverlayLine> Lines) section, List<PlacedLine> placed, float left, float y, float width, float bottom, float size, float lineHeight, float gap, FontMetrics regular, FontMetrics bold)
+    private static float PlaceSection((string Title, IReadOnlyList<OverlayLine> Lines) section, List<PlacedLine> placed, float left, float y, float width, float bottom, float size, float lineHeight, float gap, FontMetrics regular, FontMetrics bold, string? focus)
     {
         if (Inline(section))
         {
@@ -244,7 +330,7 @@ public sealed class OverlayLayout
 
         column = MathF.Min(column, width * 0.4f);
 
-        void Place(string text, OverlayTone tone, bool isBold, bool graph, float height)
+        void Place(string text, OverlayTone tone, bool isBold, bool graph, float height, OverlayControl? control)
         {
             if (y + height > bottom)
             {
@@ -261,14 +347,31 @@ public sealed class OverlayLayout
                 textX = left + column + gap;
             }
 
-            placed.Add(new PlacedLine(left, y, width, height, label, textX, graph ? string.Empty : Fit(text, left + width - textX, size, isBold ? bold : regular), tone, isBold, graph));
+            // A number's − and + sit at the line's right end, each a square of the line's height.
+            float right = left + width;
+            Engine.Rect? minus = null, plus = null;
+            if (control?.Kind == OverlayControlKind.Number)
+            {
+                float side = height - 2f;
+                plus = new Engine.Rect(right - side, y + 1f, side, side);
+                minus = new Engine.Rect(right - (2 * side) - MathF.Round(size * 0.3f), y + 1f, side, side);
+                right = minus.Value.X - gap;
+            }
+
+            placed.Add(new PlacedLine(left, y, width, height, label, textX, graph ? string.Empty : Fit(text, right - textX, size, isBold ? bold : regular), tone, isBold, graph)
+            {
+                Control = control,
+                Focused = control is not null && control.Id == focus,
+                Minus = minus,
+                Plus = plus,
+            });
             y += height;
         }
 
-        Place(section.Title, OverlayTone.Title, true, false, lineHeight);
+        Place(section.Title, OverlayTone.Title, true, false, lineHeight, null);
         foreach (var line in section.Lines)
         {
-            Place(line.Text, line.Tone, false, line.IsGraph, line.IsGraph ? lineHeight * 3f : lineHeight);
+            Place(line.Text, line.Tone, false, line.IsGraph, line.IsGraph ? lineHeight * 3f : lineHeight, line.Control);
         }
 
         return y;

@@ -6,9 +6,9 @@ namespace Desktop.Overlay;
 
 /// <summary>
 /// Draws a laid-out overlay with raylib, in the renderer's 2D pass after the game's UI: a
-/// translucent panel, the lines in their tones, and the frame-time graph (update and render
-/// stacked per frame against the whole frame, with the 60 fps line). Drawing only: nothing here
-/// reads input, so touches go to the game as if the overlay were not there.
+/// translucent panel, the lines in their tones, the controls (a button's plate, a number's − and
+/// +, the keyboard's focus), and the frame-time graph (update and render stacked per frame against
+/// the whole frame, with the 60 fps line). Drawing only: the overlay reads its touches elsewhere.
 /// </summary>
 internal sealed unsafe class OverlayPainter : IDisposable
 {
@@ -18,6 +18,11 @@ internal sealed unsafe class OverlayPainter : IDisposable
     private static readonly RlColor RenderBar = new(255, 168, 64, 255);
     private static readonly RlColor FrameBar = new(255, 255, 255, 60);
     private static readonly RlColor Guide = new(120, 230, 140, 200);
+    private static readonly RlColor ControlPlate = new(255, 255, 255, 22);
+    private static readonly RlColor FocusPlate = new(96, 170, 255, 70);
+    private static readonly RlColor StepPlate = new(255, 255, 255, 48);
+    private static readonly byte[] MinusGlyph = Utf8("\u2013");
+    private static readonly byte[] PlusGlyph = Utf8("+");
 
     private readonly float[] _sorted = new float[FrameTimes.Capacity];
     private static readonly byte[] Label60 = Utf8("16.7 ms");
@@ -44,6 +49,22 @@ internal sealed unsafe class OverlayPainter : IDisposable
                 continue;
             }
 
+            if (line.Control is { } control)
+            {
+                // Everything that does something shows a plate, so a finger knows where to go.
+                bool plate = control.Kind is OverlayControlKind.Button or OverlayControlKind.Toggle || line.Focused;
+                if (plate)
+                {
+                    Raylib.DrawRectangleRounded(new Rectangle(line.X - 4f, line.Y + 1f, line.Width + 8f, line.Height - 2f), 0.3f, 4, line.Focused ? FocusPlate : ControlPlate);
+                }
+
+                if (line.Minus is { } m && line.Plus is { } p2)
+                {
+                    Step(m, MinusGlyph, size);
+                    Step(p2, PlusGlyph, size);
+                }
+            }
+
             var font = line.Bold ? _bold : _regular;
             float y = line.Y + ((line.Height - size) * 0.5f);
             if (line.LabelUtf8 is { } label)
@@ -59,6 +80,13 @@ internal sealed unsafe class OverlayPainter : IDisposable
                 Raylib.DrawTextEx(font, (sbyte*)text, new Vector2(line.TextX, y), size, 0f, ColorOf(line.Tone));
             }
         }
+    }
+
+    private void Step(Engine.Rect r, byte[] glyph, float size)
+    {
+        Raylib.DrawRectangleRounded(new Rectangle(r.X, r.Y, r.Width, r.Height), 0.35f, 4, StepPlate);
+        var m = Measure(glyph, size);
+        Text(glyph, new Vector2(r.X + ((r.Width - m.X) * 0.5f), r.Y + ((r.Height - m.Y) * 0.5f)), size, ColorOf(OverlayTone.Normal));
     }
 
     private void DrawGraph(PlacedLine at, FrameTimes frames, float fontSize)

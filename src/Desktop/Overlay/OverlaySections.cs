@@ -17,5 +17,8 @@ public static class OverlaySections
 
         // Last: the values are fixed once the scene has read them, so they may go on a later page.
         new RemoteSection(),
+
+        // A page of its own.
+        new InspectorSection(),
     ];
 }

@@ -363,41 +363,7 @@ internal sealed unsafe class UiPainter : IDisposable
         (_bold, _ownBold) = LoadFont(UIFonts.Bold);
     }
 
-    /// <summary>Printable ASCII and Latin-1 plus Latin Extended-A (Turkish and most European letters).</summary>
-    internal static int[] Codepoints()
-    {
-        var list = new List<int>();
-        for (int c = 32; c < 127; c++)
-        {
-            list.Add(c);
-        }
-
-        for (int c = 160; c < 384; c++)
-        {
-            list.Add(c);
-        }
-
-        list.AddRange(new[] { 0x2026, 0x2013, 0x2014, 0x2018, 0x2019, 0x201C, 0x201D, 0x20AC, 0x2022 });
-        return list.ToArray();
-    }
-
-    internal static (Font Font, bool Owned) LoadFont(string path)
-    {
-        if (File.Exists(path))
-        {
-            var cps = Codepoints();
-            var f = Raylib.LoadFontEx(path, AtlasSize, cps, cps.Length);
-            if (f.Texture.Id != 0)
-            {
-                Raylib.GenTextureMipmaps(ref f.Texture);
-                Raylib.SetTextureFilter(f.Texture, Raylib_cs.TextureFilter.Trilinear);
-                return (f, true);
-            }
-        }
-
-        Engine.Debug.LogWarning($"UI font '{path}' could not be loaded; text uses raylib's built-in font.");
-        return (Raylib.GetFontDefault(), false);
-    }
+    internal static (Font Font, bool Owned) LoadFont(string path) => FontAtlas.Load(path, AtlasSize);
 
     public void Dispose()
     {

@@ -21,6 +21,9 @@ internal sealed class FrameRecord
     public readonly List<bool> Focus = new();
     public readonly List<RecordedAnswer> Answers = new();
     public readonly List<string> Lines = new();
+
+    /// <summary>The overlay's live changes to the remote values, applied where the frame's input was read.</summary>
+    public readonly List<Overlay.LiveAction> Live = new();
     public bool HasCheck;
     public StateCheck Check;
 
@@ -30,6 +33,7 @@ internal sealed class FrameRecord
         Focus.Clear();
         Answers.Clear();
         Lines.Clear();
+        Live.Clear();
         HasCheck = false;
     }
 }
@@ -54,6 +58,7 @@ internal static class FrameCodec
     private const byte FocusEvent = 2;
     private const byte AnswerEvent = 3;
     private const byte LineEvent = 4;
+    private const byte LiveEvent = 5;
 
     /// <summary>Bodies are kept up to this size (the game reads headers only); a longer one is kept cut.</summary>
     public const int MaxBodyBytes = 16 * 1024;
@@ -93,7 +98,7 @@ internal static class FrameCodec
             flags |= Scrolled;
         }
 
-        int events = (now.SourceSet ? 1 : 0) + now.Focus.Count + now.Answers.Count + now.Lines.Count;
+        int events = (now.SourceSet ? 1 : 0) + now.Focus.Count + now.Answers.Count + now.Lines.Count + now.Live.Count;
         if (events > 0)
         {
             flags |= HasEvents;
@@ -172,6 +177,14 @@ internal static class FrameCodec
                 w.Byte(LineEvent);
                 w.Text(line);
             }
+
+            foreach (var live in now.Live)
+            {
+                w.Byte(LiveEvent);
+                w.Byte((byte)live.Change);
+                w.Text(live.Key);
+                w.Text(live.Value);
+            }
         }
 
         if (now.HasCheck)
@@ -189,11 +202,17 @@ internal static class FrameCodec
         if ((flags & DeltaChanged) != 0)
         {
             frame.Delta = r.Float();
+            if (!Engine.Hosting.GameLoop.IsFrameTime(frame.Delta))
+            {
+                // NaN or an age would never let the frame's fixed steps and timers end.
+                throw new ReplayFileException(string.Create(System.Globalization.CultureInfo.InvariantCulture,
+                    $"the replay is damaged: a frame lasts {frame.Delta} s, and a frame takes 0 to {Engine.Hosting.GameLoop.MaxFrameSeconds} s."));
+            }
         }
 
         if ((flags & PointerChanged) != 0)
         {
-            input.MousePosition = new Vector2(r.Float(), r.Float());
+            input.MousePosition = Point(r);
         }
 
         if ((flags & ButtonsChanged) != 0)
@@ -212,7 +231,7 @@ internal static class FrameCodec
             for (int i = 0; i < n; i++)
             {
                 ulong key = r.VarUInt();
-                if (key > (ulong)KeyCode.Mouse2)
+                if (key > int.MaxValue || !Enum.IsDefined((KeyCode)(int)key))
                 {
                     throw new ReplayFileException("the replay is damaged: a frame holds a key this game does not know.");
                 }
@@ -228,11 +247,11 @@ internal static class FrameCodec
             for (int i = 0; i < n; i++)
             {
                 int id = (int)r.VarInt();
-                input.Fingers[id] = new Vector2(r.Float(), r.Float());
+                input.Fingers[id] = Point(r);
             }
         }
 
-        input.ScrollDelta = (flags & Scrolled) != 0 ? new Vector2(r.Float(), r.Float()) : Vector2.Zero;
+        input.ScrollDelta = (flags & Scrolled) != 0 ? Point(r) : Vector2.Zero;
 
         if ((flags & HasEvents) != 0)
         {
@@ -253,6 +272,15 @@ internal static class FrameCodec
                     case LineEvent:
                         frame.Lines.Add(r.Text() ?? string.Empty);
                         break;
+                    case LiveEvent:
+                        byte change = r.Byte();
+                        if (!Enum.IsDefined((Overlay.LiveChange)change))
+                        {
+                            throw new ReplayFileException("the replay is damaged: a frame holds a live change of an unknown kind.");
+                        }
+
+                        frame.Live.Add(new Overlay.LiveAction((Overlay.LiveChange)change, r.Text() ?? string.Empty, r.Text() ?? string.Empty));
+                        break;
                     default:
                         throw new ReplayFileException("the replay is damaged: a frame holds an event of an unknown kind.");
                 }
@@ -264,6 +292,13 @@ internal static class FrameCodec
         {
             frame.Check = StateCheck.Read(r);
         }
+    }
+
+    // A place on the screen (or a scroll): a number, as input gives.
+    private static Vector2 Point(ByteReader r)
+    {
+        var p = new Vector2(r.Float(), r.Float());
+        return float.IsFinite(p.X) && float.IsFinite(p.Y) ? p : throw new ReplayFileException("the replay is damaged: a frame's input is not a number.");
     }
 
     /// <summary>Copies the input and the frame time, without making anything new.</summary>

@@ -62,9 +62,27 @@ internal static class ReplayCommand
         }
 
         bool temporary = options.DataDir is null;
-        string folder = options.DataDir ?? Path.Combine(Path.GetTempPath(), "gear-gun-replay-" + Guid.NewGuid().ToString("N")[..12]);
+        string folder = Path.GetFullPath(options.DataDir ?? Path.Combine(Path.GetTempPath(), "gear-gun-replay-" + Guid.NewGuid().ToString("N")[..12]));
+        try
+        {
+            Directory.CreateDirectory(folder);
+        }
+        catch (Exception e) when (Engine.Storage.FileSystem.IsIoFailure(e))
+        {
+            error.WriteLine($"error: --data-dir: the folder '{folder}' cannot be used for the replay ({e.Message}).");
+            return DesktopApp.ExitBadOptions;
+        }
+
+        // The lock first: a folder where the game (or another replay) is running is left as it is.
+        var held = DesktopApp.LockDataFolder(folder, error, out int? lockRefused);
+        if (held is null)
+        {
+            return lockRefused ?? DesktopApp.ExitFailed;
+        }
+
         if (PrepareFolder(folder) is { } refused)
         {
+            held.Dispose();
             error.WriteLine($"error: --data-dir: {refused}");
             return DesktopApp.ExitBadOptions;
         }
@@ -72,7 +90,7 @@ internal static class ReplayCommand
         using var player = new ReplayPlayer(file, output, error);
         try
         {
-            return DesktopApp.RunGame(run with { DataDir = folder }, player, output, error);
+            return DesktopApp.RunGame(run with { DataDir = folder }, player, output, error, held);
         }
         finally
         {
@@ -95,7 +113,7 @@ internal static class ReplayCommand
     {
         try
         {
-            if (Directory.Exists(folder) && Directory.EnumerateFileSystemEntries(folder).Any())
+            if (Directory.EnumerateFileSystemEntries(folder).Any(e => Path.GetFileName(e) != Engine.Storage.DataFolderLock.FileName))
             {
                 if (!File.Exists(Path.Combine(folder, FolderMark)))
                 {
@@ -104,7 +122,13 @@ internal static class ReplayCommand
 
                 foreach (string entry in Directory.EnumerateFileSystemEntries(folder))
                 {
-                    if (Directory.Exists(entry))
+                    // The lock this replay holds stays (where the lock is a file).
+                    if (Path.GetFileName(entry) == Engine.Storage.DataFolderLock.FileName)
+                    {
+                        continue;
+                    }
+
+                    if (Directory.Exists(entry) && !IsLink(entry))
                     {
                         Directory.Delete(entry, recursive: true);
                     }
@@ -115,7 +139,6 @@ internal static class ReplayCommand
                 }
             }
 
-            Directory.CreateDirectory(folder);
             File.WriteAllText(Path.Combine(folder, FolderMark), "This folder was filled by a replay of Gear Gun; a later replay may empty it.\n");
             return null;
         }
@@ -124,4 +147,7 @@ internal static class ReplayCommand
             return $"the folder '{folder}' cannot be used for the replay ({e.Message}).";
         }
     }
+
+    // A link to a folder is removed as a link: what it points at is not the replay's.
+    private static bool IsLink(string path) => new FileInfo(path).LinkTarget is not null;
 }

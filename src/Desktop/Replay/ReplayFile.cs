@@ -3,24 +3,30 @@ using System.Buffers.Binary;
 namespace Desktop.Replay;
 
 /// <summary>
-/// A replay file read back: the preamble and every block checked (length and CRC) before anything
-/// plays, the header, then the frames one at a time, and the end when the recording was closed.
+/// A replay file read back. A replay is input from outside (testers send them to each other), so
+/// before anything plays the whole file is checked: a regular file of bounded size, every block's
+/// length and CRC, every block unpacked within its bound, the header's every field, and every frame
+/// decoded (frame times a frame can take, counts within the data). Then the frames are read one at a
+/// time, and the end when the recording was closed.
 /// </summary>
 internal sealed class ReplayFile
 {
-    private readonly List<byte[]> _frameBlocks = new();
+    private readonly byte[] _bytes;
+    private readonly List<(int At, int Length)> _frameBlocks;
     private int _block;
     private ByteReader? _frames;
     private int _framesRead;
 
-    private ReplayFile(string path, ReplayHeader header, byte[]? end)
+    private ReplayFile(string path, byte[] bytes, ReplayHeader header, List<(int At, int Length)> frameBlocks, byte[]? end)
     {
         Path = path;
+        _bytes = bytes;
         Header = header;
+        _frameBlocks = frameBlocks;
         if (end is not null)
         {
             var r = new ByteReader(end, "its end");
-            EndFrames = (int)r.UInt32();
+            EndFrames = (int)Math.Min(r.UInt32(), int.MaxValue);
             EndCheck = StateCheck.Read(r);
             int lines = r.Count(1 << 20);
             for (int i = 0; i < lines; i++)
@@ -57,15 +63,18 @@ internal sealed class ReplayFile
     /// <summary>Frames read so far.</summary>
     public int FramesRead => _framesRead;
 
+    /// <summary>Frames the file holds.</summary>
+    public int FrameCount { get; private set; }
+
     /// <summary>Reads and checks the whole file; a file that cannot be played throws <see cref="ReplayFileException"/> with the reason.</summary>
     public static ReplayFile Open(string path)
     {
         byte[] bytes;
         try
         {
-            bytes = File.ReadAllBytes(path);
+            bytes = Engine.Storage.RegularFile.ReadAll(path, ReplayFormat.MaxFileBytes);
         }
-        catch (Exception e) when (Engine.Storage.FileSystem.IsIoFailure(e) || e is ArgumentException or NotSupportedException)
+        catch (Exception e) when (Engine.Storage.FileSystem.IsIoFailure(e))
         {
             throw new ReplayFileException($"the replay cannot be read ({e.Message}).");
         }
@@ -83,7 +92,7 @@ internal sealed class ReplayFile
 
         ReplayHeader? header = null;
         byte[]? end = null;
-        var frames = new List<byte[]>();
+        var frames = new List<(int At, int Length)>();
         int at = ReplayFormat.PreambleLength;
         while (at < bytes.Length)
         {
@@ -116,7 +125,6 @@ internal sealed class ReplayFile
                 throw new ReplayFileException($"the replay is damaged: the block at byte {at} does not match its checksum.");
             }
 
-            byte[] content = Inflate(payload, at);
             if ((kind == ReplayFormat.HeaderBlock) != (header is null))
             {
                 throw new ReplayFileException(header is null ? "the replay is damaged: it does not begin with its header." : $"the replay is damaged: a second header at byte {at}.");
@@ -125,13 +133,13 @@ internal sealed class ReplayFile
             switch (kind)
             {
                 case ReplayFormat.HeaderBlock:
-                    header = ReplayHeader.FromJson(content);
+                    header = ReplayHeader.FromJson(Inflate(payload, at, ReplayFormat.MaxHeaderBytes));
                     break;
                 case ReplayFormat.FramesBlock:
-                    frames.Add(content);
+                    frames.Add((at + 9, length));
                     break;
                 default:
-                    end = content;
+                    end = Inflate(payload, at, ReplayFormat.MaxEndBytes);
                     break;
             }
 
@@ -148,9 +156,28 @@ internal sealed class ReplayFile
             throw new ReplayFileException($"the replay's header is in format {header.Format}, and this build plays format {ReplayFormat.Version} only.");
         }
 
-        var file = new ReplayFile(path, header, end);
-        file._frameBlocks.AddRange(frames);
+        var file = new ReplayFile(path, bytes, header, frames, end);
+        file.CheckFrames();
         return file;
+    }
+
+    // Decodes every frame once before the replay starts, so damage inside a block is refused before anything plays.
+    private void CheckFrames()
+    {
+        var frame = new FrameRecord();
+        while (TryReadFrame(frame))
+        {
+        }
+
+        FrameCount = _framesRead;
+        if (HasEnd && EndFrames != FrameCount)
+        {
+            throw new ReplayFileException($"the replay is damaged: its end counts {EndFrames} frames and it holds {FrameCount}.");
+        }
+
+        _block = 0;
+        _frames = null;
+        _framesRead = 0;
     }
 
     /// <summary>Reads the next frame into <paramref name="frame"/> (which holds the one before); false when there is none.</summary>
@@ -163,8 +190,8 @@ internal sealed class ReplayFile
                 return false;
             }
 
-            var block = _frameBlocks[_block++];
-            _frames = new ByteReader(block, "a block of frames");
+            var (at, length) = _frameBlocks[_block++];
+            _frames = new ByteReader(Inflate(_bytes.AsSpan(at, length), at - 9, ReplayFormat.MaxFramesBytes), "a block of frames");
             uint first = _frames.UInt32();
             if (first != _framesRead)
             {
@@ -177,15 +204,15 @@ internal sealed class ReplayFile
         return true;
     }
 
-    private static byte[] Inflate(ReadOnlySpan<byte> payload, int at)
+    private static byte[] Inflate(ReadOnlySpan<byte> payload, int at, int maxBytes)
     {
         try
         {
-            return ReplayFormat.Inflate(payload);
+            return ReplayFormat.Inflate(payload, maxBytes);
         }
-        catch (InvalidDataException)
+        catch (InvalidDataException e)
         {
-            throw new ReplayFileException($"the replay is damaged: the block at byte {at} cannot be unpacked.");
+            throw new ReplayFileException($"the replay is damaged: the block at byte {at} cannot be unpacked ({e.Message.TrimEnd('.')}).");
         }
     }
 

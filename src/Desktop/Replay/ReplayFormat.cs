@@ -25,6 +25,16 @@ internal static class ReplayFormat
     /// <summary>A block is never this large; a length beyond it means a damaged file.</summary>
     public const int MaxBlockBytes = 64 << 20;
 
+    /// <summary>A replay file is never this large (a ten-minute session takes about 231 KB).</summary>
+    public const long MaxFileBytes = 256 << 20;
+
+    /// <summary>What a block may unpack to: the header and the end carry the stored files (a few of at most 1 MiB each); a second of frames far less.</summary>
+    public const int MaxHeaderBytes = 32 << 20;
+
+    public const int MaxFramesBytes = 16 << 20;
+
+    public const int MaxEndBytes = 32 << 20;
+
     public static ReadOnlySpan<byte> Signature => "GEAR GUN REPLAY\n"u8;
 
     /// <summary>Bytes before the first block: the signature and the version (16-bit, little endian).</summary>
@@ -56,12 +66,24 @@ internal static class ReplayFormat
         stream.Write(payload);
     }
 
-    public static byte[] Inflate(ReadOnlySpan<byte> payload)
+    /// <summary>Unpacks a block; more than <paramref name="maxBytes"/> (a small block that unpacks to gigabytes) is damage, found before it is all unpacked.</summary>
+    public static byte[] Inflate(ReadOnlySpan<byte> payload, int maxBytes)
     {
         using var input = new MemoryStream(payload.ToArray());
         using var deflate = new DeflateStream(input, CompressionMode.Decompress);
         using var output = new MemoryStream();
-        deflate.CopyTo(output);
+        byte[] chunk = new byte[81920];
+        int n;
+        while ((n = deflate.Read(chunk, 0, chunk.Length)) > 0)
+        {
+            if (output.Length + n > maxBytes)
+            {
+                throw new InvalidDataException($"the block unpacks to more than {maxBytes} bytes");
+            }
+
+            output.Write(chunk, 0, n);
+        }
+
         return output.ToArray();
     }
 }

@@ -30,6 +30,7 @@ internal sealed class ReplayPlayer : RunSession, IFrameTap, IWebExchange, IInput
     private CultureInfo? _culture;
     private CultureInfo? _uiCulture;
     private int _webBase;
+    private bool _errorsToConsole = true;
     private bool _pending;
     private int _played;
     private int _checks;
@@ -77,6 +78,10 @@ internal sealed class ReplayPlayer : RunSession, IFrameTap, IWebExchange, IInput
 
         _webBase = WebRequestOperation.SentCount;
         WebRequest.Exchange = this;
+
+        // The game's own error lines stay in the replay's log: a replay says one thing, its verdict.
+        _errorsToConsole = Debug.ErrorsToConsole;
+        Debug.ErrorsToConsole = false;
         return null;
     }
 
@@ -84,6 +89,13 @@ internal sealed class ReplayPlayer : RunSession, IFrameTap, IWebExchange, IInput
     {
         // The game hears the recorded focus changes, not this window's.
         window.Options.FollowFocus = false;
+
+        // The recording holds the input the game read; the overlay only shows.
+        if (window.Overlay is { } overlay)
+        {
+            overlay.TakesInput = false;
+        }
+
         window.Host?.ShowNotice($"Replay: {Path.GetFileName(_file.Path)}");
     }
 
@@ -147,8 +159,13 @@ internal sealed class ReplayPlayer : RunSession, IFrameTap, IWebExchange, IInput
 
     void IInputSource.Poll(InputState state) => state.CopyFrom(_frame.Input);
 
+    // The overlay's live changes, where the recording's overlay made them: as the frame's input was read.
     void IFrameTap.InputRead()
     {
+        foreach (var live in _frame.Live)
+        {
+            Overlay.LiveTunables.Apply(live);
+        }
     }
 
     void IFrameTap.EndFrame()
@@ -261,12 +278,6 @@ internal sealed class ReplayPlayer : RunSession, IFrameTap, IWebExchange, IInput
         _watch!.Flush();
         CompareLines(_file.EndLines);
         var now = StateCheck.Take(_probe!);
-        if (_difference is null && _file.EndFrames != _played)
-        {
-            _error.WriteLine($"error: {_file.Path}: the replay is damaged: its end counts {_file.EndFrames} frames and it holds {_played}.");
-            return DesktopApp.ExitBadOptions;
-        }
-
         if (_difference is null && now.Hash() != _file.EndCheck.Hash())
         {
             Stop("at the end, " + now.Differences(_file.EndCheck));
@@ -291,6 +302,7 @@ internal sealed class ReplayPlayer : RunSession, IFrameTap, IWebExchange, IInput
 
     public override void Dispose()
     {
+        Debug.ErrorsToConsole = _errorsToConsole;
         _probe?.Dispose();
         _watch?.Dispose();
         if (ReferenceEquals(WebRequest.Exchange, this))

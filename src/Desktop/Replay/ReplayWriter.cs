@@ -6,17 +6,28 @@ namespace Desktop.Replay;
 /// <summary>
 /// Writes a replay file as the session goes: the header, then a block of frames every second
 /// (flushed, so a game that dies leaves them), then the end. A disk that refuses is said once in
-/// the log and the recording stops; the game plays on.
+/// the log and the recording stops; the game plays on. A file named by --record is written beside
+/// itself as "FILE.recording" and renamed over FILE once it is closed, so an earlier replay of that
+/// name is replaced only by a whole one (a game that dies leaves the ".recording" one, which plays).
 /// </summary>
 internal sealed class ReplayWriter : IDisposable
 {
+    /// <summary>Added to a named recording's file name while it is written.</summary>
+    public const string RecordingSuffix = ".recording";
+
     private readonly ByteWriter _block = new();
     private readonly MemoryStream _scratch = new();
+    private readonly string _writing;
     private FileStream? _stream;
     private int _framesInBlock;
     private int _frames;
+    private bool _headerWritten;
 
-    private ReplayWriter(string path) => Path = path;
+    private ReplayWriter(string path, bool replaceWhenClosed)
+    {
+        Path = path;
+        _writing = replaceWhenClosed ? path + RecordingSuffix : path;
+    }
 
     public string Path { get; }
 
@@ -25,10 +36,14 @@ internal sealed class ReplayWriter : IDisposable
 
     public int Frames => _frames;
 
-    /// <summary>Opens <paramref name="path"/> for a new recording (rotating the earlier ones first when asked) and writes the header.</summary>
+    /// <summary>
+    /// Opens <paramref name="path"/> for a new recording and writes the header: with
+    /// <paramref name="keepEarlier"/> the earlier ones are rotated first and the file is written in
+    /// place; without, it is written beside and replaces the file when it is closed.
+    /// </summary>
     public static ReplayWriter Open(string path, int keepEarlier, byte[] header)
     {
-        var writer = new ReplayWriter(path);
+        var writer = new ReplayWriter(path, replaceWhenClosed: keepEarlier == 0);
         try
         {
             Directory.CreateDirectory(System.IO.Path.GetDirectoryName(System.IO.Path.GetFullPath(path))!);
@@ -37,10 +52,14 @@ internal sealed class ReplayWriter : IDisposable
                 FileRotation.Rotate(path, keepEarlier);
             }
 
-            writer._stream = new FileStream(path, FileMode.Create, FileAccess.Write, FileShare.Read | FileShare.Delete);
+            // Through the file-system seam, opened so F9 can read it while it is written.
+            var fs = FileSystem.Current;
+            fs.Delete(writer._writing);
+            writer._stream = fs.OpenAppend(writer._writing);
             ReplayFormat.WritePreamble(writer._stream);
             ReplayFormat.WriteBlock(writer._stream, ReplayFormat.HeaderBlock, header, writer._scratch);
             writer._stream.Flush();
+            writer._headerWritten = true;
         }
         catch (Exception e) when (FileSystem.IsIoFailure(e))
         {
@@ -106,7 +125,7 @@ internal sealed class ReplayWriter : IDisposable
         try
         {
             using var copy = new MemoryStream();
-            using (var source = new FileStream(Path, FileMode.Open, FileAccess.Read, FileShare.ReadWrite | FileShare.Delete))
+            using (var source = new FileStream(_writing, FileMode.Open, FileAccess.Read, FileShare.ReadWrite | FileShare.Delete))
             {
                 source.CopyTo(copy);
             }
@@ -136,7 +155,18 @@ internal sealed class ReplayWriter : IDisposable
             if (_stream is not null)
             {
                 ReplayFormat.WriteBlock(_stream, ReplayFormat.EndBlock, end, _scratch);
-                _stream.Flush();
+                if (_writing != Path)
+                {
+                    // Only a recording that reached the disk replaces the file of that name.
+                    FileSystem.Current.FlushToDisk(_stream);
+                    _stream.Dispose();
+                    _stream = null;
+                    FileSystem.Current.Move(_writing, Path, overwrite: true);
+                }
+                else
+                {
+                    _stream.Flush();
+                }
             }
         }
         catch (Exception e) when (FileSystem.IsIoFailure(e))
@@ -150,8 +180,23 @@ internal sealed class ReplayWriter : IDisposable
     private void Fail(Exception e)
     {
         Failure = $"the replay {Path} could not be written ({e.Message})";
-        Debug.LogWarning($"Recording stopped: {Failure}; the game goes on.");
         Dispose();
+
+        // What cannot play goes: a recording beside its file, or one without its whole header. An earlier file of the name stays.
+        bool removed = false;
+        if (_writing != Path || !_headerWritten)
+        {
+            try
+            {
+                FileSystem.Current.Delete(_writing);
+                removed = true;
+            }
+            catch (Exception ex) when (FileSystem.IsIoFailure(ex))
+            {
+            }
+        }
+
+        Debug.LogWarning($"Recording stopped: {Failure}; the game goes on{(removed && File.Exists(Path) && _writing != Path ? $", and {Path} stays as it was" : string.Empty)}.");
     }
 
     public void Dispose()

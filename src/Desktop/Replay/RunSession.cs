@@ -17,6 +17,9 @@ internal abstract class RunSession : IDisposable
     /// <summary>Once the first scene is loaded, before the first frame.</summary>
     public abstract void Begin(GameLoop loop, DesktopOptions options, (int Width, int Height)? window);
 
+    /// <summary>What reports the session's attempts once it has begun (the built-in player reports through it too, so what is printed is what is recorded).</summary>
+    public virtual AttemptWatch? Watch => null;
+
     /// <summary>False once there is nothing more to play (a replay at its end or stopped at a difference).</summary>
     public virtual bool WantsFrame => true;
 

@@ -30,6 +30,7 @@ internal sealed class SessionRecorder : RunSession, IFrameTap, IWebExchange
     private readonly List<string> _unkept = new();
     private readonly List<string> _lines = new();
     private readonly Action<bool> _focus;
+    private readonly Action<Overlay.LiveAction> _live;
     private List<StoredFileCopy> _startFiles = new();
     private ReplayWriter? _writer;
     private StateProbe? _probe;
@@ -44,10 +45,13 @@ internal sealed class SessionRecorder : RunSession, IFrameTap, IWebExchange
     {
         _path = path;
         _focus = focused => _now.Focus.Add(focused);
+        _live = action => _now.Live.Add(action);
     }
 
     /// <summary>Where attempt lines go as they come (the window prints them for a person's session).</summary>
     public TextWriter? AttemptOutput { get; set; }
+
+    public override AttemptWatch? Watch => _watch;
 
     /// <summary>The file being written (null until the session begins).</summary>
     public string? FilePath => _writer?.Path;
@@ -117,6 +121,7 @@ internal sealed class SessionRecorder : RunSession, IFrameTap, IWebExchange
         }
 
         _world.FocusSent += _focus;
+        Overlay.LiveTunables.Applied += _live;
         _probe = new StateProbe();
         _watch = new AttemptWatch();
         _watch.Line += OnLine;
@@ -205,6 +210,9 @@ internal sealed class SessionRecorder : RunSession, IFrameTap, IWebExchange
         _lines.Clear();
         if (flushWatch)
         {
+            // Lines that went out after the last frame (the built-in player's last one) belong to the end, as in the replay.
+            _lines.AddRange(_now.Lines);
+            _now.Lines.Clear();
             _watch!.Line -= OnLine;
             _watch.Line += EndLine;
             _watch.Flush();
@@ -252,6 +260,8 @@ internal sealed class SessionRecorder : RunSession, IFrameTap, IWebExchange
         {
             _world.FocusSent -= _focus;
         }
+
+        Overlay.LiveTunables.Applied -= _live;
 
         if (ReferenceEquals(WebRequest.Exchange, this))
         {

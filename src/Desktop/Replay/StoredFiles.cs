@@ -8,9 +8,9 @@ internal sealed record StoredFileCopy(string Path, byte[] Data);
 
 /// <summary>
 /// The files the game reads back (the preference store, the record files, the cached remote
-/// configuration, the sandbox settings): what a recording keeps at its start and end, and what a
-/// replay puts into its data folder. Logs, the lock, screenshots, replays, analytics and files
-/// kept aside are none of them.
+/// configuration, the sandbox settings), each by its own name: what a recording keeps at its start
+/// and end, and the only files a replay puts into its data folder. Logs, the lock, screenshots,
+/// replays, analytics, files kept aside and anything else in the folder are none of them.
 /// </summary>
 internal static class StoredFiles
 {
@@ -19,45 +19,49 @@ internal static class StoredFiles
 
     private const string SandboxFolder = "sandbox";
 
+    /// <summary>The stored files by their path in the data folder, in the order a recording keeps them.</summary>
+    public static readonly string[] Names = new[]
+    {
+        Preferences.FileName,
+        KorvaneCore.REMOTE_CONFIG_FILE,
+        nameof(MagazineData) + ".json",
+        nameof(EnemyData) + ".json",
+        SandboxFolder + "/" + Sandbox.Ads.SandboxAdSettings.FileName,
+        SandboxFolder + "/" + Sandbox.Analytics.SandboxAnalyticsSettings.FileName,
+        SandboxFolder + "/" + Sandbox.Network.SandboxNetworkSettings.FileName,
+        SandboxFolder + "/" + Sandbox.RemoteConfig.SandboxRemoteConfigSettings.FileName,
+        SandboxFolder + "/" + Sandbox.Review.SandboxReviewSettings.FileName,
+    }.Order(StringComparer.Ordinal).ToArray();
+
     /// <summary>The stored files of <paramref name="folder"/>, sorted by path; <paramref name="problems"/> names the ones that cannot be kept.</summary>
     public static List<StoredFileCopy> Capture(string folder, List<string> problems)
     {
         var files = new List<StoredFileCopy>();
-        foreach (var (relative, full) in Candidates(folder))
+        var fs = FileSystem.Current;
+        foreach (string relative in Names)
         {
+            string full = System.IO.Path.Combine(folder, relative.Replace('/', System.IO.Path.DirectorySeparatorChar));
             try
             {
-                var info = new FileInfo(full);
-                if (info.Length > MaxFileBytes)
+                // A folder in its place is no file; the game reads it as missing too.
+                if (!fs.FileExists(full))
                 {
-                    problems.Add($"{relative} is {info.Length} bytes, over the {MaxFileBytes} a replay keeps");
                     continue;
                 }
 
-                files.Add(new StoredFileCopy(relative, File.ReadAllBytes(full)));
+                files.Add(new StoredFileCopy(relative, fs.ReadAllBytes(full, MaxFileBytes)));
             }
             catch (Exception e) when (FileSystem.IsIoFailure(e))
             {
-                problems.Add($"{relative} could not be read ({e.Message})");
+                problems.Add($"{relative} could not be kept ({e.Message})");
             }
         }
 
-        files.Sort(static (a, b) => string.CompareOrdinal(a.Path, b.Path));
         return files;
     }
 
-    /// <summary>Whether a path from a replay file names a stored file inside the data folder (a file is untrusted input).</summary>
-    public static bool IsSafe(string path)
-    {
-        string[] parts = path.Split('/');
-        if (parts.Length > 2 || (parts.Length == 2 && parts[0] != SandboxFolder))
-        {
-            return false;
-        }
-
-        string name = parts[^1];
-        return name.Length is > 0 and <= 128 && name[0] != '.' && name.All(static c => char.IsAsciiLetterOrDigit(c) || c is '.' or '_' or '-') && IsStored(name);
-    }
+    /// <summary>Whether a path from a replay file names one of the game's stored files (a file is untrusted input: nothing else is ever written).</summary>
+    public static bool IsSafe(string path) => Array.BinarySearch(Names, path, StringComparer.Ordinal) >= 0;
 
     /// <summary>Writes the files into <paramref name="folder"/>; null when done, else why not.</summary>
     public static string? Restore(string folder, IEnumerable<StoredFileCopy> files)
@@ -146,33 +150,4 @@ internal static class StoredFiles
 
         return map;
     }
-
-    private static IEnumerable<(string Relative, string Full)> Candidates(string folder)
-    {
-        foreach (var (relative, dir) in new[] { (string.Empty, folder), (SandboxFolder + "/", System.IO.Path.Combine(folder, SandboxFolder)) })
-        {
-            if (!Directory.Exists(dir))
-            {
-                continue;
-            }
-
-            foreach (string full in Directory.EnumerateFiles(dir))
-            {
-                string name = System.IO.Path.GetFileName(full);
-                if (IsStored(name))
-                {
-                    yield return (relative + name, full);
-                }
-            }
-        }
-    }
-
-    // Everything in the folder but what the game only writes (logs), the lock, interrupted saves and files kept aside.
-    private static bool IsStored(string name) =>
-        !name.StartsWith("engine.log", StringComparison.Ordinal)
-        && name != "game.lock"
-        && !name.EndsWith(".tmp", StringComparison.Ordinal)
-        && !name.Contains(".unreadable-", StringComparison.Ordinal)
-        && !name.Contains(".corrupt-", StringComparison.Ordinal)
-        && !name.StartsWith('.');
 }

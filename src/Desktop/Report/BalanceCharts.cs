@@ -154,7 +154,7 @@ public static class BalanceCharts
 
     private static double Log(int value) => Math.Log10(Math.Max(1, value));
 
-    private static Plot NewPlot(string x, string y)
+    internal static Plot NewPlot(string x, string y)
     {
         var plot = new Plot();
         plot.Font.Set(FontName);
@@ -165,13 +165,15 @@ public static class BalanceCharts
         return plot;
     }
 
-    private static ReportChart Finish(Plot plot, string id, string title, string caption)
+    private static ReportChart Finish(Plot plot, string id, string title, string caption) => Finish(plot, id, title, caption, Width, Height);
+
+    internal static ReportChart Finish(Plot plot, string id, string title, string caption, int width, int height)
     {
         plot.Font.Set(FontName);
-        return new ReportChart(id, title, caption, plot.GetImageBytes(Width, Height, ImageFormat.Png));
+        return new ReportChart(id, title, caption, plot.GetImageBytes(width, height, ImageFormat.Png));
     }
 
-    private static void EnsureFont()
+    internal static void EnsureFont()
     {
         if (_fontAdded)
         {

@@ -41,6 +41,9 @@ public sealed class GameWindow : IGameWindow
         {
             _overlay = new DevOverlay { Visible = _options.Overlay };
             _host.Renderer.DrawOverlay = _overlay.Draw;
+
+            // It sees the input before the game, to keep what lands on its own controls.
+            Engine.Input.Filter = _overlay;
         }
 
         return _host is not null;

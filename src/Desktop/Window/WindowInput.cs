@@ -66,6 +66,12 @@ public sealed class WindowInput : IInputSource, IDisposable
         map.Add((KeyCode.DownArrow, KeyboardKey.Down));
         map.Add((KeyCode.LeftArrow, KeyboardKey.Left));
         map.Add((KeyCode.RightArrow, KeyboardKey.Right));
+        map.Add((KeyCode.Minus, KeyboardKey.Minus));
+        map.Add((KeyCode.Minus, KeyboardKey.KpSubtract));
+        map.Add((KeyCode.Equals, KeyboardKey.Equal));
+        map.Add((KeyCode.Equals, KeyboardKey.KpAdd));
+        map.Add((KeyCode.Period, KeyboardKey.Period));
+        map.Add((KeyCode.Period, KeyboardKey.KpDecimal));
         return map.ToArray();
     }
 

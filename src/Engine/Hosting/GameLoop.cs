@@ -26,8 +26,22 @@ public sealed class GameLoop
 {
     public IRenderer? Renderer { get; set; }
 
+    /// <summary>
+    /// The longest real time one frame counts (a machine that slept for an hour gives one frame of
+    /// a minute): real-time waits and timers step through a frame's time, so a frame must end.
+    /// </summary>
+    public const float MaxFrameSeconds = 60f;
+
     /// <summary>What records or replays the frames (none by default).</summary>
     public IFrameTap? Tap { get; set; }
+
+    /// <summary>What is told where the frame's time goes (a trace; none by default).</summary>
+    public IFrameProbe? Probe { get; set; }
+
+    private static float Bounded(float seconds) => float.IsNaN(seconds) || seconds < 0f ? 0f : MathF.Min(seconds, MaxFrameSeconds);
+
+    /// <summary>Whether <paramref name="seconds"/> is a frame time a frame can take: a number from 0 to <see cref="MaxFrameSeconds"/>.</summary>
+    public static bool IsFrameTime(float seconds) => seconds is >= 0f and <= MaxFrameSeconds;
 
     /// <summary>Runs one frame that lasted <paramref name="realDeltaSeconds"/> of real time.</summary>
     public void Tick(float realDeltaSeconds)
@@ -35,9 +49,13 @@ public sealed class GameLoop
         var world = World.Current;
         var clock = world.Clock;
         var tap = Tap;
+        var probe = Probe;
+        probe?.Begin(FrameStage.Frame);
+        probe?.Begin(FrameStage.Input);
+        realDeltaSeconds = Bounded(realDeltaSeconds);
         if (tap is not null)
         {
-            realDeltaSeconds = tap.BeginFrame(realDeltaSeconds);
+            realDeltaSeconds = Bounded(tap.BeginFrame(realDeltaSeconds));
         }
 
         Input.BeginFrame();
@@ -46,9 +64,11 @@ public sealed class GameLoop
         clock.BeginFrame(realDeltaSeconds);
 
         world.RunPendingStarts();
+        probe?.End(FrameStage.Input);
 
         while (clock.TryBeginFixedStep())
         {
+            probe?.Begin(FrameStage.FixedStep);
             clock.InFixedStep = true;
             try
             {
@@ -60,25 +80,43 @@ public sealed class GameLoop
             finally
             {
                 clock.InFixedStep = false;
+                probe?.End(FrameStage.FixedStep);
             }
         }
 
+        probe?.Begin(FrameStage.Update);
         world.RunPendingStarts();
         world.RunUpdate();
         world.Routines.RunFrameWaits();
         world.RunPhase(FramePhase.AfterUpdate);
         world.RunPendingStarts();
         world.RunLateUpdate();
+        probe?.End(FrameStage.Update);
 
+        probe?.Begin(FrameStage.Render);
         world.RunPhase(FramePhase.AfterLateUpdate);
         Renderer?.Render();
+        probe?.End(FrameStage.Render);
 
+        probe?.Begin(FrameStage.EndOfFrame);
         world.Routines.RunEndOfFrame();
         world.RunPhase(FramePhase.EndOfFrame);
         world.FlushDestroys();
         world.Routines.Tidy();
-        world.Scenes.ProcessPendingLoad();
+        probe?.End(FrameStage.EndOfFrame);
+        if (probe is not null && world.Scenes.LoadPending)
+        {
+            probe.Begin(FrameStage.SceneLoad);
+            world.Scenes.ProcessPendingLoad();
+            probe.End(FrameStage.SceneLoad);
+        }
+        else
+        {
+            world.Scenes.ProcessPendingLoad();
+        }
+
         tap?.EndFrame();
+        probe?.End(FrameStage.Frame);
     }
 }
 

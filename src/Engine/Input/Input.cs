@@ -30,6 +30,12 @@ public static class Input
         }
     }
 
+    /// <summary>
+    /// Sees each frame's input after it is read from the source and before the game does, and may
+    /// take from it what lands on a tool of its own (the window's developer overlay); null: none.
+    /// </summary>
+    public static IInputFilter? Filter { get; set; }
+
     /// <summary>How many times <see cref="Source"/> was set: a replay sets its source again where the recording did, since that clears the state.</summary>
     public static int SourceChanges { get; private set; }
 
@@ -48,6 +54,7 @@ public static class Input
     {
         (_previous, _current) = (_current, _previous);
         _source.Poll(_current);
+        Filter?.Filter(_current);
         Touches.Clear();
         foreach (var (id, pos) in _current.Fingers)
         {

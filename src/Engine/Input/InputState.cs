@@ -48,3 +48,9 @@ public interface IInputSource
     /// <summary>Fills <paramref name="state"/> with the input of the frame about to run.</summary>
     void Poll(InputState state);
 }
+
+/// <summary>Sees a frame's input before the game does and may take parts of it away (see <see cref="Input.Filter"/>).</summary>
+public interface IInputFilter
+{
+    void Filter(InputState state);
+}

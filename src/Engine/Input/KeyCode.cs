@@ -10,4 +10,7 @@ public enum KeyCode
     UpArrow, DownArrow, LeftArrow, RightArrow,
     F1, F2, F3, F4, F5, F6, F7, F8, F9, F10, F11, F12,
     Mouse0, Mouse1, Mouse2,
+
+    // Added after the others, so the numbers recorded sessions carry stay as they were.
+    Minus, Equals, Period,
 }

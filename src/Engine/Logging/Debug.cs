@@ -42,6 +42,9 @@ public static partial class Debug
     /// <summary>Send every line to the console.</summary>
     public static bool Verbose { get; set; }
 
+    /// <summary>Send error lines to standard error when not <see cref="Verbose"/> (a replay keeps the console for its own verdict).</summary>
+    public static bool ErrorsToConsole { get; set; } = true;
+
     /// <summary>Write lines to the log file (hosts turn it on; tests leave it off).</summary>
     public static bool FileEnabled { get; set; }
 
@@ -126,7 +129,7 @@ public static partial class Debug
         {
             Console.Out.WriteLine(Format(entry));
         }
-        else if (level == LogLevel.Error)
+        else if (level == LogLevel.Error && ErrorsToConsole)
         {
             Console.Error.WriteLine(Format(entry));
         }

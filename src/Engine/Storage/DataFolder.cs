@@ -58,7 +58,8 @@ public static class DataFolder
         }
 
         var made = new List<string>();
-        string probe = System.IO.Path.Combine(full, ".write-check" + AtomicFile.TempSuffix);
+        // A name of its own: two copies started at once check the same folder before either holds its lock.
+        string probe = System.IO.Path.Combine(full, $".write-check-{Environment.ProcessId}-{Guid.NewGuid():N}{AtomicFile.TempSuffix}");
         try
         {
             if (fs.FileExists(full))

@@ -1,21 +1,24 @@
 namespace Engine.Storage;
 
 /// <summary>
-/// An exclusive lock on a file in the data folder, held for the whole run, so a second copy of the
-/// game on the same folder is refused instead of overwriting the first one's progress and colliding
-/// on its temporary files. The operating system drops the lock when the process ends, however it
-/// ends; the file itself may stay and means nothing then.
+/// An exclusive lock on the data folder, held for the whole run, so a second copy of the game on
+/// the same folder is refused instead of overwriting the first one's progress and colliding on its
+/// temporary files. It is an operating-system lock on an open file, which the system drops when the
+/// process ends, however it ends: on Linux an advisory lock (flock) on the folder itself, so no
+/// file's mode, owner or existence can keep a player out; elsewhere, or where the folder cannot be
+/// locked (some network file systems), a lock on "game.lock" in it, opened for reading when a
+/// leftover one is read-only.
 /// </summary>
 public sealed class DataFolderLock : IDisposable
 {
     public const string FileName = "game.lock";
 
-    private FileStream? _stream;
+    private IDisposable? _held;
 
-    private DataFolderLock(string folder, FileStream stream)
+    private DataFolderLock(string folder, IDisposable held)
     {
         Folder = folder;
-        _stream = stream;
+        _held = held;
     }
 
     public string Folder { get; }
@@ -28,10 +31,25 @@ public sealed class DataFolderLock : IDisposable
     {
         inUse = false;
         problem = null;
+        if (NativeFiles.Available)
+        {
+            if (NativeFiles.LockFolder(folder, out int error) is { } handle)
+            {
+                return new DataFolderLock(folder, handle);
+            }
+
+            if (error == NativeFiles.EWOULDBLOCK)
+            {
+                inUse = true;
+                problem = NativeFiles.Describe(error);
+                return null;
+            }
+        }
+
         string path = Path.Combine(folder, FileName);
         try
         {
-            return new DataFolderLock(folder, FileSystem.Current.OpenExclusive(path));
+            return new DataFolderLock(folder, OpenLockFile(path));
         }
         catch (IOException e) when (IsSharingViolation(e))
         {
@@ -46,13 +64,27 @@ public sealed class DataFolderLock : IDisposable
         }
     }
 
-    public void Dispose()
+    // A leftover lock file that is read-only locks just as well when opened for reading.
+    private static FileStream OpenLockFile(string path)
     {
-        var stream = _stream;
-        _stream = null;
+        var fs = FileSystem.Current;
         try
         {
-            stream?.Dispose();
+            return fs.OpenExclusive(path);
+        }
+        catch (UnauthorizedAccessException) when (fs.FileExists(path))
+        {
+            return new FileStream(path, FileMode.Open, FileAccess.Read, FileShare.None);
+        }
+    }
+
+    public void Dispose()
+    {
+        var held = _held;
+        _held = null;
+        try
+        {
+            held?.Dispose();
         }
         catch (Exception e) when (FileSystem.IsIoFailure(e))
         {

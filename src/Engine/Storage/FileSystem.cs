@@ -19,8 +19,15 @@ public interface IFileSystem
     /// <summary>Removes an empty folder.</summary>
     void DeleteEmptyDirectory(string path);
 
-    /// <summary>The whole file as text (UTF-8 unless it starts with another byte-order mark).</summary>
-    string ReadAllText(string path);
+    /// <summary>
+    /// The whole file as text (UTF-8 unless it starts with another byte-order mark). Only a regular
+    /// file of at most <paramref name="maxBytes"/> is read: anything else (a named pipe, a device, a
+    /// larger file) throws <see cref="UnsuitableFileException"/> without waiting or reading on.
+    /// </summary>
+    string ReadAllText(string path, long maxBytes);
+
+    /// <summary>The whole file's bytes, on the terms of <see cref="ReadAllText"/>.</summary>
+    byte[] ReadAllBytes(string path, long maxBytes);
 
     /// <summary>Size in bytes; 0 when the file does not exist.</summary>
     long Length(string path);
@@ -60,7 +67,14 @@ public class RealFileSystem : IFileSystem
 
     public virtual void DeleteEmptyDirectory(string path) => Directory.Delete(path, recursive: false);
 
-    public virtual string ReadAllText(string path) => File.ReadAllText(path, Encoding.UTF8);
+    public virtual string ReadAllText(string path, long maxBytes)
+    {
+        byte[] bytes = ReadAllBytes(path, maxBytes);
+        using var reader = new StreamReader(new MemoryStream(bytes), Encoding.UTF8, detectEncodingFromByteOrderMarks: true);
+        return reader.ReadToEnd();
+    }
+
+    public virtual byte[] ReadAllBytes(string path, long maxBytes) => RegularFile.ReadAll(path, maxBytes);
 
     public virtual long Length(string path)
     {
@@ -72,7 +86,30 @@ public class RealFileSystem : IFileSystem
 
     public virtual FileStream OpenAppend(string path) => new(path, FileMode.Append, FileAccess.Write, FileShare.ReadWrite);
 
-    public virtual void FlushToDisk(FileStream stream) => stream.Flush(flushToDisk: true);
+    public virtual void FlushToDisk(FileStream stream)
+    {
+        stream.Flush();
+        if (SyncToDisk(stream) is int error and not 0)
+        {
+            throw new IOException($"The data could not be written to the disk ({NativeFiles.Describe(error)}) : '{stream.Name}'", error);
+        }
+    }
+
+    /// <summary>
+    /// The fsync of an open file: 0, or the system's error number. On Linux it is called here,
+    /// because .NET's Flush(true) returns normally when fsync fails; elsewhere .NET's own flush to
+    /// the disk is used, which throws its failure.
+    /// </summary>
+    protected virtual int SyncToDisk(FileStream stream)
+    {
+        if (!NativeFiles.Available)
+        {
+            stream.Flush(flushToDisk: true);
+            return 0;
+        }
+
+        return NativeFiles.Sync(stream.SafeFileHandle);
+    }
 
     // On Unix .NET backs FileShare.None with flock, which also refuses a second open in the same process.
     public virtual FileStream OpenExclusive(string path) => new(path, FileMode.OpenOrCreate, FileAccess.ReadWrite, FileShare.None);

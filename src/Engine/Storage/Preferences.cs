@@ -267,7 +267,8 @@ public static class Preferences
         }
         else
         {
-            Debug.LogError($"Preferences: could not read '{path}' ({reason}) nor move it aside ({error}); started from defaults.");
+            // One fault, one line: the saves into the same place stay silent while they fail too.
+            FileFailures.Report(path, $"Preferences: could not read '{path}' ({reason}) nor move it aside ({error}); started from defaults.");
         }
     }
 

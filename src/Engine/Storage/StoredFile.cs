@@ -24,8 +24,15 @@ public enum StoredFileRead
 /// </summary>
 public static class StoredFile
 {
-    /// <summary>Reads the whole file; never throws. <paramref name="error"/> says why a read failed.</summary>
-    public static StoredFileRead TryRead(string path, out string text, out string? error)
+    /// <summary>The largest stored file read back unless its owner says otherwise (the game's own are a few KB).</summary>
+    public const long DefaultMaxBytes = 16 << 20;
+
+    /// <summary>
+    /// Reads the whole file; never throws. <paramref name="error"/> says why a read failed. Only a
+    /// regular file of at most <paramref name="maxBytes"/> is read: a named pipe, a device or a
+    /// larger file in its place fails at once, without blocking or filling the memory.
+    /// </summary>
+    public static StoredFileRead TryRead(string path, out string text, out string? error, long maxBytes = DefaultMaxBytes)
     {
         text = string.Empty;
         error = null;
@@ -43,7 +50,7 @@ public static class StoredFile
                 return StoredFileRead.Missing;
             }
 
-            text = fs.ReadAllText(path);
+            text = fs.ReadAllText(path, maxBytes);
             return StoredFileRead.Read;
         }
         catch (Exception e) when (FileSystem.IsIoFailure(e) || e is DecoderFallbackException)

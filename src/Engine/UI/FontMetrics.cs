@@ -5,7 +5,9 @@ namespace Engine.UI;
 /// <summary>
 /// Horizontal metrics of a TrueType font, read from its tables (head, hhea, hmtx, cmap format 4 and,
 /// when present, a format 0 kern table), so text can be laid out without a graphics device. Sizes
-/// passed in are em sizes: a font size of 50 means 50 units per em.
+/// passed in are em sizes: a font size of 50 means 50 units per em. A face may have a companion
+/// (<see cref="WithCompanion"/>) that supplies the characters it has no glyph for, as the renderer's
+/// atlas takes them from the companion's file.
 /// </summary>
 public sealed class FontMetrics
 {
@@ -38,6 +40,9 @@ public sealed class FontMetrics
 
     public bool HasKerning => _kerning.Count > 0;
 
+    /// <summary>The face that measures the characters this one has no glyph for; none by default.</summary>
+    public FontMetrics? Companion { get; private set; }
+
     /// <summary>Ascent to descent as a fraction of the em: the height of a line box at size 1.</summary>
     public float BoxHeightPerEm => (Ascender - Descender) / (float)UnitsPerEm;
 
@@ -46,8 +51,34 @@ public sealed class FontMetrics
 
     public float AscentPerEm => Ascender / (float)UnitsPerEm;
 
-    /// <summary>Advance of one character at em size 1 (characters without a glyph use the missing glyph).</summary>
-    public float Advance(char c) => c < 128 ? _asciiAdvance[c] : AdvanceOfGlyph(GlyphOf(c));
+    /// <summary>
+    /// Advance of one character at em size 1: this face's glyph, else the companion's, else this
+    /// face's missing glyph.
+    /// </summary>
+    public float Advance(char c)
+    {
+        if (c < 128)
+        {
+            return _asciiAdvance[c];
+        }
+
+        ushort glyph = GlyphOf(c);
+        return glyph == 0 && Companion is { } companion && companion.HasOwnGlyph(c) ? companion.Advance(c) : AdvanceOfGlyph(glyph);
+    }
+
+    /// <summary>Whether this face itself has a glyph for the character.</summary>
+    public bool HasOwnGlyph(int codepoint) => _glyphOf.ContainsKey(codepoint);
+
+    /// <summary>Whether this face or its companion has a glyph for the character.</summary>
+    public bool HasGlyph(int codepoint) => HasOwnGlyph(codepoint) || (Companion?.HasOwnGlyph(codepoint) ?? false);
+
+    /// <summary>Gives this face a companion for the characters it lacks; returns this face.</summary>
+    public FontMetrics WithCompanion(FontMetrics companion)
+    {
+        ArgumentNullException.ThrowIfNull(companion);
+        Companion = companion;
+        return this;
+    }
 
     /// <summary>Kerning between two characters at em size 1 (0 without a kern table).</summary>
     public float Kerning(char left, char right)

@@ -37,6 +37,13 @@ public sealed class WebRequest
 
     internal TimeSpan EffectiveTimeout => Timeout ?? DefaultTimeout;
 
+    /// <summary>
+    /// Wall-clock time the request waits before it goes out, on top of its timeout: a caller's
+    /// back-off, which holds however fast the frames run (the answer still comes on the main
+    /// thread, and a replay answers at the recorded frame).
+    /// </summary>
+    public TimeSpan StartDelay { get; set; }
+
     internal long EffectiveMaxBodyBytes => Math.Max(0, MaxBodyBytes ?? DefaultMaxBodyBytes);
 
     public static WebRequest Get(string url) => new(url ?? string.Empty);

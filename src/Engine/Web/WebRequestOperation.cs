@@ -126,9 +126,10 @@ public sealed class WebRequestOperation : IEnumerator
         }
 
         var timeout = Request.EffectiveTimeout;
+        var delay = Request.StartDelay > TimeSpan.Zero ? Request.StartDelay : TimeSpan.Zero;
         if (timeout > TimeSpan.Zero && timeout != Timeout.InfiniteTimeSpan)
         {
-            _cancel.CancelAfter(timeout);
+            _cancel.CancelAfter(timeout + delay);
         }
 
         Interlocked.Increment(ref _inFlight);
@@ -155,7 +156,16 @@ public sealed class WebRequestOperation : IEnumerator
         Outcome outcome;
         try
         {
+            if (Request.StartDelay > TimeSpan.Zero)
+            {
+                await Task.Delay(Request.StartDelay, _cancel.Token).ConfigureAwait(false);
+            }
+
             outcome = await FetchAsync(uri).ConfigureAwait(false);
+        }
+        catch (OperationCanceledException)
+        {
+            outcome = new Outcome { Result = WebRequestResult.ConnectionError, Error = StopReason() };
         }
         catch (Exception e)
         {

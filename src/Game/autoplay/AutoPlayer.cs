@@ -27,6 +27,14 @@ public sealed class AutoPlayer
     private readonly ScriptedInputSource _input;
     private readonly PlayerProfile _profile;
     private int _cooldown;
+    private bool _steering;
+    private bool _holding;
+    private MainScene.Handles? _scene;
+    private List<Bullet> _bullets = new();
+
+    // Frames until the end button may be touched (again): a touch that something covered before it
+    // lifted reached nothing, and a person touches again when the panel stays.
+    private int _endTapWait;
 
     // Frames the player takes before its next move (its reaction, a hesitation).
     private int _think;
@@ -38,55 +46,49 @@ public sealed class AutoPlayer
     private Vector2 _steerOrigin;
     private int _aimWait;
     private int _liftWait;
-    private bool _steering;
-    private bool _holding;
-    private int _attempt;
-    private double _sceneStart;
-    private MainScene.Handles? _scene;
-    private bool _reported;
 
-    // Frames until the end button may be touched (again): a touch that something covered before it
-    // lifted reached nothing, and a person touches again when the panel stays.
-    private int _endTapWait;
-    private List<Bullet> _bullets = new();
-
-    private readonly AttemptTally _tally = new();
+    private readonly AttemptWatch _watch;
     private NetworkErrorPanel? _networkPanel;
     private int _retryWait;
 
-    // Upgrade levels summed when the run first saw the cards, and the upgrades bought before this attempt started.
-    private int _levelsAtRunStart = -1;
-    private int _upgradesBeforeStart;
     private bool _adCardTouched;
     private int _cardTouches;
 
     // A person gives up on cards that do not respond and plays.
     private const int MaxCardTouchesPerAttempt = 40;
 
+    private bool _coffeeOpen;
     private bool _coffeeHandled;
     private int _coffeeSeen;
     private Button? _tutorialRead;
     private bool _reviewRead;
     private bool _adOnScreen;
 
-    public AutoPlayer(ScriptedInputSource input, PlayerProfile? profile = null)
+    /// <param name="input">The scripted input the player touches through.</param>
+    /// <param name="watch">What reports the attempts: a recorded session's own, so what is printed is what is recorded; by default one of the player's.</param>
+    /// <param name="profile">The player's hand: the expert's by default.</param>
+    public AutoPlayer(ScriptedInputSource input, AttemptWatch? watch = null, PlayerProfile? profile = null)
     {
         _input = input;
         _profile = profile ?? PlayerProfile.Expert;
+        _watch = watch ?? new AttemptWatch();
+        _watch.Reported += r => AttemptFinished?.Invoke(r);
     }
 
     public PlayerProfile Profile => _profile;
 
-    /// <summary>Raised when an attempt's end button is touched.</summary>
+    /// <summary>Raised when an attempt's line goes out: at the next scene (so it counts the interstitial its end button brought) or at the end of the run.</summary>
     public event Action<AttemptReport>? AttemptFinished;
 
     /// <summary>Whether the report lines carry the advertisement counts.</summary>
     public bool ReportAds { get; set; } = true;
 
-    public int AttemptsFinished => _attempt;
+    public int AttemptsFinished => _watch.Attempts;
 
     public void BeforeFrame()
     {
+        // The state after the frame before, as a recording looks at it; looking twice at one state changes nothing.
+        _watch.AfterFrame();
         if (RetryConnection())
         {
             return;
@@ -100,13 +102,9 @@ public sealed class AutoPlayer
 
         if (!ReferenceEquals(scene, _scene))
         {
-            // The attempt's line goes out once its scene is over, so it counts the interstitial its end button brought.
-            Flush();
             _scene = scene;
-            _sceneStart = Time.GameTime;
             _steering = false;
             _holding = false;
-            _reported = false;
             _endTapWait = 0;
             _endSeen = false;
             _gunSeen = false;
@@ -118,7 +116,7 @@ public sealed class AutoPlayer
             _bullets = new List<Bullet>();
             _networkPanel = EngineObject.FindObjectOfType<NetworkErrorPanel>();
             _input.ReleaseAll();
-            _tally.SceneChanged();
+            _coffeeOpen = false;
         }
 
         WatchCoffeeBreak(scene);
@@ -158,12 +156,6 @@ public sealed class AutoPlayer
             if (coins && coins!.HasPendingFlights)
             {
                 return;
-            }
-
-            if (!_reported)
-            {
-                _reported = true;
-                Report(gm.IsGameFinish && scene.Next.SceneObject.ActiveInHierarchy ? "win" : "fail");
             }
 
             if (!_endSeen)
@@ -268,13 +260,11 @@ public sealed class AutoPlayer
         return Time.TimeScale <= 0f ? what + ", with the game's time stopped" : what;
     }
 
-    /// <summary>Sends the pending attempt's line (the host calls it at the end of a run too).</summary>
+    /// <summary>Sends the pending attempt's line (the host calls it at the end of a run).</summary>
     public void Flush()
     {
-        if (_tally.Send() is { } r)
-        {
-            AttemptFinished?.Invoke(r);
-        }
+        _watch.AfterFrame();
+        _watch.Flush();
     }
 
     /// <summary>
@@ -323,10 +313,14 @@ public sealed class AutoPlayer
         return true;
     }
 
-    // A coffee break counts once it is over, with the coins its payout carried.
+    // A coffee-break panel that has just opened (the watch counts the breaks).
     private void WatchCoffeeBreak(MainScene.Handles scene)
     {
-        if (_tally.WatchCoffeeBreak(scene))
+        var panel = scene.CoffeeBreak?.Panel;
+        bool open = panel && panel!.IsOpen;
+        bool opened = open && !_coffeeOpen;
+        _coffeeOpen = open;
+        if (opened)
         {
             // A person takes in the panel before choosing.
             _coffeeSeen++;
@@ -521,11 +515,6 @@ public sealed class AutoPlayer
             return;
         }
 
-        if (_levelsAtRunStart < 0)
-        {
-            _levelsAtRunStart = UpgradeLevels();
-        }
-
         int money = PrefManager.GetMoney;
         UpgradeButton? pick = null;
         int pickPrice = int.MaxValue;
@@ -553,10 +542,7 @@ public sealed class AutoPlayer
             return;
         }
 
-        _upgradesBeforeStart = UpgradeLevels() - _levelsAtRunStart;
-
         // The finger that starts the level stays down and steers from there.
-        Canvas.ForceUpdateCanvases();
         _steerOrigin = UiTouch.WhereDrawn(scene.Play).Center;
         _input.PressPointer(_steerOrigin);
         _steering = true;
@@ -569,18 +555,6 @@ public sealed class AutoPlayer
 
     private static int? ShownPrice(UpgradeButton card)
         => int.TryParse(card.priceText.text, NumberStyles.Integer, CultureInfo.InvariantCulture, out int p) ? p : null;
-
-    private static int UpgradeLevels()
-    {
-        var magazine = Magazine.Instance;
-        if (!magazine)
-        {
-            return 0;
-        }
-
-        var d = magazine!.SaveSystem.GetMagazineData(new MagazineData());
-        return d.sizeLevel + d.speedLevel + d.timeLevel + d.damageLevel;
-    }
 
     /// <summary>
     /// A "no connection" panel covers the screen: let go of whatever was held and tap its Retry
@@ -696,11 +670,5 @@ public sealed class AutoPlayer
     {
         UiTouch.Press(_input, target);
         _cooldown = 2;
-    }
-
-    private void Report(string result)
-    {
-        Flush();
-        _tally.Ended(AttemptReport.Take(++_attempt, result, _upgradesBeforeStart, Time.GameTime - _sceneStart));
     }
 }

@@ -43,9 +43,9 @@ public static class CoffeeBreakScreens
         var ct = card.Transform;
         var ribbon = UIKit.Rect(ct, "Ribbon", new Vector2(0.5f, 1f), new Vector2(0f, 60f), new Vector2(760f, 170f));
         UIKit.Panel(ribbon, Coffee, 50f, false);
-        UIKit.Label(ribbon.Transform, "Title", "COFFEE BREAK", new Vector2(0.5f, 0.5f), Vector2.Zero, new Vector2(720f, 130f), 76, Color.White);
+        LocalizedText.Attach(UIKit.Label(ribbon.Transform, "Title", "COFFEE BREAK", new Vector2(0.5f, 0.5f), Vector2.Zero, new Vector2(720f, 130f), 76, Color.White), LocalizedTextKey.COFFEE_BREAK_TEXT);
         var gift = UIKit.Label(ct, "GiftText", "+100 Coin!", new Vector2(0.5f, 1f), new Vector2(0f, -455f), new Vector2(780f, 120f), 96, GiftInk);
-        UIKit.Label(ct, "Info", "A short ad plays when the bar is full", new Vector2(0.5f, 1f), new Vector2(0f, -580f), new Vector2(760f, 64f), 44, Muted, TextAnchor.MiddleCenter, false);
+        LocalizedText.Attach(UIKit.Label(ct, "Info", "A short ad plays when the bar is full", new Vector2(0.5f, 1f), new Vector2(0f, -580f), new Vector2(760f, 64f), 44, Muted, TextAnchor.MiddleCenter, false), LocalizedTextKey.COFFEE_INFO_TEXT);
         var slider = BuildBar(ct, "FillBar", new Vector2(0.5f, 0f), new Vector2(0f, 60f), new Vector2(700f, 64f), Coffee);
 
         var rw = UIKit.Rect(dim.Transform, "RWButton", new Vector2(0.5f, 0.5f), new Vector2(0f, -570f), new Vector2(660f, 160f));
@@ -54,11 +54,11 @@ public static class CoffeeBreakScreens
         rwButton.TargetGraphic = rwImage;
         rw.AddComponent<SubmitTarget>();
         UIKit.Icon(rw.Transform, "Video", IconKind.Video, new Vector2(0f, 0.5f), new Vector2(44f, 0f), 96f, Color.White);
-        var caption = UIKit.Label(rw.Transform, "Caption", "GET +200", new Vector2(1f, 0.5f), new Vector2(-110f, 0f), new Vector2(400f, 120f), 68, Color.White);
+        var caption = UIKit.Label(rw.Transform, "Caption", "GET +200", new Vector2(1f, 0.5f), new Vector2(-120f, 0f), new Vector2(380f, 120f), 68, Color.White);
         UIKit.Icon(rw.Transform, "Coin", IconKind.Coin, new Vector2(1f, 0.5f), new Vector2(-34f, 0f), 80f, Palette.Coin);
         var rwComponent = rw.AddComponent<CoffeeBreakRWButton>();
         rwComponent.infoText = caption;
-        rwComponent.infoContent = "GET +{0}";
+        rwComponent.infoContent = LanguageInitializer.Text(LocalizedTextKey.COFFEE_REWARD_TEXT, "GET +{0}");
         h.RWButton = rwComponent;
 
         // The icon group sits over the card, outside the cover, so it stays up while the coins fly.
@@ -108,13 +108,14 @@ public static class CoffeeBreakScreens
         h.TutorialFirst.TargetGraphic = firstDim;
         h.TutorialFirst.Transition = Transition.None;
         first.AddComponent<SubmitTarget>();
-        var card = TutorialCard(first.Transform, "Time for a coffee break!", "Now and then the game stops for a short ad, and you get coins for waiting.");
-        UIKit.Label(card, "Tap", "TAP TO CONTINUE", new Vector2(0.5f, 0f), new Vector2(0f, 40f), new Vector2(760f, 70f), 50, Palette.Accent);
+        var card = TutorialCard(first.Transform, (LocalizedTextKey.COFFEE_TUTORIAL_TITLE_TEXT, "Time for a coffee break!"), (LocalizedTextKey.COFFEE_TUTORIAL_TEXT, "Now and then the game stops for a short ad, and you get coins for waiting."));
+        LocalizedText.Attach(UIKit.Label(card, "Tap", "TAP TO CONTINUE", new Vector2(0.5f, 0f), new Vector2(0f, 40f), new Vector2(760f, 70f), 50, Palette.Accent), LocalizedTextKey.TAP_TO_CONTINUE_TEXT);
 
         var second = UIKit.Fill(root, "TutorialPanel2");
         TutorialDim(second.Transform);
-        var card2 = TutorialCard(second.Transform, "Want more coins?", "Choose the video button, and the gift is multiplied after the ad.");
+        var card2 = TutorialCard(second.Transform, (LocalizedTextKey.COFFEE_MORE_TITLE_TEXT, "Want more coins?"), (LocalizedTextKey.COFFEE_MORE_TEXT, "Choose the video button, and the gift is multiplied after the ad."));
         h.TutorialContinue = UIKit.Button(card2, "ContinueButton", "CONTINUE", new Vector2(0f, 0f), new Vector2(40f, 40f), new Vector2(360f, 140f), Palette.Good, 56);
+        LocalizedText.Attach(UIKit.CaptionOf(h.TutorialContinue), LocalizedTextKey.CONTINUE_TEXT);
         var rw = UIKit.Rect(card2, "RewardedButton", new Vector2(1f, 0f), new Vector2(-40f, 40f), new Vector2(400f, 140f));
         var rwImage = UIKit.Panel(rw, Palette.Accent, 56f);
         h.TutorialRewarded = rw.AddComponent<Button>();
@@ -125,10 +126,13 @@ public static class CoffeeBreakScreens
         UIKit.Icon(rw.Transform, "Video", IconKind.Video, new Vector2(0f, 0.5f), new Vector2(34f, 0f), 80f, Color.White);
         var multiplier = UIKit.Label(rw.Transform, "Caption", "x2 COINS", new Vector2(1f, 0.5f), new Vector2(-26f, 0f), new Vector2(250f, 110f), 56, Color.White);
 
+        // One line: a longer word than COINS shrinks rather than leaving the number alone below it.
+        multiplier.HorizontalOverflow = HorizontalWrapMode.Overflow;
+
         var tutorial = h.Tutorial;
         tutorial.tutoPanels = new[] { first, second };
         tutorial.multiplierText = multiplier;
-        tutorial.multiplierContent = "x{0} COINS";
+        tutorial.multiplierContent = LanguageInitializer.Text(LocalizedTextKey.COFFEE_MULTIPLIER_TEXT, "x{0} COINS");
         h.TutorialFirst.OnClick.AddListener(tutorial.OnFirstPanelClicked);
         h.TutorialContinue.OnClick.AddListener(tutorial.OnSecondPanelContinueButtonClicked);
         h.TutorialRewarded.OnClick.AddListener(tutorial.PanelRWButtonClicked);
@@ -143,13 +147,14 @@ public static class CoffeeBreakScreens
     }
 
     // A card in the top part of the screen, above the panel, so the panel and its rewarded button stay in view.
-    private static Transform TutorialCard(Transform panel, string title, string body)
+    private static Transform TutorialCard(Transform panel, (LocalizedTextKey Key, string English) title, (LocalizedTextKey Key, string English) body)
     {
         var card = UIKit.Rect(panel, "Card", new Vector2(0.5f, 1f), new Vector2(0f, -30f), new Vector2(940f, 480f));
         UIKit.Panel(card, Palette.Panel, 56f, false);
-        UIKit.Label(card.Transform, "Title", title, new Vector2(0.5f, 1f), new Vector2(0f, -30f), new Vector2(860f, 90f), 66, Palette.Ink);
-        var text = UIKit.Label(card.Transform, "Body", body, new Vector2(0.5f, 1f), new Vector2(0f, -126f), new Vector2(860f, 150f), 48, Muted, TextAnchor.MiddleCenter, false);
+        LocalizedText.Attach(UIKit.Label(card.Transform, "Title", title.English, new Vector2(0.5f, 1f), new Vector2(0f, -30f), new Vector2(860f, 90f), 66, Palette.Ink), title.Key);
+        var text = UIKit.Label(card.Transform, "Body", body.English, new Vector2(0.5f, 1f), new Vector2(0f, -126f), new Vector2(860f, 150f), 48, Muted, TextAnchor.MiddleCenter, false);
         text.ResizeTextMinSize = 34;
+        LocalizedText.Attach(text, body.Key);
         return card.Transform;
     }
 

@@ -48,6 +48,7 @@ internal static class GameSession
         KorvaneNetworkConnection.ResetForTests();
         SandboxRemoteConfig.ServedDefaults = RemoteDefaults.Values;
         SandboxRemoteConfig.Reset();
+        RemoteRefresh.Reset();
         SandboxNetwork.Reset();
         SocialAppEvents.Reset(initialized: socialSdkUp);
         CloudAnalytics.Reset();

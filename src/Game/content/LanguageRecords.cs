@@ -17,6 +17,18 @@ public static class LanguageRecords
         .Order(StringComparer.Ordinal)
         .ToArray();
 
+    /// <summary>
+    /// The scene's <see cref="LanguageInitializer"/> with every shipped record and the device's
+    /// language chosen, made before the scene's labels so they show it from their first frame.
+    /// </summary>
+    public static LanguageInitializer AddInitializer()
+    {
+        var languages = new SceneObject(nameof(LanguageInitializer)).AddComponent<LanguageInitializer>();
+        languages.Languages = Resources.LoadAll<LocalizationBase>(LanguageInitializer.LANGUAGES);
+        languages.Init(null);
+        return languages;
+    }
+
     public static void RegisterAll()
     {
         foreach (string name in Names)

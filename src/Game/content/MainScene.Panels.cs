@@ -30,8 +30,9 @@ public static partial class MainScene
             UIKit.Panel(bar, Palette.Accent, 14f, false);
         }
 
-        UIKit.Label(card.Transform, "Title", "PAUSED", new Vector2(0.5f, 1f), new Vector2(0f, -200f), new Vector2(680f, 110f), 84, Palette.Ink);
+        LocalizedText.Attach(UIKit.Label(card.Transform, "Title", "PAUSED", new Vector2(0.5f, 1f), new Vector2(0f, -200f), new Vector2(680f, 110f), 84, Palette.Ink), LocalizedTextKey.PAUSED_TEXT);
         var resume = UIKit.Button(card.Transform, "ResumeButton", "RESUME", new Vector2(0.5f, 0f), new Vector2(0f, 50f), new Vector2(480f, 150f), Palette.Good, 72);
+        LocalizedText.Attach(UIKit.CaptionOf(resume), LocalizedTextKey.RESUME);
         resume.SceneObject.AddComponent<SubmitTarget>();
         pause.background = dim;
         pause.panel = card;

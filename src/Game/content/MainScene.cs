@@ -148,9 +148,7 @@ public static partial class MainScene
         pool.pools.Add(new Pool { type = PoolType.Default, prefab = managers.Prefabs.shootableBulletPrefab, size = 3 });
 
         // The language is chosen before the labels come alive, so they show it from their first frame.
-        var languages = new SceneObject(nameof(LanguageInitializer)).AddComponent<LanguageInitializer>();
-        languages.Languages = Resources.LoadAll<LocalizationBase>(LanguageInitializer.LANGUAGES);
-        languages.Init(null);
+        LanguageRecords.AddInitializer();
         MusicPlayer.Ensure(GameMusic.Clip);
 
         // Interface
@@ -306,12 +304,12 @@ public static partial class MainScene
         var upgradesGo = UIKit.Rect(st, "Upgrades", new Vector2(0.5f, 0f), new Vector2(0f, 200f), new Vector2(1040f, 330f));
         var upgradeSystem = upgradesGo.AddComponent<UpgradeSystemController>();
         upgradeSystem.buttonsParent = upgradesGo.Transform;
-        var specs = new (string Title, IconKind Icon)[]
+        var specs = new (string Title, LocalizedTextKey Key, IconKind Icon)[]
         {
-            ("SIZE", IconKind.Gear),
-            ("SPEED", IconKind.ArrowUp),
-            ("TIME", IconKind.Clock),
-            ("DAMAGE", IconKind.Star),
+            ("SIZE", LocalizedTextKey.SIZE_TEXT, IconKind.Gear),
+            ("SPEED", LocalizedTextKey.SPEED_TEXT, IconKind.ArrowUp),
+            ("TIME", LocalizedTextKey.TIME_TEXT, IconKind.Clock),
+            ("DAMAGE", LocalizedTextKey.DAMAGE_TEXT, IconKind.Star),
         };
         for (int i = 0; i < specs.Length; i++)
         {
@@ -324,7 +322,7 @@ public static partial class MainScene
                 UpgradeType.Time => cardHolder.AddComponent<TimeUpgradeButton>(),
                 _ => cardHolder.AddComponent<DamageUpgradeButton>(),
             };
-            BuildUpgradeCard(cardHolder, specs[i].Title, specs[i].Icon, upgrade, i);
+            BuildUpgradeCard(cardHolder, specs[i].Title, specs[i].Key, specs[i].Icon, upgrade, i);
             upgradeSystem.buttons.Add(upgrade);
             h.Upgrades.Add(upgrade);
         }
@@ -419,10 +417,10 @@ public static partial class MainScene
     /// <summary>The "connection lost" panel, under the toast so the retry's toast shows over it.</summary>
     private static void BuildNetworkPanel(Transform parent)
     {
-        NetworkPanels.Add<NetworkErrorPanel>(UIKit.Fill(parent, "NetworkErrorPanel"), NetworkPanels.GameTitle, NetworkPanels.GameHelp);
+        NetworkPanels.Add<NetworkErrorPanel>(UIKit.Fill(parent, "NetworkErrorPanel"), NetworkPanels.Game);
     }
 
-    private static void BuildUpgradeCard(SceneObject holder, string title, IconKind icon, UpgradeButton upgrade, int index)
+    private static void BuildUpgradeCard(SceneObject holder, string title, LocalizedTextKey titleKey, IconKind icon, UpgradeButton upgrade, int index)
     {
         var card = UIKit.Fill(holder.Transform, "Card");
         var img = UIKit.Panel(card, Palette.Panel, 40f);
@@ -437,9 +435,10 @@ public static partial class MainScene
         var ct = card.Transform;
         UIKit.Circle(ct, "IconBack", new Vector2(0.5f, 1f), new Vector2(0f, -22f), 104f, Palette.Accent);
         UIKit.Icon(ct, "Icon", icon, new Vector2(0.5f, 1f), new Vector2(0f, -36f), 76f, Color.White);
-        UIKit.Label(ct, "Title", title, new Vector2(0.5f, 1f), new Vector2(0f, -122f), new Vector2(220f, 50f), 40, Palette.Ink);
+        LocalizedText.Attach(UIKit.Label(ct, "Title", title, new Vector2(0.5f, 1f), new Vector2(0f, -122f), new Vector2(220f, 50f), 40, Palette.Ink), titleKey);
         upgrade.levelText = UIKit.Label(ct, "LevelText", "Lv. 1", new Vector2(0.5f, 1f), new Vector2(0f, -168f), new Vector2(220f, 44f), 34, Palette.Gear, TextAnchor.MiddleCenter, false);
         var max = UIKit.Label(ct, "MaxText", "MAX", new Vector2(0.5f, 1f), new Vector2(0f, -168f), new Vector2(220f, 44f), 40, Palette.Bad);
+        LocalizedText.Attach(max, LocalizedTextKey.MAX_TEXT);
         max.SceneObject.SetActive(false);
         upgrade.maxText = max;
 

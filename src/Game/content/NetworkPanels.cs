@@ -4,16 +4,25 @@
 /// </summary>
 public static class NetworkPanels
 {
-    public const string StartupTitle = "No internet connection";
-    public const string StartupHelp = "Gear Gun needs the internet to start.\nCheck your connection, then tap Retry.";
-    public const string GameTitle = "Connection lost";
-    public const string GameHelp = "The game is paused.\nCheck your connection, then tap Retry.";
     public const string RetryCaption = "RETRY";
+
+    /// <summary>A panel's title and line of help: their language record fields and their English texts.</summary>
+    public readonly record struct Texts(LocalizedTextKey TitleKey, string Title, LocalizedTextKey HelpKey, string Help);
+
+    /// <summary>The start-up screen's panel.</summary>
+    public static readonly Texts Startup = new(
+        LocalizedTextKey.NO_INTERNET_TITLE_TEXT, "No internet connection",
+        LocalizedTextKey.NO_INTERNET_TEXT, "Gear Gun needs the internet to start.\nCheck your connection, then tap Retry.");
+
+    /// <summary>The game's panel.</summary>
+    public static readonly Texts Game = new(
+        LocalizedTextKey.CONNECTION_LOST_TITLE_TEXT, "Connection lost",
+        LocalizedTextKey.CONNECTION_LOST_TEXT, "The game is paused.\nCheck your connection, then tap Retry.");
 
     /// <summary>The built pieces, inactive until the panel is shown.</summary>
     public readonly record struct Parts(SceneObject Dim, SceneObject Card, Button Retry, Text Caption);
 
-    public static Parts Build(Transform parent, string title, string help)
+    public static Parts Build(Transform parent, Texts texts)
     {
         // The cover reaches past the safe area, so a notch or a home bar is dimmed too.
         var dim = UIKit.Fill(parent, "DimBackground");
@@ -24,10 +33,11 @@ public static class NetworkPanels
         UIKit.Panel(card, Color.White, 60f);
         var ct = card.Transform;
         Signal(ct, new Vector2(0f, -70f));
-        UIKit.Label(ct, "Title", title, new Vector2(0.5f, 1f), new Vector2(0f, -330f), new Vector2(800f, 100f), 70, Palette.Ink);
-        UIKit.Label(ct, "Help", help, new Vector2(0.5f, 1f), new Vector2(0f, -440f), new Vector2(780f, 130f), 44, new Color(0.3f, 0.36f, 0.5f, 1f), TextAnchor.MiddleCenter, false);
+        LocalizedText.Attach(UIKit.Label(ct, "Title", texts.Title, new Vector2(0.5f, 1f), new Vector2(0f, -330f), new Vector2(800f, 100f), 70, Palette.Ink), texts.TitleKey);
+        LocalizedText.Attach(UIKit.Label(ct, "Help", texts.Help, new Vector2(0.5f, 1f), new Vector2(0f, -440f), new Vector2(780f, 130f), 44, new Color(0.3f, 0.36f, 0.5f, 1f), TextAnchor.MiddleCenter, false), texts.HelpKey);
         var retry = UIKit.Button(ct, "RetryButton", RetryCaption, new Vector2(0.5f, 0f), new Vector2(0f, 60f), new Vector2(520f, 150f), Palette.Accent, 68);
-        var caption = retry.SceneObject.Transform.Find("Caption")!.SceneObject.GetComponent<Text>()!;
+        var caption = UIKit.CaptionOf(retry);
+        LocalizedText.Attach(caption, LocalizedTextKey.RETRY_TEXT);
         retry.SceneObject.AddComponent<SubmitTarget>();
 
         dim.SetActive(false);
@@ -36,10 +46,10 @@ public static class NetworkPanels
     }
 
     /// <summary>Builds the pieces under <paramref name="go"/> and adds the panel component that drives them.</summary>
-    public static T Add<T>(SceneObject go, string title, string help)
+    public static T Add<T>(SceneObject go, Texts texts)
         where T : ConnectionRetryPanel, new()
     {
-        var parts = Build(go.Transform, title, help);
+        var parts = Build(go.Transform, texts);
         var panel = go.AddComponent<T>();
         panel.dimeBG = parts.Dim;
         panel.panelGO = parts.Card;

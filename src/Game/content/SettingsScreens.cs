@@ -56,8 +56,7 @@ public static class SettingsScreens
         var vibration = Row(card.Transform, 2, SpriteArt.VibrationOn, LocalizedTextKey.VIBRATION, "VIBRATION", wide: true);
         ToggleRow(vibration, SettingButtonType.Vibration, SpriteArt.VibrationOn, SpriteArt.VibrationOff, panel.VibrationButton);
 
-        // The record has no text for notifications: the row keeps its English label.
-        var push = Row(card.Transform, 3, SpriteArt.BellOn, null, "NOTIFICATIONS", wide: true);
+        var push = Row(card.Transform, 3, SpriteArt.BellOn, LocalizedTextKey.NOTIFICATIONS_TEXT, "NOTIFICATIONS", wide: true);
         ToggleRow(push, SettingButtonType.PushNotification, SpriteArt.BellOn, SpriteArt.BellOff, panel.PushNotificationButton);
 
         var restart = WideButton(card.Transform, "RestartButton", LocalizedTextKey.RESTART, "RESTART", new Vector2(0f, 60f), new Vector2(620f, 150f), Orange, SpriteArt.Restart);
@@ -242,7 +241,7 @@ public static class SettingsScreens
     private static Button WideButton(Transform card, string name, LocalizedTextKey key, string english, Vector2 position, Vector2 size, Color color, Sprite? icon)
     {
         var button = UIKit.Button(card, name, english, new Vector2(0.5f, 0f), position, size, color, 56);
-        var caption = button.Transform.Find("Caption")!.SceneObject.GetComponent<Text>()!;
+        var caption = UIKit.CaptionOf(button);
         LocalizedText.Attach(caption, key);
         if (icon is not null)
         {

@@ -29,6 +29,9 @@ public static class StartupScene
         var h = new Handles();
         Last = h;
 
+        // The start-up screen speaks the player's language too: its labels read the records.
+        LanguageRecords.AddInitializer();
+
         var core = new SceneObject(nameof(KorvaneCore));
         core.AddComponent<KorvaneCore>();
         if (EngineObject.FindObjectOfType<ControllerFirebase>(true) is null)
@@ -52,7 +55,7 @@ public static class StartupScene
 
         h.Logo = BuildLogo(ct);
 
-        h.NetworkPanel = NetworkPanels.Add<SDKNetworkFailedPanel>(UIKit.Fill(ct, "SDKNetworkFailedPanel"), NetworkPanels.StartupTitle, NetworkPanels.StartupHelp);
+        h.NetworkPanel = NetworkPanels.Add<SDKNetworkFailedPanel>(UIKit.Fill(ct, "SDKNetworkFailedPanel"), NetworkPanels.Startup);
         h.Retry = h.NetworkPanel.retryConnectionButton;
         h.Logo.networkPanel = h.NetworkPanel;
 
@@ -88,6 +91,7 @@ public static class StartupScene
         UIKit.Label(line.Transform, "Text", "G  A  M  E  S", new Vector2(0.5f, 0.5f), Vector2.Zero, new Vector2(700f, 80f), 50, Palette.Hex("#8FA3D9"), TextAnchor.MiddleCenter, false);
 
         var waiting = UIKit.Label(parent, "Waiting", "Getting things ready…", new Vector2(0.5f, 0.5f), new Vector2(0f, -380f), new Vector2(800f, 70f), 44, Palette.Hex("#B7C4EA"), TextAnchor.MiddleCenter, false);
+        LocalizedText.Attach(waiting, LocalizedTextKey.LOADING_TEXT);
 
         // How much of the remote configuration's time limit has gone, under the waiting line.
         var barBack = UIKit.Rect(parent, "WaitBar", new Vector2(0.5f, 0.5f), new Vector2(0f, -450f), new Vector2(520f, 24f));

@@ -74,6 +74,9 @@ public static class UIKit
         return t;
     }
 
+    /// <summary>The label of a button made by <see cref="Button"/>.</summary>
+    public static Text CaptionOf(Button button) => button.Transform.Find("Caption")!.SceneObject.GetComponent<Text>()!;
+
     /// <summary>A rounded button with a label; the caller adds its behaviour.</summary>
     public static Button Button(Transform parent, string name, string caption, Vector2 anchor, Vector2 position, Vector2 size, Color color, int fontSize = 64)
     {

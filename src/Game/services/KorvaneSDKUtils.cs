@@ -1,37 +1,56 @@
 using System.ComponentModel;
 using System.Reflection;
-using System.Text;
+using Engine.Storage;
 
 /// <summary>File and text helpers of the services layer.</summary>
 public static class KorvaneSDKUtils
 {
-    public static bool IsFileExists(string filename) => File.Exists(Path.Combine(Application.PersistentDataPath, filename));
+    /// <summary>The largest file <see cref="ReadFile"/> reads (the cached configuration is a few KB).</summary>
+    public const long MaxFileBytes = 1 << 20;
 
-    /// <summary>The whole file as UTF-8 text, or null (the failure goes to the engine log).</summary>
+    /// <summary>Whether something of that name is in the data folder: a file, or anything in its place, which <see cref="ReadFile"/> then names.</summary>
+    public static bool IsFileExists(string filename)
+    {
+        string path = Path.Combine(Application.PersistentDataPath, filename);
+        return File.Exists(path) || Directory.Exists(path);
+    }
+
+    /// <summary>
+    /// The whole file as UTF-8 text, or null. Only a regular file of at most
+    /// <see cref="MaxFileBytes"/> is read: anything else in its place (a folder, a named pipe, a
+    /// device) is one line in the engine log, and the caller goes on without it.
+    /// </summary>
     public static string? ReadFile(string filename)
     {
-        try
+        string path = Path.Combine(Application.PersistentDataPath, filename);
+        switch (StoredFile.TryRead(path, out string text, out string? error, MaxFileBytes))
         {
-            return File.ReadAllText(Path.Combine(Application.PersistentDataPath, filename), Encoding.UTF8);
-        }
-        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
-        {
-            Debug.LogError($"ReadFile {filename}: {e.Message}");
-            return null;
+            case StoredFileRead.Read:
+                return text;
+            case StoredFileRead.Failed:
+                // One fault, one line: a save into the same place stays silent while it fails too.
+                FileFailures.Report(path, $"ReadFile {filename}: {error}; it is not used.");
+                return null;
+            default:
+                return null;
         }
     }
 
     /// <summary>Creates or replaces the file (atomically); a failure goes to the engine log.</summary>
     public static void SaveFile(string filename, string text)
     {
+        string path = Path.Combine(Application.PersistentDataPath, filename);
         try
         {
-            Engine.Storage.AtomicFile.WriteAllText(Path.Combine(Application.PersistentDataPath, filename), text);
+            AtomicFile.WriteAllText(path, text);
         }
         catch (Exception e) when (e is IOException or UnauthorizedAccessException)
         {
-            Debug.LogError($"SaveFile {filename}: {e.Message}");
+            FileFailures.Report(path, $"SaveFile {filename}: {e.Message}");
+            return;
         }
+
+        FileFailures.Cleared(path, $"SaveFile {filename}: saved again.");
     }
 
     /// <summary>The description attribute's text of an enumeration member, or its name.</summary>

@@ -20,6 +20,7 @@ internal sealed class AdOverlayView
     private readonly Text _kind;
     private readonly Text _countdown;
     private readonly Text _hint;
+    private readonly Text _badge;
     private readonly Image _progress;
     private readonly Image _art;
     private readonly SceneObject _close;
@@ -28,13 +29,6 @@ internal sealed class AdOverlayView
     private int _shownSeconds = -1;
     private AdKind _shownKind;
 
-    /// <summary>The line under the countdown while a rewarded video runs.</summary>
-    public const string RewardedHint = "Watch to the end to get your reward";
-
-    /// <summary>The line under the countdown once the reward is earned: the promise is kept, so it says what comes next.</summary>
-    public const string RewardedDoneHint = "Close the ad to go back to the game";
-
-    public const string InterstitialHint = "Your game continues after this ad";
 
     private AdOverlayView(AdOverlay overlay)
     {
@@ -61,8 +55,8 @@ internal sealed class AdOverlayView
 
         _countdown = SandboxUI.Label(_cover.Transform, "Countdown", new Vector2(0.1f, 0.16f), new Vector2(0.9f, 0.24f), 72, Color.White);
         _hint = SandboxUI.Label(_cover.Transform, "Hint", new Vector2(0.1f, 0.1f), new Vector2(0.9f, 0.15f), 44, new Color(0.8f, 0.84f, 0.95f, 1f));
-        var sandbox = SandboxUI.Label(_cover.Transform, "Sandbox", new Vector2(0.05f, 0.9f), new Vector2(0.6f, 0.97f), 40, new Color(0.7f, 0.75f, 0.9f, 1f));
-        sandbox.text = "SANDBOX AD";
+        _badge = SandboxUI.Label(_cover.Transform, "Sandbox", new Vector2(0.05f, 0.9f), new Vector2(0.6f, 0.97f), 40, new Color(0.7f, 0.75f, 0.9f, 1f));
+        _badge.text = PhoneTexts.English.AdBadge;
 
         // The close button sits exactly on the rectangle the overlay hit-tests, in device pixels.
         var closeRect = AdOverlay.CloseButtonRect();
@@ -81,7 +75,7 @@ internal sealed class AdOverlayView
         SandboxUI.Place(_banner.RectTransform!, banner.Min, banner.Size);
         SandboxUI.Paint(_banner, new Color(1f, 0.84f, 0.25f, 1f), ImageShape.Rectangle, 0f);
         _bannerText = SandboxUI.Label(_banner.Transform, "Text", new Vector2(0.04f, 0.1f), new Vector2(0.96f, 0.9f), 40, new Color(0.2f, 0.16f, 0.05f, 1f));
-        _bannerText.text = "Sandbox banner ad";
+        _bannerText.text = PhoneTexts.English.Banner;
 
         _cover.SetActive(false);
         _banner.SetActive(false);
@@ -100,9 +94,11 @@ internal sealed class AdOverlayView
             _cover.SetActive(busy);
         }
 
+        // The phone's screens speak the device's language, read when each shows.
         bool banner = !busy && SandboxAdNetwork.BannerShowing(out _);
         if (_banner.ActiveSelf != banner)
         {
+            _bannerText.text = PhoneTexts.Current.Banner;
             _banner.SetActive(banner);
         }
 
@@ -114,11 +110,13 @@ internal sealed class AdOverlayView
         }
 
         var kind = overlay.Kind;
+        var texts = PhoneTexts.Current;
         if (kind != _shownKind)
         {
             _shownKind = kind;
-            _kind.text = kind == AdKind.Rewarded ? "Rewarded video" : "Interstitial";
+            _kind.text = kind == AdKind.Rewarded ? texts.RewardedKind : texts.InterstitialKind;
             _art.Icon = kind == AdKind.Rewarded ? IconKind.Video : IconKind.Star;
+            _badge.text = texts.AdBadge;
             _shownSeconds = -1;
         }
 
@@ -131,8 +129,8 @@ internal sealed class AdOverlayView
             _shownSeconds = seconds;
             _countdown.text = seconds > 0
                 ? seconds.ToString(CultureInfo.InvariantCulture)
-                : kind == AdKind.Rewarded ? "Reward earned!" : "You may close the ad";
-            _hint.text = kind != AdKind.Rewarded ? InterstitialHint : seconds > 0 ? RewardedHint : RewardedDoneHint;
+                : kind == AdKind.Rewarded ? texts.RewardEarned : texts.MayClose;
+            _hint.text = kind != AdKind.Rewarded ? texts.InterstitialHint : seconds > 0 ? texts.RewardedHint : texts.RewardedDoneHint;
         }
 
         bool closable = overlay.CanClose;

@@ -36,6 +36,13 @@ public static class SandboxAdNetwork
     private static int? _runSeed;
     private static bool _initializing;
 
+    /// <summary>
+    /// The network's own record of what its ads did (requested, loaded, failed, displayed, revenue,
+    /// clicked, reward, hidden), one line each in "analytics/ads.jsonl", placed in the run's
+    /// timeline after the analytics event before it.
+    /// </summary>
+    public static readonly Sandbox.Analytics.EventLog Log = new("ads.jsonl");
+
     // ---- callbacks ---------------------------------------------------------------------------
 
     public static event Action<SdkConfiguration>? OnSdkInitialized;
@@ -174,6 +181,7 @@ public static class SandboxAdNetwork
     {
         Answers.Reset();
         Units.Clear();
+        Log.ClearMemory();
         FromFile.Forget();
         ForgetDraws();
         _runSeed = null;
@@ -340,6 +348,7 @@ public static class SandboxAdNetwork
     private static void Load(AdUnit u)
     {
         u.LoadRequests++;
+        Lifecycle(u.Format, "load", u.Id);
         if (u.Loading)
         {
             Verbose($"load of {u.Id} ignored: a load is running");
@@ -388,6 +397,7 @@ public static class SandboxAdNetwork
     private static void RaiseLoaded(AdUnit u, AdInfo info)
     {
         Verbose($"loaded {u.Id}");
+        Lifecycle(u.Format, "loaded", u.Id, info);
         switch (u.Format)
         {
             case InterstitialFormat:
@@ -411,6 +421,7 @@ public static class SandboxAdNetwork
     private static void RaiseLoadFailed(AdUnit u, AdError error)
     {
         Verbose($"load failed {u.Id}: {error.Message}");
+        Lifecycle(u.Format, "load failed", u.Id, error: error);
         switch (u.Format)
         {
             case InterstitialFormat:
@@ -434,7 +445,11 @@ public static class SandboxAdNetwork
 
         u.RevenuePaidForLoad = true;
         var info = u.Info;
-        Answers.After(0, () => OnBannerRevenuePaid?.Invoke(u.Id, info));
+        Answers.After(0, () =>
+        {
+            Lifecycle(BannerFormat, "revenue paid", u.Id, info);
+            OnBannerRevenuePaid?.Invoke(u.Id, info);
+        });
     }
 
     private static void Show(AdUnit u, AdKind kind, string? placement, string? customData)
@@ -457,6 +472,7 @@ public static class SandboxAdNetwork
             Verbose($"display failed {u.Id}: {error.Message}");
             Answers.After(0, () =>
             {
+                Lifecycle(u.Format, "display failed", u.Id, info, error);
                 if (kind == AdKind.Interstitial)
                 {
                     OnInterstitialDisplayFailed?.Invoke(u.Id, error, info);
@@ -473,6 +489,8 @@ public static class SandboxAdNetwork
         overlay.Show(kind, u.Id, info, (float)Settings.Length, Settings.AutoClose, Settings.Reward);
         Answers.After(0, () =>
         {
+            Lifecycle(u.Format, "displayed", u.Id, info);
+            Lifecycle(u.Format, "revenue paid", u.Id, info);
             if (kind == AdKind.Interstitial)
             {
                 OnInterstitialDisplayed?.Invoke(u.Id, info);
@@ -488,10 +506,15 @@ public static class SandboxAdNetwork
 
     // Called by the overlay on the main thread; delivered like every other answer.
     internal static void RewardEarned(string adUnit, AdInfo info)
-        => Answers.After(0, () => OnRewardedReceivedReward?.Invoke(adUnit, new AdReward("coins", 1), info));
+        => Answers.After(0, () =>
+        {
+            Lifecycle(RewardedFormat, "reward", adUnit, info);
+            OnRewardedReceivedReward?.Invoke(adUnit, new AdReward("coins", 1), info);
+        });
 
     internal static void Clicked(AdKind kind, string adUnit, AdInfo info) => Answers.After(0, () =>
     {
+        Lifecycle(kind == AdKind.Interstitial ? InterstitialFormat : RewardedFormat, "clicked", adUnit, info);
         if (kind == AdKind.Interstitial)
         {
             OnInterstitialClicked?.Invoke(adUnit, info);
@@ -505,6 +528,7 @@ public static class SandboxAdNetwork
     internal static void Hidden(AdKind kind, string adUnit, AdInfo info) => Answers.After(0, () =>
     {
         Verbose($"hidden {adUnit}");
+        Lifecycle(kind == AdKind.Interstitial ? InterstitialFormat : RewardedFormat, "hidden", adUnit, info);
         if (kind == AdKind.Interstitial)
         {
             OnInterstitialHidden?.Invoke(adUnit, info);
@@ -517,10 +541,46 @@ public static class SandboxAdNetwork
 
     internal static void BannerClicked(AdInfo info) => Answers.After(0, () =>
     {
+        Lifecycle(BannerFormat, "clicked", info.AdUnitIdentifier, info);
         OnBannerClicked?.Invoke(info.AdUnitIdentifier, info);
         OnBannerExpanded?.Invoke(info.AdUnitIdentifier, info);
         OnBannerCollapsed?.Invoke(info.AdUnitIdentifier, info);
     });
+
+    /// <summary>The name a format goes by in the lifecycle lines ("interstitial", "rewarded", "banner").</summary>
+    public static string FormatName(string format) => format switch
+    {
+        InterstitialFormat => "interstitial",
+        RewardedFormat => "rewarded",
+        BannerFormat => "banner",
+        _ => format.ToLowerInvariant(),
+    };
+
+    private static void Lifecycle(string format, string what, string unit, AdInfo? info = null, AdError? error = null)
+    {
+        var parameters = new List<KeyValuePair<string, object?>>(5) { new("ad_unit", unit) };
+        if (info is not null)
+        {
+            parameters.Add(new("network", info.NetworkName));
+            if (info.Placement.Length > 0)
+            {
+                parameters.Add(new("placement", info.Placement));
+            }
+
+            if (what == "revenue paid")
+            {
+                parameters.Add(new("revenue", info.Revenue));
+            }
+        }
+
+        if (error is not null)
+        {
+            parameters.Add(new("code", error.Code));
+            parameters.Add(new("message", error.Message));
+        }
+
+        Log.RecordAside(FormatName(format) + " " + what, parameters);
+    }
 
     private static void Verbose(string line)
     {

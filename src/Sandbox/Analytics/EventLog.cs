@@ -14,6 +14,9 @@ public sealed record RecordedEvent(string Name, IReadOnlyList<KeyValuePair<strin
     /// <summary>Its place in the run's one order across every back end.</summary>
     public long Sequence { get; init; }
 
+    /// <summary>0 for an analytics event; 1, 2, ... for a line recorded aside (<see cref="EventLog.RecordAside"/>) after the event <see cref="Sequence"/>.</summary>
+    public int Sub { get; init; }
+
     /// <summary>The first parameter with the key, or null.</summary>
     public object? this[string key] => Parameters.FirstOrDefault(p => p.Key == key).Value;
 }
@@ -29,11 +32,12 @@ public sealed record RecordedEvent(string Name, IReadOnlyList<KeyValuePair<strin
 /// </summary>
 public sealed class EventLog
 {
-    private const int Keep = 200;
+    private const int Kept = 200;
     private static readonly UTF8Encoding Utf8NoBom = new(false);
     private static long _lastSequence;
     private static DateTime _lastRunStart;
     private readonly List<RecordedEvent> _recent = new();
+    private (string Run, long Sequence, int Sub) _aside;
     private string? _sizedPath;
     private long _fileBytes;
 
@@ -70,8 +74,25 @@ public sealed class EventLog
     public void Record(string name, IEnumerable<KeyValuePair<string, object?>> parameters, string? kind = null)
     {
         var e = new RecordedEvent(name, parameters.ToList()) { Backend = Backend, Sequence = Interlocked.Increment(ref _lastSequence) };
+        Keep(e, kind);
+    }
+
+    /// <summary>
+    /// Records a line of a source that is not an analytics back end (the ad network's lifecycle):
+    /// it takes its place after the last analytics event (that event's sequence, then 1, 2, ...
+    /// as "sub"), so it is in the timeline without moving the back ends' own sequence.
+    /// </summary>
+    public void RecordAside(string name, IEnumerable<KeyValuePair<string, object?>> parameters)
+    {
+        long after = LastSequence;
+        _aside = _aside.Run == RunId && _aside.Sequence == after ? (RunId, after, _aside.Sub + 1) : (RunId, after, 1);
+        Keep(new RecordedEvent(name, parameters.ToList()) { Backend = Backend, Sequence = after, Sub = _aside.Sub }, null);
+    }
+
+    private void Keep(RecordedEvent e, string? kind)
+    {
         _recent.Add(e);
-        if (_recent.Count > Keep)
+        if (_recent.Count > Kept)
         {
             _recent.RemoveAt(0);
         }
@@ -158,6 +179,10 @@ public sealed class EventLog
             w.WriteStartObject();
             w.WriteString("run", RunId);
             w.WriteNumber("seq", e.Sequence);
+            if (e.Sub > 0)
+            {
+                w.WriteNumber("sub", e.Sub);
+            }
             w.WriteString("time", DateTime.UtcNow);
             if (kind is not null)
             {

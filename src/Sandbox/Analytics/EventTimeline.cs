@@ -10,11 +10,20 @@ public readonly record struct TimelineParameter(string Key, string? Value, strin
 /// <summary>One event of the timeline: the run it belongs to, its place in that run, the back end that received it.</summary>
 public sealed record TimelineEvent(string Run, long Sequence, string Backend, string Name, string? Kind, IReadOnlyList<TimelineParameter> Parameters)
 {
-    /// <summary>One line: sequence, back end, name, then the parameters as key=value.</summary>
+    /// <summary>0 for an analytics event; n for the n-th line recorded aside after event <see cref="Sequence"/> (the ad network's).</summary>
+    public int Sub { get; init; }
+
+    /// <summary>When it was written (wall clock, UTC); null for a line without a time.</summary>
+    public DateTime? Time { get; init; }
+
+    /// <summary>Its place as the timeline prints it: "12", or "12.1" for a line recorded aside after event 12.</summary>
+    public string Place => Sub > 0 ? string.Create(CultureInfo.InvariantCulture, $"{Sequence}.{Sub}") : Sequence.ToString(CultureInfo.InvariantCulture);
+
+    /// <summary>One line: place, back end, name, then the parameters as key=value.</summary>
     public string Format()
     {
         var b = new StringBuilder();
-        b.Append(CultureInfo.InvariantCulture, $"{Sequence,5}  {Backend,-13} {Name}");
+        b.Append(CultureInfo.InvariantCulture, $"{Place,5}  {Backend,-13} {Name}");
         foreach (var p in Parameters)
         {
             b.Append("  ").Append(p.Key).Append('=').Append(EventTimeline.FormatValue(p));
@@ -98,11 +107,20 @@ public static class EventTimeline
     }
 
     /// <summary>Sorts events of one run into the order they were sent.</summary>
-    public static void Sort(List<TimelineEvent> events) => events.Sort(static (a, b) =>
+    public static void Sort(List<TimelineEvent> events) => events.Sort(Compare);
+
+    /// <summary>The order events were sent in: by sequence, a line recorded aside after the event it follows.</summary>
+    public static int Compare(TimelineEvent? a, TimelineEvent? b)
     {
+        if (a is null || b is null)
+        {
+            return a is null ? (b is null ? 0 : -1) : 1;
+        }
+
         int c = a.Sequence.CompareTo(b.Sequence);
+        c = c != 0 ? c : a.Sub.CompareTo(b.Sub);
         return c != 0 ? c : string.CompareOrdinal(a.Backend, b.Backend);
-    });
+    }
 
     /// <summary>Reads one line of a back end's file; false when it is not an event line.</summary>
     public static bool TryParse(string line, string backend, out TimelineEvent e)
@@ -119,6 +137,8 @@ public static class EventTimeline
 
             string run = root.TryGetProperty("run", out var r) && r.ValueKind == JsonValueKind.String ? r.GetString()! : string.Empty;
             long seq = root.TryGetProperty("seq", out var s) && s.TryGetInt64(out long n) ? n : 0;
+            int sub = root.TryGetProperty("sub", out var u) && u.TryGetInt32(out int m) && m > 0 ? m : 0;
+            DateTime? time = root.TryGetProperty("time", out var t0) && t0.ValueKind == JsonValueKind.String && t0.TryGetDateTime(out var at) ? at.ToUniversalTime() : null;
             string? kind = root.TryGetProperty("kind", out var k) && k.ValueKind == JsonValueKind.String ? k.GetString() : null;
             var ps = new List<TimelineParameter>();
             if (root.TryGetProperty("params", out var array) && array.ValueKind == JsonValueKind.Array)
@@ -141,7 +161,7 @@ public static class EventTimeline
                 }
             }
 
-            e = new TimelineEvent(run, seq, backend, name.GetString()!, kind, ps);
+            e = new TimelineEvent(run, seq, backend, name.GetString()!, kind, ps) { Sub = sub, Time = time };
             return true;
         }
         catch (JsonException)

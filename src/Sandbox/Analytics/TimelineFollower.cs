@@ -16,7 +16,7 @@ public sealed class TimelineFollower
 
     private readonly string _folder;
     private readonly Dictionary<string, long> _offsets = new(StringComparer.Ordinal);
-    private readonly HashSet<long> _given = new();
+    private readonly HashSet<(long Sequence, int Sub)> _given = new();
     private readonly List<(TimelineEvent Event, int Age)> _waiting = new();
     private long _nextExpected = 1;
 
@@ -36,8 +36,7 @@ public sealed class TimelineFollower
         Run = run;
         foreach (var e in events)
         {
-            _given.Add(e.Sequence);
-            _nextExpected = Math.Max(_nextExpected, e.Sequence + 1);
+            Given(e);
         }
 
         return events;
@@ -66,26 +65,27 @@ public sealed class TimelineFollower
 
         foreach (var e in fresh)
         {
-            if (e.Run == Run && !_given.Contains(e.Sequence) && !_waiting.Exists(w => w.Event.Sequence == e.Sequence))
+            if (e.Run == Run && !_given.Contains((e.Sequence, e.Sub)) && !_waiting.Exists(w => w.Event.Sequence == e.Sequence && w.Event.Sub == e.Sub))
             {
                 _waiting.Add((e, 0));
             }
         }
 
-        _waiting.Sort(static (a, b) => a.Event.Sequence.CompareTo(b.Event.Sequence));
+        _waiting.Sort(static (a, b) => EventTimeline.Compare(a.Event, b.Event));
         var ready = new List<TimelineEvent>();
         int i = 0;
         for (; i < _waiting.Count; i++)
         {
             var (e, age) = _waiting[i];
-            if (e.Sequence > _nextExpected && age < GapPolls)
+            // A line recorded aside after event n waits for event n itself.
+            long needs = e.Sub > 0 ? e.Sequence + 1 : e.Sequence;
+            if (needs > _nextExpected && age < GapPolls)
             {
                 break;
             }
 
             ready.Add(e);
-            _given.Add(e.Sequence);
-            _nextExpected = Math.Max(_nextExpected, e.Sequence + 1);
+            Given(e);
         }
 
         _waiting.RemoveRange(0, i);
@@ -95,6 +95,15 @@ public sealed class TimelineFollower
         }
 
         return ready;
+    }
+
+    private void Given(TimelineEvent e)
+    {
+        _given.Add((e.Sequence, e.Sub));
+        if (e.Sub == 0)
+        {
+            _nextExpected = Math.Max(_nextExpected, e.Sequence + 1);
+        }
     }
 
     private List<TimelineEvent> ReadNew()

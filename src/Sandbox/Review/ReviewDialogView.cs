@@ -114,9 +114,16 @@ internal sealed class ReviewDialogView
 
     private Text NotNowText { get; }
 
-    /// <summary>Places everything for the current screen (the device may differ from the last time).</summary>
+    /// <summary>Places everything for the current screen (the device may differ from the last time), in the device's language.</summary>
     public void Layout()
     {
+        var texts = PhoneTexts.Current;
+        Title.text = texts.ReviewTitle;
+        Subtitle.text = texts.ReviewSubtitle;
+        Store.text = texts.StoreBadge;
+        NotNowText.text = texts.NotNow;
+        _submitText.text = texts.Submit;
+
         float dp = Engine.Screen.Dpi / 160f;
         var safe = Engine.Screen.SafeArea;
         float w = MathF.Min(safe.Width - (32f * dp), 360f * dp);
@@ -134,11 +141,11 @@ internal sealed class ReviewDialogView
         Tile.GetComponent<Image>()!.CornerRadius = 14f * dp;
         TileIcon.RectTransform!.SizeDelta = new Vector2(-16f * dp, -16f * dp);
         At(Title.RectTransform!, 86f, 24f, cw - 106f, 28f);
-        Title.FontSize = (int)(20f * dp);
+        Size(Title, 20f * dp);
         At(Subtitle.RectTransform!, 86f, 52f, cw - 106f, 22f);
-        Subtitle.FontSize = (int)(14f * dp);
+        Size(Subtitle, 14f * dp);
         At(Store.RectTransform!, cw - 140f, 6f, 124f, 16f);
-        Store.FontSize = (int)(10f * dp);
+        Size(Store, 10f * dp);
 
         const float star = 44f;
         const float gap = 8f;
@@ -149,12 +156,12 @@ internal sealed class ReviewDialogView
         }
 
         At(_hint.RectTransform!, 20f, 140f, cw - 40f, 20f);
-        _hint.FontSize = (int)(13f * dp);
+        Size(_hint, 13f * dp);
         At(Submit.SceneObject.RectTransform!, cw - 16f - 104f, 176f, 104f, 44f);
         _submitFill.CornerRadius = 22f * dp;
-        _submitText.FontSize = (int)(16f * dp);
+        Size(_submitText, 16f * dp);
         At(NotNow.SceneObject.RectTransform!, cw - 16f - 104f - 8f - 104f, 176f, 104f, 44f);
-        NotNowText.FontSize = (int)(16f * dp);
+        Size(NotNowText, 16f * dp);
     }
 
     /// <summary>Lights the chosen stars; Submit works once a star is chosen.</summary>
@@ -165,17 +172,18 @@ internal sealed class ReviewDialogView
             _starImages[i].Color = i < stars ? StarOn : StarOff;
         }
 
-        _hint.text = stars switch
-        {
-            0 => "Tap a star to rate",
-            1 => "Hated it",
-            2 => "Disliked it",
-            3 => "It's OK",
-            4 => "Liked it",
-            _ => "Loved it",
-        };
+        var hints = PhoneTexts.Current.RatingHints;
+        _hint.text = hints[Math.Clamp(stars, 0, hints.Length - 1)];
         Submit.Interactable = stars > 0;
         _submitFill.Color = stars > 0 ? StoreGreen : StarOff;
+    }
+
+    // Texts in other languages run longer: each shrinks to fit its place, down to 60 % of its size.
+    private static void Size(Text text, float size)
+    {
+        text.FontSize = (int)size;
+        text.ResizeTextMaxSize = (int)size;
+        text.ResizeTextMinSize = Math.Max(1, (int)(size * 0.6f));
     }
 
     // A rectangle of no size at its parent's lower left, for Layout to place.
@@ -190,6 +198,7 @@ internal sealed class ReviewDialogView
         t.Alignment = alignment;
         t.FontStyle = style;
         t.FontSize = 40;
+        t.ResizeTextForBestFit = true;
         return t;
     }
 }

@@ -34,7 +34,7 @@ public sealed class ReplayFileTests() : DesktopRunFixture("replay-file-tests")
     private static byte[] WithHeader(byte[] bytes, Func<ReplayHeader, ReplayHeader> change)
     {
         var (at, _, length) = Blocks(bytes)[0];
-        var header = change(ReplayHeader.FromJson(ReplayFormat.Inflate(bytes.AsSpan(at + 9, length))));
+        var header = change(ReplayHeader.FromJson(ReplayFormat.Inflate(bytes.AsSpan(at + 9, length), ReplayFormat.MaxHeaderBytes)));
         using var rebuilt = new MemoryStream();
         ReplayFormat.WritePreamble(rebuilt);
         ReplayFormat.WriteBlock(rebuilt, ReplayFormat.HeaderBlock, header.ToJson(), new MemoryStream());
@@ -218,15 +218,100 @@ public sealed class ReplayFileTests() : DesktopRunFixture("replay-file-tests")
         }
     }
 
-    [LinuxFact]
-    public void ADiskThatRefusesTheRecordingIsSaidOnceAndThePlayGoesOn()
+    [Fact]
+    public void RecordingOverAnEarlierReplayOnAFullDiskKeepsTheEarlierOneAndThePlayGoesOn()
     {
+        string file = Record();
+        byte[] earlier = File.ReadAllBytes(file);
         string data = Path.Combine(Dir, "full");
-        var (code, _, error) = Run("--headless", "--frames", "200", "--scene", "Main", "--data-dir", data, "--record", "/dev/full");
+
+        var disk = new TestSupport.FaultyFileSystem().Add(file + ReplayWriter.RecordingSuffix, TestSupport.DiskFault.DiskFull);
+        int code;
+        string error;
+        using (Engine.Storage.FileSystem.Use(disk))
+        {
+            (code, _, error) = Run("--headless", "--frames", "200", "--scene", "Main", "--data-dir", data, "--record", file);
+        }
 
         Assert.True(code == 0, error);
         var lines = File.ReadAllLines(Path.Combine(data, "engine.log"));
-        Assert.Single(lines, l => l.Contains("Recording stopped: the replay /dev/full could not be written", StringComparison.Ordinal));
+        Assert.Single(lines, l => l.Contains($"Recording stopped: the replay {file} could not be written", StringComparison.Ordinal));
         Assert.Contains(lines, l => l.Contains("Stopped after 200 frames.", StringComparison.Ordinal));
+        Assert.Equal(earlier, File.ReadAllBytes(file));
+        Assert.False(File.Exists(file + ReplayWriter.RecordingSuffix));
+        Assert.Equal(0, Run("--replay", file, "--headless").Code);
+
+        // On a disk with room the new recording replaces it, whole.
+        (code, _, error) = Run("--headless", "--frames", "90", "--scene", "Main", "--data-dir", Path.Combine(Dir, "room"), "--record", file);
+        Assert.True(code == 0, error);
+        Assert.False(File.Exists(file + ReplayWriter.RecordingSuffix));
+        Assert.Contains("The replay matches its recording: 90 frames", Run("--replay", file, "--headless").Out, StringComparison.Ordinal);
+    }
+
+    [Fact]
+    public void AReplayOnAFolderThatIsInUseIsRefusedAndTouchesNothingThere()
+    {
+        string file = Record();
+
+        // A folder a replay filled before, now in use by another copy (a game, or a second replay).
+        string folder = Path.Combine(Dir, "in-use");
+        Assert.Equal(0, Run("--replay", file, "--headless", "--data-dir", folder).Code);
+        var before = Directory.GetFiles(folder, "*", SearchOption.AllDirectories).Order(StringComparer.Ordinal).ToList();
+        using (var held = Engine.Storage.DataFolderLock.TryAcquire(folder, out _, out _))
+        {
+            Assert.NotNull(held);
+            var (code, output, error) = Run("--replay", file, "--headless", "--data-dir", folder);
+
+            Assert.Equal(1, code);
+            Assert.Equal("", output);
+            Assert.Contains("is in use by another copy", Assert.Single(error.TrimEnd().Split('\n')), StringComparison.Ordinal);
+        }
+
+        Assert.Equal(before, Directory.GetFiles(folder, "*", SearchOption.AllDirectories).Order(StringComparer.Ordinal).ToList());
+    }
+
+    [Fact]
+    public void TheAttemptLinesAReplayPrintsAreTheOnesTheSessionPrinted()
+    {
+        // Coffee breaks and interstitials between the attempts: the built-in player waits after each ad, the lines must not.
+        string file = Path.Combine(Dir, "ads.replay");
+        var (code, recorded, error) = Run("--headless", "--autoplay", "--attempts", "4", "--seed", "1", "--data-dir", Path.Combine(Dir, "ads"), "--record", file,
+            "--remote", "interstitial_start_count=1,interstitial_time=25,coffee_break_panel_status=true", "--ads", "fill=1");
+        Assert.True(code == 0, error);
+
+        string replayed;
+        (code, replayed, error) = Run("--replay", file, "--headless");
+        Assert.True(code == 0, error);
+
+        static List<string> Lines(string output) => output.Split('\n').Select(l => l.TrimEnd('\r')).Where(l => l.StartsWith("{\"attempt\":", StringComparison.Ordinal)).ToList();
+        Assert.Equal(4, Lines(recorded).Count);
+        Assert.Equal(Lines(recorded), Lines(replayed));
+    }
+
+    [Fact]
+    public void TheGamesOwnErrorLinesStayOutOfAReplaysVerdict()
+    {
+        // Recorded online through the start-up, replayed with the network cut: the game's fetch fails, which its log says, and the verdict is the one line.
+        string file = Path.Combine(Dir, "startup.replay");
+        Assert.Equal(0, Run("--headless", "--frames", "300", "--seed", "3", "--data-dir", Path.Combine(Dir, "startup"), "--record", file).Code);
+        string offline = Path.Combine(Dir, "offline.replay");
+        File.WriteAllBytes(offline, WithHeader(File.ReadAllBytes(file), h => h with { Offline = true }));
+
+        var output = new StringWriter();
+        var error = new StringWriter();
+        var console = Console.Error;
+        int code;
+        try
+        {
+            Console.SetError(error);
+            code = DesktopApp.Run(["--replay", offline, "--headless"], output, error);
+        }
+        finally
+        {
+            Console.SetError(console);
+        }
+
+        Assert.InRange(code, 0, 1);
+        Assert.True(error.ToString().TrimEnd().Split('\n').Length <= 1, error.ToString());
     }
 }

@@ -128,15 +128,43 @@ public sealed class StorageFaultTests : EngineFixture
         Assert.NotNull(again);
     }
 
-    [Fact]
-    public void AFolderThatTakesNoFilesCannotBeLockedAndIsNotInUse()
+    [LinuxFilesTheory]
+    [InlineData("read-only")]
+    [InlineData("another user's")]
+    [InlineData("refused by the disk")]
+    [System.Runtime.Versioning.SupportedOSPlatform("linux")]
+    public void ALeftoverLockFileKeepsNobodyOut(string leftover)
     {
         Directory.CreateDirectory(DataDir);
-        _disk.Add(DataDir, DiskFault.NoWritePermission);
+        string file = Path.Combine(DataDir, DataFolderLock.FileName);
+        File.WriteAllText(file, "");
+        switch (leftover)
+        {
+            case "read-only":
+                File.SetUnixFileMode(file, UnixFileMode.UserRead | UnixFileMode.GroupRead | UnixFileMode.OtherRead);
+                break;
+            case "another user's":
+                // Readable by its owner alone, and that owner is "nobody" where the test may make it so (as root).
+                File.SetUnixFileMode(file, UnixFileMode.UserRead | UnixFileMode.UserWrite);
+                SpecialFiles.GiveToNobody(file);
+                break;
+            default:
+                _disk.Add(file, DiskFault.NoWritePermission);
+                break;
+        }
 
-        Assert.Null(DataFolderLock.TryAcquire(DataDir, out bool inUse, out string? problem));
-        Assert.False(inUse);
-        Assert.Contains("denied", problem, StringComparison.Ordinal);
+        using (var first = DataFolderLock.TryAcquire(DataDir, out bool inUse, out string? problem))
+        {
+            Assert.True(first is not null, problem);
+            Assert.False(inUse);
+
+            // It is still a lock: a second copy is refused while the first holds it.
+            Assert.Null(DataFolderLock.TryAcquire(DataDir, out inUse, out problem));
+            Assert.True(inUse, problem);
+        }
+
+        using var again = DataFolderLock.TryAcquire(DataDir, out _, out _);
+        Assert.NotNull(again);
     }
 
     [Fact]

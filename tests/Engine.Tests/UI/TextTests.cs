@@ -25,6 +25,24 @@ public sealed class TextTests : UIFixture
         Assert.Equal(2f * m.MeasureWidth("Lv. 12", 30), m.MeasureWidth("Lv. 12", 60), 3);
     }
 
+    [Fact]
+    public void CyrillicIsMeasuredWithTheCompanionFaceTheAtlasTakesItFrom()
+    {
+        foreach (bool bold in new[] { false, true })
+        {
+            var m = UIFonts.MetricsFor(bold);
+            var companion = m.Companion!;
+            Assert.True(File.Exists(UIFonts.CompanionLicence));
+            Assert.False(m.HasOwnGlyph('Ж'));
+            Assert.True(m.HasGlyph('Ж') && m.HasOwnGlyph('Ğ') && !m.HasGlyph('日'));
+
+            // A letter of the companion's takes its width there, not the main face's missing glyph's.
+            Assert.Equal(companion.Advance('Ж'), m.Advance('Ж'));
+            Assert.NotEqual(m.Advance('日'), m.Advance('Ж'));
+            Assert.Equal(m.Advance('L') + m.Advance('Ж'), m.MeasureWidth("LЖ", 1f), 4);
+        }
+    }
+
     [Theory]
     [InlineData(0)]
     [InlineData(11)]

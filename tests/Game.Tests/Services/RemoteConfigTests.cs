@@ -118,8 +118,9 @@ public sealed class RemoteConfigTests : StartupFixture
         LoadStartup();
         RunStartupToTheGame();
         Assert.Equal(20, RemoteManager.Instance.InterstitialTime);
+        // One fault, one line: the read finds the folder, and the saves into it that fail after it stay silent.
         Assert.Equal(1, Errors);
-        Assert.True(Debug.RecentContains("SaveFile " + KorvaneCore.REMOTE_CONFIG_FILE));
+        Assert.True(Debug.RecentContains("ReadFile " + KorvaneCore.REMOTE_CONFIG_FILE + ": a folder is in its place"));
         Assert.True(Directory.Exists(CacheFile));
     }
 

@@ -38,21 +38,52 @@ public sealed class LanguageTests : SceneTouchFixture
         Assert.Same(given, li.ActiveLanguage);
     }
 
+    private static readonly SystemLanguage[] Shipped =
+    {
+        SystemLanguage.English, SystemLanguage.French, SystemLanguage.German, SystemLanguage.Portuguese,
+        SystemLanguage.Russian, SystemLanguage.Spanish, SystemLanguage.Turkish,
+    };
+
     [Fact]
     public void EveryPackagedRecordHasEveryTextAndItsOwnLanguage()
     {
         var records = Resources.LoadAll<LocalizationBase>(LanguageInitializer.LANGUAGES);
-        Assert.Equal(new[] { SystemLanguage.English, SystemLanguage.German, SystemLanguage.Turkish }, records.Select(r => r.Language).Order().ToArray());
+        Assert.Equal(Shipped, records.Select(r => r.Language).Order().ToArray());
         var texts = typeof(LocalizationBase).GetFields(BindingFlags.Public | BindingFlags.Instance).Where(f => f.FieldType == typeof(string)).ToList();
         Assert.Equal(Enum.GetValues<LocalizedTextKey>().Length, texts.Count);
+        var english = records.Single(r => r.Language == SystemLanguage.English);
         foreach (var record in records)
         {
             foreach (var field in texts)
             {
-                Assert.False(string.IsNullOrWhiteSpace((string?)field.GetValue(record)), $"{record.Language}: {field.Name} is empty");
-                Assert.Equal(field.GetValue(record), record.Get(Enum.Parse<LocalizedTextKey>(field.Name)));
+                var key = Enum.Parse<LocalizedTextKey>(field.Name);
+                string text = (string)field.GetValue(record)!;
+                Assert.False(string.IsNullOrWhiteSpace(text), $"{record.Language}: {field.Name} is empty");
+                Assert.Equal(text, record.Get(key));
+
+                // A format keeps its one place for the number, and has no other braces to trip on.
+                bool format = english.Get(key).Contains("{0}", StringComparison.Ordinal);
+                Assert.True(format == text.Contains("{0}", StringComparison.Ordinal), $"{record.Language}: {field.Name} \"{text}\"");
+                Assert.Equal(format ? 2 : 0, text.Count(c => c is '{' or '}'));
             }
         }
+    }
+
+    [Fact]
+    public void ATextTheRecordLacksIsTheEnglishRecordsAndWithoutThatTheBuiltOne()
+    {
+        // A record of the framework's fields alone still reads; the game's later fields are empty in it.
+        var german = LanguageRecords.Read("{ \"language\": \"German\", \"SOUND\": \"TON\" }");
+        var english = LanguageRecords.Read("{ \"language\": \"English\", \"SOUND\": \"SOUND\", \"PAUSED_TEXT\": \"PAUSED\" }");
+        Application.SystemLanguage = SystemLanguage.German;
+        var li = new SceneObject("LanguageInitializer").AddComponent<LanguageInitializer>();
+        li.Languages = new[] { german, english };
+        li.Init(null);
+
+        Assert.Equal("TON", LanguageInitializer.Text(LocalizedTextKey.SOUND, "built"));
+        Assert.Equal("PAUSED", LanguageInitializer.Text(LocalizedTextKey.PAUSED_TEXT, "built"));
+        Assert.Equal("built", LanguageInitializer.Text(LocalizedTextKey.MAX_TEXT, "built"));
+        Assert.Equal("+5 built", LanguageInitializer.Format(LocalizedTextKey.COFFEE_GIFT_TEXT, "+{0} built", 5));
     }
 
     [Fact]
@@ -70,7 +101,7 @@ public sealed class LanguageTests : SceneTouchFixture
     {
         var li = LanguageInitializer.Instance;
         Assert.Equal(nameof(LanguageInitializer), li.SceneObject.Name);
-        Assert.Equal(3, li.Languages.Length);
+        Assert.Equal(Shipped.Length, li.Languages.Length);
         Assert.Same(li, LanguageInitializer.Instance);
     }
 
@@ -125,8 +156,9 @@ public sealed class LanguageTests : SceneTouchFixture
 
     [Theory]
     [InlineData(SystemLanguage.Turkish, "DOKUN VE\nBASILI TUT", "BÖLÜM TAMAMLANDI!", "DEVAM", "BÖLÜM BAŞARISIZ", "TEKRAR DENE", "Reklam hazır değil!")]
-    [InlineData(SystemLanguage.German, "TIPPEN UND\nHALTEN", "LEVEL GESCHAFFT!", "WEITER", "LEVEL VERLOREN", "NOCHMAL VERSUCHEN", "Die Werbung ist noch nicht bereit!")]
-    [InlineData(SystemLanguage.French, "TAP AND HOLD", "LEVEL COMPLETE!", "NEXT", "LEVEL FAILED", "RETRY", "Ad is not ready!")]
+    [InlineData(SystemLanguage.German, "TIPPEN UND\nHALTEN", "LEVEL GESCHAFFT!", "WEITER", "LEVEL VERLOREN", "NOCHMAL", "Die Werbung ist noch nicht bereit!")]
+    [InlineData(SystemLanguage.Russian, "НАЖМИ И\nДЕРЖИ", "УРОВЕНЬ ПРОЙДЕН!", "ДАЛЕЕ", "УРОВЕНЬ ПРОВАЛЕН", "ЕЩЁ РАЗ", "Реклама ещё не готова!")]
+    [InlineData(SystemLanguage.Italian, "TAP AND HOLD", "LEVEL COMPLETE!", "NEXT", "LEVEL FAILED", "RETRY", "Ad is not ready!")]
     public void TheGamesOwnTextsAreInTheDeviceLanguage(SystemLanguage device, string play, string won, string next, string failed, string retry, string toast)
     {
         Application.SystemLanguage = device;
@@ -149,8 +181,8 @@ public sealed class LanguageTests : SceneTouchFixture
         Assert.Equal(toast, Find("PanelSafeArea/Toast/Pill/ToastText").GetComponent<Text>()!.text);
 
         // A notice the record has no text for stays as it was written.
-        ActionManager.ShowToastMessage!(KorvUtil.TOAST_MESSAGE_AD_FAIL);
-        Assert.Equal(KorvUtil.TOAST_MESSAGE_AD_FAIL, Find("PanelSafeArea/Toast/Pill/ToastText").GetComponent<Text>()!.text);
+        ActionManager.ShowToastMessage!(KorvUtil.INTERNET_CONNECTION_FAILED);
+        Assert.Equal(KorvUtil.INTERNET_CONNECTION_FAILED, Find("PanelSafeArea/Toast/Pill/ToastText").GetComponent<Text>()!.text);
     }
 
     [Fact]

@@ -1,20 +1,19 @@
 namespace Game.Tests.Settings;
 
 /// <summary>
-/// Longer languages on every device profile: every label of the settings panels, the play control
-/// and the end panels stays inside its box at a readable size, and every card stays on the screen.
+/// Every shipped language on every device profile: every label of every screen stays inside its box
+/// at no less than 60 % of its design size, and inside the screen.
 /// </summary>
-public sealed class TextFitTests : SceneTouchFixture
+public sealed class TextFitTests : ScreenTourFixture
 {
-    public static TheoryData<string, SystemLanguage, SettingsPanelVariant> Cases()
+    public static TheoryData<string, SystemLanguage> Cases()
     {
-        var data = new TheoryData<string, SystemLanguage, SettingsPanelVariant>();
+        var data = new TheoryData<string, SystemLanguage>();
         foreach (string device in new[] { "phone", "tall-phone", "tablet" })
         {
-            foreach (var language in new[] { SystemLanguage.English, SystemLanguage.Turkish, SystemLanguage.German })
+            foreach (string language in LanguageRecords.Names)
             {
-                data.Add(device, language, SettingsPanelVariant.Framework);
-                data.Add(device, language, SettingsPanelVariant.Simple);
+                data.Add(device, Enum.Parse<SystemLanguage>(language));
             }
         }
 
@@ -23,25 +22,16 @@ public sealed class TextFitTests : SceneTouchFixture
 
     [Theory]
     [MemberData(nameof(Cases))]
-    public void EveryLabelFitsItsBoxAndEveryCardTheScreen(string device, SystemLanguage language, SettingsPanelVariant panel)
+    public void EveryLabelOfEveryScreenFitsItsBox(string device, SystemLanguage language)
     {
         Assert.True(DeviceProfile.TryParse(device, out var profile));
         Screen.Device = profile;
         try
         {
             Application.SystemLanguage = language;
-            LoadMain(panel);
-            OpenSettings();
-            string root = panel == SettingsPanelVariant.Simple ? "SimpleSettings/SettingMenu/Card" : "SettingsPanel/Card";
-            CheckCard(Find(root));
-
-            foreach (string end in new[] { "WinPanel", "FailPanel" })
-            {
-                Find("GameEndPanel/" + end).SetActive(true);
-                CheckCard(Find("GameEndPanel/" + end + "/SafeArea/Card"));
-            }
-
-            CheckCard(Find("SafeArea/PlayButton"));
+            var faults = new List<string>();
+            Tour(stop => faults.AddRange(Misfits(stop)));
+            Assert.True(faults.Count == 0, string.Join("\n", faults));
         }
         finally
         {
@@ -49,18 +39,36 @@ public sealed class TextFitTests : SceneTouchFixture
         }
     }
 
-    private static void CheckCard(SceneObject card)
+    private static IEnumerable<string> Misfits(Stop stop)
     {
+        Canvas.ForceUpdateCanvases();
         var screen = new Rect(0, 0, Screen.Width, Screen.Height);
-        var rect = ScreenRect(card);
-        Assert.True(rect.XMin >= screen.XMin - 1 && rect.XMax <= screen.XMax + 1 && rect.YMin >= screen.YMin - 1 && rect.YMax <= screen.YMax + 1, $"{card.Name} {rect} leaves the screen {screen}");
-        foreach (var label in card.GetComponentsInChildren<Text>())
+        foreach (var label in stop.Root.GetComponentsInChildren<Text>())
         {
+            if (label.text.Length == 0)
+            {
+                continue;
+            }
+
             var box = label.SceneObject.RectTransform!.LocalRect;
             var size = label.LaidOutSize;
-            string what = $"{card.Name}/{label.SceneObject.Transform.Parent!.SceneObject.Name}/{label.SceneObject.Name} \"{label.text}\"";
-            Assert.True(size.X <= box.Width + 0.5f && size.Y <= box.Height + 0.5f, $"{what} takes {size} in a box of {box.Width} x {box.Height}");
-            Assert.True(label.UsedFontSize >= 0.6f * label.ResizeTextMaxSize, $"{what} shrinks to {label.UsedFontSize} of {label.ResizeTextMaxSize}");
+            int design = label.ResizeTextForBestFit ? label.ResizeTextMaxSize : label.FontSize;
+            string what = $"{stop.Screen}: {label.SceneObject.Transform.Parent!.SceneObject.Name}/{label.SceneObject.Name} \"{label.text}\"";
+            if (size.X > box.Width + 0.5f || size.Y > box.Height + 0.5f)
+            {
+                yield return $"{what} takes {size} in a box of {box.Width} x {box.Height}";
+            }
+
+            if (label.UsedFontSize < 0.6f * design)
+            {
+                yield return $"{what} shrinks to {label.UsedFontSize} of {design}";
+            }
+
+            var rect = label.SceneObject.RectTransform.GetScreenRect();
+            if (rect.XMin < screen.XMin - 1 || rect.XMax > screen.XMax + 1 || rect.YMin < screen.YMin - 1 || rect.YMax > screen.YMax + 1)
+            {
+                yield return $"{what} at {rect} leaves the screen {screen}";
+            }
         }
     }
 }

@@ -153,4 +153,31 @@ public sealed class EventTimelineTests : IDisposable
 
         Assert.Equal(["five"], given);
     }
+
+    [Fact]
+    public void TheAdNetworksLinesFollowTheEventBeforeThemWithoutMovingTheSequence()
+    {
+        var ads = Sandbox.Ads.SandboxAdNetwork.Log;
+        ads.RecordAside("banner load", [new("ad_unit", "b")]);
+        CloudAnalytics.LogEvent("level_started");
+        ads.RecordAside("rewarded displayed", [new("ad_unit", "r")]);
+        ads.RecordAside("rewarded hidden", [new("ad_unit", "r")]);
+        Attribution.TrackEvent(new AttributionEvent("level_completed"));
+
+        var events = EventTimeline.LastRun(EventTimeline.ReadAll(Folder, out _), out _);
+
+        Assert.Equal(["banner load", "level_started", "rewarded displayed", "rewarded hidden", "level_completed"], events.Select(e => e.Name));
+        Assert.Equal(["0.1", "1", "1.1", "1.2", "2"], events.Select(e => e.Place));
+        Assert.Equal("  1.1  ads           rewarded displayed  ad_unit=r", events[2].Format());
+        Assert.All(events, e => Assert.NotNull(e.Time));
+
+        // Following: a line recorded after event 3 waits until event 3 itself has been read.
+        var follower = new TimelineFollower(Folder);
+        follower.Start();
+        string run = EventLog.RunId;
+        File.AppendAllText(ads.FilePath, "{\"run\":\"" + run + "\",\"seq\":3,\"sub\":1,\"event\":\"interstitial loaded\",\"params\":[]}\n");
+        Assert.Empty(follower.Poll(out _));
+        File.AppendAllText(CloudAnalytics.Log.FilePath, "{\"run\":\"" + run + "\",\"seq\":3,\"event\":\"ad_impression\",\"params\":[]}\n");
+        Assert.Equal(["ad_impression", "interstitial loaded"], follower.Poll(out _).Select(e => e.Name));
+    }
 }

@@ -1,3 +1,5 @@
+using System.Globalization;
+
 /// <summary>
 /// Holds the language records of a scene and the active one, chosen from the device's language
 /// (English when the device's language has no record). Text components fill themselves from it.
@@ -34,7 +36,8 @@ public sealed class LanguageInitializer : Behaviour
                 return instance!;
             }
 
-            var found = FindObjectOfType<LanguageInitializer>();
+            // Inactive ones count: a scene's objects are inactive while it is built, and its labels ask then.
+            var found = FindObjectOfType<LanguageInitializer>(true);
             if (found is not null)
             {
                 instance = found;
@@ -78,20 +81,38 @@ public sealed class LanguageInitializer : Behaviour
         }
     }
 
-    /// <summary>The active record's text for the key, or <paramref name="fallback"/> when there is none.</summary>
+    /// <summary>
+    /// The active record's text for the key; where that record has none, the English record's; where
+    /// there is no English text either, <paramref name="fallback"/> (the text the game was built with).
+    /// </summary>
     public static string Text(LocalizedTextKey key, string fallback)
     {
-        var text = Instance.ActiveLanguage?.Get(key);
+        var li = Instance;
+        var text = li.ActiveLanguage?.Get(key);
+        if (string.IsNullOrEmpty(text) && li.ActiveLanguage?.Language != SystemLanguage.English)
+        {
+            text = Array.Find(li.languages, l => l && l.Language == SystemLanguage.English)?.Get(key);
+        }
+
         return string.IsNullOrEmpty(text) ? fallback : text;
     }
 
+    /// <summary>The key's text as a format, with <paramref name="value"/> in its {0}.</summary>
+    public static string Format(LocalizedTextKey key, string fallback, int value)
+        => string.Format(CultureInfo.InvariantCulture, Text(key, fallback), value);
+
+    /// <summary>A level label: the record's level abbreviation, <paramref name="gap"/> and the number ("Lv. 3").</summary>
+    public static string LevelText(long level, string gap = " ")
+        => Text(LocalizedTextKey.LVL_TEXT, "Lv.") + gap + level.ToString(CultureInfo.InvariantCulture);
+
     /// <summary>
     /// A notice in the active language when the record has a field for it (the English text of the
-    /// framework's toasts names the field); any other text as it is.
+    /// notice names the field); any other text as it is.
     /// </summary>
     public static string Translate(string english) => english switch
     {
         KorvUtil.TOAST_MESSAGE_AD => Text(LocalizedTextKey.TOAST_MESSAGE_AD, english),
+        KorvUtil.TOAST_MESSAGE_AD_FAIL => Text(LocalizedTextKey.AD_NOT_COMPLETED_TEXT, english),
         _ => english,
     };
 }

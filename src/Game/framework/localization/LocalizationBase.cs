@@ -36,6 +36,36 @@ public sealed class LocalizationBase : DataAsset
     public string OFF_TEXT = string.Empty;
     public string SHOWROOM_CLAIM_TEXT = string.Empty;
     public string MUSIC_TEXT = string.Empty;
+
+    // The game's own texts that the fields above do not cover. They follow the framework's fields, so
+    // a record written for those alone still reads; a field it lacks falls back to English. Texts
+    // with {0} are formats (the number goes there).
+    public string NOTIFICATIONS_TEXT = string.Empty;
+    public string PAUSED_TEXT = string.Empty;
+    public string SIZE_TEXT = string.Empty;
+    public string SPEED_TEXT = string.Empty;
+    public string TIME_TEXT = string.Empty;
+    public string DAMAGE_TEXT = string.Empty;
+    public string MAX_TEXT = string.Empty;
+    public string AD_NOT_COMPLETED_TEXT = string.Empty;
+    public string AD_BREAK_TEXT = string.Empty;
+    public string SECONDS_TEXT = string.Empty;
+    public string COFFEE_BREAK_TEXT = string.Empty;
+    public string COFFEE_GIFT_TEXT = string.Empty;
+    public string COFFEE_INFO_TEXT = string.Empty;
+    public string COFFEE_REWARD_TEXT = string.Empty;
+    public string COFFEE_TUTORIAL_TITLE_TEXT = string.Empty;
+    public string COFFEE_TUTORIAL_TEXT = string.Empty;
+    public string TAP_TO_CONTINUE_TEXT = string.Empty;
+    public string COFFEE_MORE_TITLE_TEXT = string.Empty;
+    public string COFFEE_MORE_TEXT = string.Empty;
+    public string COFFEE_MULTIPLIER_TEXT = string.Empty;
+    public string NO_INTERNET_TITLE_TEXT = string.Empty;
+    public string NO_INTERNET_TEXT = string.Empty;
+    public string CONNECTION_LOST_TITLE_TEXT = string.Empty;
+    public string CONNECTION_LOST_TEXT = string.Empty;
+    public string CHECKING_TEXT = string.Empty;
+    public string LOADING_TEXT = string.Empty;
     public string HOLD_TO_FIRE_TEXT = string.Empty;
     public string NO_AD_READY_TEXT = string.Empty;
     public string FAST_MODE_TEXT = string.Empty;
@@ -86,6 +116,32 @@ public enum LocalizedTextKey
     OFF_TEXT,
     SHOWROOM_CLAIM_TEXT,
     MUSIC_TEXT,
+    NOTIFICATIONS_TEXT,
+    PAUSED_TEXT,
+    SIZE_TEXT,
+    SPEED_TEXT,
+    TIME_TEXT,
+    DAMAGE_TEXT,
+    MAX_TEXT,
+    AD_NOT_COMPLETED_TEXT,
+    AD_BREAK_TEXT,
+    SECONDS_TEXT,
+    COFFEE_BREAK_TEXT,
+    COFFEE_GIFT_TEXT,
+    COFFEE_INFO_TEXT,
+    COFFEE_REWARD_TEXT,
+    COFFEE_TUTORIAL_TITLE_TEXT,
+    COFFEE_TUTORIAL_TEXT,
+    TAP_TO_CONTINUE_TEXT,
+    COFFEE_MORE_TITLE_TEXT,
+    COFFEE_MORE_TEXT,
+    COFFEE_MULTIPLIER_TEXT,
+    NO_INTERNET_TITLE_TEXT,
+    NO_INTERNET_TEXT,
+    CONNECTION_LOST_TITLE_TEXT,
+    CONNECTION_LOST_TEXT,
+    CHECKING_TEXT,
+    LOADING_TEXT,
     HOLD_TO_FIRE_TEXT,
     NO_AD_READY_TEXT,
     FAST_MODE_TEXT,

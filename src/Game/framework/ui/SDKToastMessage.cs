@@ -25,7 +25,7 @@ public sealed class SDKToastMessage : Behaviour
             StopRoutine(closeRoutine);
         }
 
-        toastMessageText.text = toastInfo;
+        toastMessageText.text = LanguageInitializer.Translate(toastInfo);
         toastMessageGO.RectTransform!.AnchoredPosition3D = defaultToastPos;
         toastMessageGO.SetActive(true);
         closeRoutine = StartRoutine(Close());

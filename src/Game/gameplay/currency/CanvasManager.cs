@@ -23,7 +23,7 @@ public sealed class CanvasManager : Singleton<CanvasManager>
     {
         if (levelText)
         {
-            levelText!.text = "Lv." + PrefManager.GetLevel;
+            levelText!.text = LanguageInitializer.LevelText(PrefManager.GetLevel, string.Empty);
         }
 
         if (moneyText)

@@ -49,7 +49,7 @@ public sealed class Enemy : Behaviour
         healthBarController = GetComponentInChildren<HealthBarController>(true);
         enemyLevel = level;
         maxHealth = health;
-        levelText.Text = "Lv. " + level;
+        levelText.Text = LanguageInitializer.LevelText(level);
         currentHealth = maxHealth;
         healthBarController?.SetHealth(maxHealth, currentHealth);
         GameManager.Instance.GameFail += OnGameFail;

@@ -184,7 +184,8 @@ public class UpgradeButton : Behaviour
         adIcon.SetActive(false);
     }
 
-    public void SetLevelText(int level) => levelText.text = "Lv. " + (level + 1L).ToString(System.Globalization.CultureInfo.InvariantCulture);
+    // A long, so the level shown after the record's highest one is its number, not a wrapped one.
+    public void SetLevelText(int level) => levelText.text = LanguageInitializer.LevelText(level + 1L);
 
     public void IncreaseDataLevel(MagazineData data)
     {

@@ -35,7 +35,7 @@ public sealed class UpgradeCardAdOffer : Behaviour
         if (ready != shownReady)
         {
             shownReady = ready;
-            offerText.text = ready ? FREE_TEXT : LanguageInitializer.Text(LocalizedTextKey.NO_AD_READY_TEXT, "NO AD YET");
+            offerText.text = ready ? LanguageInitializer.Text(LocalizedTextKey.GET_FREE_TEXT, FREE_TEXT) : LanguageInitializer.Text(LocalizedTextKey.NO_AD_READY_TEXT, "NO AD YET");
             if (background)
             {
                 background!.Color = ready ? readyColor : waitingColor;

@@ -10,6 +10,9 @@ public sealed class CoffeeBreakLoadingBar : Behaviour
     public const string BAR_BOUNCE_TWEEN_ID = "bar_bounce_tween_id";
     public const string AD_BREAK_TEXT = "Ad break";
 
+    /// <summary>The seconds' format in English; the language record has its own.</summary>
+    public const string SECONDS_FORMAT = "{0}s";
+
     /// <summary>Seconds before the coffee break during which the bar is shown.</summary>
     public const int SHOW_LAST_SECONDS = 5;
 
@@ -26,9 +29,9 @@ public sealed class CoffeeBreakLoadingBar : Behaviour
     [NonSerialized] public Vector3 defaultSliderGOScale;
     [NonSerialized] public RemoteManager? remoteManager;
 
-    // The seconds texts the bar can show (1 to SHOW_LAST_SECONDS), made once.
-    private static readonly string[] SecondsTexts = Enumerable.Range(0, SHOW_LAST_SECONDS + 1)
-        .Select(static s => s.ToString(CultureInfo.InvariantCulture) + "s").ToArray();
+    // The seconds texts the bar can show (1 to SHOW_LAST_SECONDS), made in the active language
+    // when the timer starts, so the once-a-second update makes none.
+    [NonSerialized] private string[] secondsTexts = Array.Empty<string>();
 
     [NonSerialized] private object? fillId;
     [NonSerialized] private Func<float>? fillGetter;
@@ -71,7 +74,9 @@ public sealed class CoffeeBreakLoadingBar : Behaviour
         loadingBarSlider.MinValue = 0f;
         loadingBarSlider.MaxValue = Math.Max(from + 1, targetTime);
         loadingBarSlider.MinValue = from;
-        adBreakTimeText.text = AD_BREAK_TEXT;
+        adBreakTimeText.text = LanguageInitializer.Text(LocalizedTextKey.AD_BREAK_TEXT, AD_BREAK_TEXT);
+        secondsTexts = Enumerable.Range(0, SHOW_LAST_SECONDS + 1)
+            .Select(static s => LanguageInitializer.Format(LocalizedTextKey.SECONDS_TEXT, SECONDS_FORMAT, s)).ToArray();
     }
 
     public void OnInterstitialListenerTimeChanged(int currentTime)
@@ -96,9 +101,9 @@ public sealed class CoffeeBreakLoadingBar : Behaviour
                 .OnKill(() => t.LocalScale = defaultSliderGOScale);
         }
 
-        if (secondsText)
+        if (secondsText && left < secondsTexts.Length)
         {
-            secondsText!.text = SecondsTexts[left];
+            secondsText!.text = secondsTexts[left];
         }
 
         // The next second is on its way: fill toward it over that second, so the bar moves smoothly.

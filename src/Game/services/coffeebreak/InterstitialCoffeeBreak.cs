@@ -107,7 +107,7 @@ public sealed class InterstitialCoffeeBreak : Behaviour
 
         giftAmount = remote.CoffeeBreakGiftAmount / roundValue * roundValue;
         coffeeBreakGiftText.text = remote.CoffeeBreakGiftStatus
-            ? string.Format(System.Globalization.CultureInfo.InvariantCulture, GIFT_FORMAT, giftAmount)
+            ? LanguageInitializer.Format(LocalizedTextKey.COFFEE_GIFT_TEXT, GIFT_FORMAT, giftAmount)
             : string.Empty;
 
         coffeeBreakRWButton.SceneObject.SetActive(remote.CoffeeBreakRWButtonStatus);

@@ -10,17 +10,22 @@ public abstract class ConnectionRetryPanel : Behaviour
     public SceneObject panelGO = null!;
     public Button retryConnectionButton = null!;
 
+    /// <summary>The caption of the retry button while a check runs, in English; the language record has its own.</summary>
+    public const string CHECKING = "CHECKING…";
+
     /// <summary>The retry button's caption, which says "CHECKING…" while a check runs.</summary>
     public Text? retryCaption;
 
     [NonSerialized]
     private string idleCaption = string.Empty;
 
+    [NonSerialized]
+    private bool checkingNow;
+
     public bool IsOpen => panelGO.ActiveSelf;
 
     protected override void Awake()
     {
-        idleCaption = retryCaption?.text ?? string.Empty;
         retryConnectionButton.OnClick.AddListener(OnRetryConnectionButtonClick);
     }
 
@@ -63,10 +68,21 @@ public abstract class ConnectionRetryPanel : Behaviour
 
     private void SetChecking(bool checking)
     {
+        bool wasChecking = checkingNow;
+        checkingNow = checking;
         retryConnectionButton.Interactable = !checking;
-        if (retryCaption is not null)
+        if (retryCaption is null)
         {
-            retryCaption.text = checking ? "CHECKING…" : idleCaption;
+            return;
         }
+
+        // The idle caption is taken when a check starts, not at Awake: the label puts its own
+        // language's text in after the panel wakes.
+        if (checking && !wasChecking)
+        {
+            idleCaption = retryCaption.text;
+        }
+
+        retryCaption.text = checking ? LanguageInitializer.Text(LocalizedTextKey.CHECKING_TEXT, CHECKING) : idleCaption;
     }
 }

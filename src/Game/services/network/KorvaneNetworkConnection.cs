@@ -2,20 +2,31 @@ using System.Diagnostics.CodeAnalysis;
 using System.Globalization;
 using Engine.Web;
 using Sandbox.Network;
+using Stopwatch = System.Diagnostics.Stopwatch;
 
 /// <summary>
 /// Whether there is an internet connection, found by fetching one web page, and the server's date
 /// and time taken from that page's "date" header. A request that reaches a server counts as a
 /// connection whatever its status; only a request that reaches none does not. Answers come on the
-/// main thread, when the request completes.
+/// main thread, when the request completes. After a failed check the next one waits a little wall
+/// time before it goes out, twice as long after each further failure up to
+/// <see cref="MaxBackOff"/>, so a run whose frames race (headless) never floods the probed page.
 /// </summary>
 public static class KorvaneNetworkConnection
 {
     private const string DATE_HEADER = "date";
 
+    /// <summary>The wall-clock wait before the check that follows a failed one; doubled after each further failure.</summary>
+    public static readonly TimeSpan FirstBackOff = TimeSpan.FromSeconds(0.25);
+
+    /// <summary>The longest wait between failed checks: the listener's own spacing.</summary>
+    public static readonly TimeSpan MaxBackOff = TimeSpan.FromSeconds(5);
+
     private static string? probeAddress;
     private static bool unreadableDateReported;
     private static int epoch;
+    private static int failuresInARow;
+    private static long lastFailureAt;
 
     /// <summary>Server date and time (UTC) from the last successful check; the largest date until one succeeds.</summary>
     public static DateTime Today { get; private set; } = DateTime.MaxValue;
@@ -41,7 +52,13 @@ public static class KorvaneNetworkConnection
     public static string ProbeAddress
     {
         get => probeAddress ?? SandboxNetwork.ProbeAddress;
-        set => probeAddress = string.IsNullOrWhiteSpace(value) ? null : value;
+        set
+        {
+            probeAddress = string.IsNullOrWhiteSpace(value) ? null : value;
+
+            // A page set anew (each run sets its own) has not failed yet.
+            failuresInARow = 0;
+        }
     }
 
     /// <summary>One check; <paramref name="callback"/> gets whether a server was reached.</summary>
@@ -80,6 +97,8 @@ public static class KorvaneNetworkConnection
         HasInternet = false;
         LastCheckAt = null;
         ChecksWaiting = 0;
+        failuresInARow = 0;
+        lastFailureAt = 0;
         probeAddress = null;
         unreadableDateReported = false;
     }
@@ -88,6 +107,7 @@ public static class KorvaneNetworkConnection
     {
         int sentIn = epoch;
         var request = WebRequest.Get(website);
+        request.StartDelay = BackOff();
         ChecksWaiting++;
         request.Send().Completed += op =>
         {
@@ -99,12 +119,29 @@ public static class KorvaneNetworkConnection
             ChecksWaiting--;
             if (op.Result == WebRequestResult.ConnectionError)
             {
+                failuresInARow++;
+                lastFailureAt = Stopwatch.GetTimestamp();
                 callback(false, string.Empty);
                 return;
             }
 
+            failuresInARow = 0;
+
             callback(true, requestedHeader.Length == 0 ? string.Empty : op.GetResponseHeader(requestedHeader) ?? string.Empty);
         };
+    }
+
+    // What is left of the wait the failures so far ask for, in wall time since the last one.
+    private static TimeSpan BackOff()
+    {
+        if (failuresInARow == 0)
+        {
+            return TimeSpan.Zero;
+        }
+
+        var wait = TimeSpan.FromTicks(Math.Min(MaxBackOff.Ticks, FirstBackOff.Ticks << Math.Min(failuresInARow - 1, 16)));
+        var left = wait - Stopwatch.GetElapsedTime(lastFailureAt);
+        return left > TimeSpan.Zero ? left : TimeSpan.Zero;
     }
 
     // A page that answers without a readable date still means a connection; the last known date stays.

@@ -107,6 +107,17 @@ public sealed class KorvaneCore : Behaviour, ITrackingAuthorizationListener
             return;
         }
 
+        TakeFetched(remoteConfig);
+        WhenLogoHasEnded();
+    }
+
+    /// <summary>
+    /// Fills the remote store with the fetched and activated values and caches them in
+    /// "REMOTE_CONFIG_DATA" when there are any: the start-up's step, and a developer's "fetch now".
+    /// </summary>
+    public static void TakeFetched(CloudRemoteConfig remoteConfig)
+    {
+        ArgumentNullException.ThrowIfNull(remoteConfig);
         var parameters = new RemoteParameters();
         foreach (var key in remoteConfig.Keys)
         {
@@ -119,8 +130,6 @@ public sealed class KorvaneCore : Behaviour, ITrackingAuthorizationListener
         {
             KorvaneSDKUtils.SaveFile(REMOTE_CONFIG_FILE, JsonUtility.ToJson(parameters, true));
         }
-
-        WhenLogoHasEnded();
     }
 
     // The cloud services cannot be used, or the configuration did not come: the store keeps the cached values.

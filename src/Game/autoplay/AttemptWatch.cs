@@ -1,17 +1,15 @@
-using Engine;
 using Sandbox.Ads;
 using Sandbox.Review;
-
-namespace Desktop.Replay;
 
 /// <summary>
 /// Writes the attempt lines of a session whoever plays it (a person, the built-in player, a
 /// replay), in the autoplay's format, from what the game shows: an attempt ends once its end panel
 /// is up, the coins have landed and nothing covers the screen; its line goes out when the next
 /// scene starts (so it counts the interstitial its end button brought) or when the session ends.
-/// Polled after every frame.
+/// Polled after every frame. The built-in player reports through one too (the recording's, when
+/// the session is recorded), so the lines a session prints are the lines its replay compares.
 /// </summary>
-internal sealed class AttemptWatch : IDisposable
+public sealed class AttemptWatch : IDisposable
 {
     private readonly AttemptTally _tally = new();
     private MainScene.Handles? _scene;
@@ -24,6 +22,9 @@ internal sealed class AttemptWatch : IDisposable
 
     /// <summary>An attempt's line, in the autoplay's JSON form.</summary>
     public event Action<string>? Line;
+
+    /// <summary>An attempt that went out, complete (raised just before its <see cref="Line"/>).</summary>
+    public event Action<AttemptReport>? Reported;
 
     public int Attempts => _attempt;
 
@@ -86,6 +87,7 @@ internal sealed class AttemptWatch : IDisposable
     {
         if (_tally.Send() is { } r)
         {
+            Reported?.Invoke(r);
             Line?.Invoke(r.ToJsonLine(withAds: true));
         }
     }

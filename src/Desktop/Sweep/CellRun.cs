@@ -1,0 +1,231 @@
+using System.Globalization;
+using System.Text.Json;
+using Desktop.CommandLine;
+using Desktop.Replay;
+using Engine;
+using Engine.Hosting;
+using Engine.Web;
+using Sandbox.Ads;
+using Sandbox.Analytics;
+
+namespace Desktop.Sweep;
+
+/// <summary>
+/// Plays one cell in this process: the game's own headless autoplay run with the cell's command
+/// line, in a data folder of its own under the results folder, its web answers held to fixed frames
+/// (<see cref="SteadyWeb"/>) so the seed decides everything; then its result is written as one JSON
+/// line to <c>cells/KEY.json</c> (a temporary file renamed into place, so a result is there whole or
+/// not at all) and the data folder is removed. A run that does not play all its attempts, or is
+/// stopped, leaves no result.
+/// </summary>
+internal static class CellRun
+{
+    public static int Run(SweepCell cell, string resultsFolder, TextWriter error)
+    {
+        string work = Path.Combine(CellStore.WorkFolder(resultsFolder), $"{cell.Key}-{Environment.ProcessId.ToString(CultureInfo.InvariantCulture)}");
+        try
+        {
+            Directory.CreateDirectory(work);
+        }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+        {
+            error.WriteLine($"error: cell {cell.Key}: no data folder can be made in '{resultsFolder}': {e.Message}");
+            return DesktopApp.ExitFailed;
+        }
+
+        try
+        {
+            var parsed = CommandLineParser.Parse(cell.Arguments(work));
+            if (!parsed.Ok)
+            {
+                error.WriteLine($"error: cell {cell.Key}: {parsed.Error}");
+                return DesktopApp.ExitBadOptions;
+            }
+
+            var lines = new LineCatcher();
+            var runErrors = new StringWriter();
+            var session = new CellSession();
+            int code = DesktopApp.RunGame(parsed.Options!, session, lines, runErrors);
+            if (code != DesktopApp.ExitOk)
+            {
+                string why = runErrors.ToString().Split('\n', StringSplitOptions.RemoveEmptyEntries | StringSplitOptions.TrimEntries).FirstOrDefault() ?? "no reason given";
+                error.WriteLine(code == DesktopApp.ExitInterrupted ? $"cell {cell.Key}: stopped." : $"error: cell {cell.Key}: the run ended with exit code {code}: {why}");
+                return code;
+            }
+
+            if (lines.Attempts.Count < cell.Attempts)
+            {
+                error.WriteLine($"error: cell {cell.Key}: the player finished {lines.Attempts.Count} of {cell.Attempts} attempts; at the end: {session.StateAtEnd}.");
+                return DesktopApp.ExitFailed;
+            }
+
+            var (byMoney, byAd) = UpgradesBought(work);
+            var result = new CellResult
+            {
+                Cell = cell,
+                Attempts = lines.Attempts,
+                InterstitialAt = session.InterstitialAt,
+                RewardedAt = session.RewardedAt,
+                Revenue = Math.Round(session.Revenue, 9),
+                UpgradesByMoney = byMoney,
+                UpgradesByAd = byAd,
+                FinalLevel = session.FinalLevel,
+                FinalMoney = session.FinalMoney,
+                Seconds = session.Seconds,
+            };
+            if (CellStore.Write(resultsFolder, result) is { } problem)
+            {
+                error.WriteLine($"error: cell {cell.Key}: {problem}");
+                return DesktopApp.ExitFailed;
+            }
+
+            return DesktopApp.ExitOk;
+        }
+        finally
+        {
+            try
+            {
+                Directory.Delete(work, recursive: true);
+            }
+            catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+            {
+            }
+        }
+    }
+
+    // The analytics the upgrade cards send: one event per upgrade, named for the card and for how it was paid.
+    private static (int ByMoney, int ByAd) UpgradesBought(string dataFolder)
+    {
+        var money = Enum.GetValues<UpgradeType>().Select(t => KorvEnum.GetEventName(t, false)).ToHashSet();
+        var ad = Enum.GetValues<UpgradeType>().Select(t => KorvEnum.GetEventName(t, true)).ToHashSet();
+        var events = EventTimeline.LastRun(EventTimeline.ReadAll(EventTimeline.FolderOf(dataFolder), out _), out _)
+            .Where(e => e.Backend == "cloud")
+            .ToList();
+        return (events.Count(e => money.Contains(e.Name)), events.Count(e => ad.Contains(e.Name)));
+    }
+
+    /// <summary>The attempt lines the run prints, each with the run's clock when it went out.</summary>
+    private sealed class LineCatcher : StringWriter
+    {
+        public List<CellAttempt> Attempts { get; } = new();
+
+        public override void WriteLine(string? value)
+        {
+            if (value is not null && value.StartsWith("{\"attempt\":", StringComparison.Ordinal))
+            {
+                var line = JsonSerializer.Deserialize(value, SweepJson.Default.AttemptLine)!;
+                Attempts.Add(new CellAttempt
+                {
+                    Level = line.Level,
+                    Win = line.Result == "win",
+                    Money = line.Money,
+                    CoffeeBreaks = line.CoffeeBreaks,
+                    CoffeeCoins = line.CoffeeCoins,
+                    GameSeconds = line.GameSeconds,
+                    At = Clock(),
+                });
+            }
+
+            base.WriteLine(value);
+        }
+    }
+
+    // Milliseconds are plenty, and a rounded clock reads back the same from the file.
+    private static double Clock() => Math.Round(Time.RealTime, 3);
+
+    /// <summary>Watches the run: the frames' web answers, the ads shown and paid, where the player ends.</summary>
+    private sealed class CellSession : RunSession, IFrameTap
+    {
+        private readonly SteadyWeb _web = new();
+        private readonly Action<string, AdInfo> _interstitial;
+        private readonly Action<string, AdInfo> _rewarded;
+        private readonly Action<string, AdInfo> _paid;
+        private bool _listening;
+
+        public CellSession()
+        {
+            _interstitial = (_, _) => InterstitialAt.Add(Clock());
+            _rewarded = (_, _) => RewardedAt.Add(Clock());
+            _paid = (_, info) => Revenue += info.Revenue;
+        }
+
+        public List<double> InterstitialAt { get; } = new();
+
+        public List<double> RewardedAt { get; } = new();
+
+        public double Revenue { get; private set; }
+
+        public int FinalLevel { get; private set; }
+
+        public int FinalMoney { get; private set; }
+
+        public double Seconds { get; private set; }
+
+        /// <summary>The game as the overlay's game section shows it when the run ended (why a player stood still).</summary>
+        public string StateAtEnd { get; private set; } = string.Empty;
+
+        public override string? Prepare(DesktopOptions options)
+        {
+            // Before the start-up sends its first request.
+            WebRequest.Exchange = _web;
+            return null;
+        }
+
+        public override void Begin(GameLoop loop, DesktopOptions options, (int Width, int Height)? window)
+        {
+            loop.Tap = this;
+            SandboxAdNetwork.OnInterstitialDisplayed += _interstitial;
+            SandboxAdNetwork.OnRewardedDisplayed += _rewarded;
+            SandboxAdNetwork.OnInterstitialRevenuePaid += _paid;
+            SandboxAdNetwork.OnRewardedRevenuePaid += _paid;
+            SandboxAdNetwork.OnBannerRevenuePaid += _paid;
+            _listening = true;
+        }
+
+        float IFrameTap.BeginFrame(float realDeltaSeconds)
+        {
+            _web.BeforeFrame();
+            return realDeltaSeconds;
+        }
+
+        void IFrameTap.InputRead()
+        {
+        }
+
+        void IFrameTap.EndFrame()
+        {
+        }
+
+        public override int End(int code)
+        {
+            Seconds = Clock();
+            FinalLevel = PrefManager.GetLevel;
+            FinalMoney = PrefManager.GetMoney;
+            var text = new Overlay.OverlayText();
+            new Overlay.GameSection().Write(text);
+            StateAtEnd = string.Join("; ", text.Lines.Select(l => l.Text.Replace('\t', ' ')));
+            Stop();
+            return code;
+        }
+
+        public override void Dispose() => Stop();
+
+        private void Stop()
+        {
+            if (_listening)
+            {
+                SandboxAdNetwork.OnInterstitialDisplayed -= _interstitial;
+                SandboxAdNetwork.OnRewardedDisplayed -= _rewarded;
+                SandboxAdNetwork.OnInterstitialRevenuePaid -= _paid;
+                SandboxAdNetwork.OnRewardedRevenuePaid -= _paid;
+                SandboxAdNetwork.OnBannerRevenuePaid -= _paid;
+                _listening = false;
+            }
+
+            if (ReferenceEquals(WebRequest.Exchange, _web))
+            {
+                WebRequest.Exchange = null;
+            }
+        }
+    }
+}
