@@ -51,6 +51,13 @@ public sealed class AutoplayRun
     public int AttemptBudget { get; init; } = FrameBudgetPerAttempt;
 
     /// <summary>
+    /// The machine's time an attempt takes at least before the run counts as stalled: headless, the
+    /// frames spin far faster than an answer from outside comes (the connectivity check on a loaded
+    /// machine), so frames alone would call a slow network a stuck player.
+    /// </summary>
+    public TimeSpan MinStallTime { get; init; } = TimeSpan.FromSeconds(10);
+
+    /// <summary>
     /// Why the run ended before its attempts were played (one sentence), or null when it played them
     /// all. Set by <see cref="Run"/>; a stall also makes <see cref="Stalled"/> true.
     /// </summary>
@@ -70,6 +77,7 @@ public sealed class AutoplayRun
         var wall = Stopwatch.StartNew();
         int frames = 0;
         int attemptFrames = 0;
+        var attemptWall = Stopwatch.StartNew();
         int finished = 0;
         bool interrupted = false;
         while (!Done && (FrameLimit is not int limitFrames || frames < limitFrames) && !Application.QuitRequested)
@@ -84,8 +92,9 @@ public sealed class AutoplayRun
             {
                 finished = _bot.AttemptsFinished;
                 attemptFrames = 0;
+                attemptWall.Restart();
             }
-            else if (attemptFrames >= AttemptBudget)
+            else if (attemptFrames >= AttemptBudget && attemptWall.Elapsed >= MinStallTime)
             {
                 Stalled = true;
                 Incomplete = string.Create(CultureInfo.InvariantCulture,
@@ -93,14 +102,7 @@ public sealed class AutoplayRun
                 break;
             }
 
-            // Frames spent waiting on an answer from outside (the connectivity check, the remote
-            // configuration) are the network's time, not the player's: headless, they spin far faster
-            // than the answer comes.
-            if (Engine.Web.WebRequestOperation.InFlight == 0)
-            {
-                attemptFrames++;
-            }
-
+            attemptFrames++;
             _bot.BeforeFrame();
             if (measureFrame is null)
             {
