@@ -50,12 +50,10 @@ public sealed class AutoplayRun
     /// <summary>Frames one attempt may take before the run counts as stalled.</summary>
     public int AttemptBudget { get; init; } = FrameBudgetPerAttempt;
 
-    /// <summary>
-    /// The machine's time an attempt takes at least before the run counts as stalled: headless, the
-    /// frames spin far faster than an answer from outside comes (the connectivity check on a loaded
-    /// machine), so frames alone would call a slow network a stuck player.
-    /// </summary>
+    /// <summary>The machine's time an attempt is given at least, besides its frames, before the run counts as stalled.</summary>
     public TimeSpan MinStallTime { get; init; } = TimeSpan.FromSeconds(10);
+
+
 
     /// <summary>
     /// Why the run ended before its attempts were played (one sentence), or null when it played them
@@ -102,7 +100,14 @@ public sealed class AutoplayRun
                 break;
             }
 
-            attemptFrames++;
+            // Past its frames, an attempt is given the machine's time too before it counts as
+            // stalled: headless frames race far ahead of a slow network (a connectivity check
+            // that fails on a loaded machine waits out its back-off in wall time), and a frame
+            // past the budget waits a moment, so the wait is not millions of frames.
+            if (++attemptFrames > AttemptBudget)
+            {
+                Thread.Sleep(1);
+            }
             _bot.BeforeFrame();
             if (measureFrame is null)
             {
