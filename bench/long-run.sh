@@ -9,7 +9,7 @@ attempts="${1:-1000}"
 data="${2:-$(mktemp -d /tmp/gear-long-run.XXXXXX)}"
 root="$(cd "$(dirname "$0")/.." && pwd)"
 dotnet build -c Release "$root/src/Desktop" -v quiet -nologo > /dev/null
-exe="$root/src/Desktop/bin/Release/net10.0/Desktop"
+exe="$root/src/Desktop/bin/Release/net10.0/gear-gun"
 samples="$data.rss.csv"
 "$exe" --headless --autoplay --attempts "$attempts" --data-dir "$data" > "$data.attempts.jsonl" &
 pid=$!

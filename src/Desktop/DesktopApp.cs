@@ -168,7 +168,7 @@ public static class DesktopApp
         return code;
     }
 
-    private static void ReleaseDataFolder()
+    internal static void ReleaseDataFolder()
     {
         _folderLock?.Dispose();
         _folderLock = null;
@@ -271,7 +271,7 @@ public static class DesktopApp
     }
 
     // With a trace, the loop's frames are traced from the first one and the first scene's load is on it.
-    private static void LoadFirstScene(GameLoop loop, string scene)
+    internal static void LoadFirstScene(GameLoop loop, string scene)
     {
         if (_trace is { } trace)
         {
@@ -285,6 +285,21 @@ public static class DesktopApp
     }
 
     private static int RunHeadless(string firstScene, DesktopOptions options, FrameStats stats, TextWriter output, TextWriter error, Interrupt interrupt, RunSession? session)
+    {
+        // Headless frames take microseconds and follow no wall clock, so network answers are held
+        // to fixed frames too: otherwise one seed plays differently on a busy machine.
+        Engine.Web.WebRequest.AnswerAfterFrames = Engine.Web.WebRequest.HeadlessAnswerFrames;
+        try
+        {
+            return RunHeadlessFrames(firstScene, options, stats, output, error, interrupt, session);
+        }
+        finally
+        {
+            Engine.Web.WebRequest.AnswerAfterFrames = 0;
+        }
+    }
+
+    private static int RunHeadlessFrames(string firstScene, DesktopOptions options, FrameStats stats, TextWriter output, TextWriter error, Interrupt interrupt, RunSession? session)
     {
         AudioSystem.Device = AudioSetup.Open(wantSound: false);
         var host = new HeadlessHost();
@@ -332,121 +347,22 @@ public static class DesktopApp
     }
 
     // The novice's hand follows the run's seed, so a seeded run repeats.
-    private static PlayerProfile PlayerFor(DesktopOptions options) => PlayerProfile.For(options.PlayerKind, options.Seed ?? Random.Shared.Next());
+    internal static PlayerProfile PlayerFor(DesktopOptions options) => PlayerProfile.For(options.PlayerKind, options.Seed ?? Random.Shared.Next());
 
+    // Open, run the frames while the run wants them, close.
     private static int RunWindow(string firstScene, DesktopOptions options, FrameStats stats, TextWriter output, TextWriter error, Interrupt interrupt, RunSession? session)
     {
-        var (width, height) = options.WindowSize ?? WindowOptions.DefaultSize(options.Device);
-        using var window = WindowFactory(options);
-        if (window is GameWindow gameWindow)
+        using var run = new WindowRun(options, stats, output, error, interrupt, session);
+        if (run.Open(firstScene) is int failed)
         {
-            gameWindow.Options.Notice ??= line =>
-            {
-                output.WriteLine(line);
-                output.Flush();
-            };
+            return failed;
         }
 
-        // A platform that fails inside raylib ends the process there; it still says why in one line and lets the folder go.
-        RaylibLog.Fatal = line =>
+        while (run.KeepRunning())
         {
-            error.WriteLine(line);
-            error.Flush();
-            Debug.Log(line);
-            Debug.CloseFile();
-            ReleaseDataFolder();
-        };
-
-        if (!window.TryOpen(width, height, "Gear Gun", out string? failure))
-        {
-            error.WriteLine(failure);
-            return ExitFailed;
+            run.Frame();
         }
 
-        var openWindow = window as GameWindow;
-        if (openWindow is not null)
-        {
-            session?.Opened(openWindow);
-        }
-
-        AudioSystem.Device = AudioSetup.Open(wantSound: true);
-        var loop = new GameLoop();
-        LoadFirstScene(loop, firstScene);
-        Sandbox.Network.SandboxNetwork.AttachOverlay();
-
-        // An old file of that name would hide a failed save.
-        if (options.ScreenshotPath is { } old && File.Exists(old))
-        {
-            File.Delete(old);
-        }
-
-        bool shotTaken = false;
-        session?.Begin(loop, options, (width, height));
-        var botInput = new Engine.InputSystem.ScriptedInputSource();
-        var bot = options.Autoplay ? new AutoPlayer(botInput, session?.Watch, PlayerFor(options)) : null;
-        if (bot is not null)
-        {
-            bot.AttemptFinished += r => output.WriteLine(r.ToJsonLine(bot.ReportAds));
-        }
-
-        var report = Report.BalanceReport.For(options.ReportPath, bot);
-        if (session is SessionRecorder recorder && bot is null)
-        {
-            // A person's session prints its attempt lines, as the built-in player prints its own.
-            recorder.AttemptOutput = output;
-        }
-
-        while (!window.ShouldClose && !Application.QuitRequested && !interrupt.Requested && (options.Frames is not int n || stats.Frames < n)
-            && (bot is null || options.Attempts is not int a || bot.AttemptsFinished < a) && (session?.WantsFrame ?? true))
-        {
-            if (bot is not null && stats.Frames > 0)
-            {
-                // The window's own input is replaced by the built-in player's once the window is attached.
-                if (!ReferenceEquals(Input.Source, botInput))
-                {
-                    Input.Source = botInput;
-                }
-
-                bot.BeforeFrame();
-            }
-
-            bool last = options.Frames is int total && stats.Frames == total - 1;
-            string? shot = last ? options.ScreenshotPath : null;
-            long bytes = GC.GetAllocatedBytesForCurrentThread();
-            long start = Stopwatch.GetTimestamp();
-            window.RunFrame(loop, shot);
-            double ms = Stopwatch.GetElapsedTime(start).TotalMilliseconds;
-            stats.Add(ms, window.LastTickMs - window.LastRenderMs, window.LastRenderMs, GC.GetAllocatedBytesForCurrentThread() - bytes);
-            shotTaken |= shot is not null;
-            if (openWindow is not null)
-            {
-                session?.AfterWindowFrame(openWindow);
-            }
-        }
-
-        bot?.Flush();
-        int ended = session?.End(ExitOk) ?? ExitOk;
-        World.Current.SendQuit();
-        if (Report.BalanceReport.Finish(report, options.ReportPath, error) != ExitOk)
-        {
-            return ExitFailed;
-        }
-
-        if (options.ScreenshotPath is { } path)
-        {
-            if (!shotTaken)
-            {
-                error.WriteLine(options.Frames is null
-                    ? "No screenshot was saved: give --frames N to choose the frame (F12 saves one while playing)."
-                    : "No screenshot was saved: the window closed before the last frame.");
-            }
-            else if (!File.Exists(path))
-            {
-                error.WriteLine($"The screenshot could not be saved to '{path}'.");
-                return ExitFailed;
-            }
-        }
-
-        return ended;
+        return run.Close();
     }
 }

@@ -31,7 +31,7 @@ public static class GameStartup
         Sandbox.Analytics.EventLog.StartRun();
 
         // The sandbox console serves the game's own remote keys unless its settings file says otherwise.
-        SandboxRemoteConfig.ServedDefaults = RemoteDefaults.Values;
+        SandboxRemoteConfig.ServedDefaults = RemoteTunables.ServedDefaults;
         if (options.RemoteServiceOverrides.Count > 0)
         {
             SandboxRemoteConfig.ApplyOverrides(options.RemoteServiceOverrides.Select(p => SandboxRemoteConfigSettings.OverridePrefix + p));

@@ -61,7 +61,8 @@ public static class SettingsFile
         switch (StoredFile.TryRead(path, out string text, out string? readError, MaxBytes))
         {
             case StoredFileRead.Missing:
-                TrySave(path, defaultsJson(), owner);
+                // Nothing is replaced, so the start does not wait for the disk (a torn file reads as unreadable next time).
+                TrySave(path, defaultsJson(), owner, durable: false);
                 return;
             case StoredFileRead.Failed:
                 Debug.LogError($"{owner}: could not read {path} ({readError}); using the defaults.");
@@ -103,8 +104,8 @@ public static class SettingsFile
     }
 
     /// <summary>Writes the settings text atomically; false (logged once) when the disk refuses it.</summary>
-    public static bool TrySave(string path, string json, string owner) =>
-        StoredFile.TryWrite(path, json.EndsWith('\n') ? json : json + "\n", owner);
+    public static bool TrySave(string path, string json, string owner, bool durable = true) =>
+        StoredFile.TryWrite(path, json.EndsWith('\n') ? json : json + "\n", owner, durable);
 
     /// <summary>A member's value as text: strings as they are, anything else as its JSON form.</summary>
     public static string Text(JsonNode? node) => node is JsonValue v && v.TryGetValue(out string? s) ? s : node?.ToJsonString() ?? "null";

@@ -58,18 +58,7 @@ public sealed class DataFolderTests() : DesktopRunFixture("desktop-tests")
         using var held = DataFolderLock.TryAcquire(Dir, out _, out _);
         Assert.NotNull(held);
 
-        var start = new ProcessStartInfo(Path.Combine(AppContext.BaseDirectory, "Desktop"))
-        {
-            RedirectStandardError = true,
-            RedirectStandardOutput = true,
-            UseShellExecute = false,
-        };
-        foreach (var arg in new[] { "--headless", "--frames", "3", "--data-dir", Dir })
-        {
-            start.ArgumentList.Add(arg);
-        }
-
-        using var process = Process.Start(start)!;
+        using var process = Process.Start(Executable.StartInfo(null, "--headless", "--frames", "3", "--data-dir", Dir))!;
         string error = process.StandardError.ReadToEnd();
         Assert.True(process.WaitForExit(60_000), "the second process did not end");
         AssertRefusedAsInUse(process.ExitCode, error);

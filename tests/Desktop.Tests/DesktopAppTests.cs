@@ -96,6 +96,25 @@ public sealed class DesktopAppTests() : DesktopRunFixture("desktop-tests", creat
     }
 
     [Fact]
+    public void OneSeedPlaysTheSameHeadlessRunTwiceWhateverTheNetworkTakes()
+    {
+        // The connectivity checks go to the loopback endpoint for real; their answers must not land
+        // on a frame that depends on how busy the machine is.
+        string Play(string folder)
+        {
+            World.Reset();
+            Desktop.Replay.RunState.StartFresh();
+            var (code, output, error) = Run("--headless", "--autoplay", "--attempts", "4", "--seed", "7", "--data-dir", Path.Combine(Dir, folder));
+            Assert.True(code == 0, error);
+            var lines = output.Split('\n', StringSplitOptions.RemoveEmptyEntries);
+            Assert.Equal(5, lines.Length);
+            return string.Join('\n', lines[..^1]) + '\n' + System.Text.RegularExpressions.Regex.Replace(lines[^1], "\"(wall_seconds|speed)\":[0-9.]+", "");
+        }
+
+        Assert.Equal(Play("first"), Play("second"));
+    }
+
+    [Fact]
     public void FramesEndsAnAutoplayRunThatHasNoAttemptsToWaitFor()
     {
         // Offline, no attempt can begin: without the frame limit the run would wait for ever.
@@ -152,7 +171,6 @@ public sealed class DesktopAppTests() : DesktopRunFixture("desktop-tests", creat
         finally
         {
             Application.SystemLanguage = language;
-            RunSettings.Reset();
         }
     }
 

@@ -3,9 +3,10 @@ using Engine;
 namespace Desktop.Tests;
 
 /// <summary>
-/// Runs of the program in this process, each test with a fresh world and a private folder under
-/// the temporary folder; afterwards the data folder in force and the log file a run opened are let
-/// go and the folder is removed.
+/// Runs of the program in this process, each test from the state of a fresh process (a new world,
+/// the sandbox services at their start, whatever the test before left) and with a private folder
+/// under the temporary folder; afterwards the data folder in force and the log file a run opened
+/// are let go and the folder is removed.
 /// </summary>
 public abstract class DesktopRunFixture : IDisposable
 {
@@ -14,7 +15,7 @@ public abstract class DesktopRunFixture : IDisposable
     protected DesktopRunFixture(string group, bool createFolder = true)
     {
         Dir = Path.Combine(Path.GetTempPath(), group, Guid.NewGuid().ToString("N"));
-        World.Reset();
+        GameSession.StartRun();
         if (createFolder)
         {
             Directory.CreateDirectory(Dir);

@@ -3,18 +3,35 @@ using System.Runtime.InteropServices;
 
 namespace Desktop.Tests;
 
-/// <summary>The built executable as a child process, as a user starts it from a terminal.</summary>
+/// <summary>
+/// The program as a child process, as a user starts it from a terminal: the build beside the tests
+/// (through the dotnet host), or the published native program that <see cref="NativeVariable"/> names.
+/// </summary>
 internal static partial class Executable
 {
-    public static ProcessStartInfo StartInfo(IReadOnlyDictionary<string, string?>? environment, params string[] args)
+    /// <summary>Names the published native program (.ci/run publishes it before the tests).</summary>
+    public const string NativeVariable = "GEAR_GUN_NATIVE";
+
+    /// <summary>The native program's path, or null when the variable is unset.</summary>
+    public static string? Native => Environment.GetEnvironmentVariable(NativeVariable) is { Length: > 0 } path ? Path.GetFullPath(path) : null;
+
+    public static ProcessStartInfo StartInfo(IReadOnlyDictionary<string, string?>? environment, params string[] args) => StartInfo(native: false, environment, args);
+
+    public static ProcessStartInfo StartInfo(bool native, IReadOnlyDictionary<string, string?>? environment, params string[] args)
     {
-        var start = new ProcessStartInfo(Environment.GetEnvironmentVariable("DOTNET_HOST_PATH") ?? "dotnet")
+        var start = new ProcessStartInfo(native
+            ? Native ?? throw new InvalidOperationException($"{NativeVariable} is unset.")
+            : Environment.GetEnvironmentVariable("DOTNET_HOST_PATH") ?? "dotnet")
         {
             RedirectStandardOutput = true,
             RedirectStandardError = true,
             UseShellExecute = false,
         };
-        start.ArgumentList.Add(Path.Combine(AppContext.BaseDirectory, "Desktop.dll"));
+        if (!native)
+        {
+            start.ArgumentList.Add(Path.Combine(AppContext.BaseDirectory, "gear-gun.dll"));
+        }
+
         foreach (var a in args)
         {
             start.ArgumentList.Add(a);
@@ -29,9 +46,12 @@ internal static partial class Executable
     }
 
     /// <summary>Runs to the end (killed after 90 s) and gives the exit code and both outputs.</summary>
-    public static (int Code, string Output, string Error) Run(IReadOnlyDictionary<string, string?>? environment, params string[] args)
+    public static (int Code, string Output, string Error) Run(IReadOnlyDictionary<string, string?>? environment, params string[] args) =>
+        Run(native: false, environment, args);
+
+    public static (int Code, string Output, string Error) Run(bool native, IReadOnlyDictionary<string, string?>? environment, params string[] args)
     {
-        using var process = Process.Start(StartInfo(environment, args))!;
+        using var process = Process.Start(StartInfo(native, environment, args))!;
         var output = process.StandardOutput.ReadToEndAsync();
         var error = process.StandardError.ReadToEndAsync();
         if (!process.WaitForExit(TimeSpan.FromSeconds(90)))

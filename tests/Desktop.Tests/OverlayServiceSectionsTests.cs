@@ -163,14 +163,14 @@ public sealed class OverlayServiceSectionsTests() : GameSessionFixture("overlay-
 
         Assert.Equal("store\t3 keys, fetched", Text(section, "store"));
         var values = Values(section);
-        Assert.Equal(RemoteDefaults.Values.Count, values.Count);
+        Assert.Equal(RemoteTunables.All.Count, values.Count);
         Assert.Contains("fetched\tinterstitial_time = 20", values);
         Assert.Contains("fetched\tcoffee_break_panel_status = true", values);
         Assert.Contains("default\tinterstitial_start_count = 3", values);
         Assert.Contains("default\trate_us_request = 45", values);
         Assert.Contains("default\tinterstitial_fill_time = 3", values);
         Assert.Contains("default\tapp_open_token = tn3wbx", values);
-        Assert.Equal(RemoteDefaults.Values.Count - 2, values.Count(v => v.StartsWith("default\t", StringComparison.Ordinal)));
+        Assert.Equal(RemoteTunables.ServedDefaults.Count - 2, values.Count(v => v.StartsWith("default\t", StringComparison.Ordinal)));
         Assert.Equal(OverlayTone.Dim, Write(section).First(l => l.Text.StartsWith("default\t", StringComparison.Ordinal)).Tone);
 
         // The next run's fetch fails: what this run cached is in force, the rest stays default.
@@ -193,7 +193,7 @@ public sealed class OverlayServiceSectionsTests() : GameSessionFixture("overlay-
         Assert.True(RunUntil(() => RemoteManager.Current is not null));
         Assert.Equal("store\tempty: every value is its default", Text(section, "store"));
         Assert.All(Values(section), l => Assert.StartsWith("default\t", l, StringComparison.Ordinal));
-        Assert.Equal(RemoteDefaults.Values.Count, Values(section).Count);
+        Assert.Equal(RemoteTunables.All.Count, Values(section).Count);
     }
 
     // The lines of the values in force (each a control of the live values), without the buttons and the cloud's line.

@@ -58,6 +58,45 @@ public sealed class XdotoolFactAttribute : FactAttribute
         .FirstOrDefault(File.Exists);
 }
 
+/// <summary>A test of the published native program; skipped with the reason when no variable names it.</summary>
+public sealed class NativeFactAttribute : FactAttribute
+{
+    public NativeFactAttribute()
+    {
+        Skip = NativeSkip(window: false);
+    }
+
+    internal static string? NativeSkip(bool window)
+    {
+        if (Executable.Native is null)
+        {
+            return $"{Executable.NativeVariable} is unset: publish the native build and name its program to include the native tests (.ci/run does).";
+        }
+
+        return window && !Hosting.DisplayCheck.Available
+            ? "No display (DISPLAY is unset): run the tests under xvfb-run to include the native window test."
+            : null;
+    }
+}
+
+/// <summary>A window test of the published native program; skipped without the program or a display.</summary>
+public sealed class NativeWindowFactAttribute : FactAttribute
+{
+    public NativeWindowFactAttribute()
+    {
+        Skip = NativeFactAttribute.NativeSkip(window: true);
+    }
+}
+
+/// <summary>Cases for the native program, skipped like <see cref="NativeFactAttribute"/>.</summary>
+public sealed class NativeTheoryAttribute : TheoryAttribute
+{
+    public NativeTheoryAttribute()
+    {
+        Skip = NativeFactAttribute.NativeSkip(window: false);
+    }
+}
+
 /// <summary>A test that opens pages in a headless Chromium; skipped, with the reason, where none is installed.</summary>
 public sealed class BrowserFactAttribute : FactAttribute
 {

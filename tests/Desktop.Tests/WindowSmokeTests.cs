@@ -4,13 +4,19 @@ using Raylib_cs;
 
 namespace Desktop.Tests;
 
-/// <summary>Runs the executable in its window mode as a child process and looks at the frame it saved.</summary>
+/// <summary>
+/// Runs the executable in its window mode as a child process, on an X display of its own, and looks
+/// at the frame it saved. Nothing of this process's state is touched, so it runs beside the others.
+/// </summary>
+[Collection(nameof(WindowSmokeTests))]
 public sealed class WindowSmokeTests : IDisposable
 {
     private readonly string _dir = Path.Combine(Path.GetTempPath(), "desktop-window-test", Guid.NewGuid().ToString("N"));
+    private readonly ChildDisplay _display = ChildDisplay.Take();
 
     public void Dispose()
     {
+        _display.Dispose();
         try
         {
             Directory.Delete(_dir, true);
@@ -24,7 +30,7 @@ public sealed class WindowSmokeTests : IDisposable
     public void WindowDrawsTheDemoSceneAndSavesANonBlankScreenshot()
     {
         string shot = Path.Combine(_dir, "shot.png");
-        var (code, output, error) = Executable.Run(null, "--frames", "45", "--scene", "Demo", "--screenshot", shot, "--data-dir", _dir, "--stats");
+        var (code, output, error) = Executable.Run(_display.Environment, "--frames", "45", "--scene", "Demo", "--screenshot", shot, "--data-dir", _dir, "--stats");
 
         Assert.True(code == 0, $"exit {code}\n{output}\n{error}");
         Assert.True(File.Exists(shot), "no screenshot was written\n" + error);
@@ -42,22 +48,23 @@ public sealed class WindowSmokeTests : IDisposable
         string xdotool = XdotoolFactAttribute.Program!;
         string analytics = Path.Combine(_dir, "analytics", "social.jsonl");
         string shots = Path.Combine(_dir, "screenshots");
-        using var process = Process.Start(Executable.StartInfo(null, "--frames", "1800", "--window", "540x960", "--data-dir", _dir))!;
+        using var process = Process.Start(Executable.StartInfo(_display.Environment, "--frames", "1800", "--window", "540x960", "--data-dir", _dir))!;
+        string Tool(params string[] args) => WindowSmokeTests.Tool(_display, xdotool, args);
         var output = process.StandardOutput.ReadToEndAsync();
         var error = process.StandardError.ReadToEndAsync();
         try
         {
-            string window = Tool(xdotool, "search", "--sync", "--onlyvisible", "--pid", process.Id.ToString(CultureInfo.InvariantCulture)).Split('\n')[0].Trim();
+            string window = Tool("search", "--sync", "--onlyvisible", "--pid", process.Id.ToString(CultureInfo.InvariantCulture)).Split('\n')[0].Trim();
             Assert.True(WaitFor(() => File.Exists(Path.Combine(_dir, "engine.log")) && File.ReadAllText(Path.Combine(_dir, "engine.log")).Contains("Game init", StringComparison.Ordinal)), "the game did not start");
-            Tool(xdotool, "windowfocus", "--sync", window);
+            Tool("windowfocus", "--sync", window);
 
             // "TAP TO PLAY" is centred, 1285 of 1920 device pixels from the top: (270, 643) in a 540 x 960 window.
             // From outside the window, the pointer comes in, presses and releases back to back, well within one frame.
-            Tool(xdotool, "mousemove", "0", "0", "sleep", "0.3");
-            Tool(xdotool, "mousemove", "--window", window, "270", "643", "mousedown", "1", "mouseup", "1");
+            Tool("mousemove", "0", "0", "sleep", "0.3");
+            Tool("mousemove", "--window", window, "270", "643", "mousedown", "1", "mouseup", "1");
             Assert.True(WaitFor(() => File.Exists(analytics) && File.ReadAllText(analytics).Contains("level_started", StringComparison.Ordinal)), "the quick click did not start the level");
 
-            Tool(xdotool, "keydown", "F12", "keyup", "F12");
+            Tool("keydown", "F12", "keyup", "F12");
             Assert.True(WaitFor(() => Directory.Exists(shots) && Directory.GetFiles(shots, "*.png").Length == 1), "the quick F12 saved no screenshot");
         }
         finally
@@ -90,12 +97,18 @@ public sealed class WindowSmokeTests : IDisposable
         return condition();
     }
 
-    internal static string Tool(string program, params string[] args)
+    /// <summary>Runs <paramref name="program"/> (xdotool) against the child's display and gives what it printed.</summary>
+    internal static string Tool(ChildDisplay display, string program, params string[] args)
     {
         var start = new ProcessStartInfo(program) { RedirectStandardOutput = true, RedirectStandardError = true, UseShellExecute = false };
         foreach (var a in args)
         {
             start.ArgumentList.Add(a);
+        }
+
+        foreach (var (name, value) in display.Environment)
+        {
+            start.Environment[name] = value;
         }
 
         using var p = Process.Start(start)!;
@@ -105,7 +118,7 @@ public sealed class WindowSmokeTests : IDisposable
         return text;
     }
 
-    private static unsafe (int Width, int Height, int Colours, double TopShare) Inspect(string path)
+    internal static unsafe (int Width, int Height, int Colours, double TopShare) Inspect(string path)
     {
         var image = Raylib.LoadImage(path);
         try

@@ -1,4 +1,5 @@
 using Engine.Storage;
+using TestSupport;
 
 namespace Sandbox.Tests;
 
@@ -34,5 +35,21 @@ public sealed class SettingsFileTests : IDisposable
         Assert.Equal(Path.Combine(second, "sandbox", "network.json"), inSecond);
         Assert.Equal(inFirst, SettingsFile.PathOf("network.json"));
         Assert.Equal(Path.Combine(first, "sandbox", "ads.json"), SettingsFile.PathOf("ads.json"));
+    }
+
+    [Fact]
+    public void DefaultsWhereNoFileWasAreWrittenWithoutWaitingForTheDiskAndLaterSavesWaitForIt()
+    {
+        // A disk whose flush fails: only a write that asks for the flush meets the failure.
+        string path = Path.Combine(_root, "sandbox", "review.json");
+        var disk = new FaultyFileSystem().Add(path + AtomicFile.TempSuffix, DiskFault.FlushFails);
+        using (FileSystem.Use(disk))
+        {
+            SettingsFile.Load(path, "Test", (_, _) => null, () => "{\"show\": \"on\"}");
+            Assert.Equal("{\"show\": \"on\"}\n", File.ReadAllText(path));
+
+            Assert.False(SettingsFile.TrySave(path, "{\"show\": \"off\"}", "Test"));
+            Assert.Equal("{\"show\": \"on\"}\n", File.ReadAllText(path));
+        }
     }
 }

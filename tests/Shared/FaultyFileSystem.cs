@@ -55,6 +55,18 @@ public sealed class FaultyFileSystem : RealFileSystem
     /// <summary>Every write that reached a file, by path (the place is counted even when it failed).</summary>
     public List<string> Writes { get; } = [];
 
+    /// <summary>Every file read whole, by path.</summary>
+    public List<string> Reads { get; } = [];
+
+    /// <summary>Every question whether a file exists, by path.</summary>
+    public List<string> Lookups { get; } = [];
+
+    public override bool FileExists(string path)
+    {
+        Lookups.Add(Path.GetFullPath(path));
+        return base.FileExists(path);
+    }
+
     public FaultyFileSystem Add(string place, DiskFault fault)
     {
         _faults.Add((Path.GetFullPath(place), fault));
@@ -66,6 +78,7 @@ public sealed class FaultyFileSystem : RealFileSystem
 
     public override byte[] ReadAllBytes(string path, long maxBytes)
     {
+        Reads.Add(Path.GetFullPath(path));
         if (Has(path, DiskFault.NoReadPermission))
         {
             throw new UnauthorizedAccessException($"Access to the path '{path}' is denied.");

@@ -50,9 +50,6 @@ public sealed class AutoplayRun
     /// <summary>Frames one attempt may take before the run counts as stalled.</summary>
     public int AttemptBudget { get; init; } = FrameBudgetPerAttempt;
 
-    /// <summary>The machine's time an attempt is given at least, besides its frames, before the run counts as stalled.</summary>
-    public TimeSpan MinStallTime { get; init; } = TimeSpan.FromSeconds(10);
-
 
 
     /// <summary>
@@ -75,7 +72,6 @@ public sealed class AutoplayRun
         var wall = Stopwatch.StartNew();
         int frames = 0;
         int attemptFrames = 0;
-        var attemptWall = Stopwatch.StartNew();
         int finished = 0;
         bool interrupted = false;
         while (!Done && (FrameLimit is not int limitFrames || frames < limitFrames) && !Application.QuitRequested)
@@ -90,9 +86,8 @@ public sealed class AutoplayRun
             {
                 finished = _bot.AttemptsFinished;
                 attemptFrames = 0;
-                attemptWall.Restart();
             }
-            else if (attemptFrames >= AttemptBudget && attemptWall.Elapsed >= MinStallTime)
+            else if (attemptFrames >= AttemptBudget)
             {
                 Stalled = true;
                 Incomplete = string.Create(CultureInfo.InvariantCulture,
@@ -100,14 +95,7 @@ public sealed class AutoplayRun
                 break;
             }
 
-            // Past its frames, an attempt is given the machine's time too before it counts as
-            // stalled: headless frames race far ahead of a slow network (a connectivity check
-            // that fails on a loaded machine waits out its back-off in wall time), and a frame
-            // past the budget waits a moment, so the wait is not millions of frames.
-            if (++attemptFrames > AttemptBudget)
-            {
-                Thread.Sleep(1);
-            }
+            attemptFrames++;
             _bot.BeforeFrame();
             if (measureFrame is null)
             {

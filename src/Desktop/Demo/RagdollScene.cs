@@ -127,7 +127,7 @@ public sealed class RagdollStarter : Behaviour
     protected override void Start()
     {
         var helper = SceneObject.AddComponent<RagdollHelper>();
-        helper.CreateRagdoll(20f, 0f, 4f, true, false);
+        helper.CreateRagdoll(20f, 0f, 4f, enebleProjection: true, flipForward: false);
         helper.ForceRagdoll(new Vector3(0f, 0f, 4f), ForceMode.VelocityChange);
     }
 }

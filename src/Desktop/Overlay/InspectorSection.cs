@@ -1,3 +1,4 @@
+using System.Diagnostics.CodeAnalysis;
 using System.Globalization;
 using System.Numerics;
 using System.Reflection;
@@ -196,7 +197,7 @@ public sealed class InspectorSection : IOverlaySection
             {
                 Activate = () =>
                 {
-                    int at = Array.IndexOf(Enum.GetValues(type), f.GetValue(component));
+                    int at = IndexOf(type, values, f.GetValue(component));
                     f.SetValue(component, Enum.ToObject(type, values.GetValue((at + 1) % values.Length)!));
                 },
                 Value = shown,
@@ -248,7 +249,23 @@ public sealed class InspectorSection : IOverlaySection
         _ => value,
     };
 
+    // Enum.GetValues(Type) would make an array of the enum type, which a native build may not have.
+    private static int IndexOf(Type enumType, Array values, object? current)
+    {
+        for (int i = 0; i < values.Length; i++)
+        {
+            if (Enum.ToObject(enumType, values.GetValue(i)!).Equals(current))
+            {
+                return i;
+            }
+        }
+
+        return -1;
+    }
+
     /// <summary>The fields the inspector shows: public ones and those marked to be serialized, not those marked not to be, base class first.</summary>
+    [UnconditionalSuppressMessage("Trimming", "IL2070:UnrecognizedReflectionPattern", Justification = "The types inspected are components and their bases, whose type-level annotation keeps their fields.")]
+    [UnconditionalSuppressMessage("Trimming", "IL2075:UnrecognizedReflectionPattern", Justification = "The bases walked are components too, kept the same way.")]
     public static FieldInfo[] FieldsOf(Type type)
     {
         ArgumentNullException.ThrowIfNull(type);

@@ -75,7 +75,7 @@ public sealed class RemoteSection : IOverlaySection
     private static OverlayControl Control(string key, string served, string inForce)
     {
         string id = "remote:" + key;
-        string kind = RemoteDefaults.Values.FirstOrDefault(kv => kv.Key == key).Value ?? inForce;
+        string kind = RemoteTunables.All.FirstOrDefault(t => t.Key == key)?.DefaultText ?? inForce;
         void Serve(string value) => LiveTunables.Apply(new LiveAction(LiveChange.Serve, key, value));
         if (bool.TryParse(kind, out _))
         {

@@ -13,13 +13,6 @@ namespace Desktop.Replay;
 /// </summary>
 internal sealed record ReplayHeader
 {
-    private static readonly JsonSerializerOptions Json = new()
-    {
-        PropertyNamingPolicy = JsonNamingPolicy.CamelCase,
-        DefaultIgnoreCondition = JsonIgnoreCondition.WhenWritingNull,
-        WriteIndented = false,
-    };
-
     public int Format { get; init; } = ReplayFormat.Version;
 
     /// <summary>The version of the game that recorded it.</summary>
@@ -81,13 +74,13 @@ internal sealed record ReplayHeader
 
     public StoredFileCopy[] Files { get; init; } = [];
 
-    public byte[] ToJson() => JsonSerializer.SerializeToUtf8Bytes(this, Json);
+    public byte[] ToJson() => JsonSerializer.SerializeToUtf8Bytes(this, ReplayHeaderJson.Default.ReplayHeader);
 
     public static ReplayHeader FromJson(byte[] json)
     {
         try
         {
-            var header = JsonSerializer.Deserialize<ReplayHeader>(json, Json) ?? throw new ReplayFileException("the replay is damaged: its header is empty.");
+            var header = JsonSerializer.Deserialize(json, ReplayHeaderJson.Default.ReplayHeader) ?? throw new ReplayFileException("the replay is damaged: its header is empty.");
             header.Check();
             return header;
         }
@@ -260,3 +253,8 @@ internal sealed record ReplayHeader
         };
     }
 }
+
+/// <summary>The header's JSON, written and read by generated code (no reflection in a native build).</summary>
+[JsonSourceGenerationOptions(PropertyNamingPolicy = JsonKnownNamingPolicy.CamelCase, DefaultIgnoreCondition = JsonIgnoreCondition.WhenWritingNull)]
+[JsonSerializable(typeof(ReplayHeader))]
+internal sealed partial class ReplayHeaderJson : JsonSerializerContext;

@@ -294,6 +294,8 @@ internal sealed class ReplayPlayer : RunSession, IFrameTap, IWebExchange, IInput
             return DesktopApp.ExitFailed;
         }
 
+        // Counted again: the lines that went out at the end were compared too.
+        played = string.Create(CultureInfo.InvariantCulture, $"{Count(_played, "frame")}, {Count(_checks, "state check")}, {Count(_lines, "attempt line")}");
         _output.WriteLine($"The replay matches its recording: {played}, and the stored files at the end.");
         return code;
     }

@@ -160,6 +160,13 @@ internal sealed class SessionRecorder : RunSession, IFrameTap, IWebExchange
 
     void IWebExchange.Answered(WebRequestOperation operation)
     {
+        // A request sent before this recording began (an earlier run in the same process) is not
+        // this session's: its number would be negative, which no replay can read or answer.
+        if (operation.Number < _webBase)
+        {
+            return;
+        }
+
         var answer = new WebAnswer(operation.Result, operation.ResponseCode, operation.Error, new Dictionary<string, string>(operation.ResponseHeaders, StringComparer.OrdinalIgnoreCase), operation.Data, operation.Text);
         _now.Answers.Add(new RecordedAnswer(operation.Number - _webBase, RunState.PathOf(operation.Request.Url), answer));
     }

@@ -12,8 +12,8 @@ namespace Desktop.Sweep;
 
 /// <summary>
 /// Plays one cell in this process: the game's own headless autoplay run with the cell's command
-/// line, in a data folder of its own under the results folder, its web answers held to fixed frames
-/// (<see cref="SteadyWeb"/>) so the seed decides everything; then its result is written as one JSON
+/// line, in a data folder of its own under the results folder (a headless run holds its web answers to
+/// fixed frames, so the seed decides everything); then its result is written as one JSON
 /// line to <c>cells/KEY.json</c> (a temporary file renamed into place, so a result is there whole or
 /// not at all) and the data folder is removed. A run that does not play all its attempts, or is
 /// stopped, leaves no result.
@@ -136,7 +136,6 @@ internal static class CellRun
     /// <summary>Watches the run: the frames' web answers, the ads shown and paid, where the player ends.</summary>
     private sealed class CellSession : RunSession, IFrameTap
     {
-        private readonly SteadyWeb _web = new();
         private readonly Action<string, AdInfo> _interstitial;
         private readonly Action<string, AdInfo> _rewarded;
         private readonly Action<string, AdInfo> _paid;
@@ -164,12 +163,7 @@ internal static class CellRun
         /// <summary>The game as the overlay's game section shows it when the run ended (why a player stood still).</summary>
         public string StateAtEnd { get; private set; } = string.Empty;
 
-        public override string? Prepare(DesktopOptions options)
-        {
-            // Before the start-up sends its first request.
-            WebRequest.Exchange = _web;
-            return null;
-        }
+        public override string? Prepare(DesktopOptions options) => null;
 
         public override void Begin(GameLoop loop, DesktopOptions options, (int Width, int Height)? window)
         {
@@ -182,11 +176,7 @@ internal static class CellRun
             _listening = true;
         }
 
-        float IFrameTap.BeginFrame(float realDeltaSeconds)
-        {
-            _web.BeforeFrame();
-            return realDeltaSeconds;
-        }
+        float IFrameTap.BeginFrame(float realDeltaSeconds) => realDeltaSeconds;
 
         void IFrameTap.InputRead()
         {
@@ -220,11 +210,6 @@ internal static class CellRun
                 SandboxAdNetwork.OnRewardedRevenuePaid -= _paid;
                 SandboxAdNetwork.OnBannerRevenuePaid -= _paid;
                 _listening = false;
-            }
-
-            if (ReferenceEquals(WebRequest.Exchange, _web))
-            {
-                WebRequest.Exchange = null;
             }
         }
     }

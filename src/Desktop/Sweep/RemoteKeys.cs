@@ -16,8 +16,8 @@ public static class RemoteKeys
         Switch,
     }
 
-    // TODO(merge): the table of remote tunables with their types replaces this reading of the defaults.
-    private static readonly IReadOnlyList<(string Key, Kind Kind)> Table = RemoteDefaults.Values.Select(kv => (kv.Key, KindOf(kv.Value))).ToList();
+    // The game's table of tunables: each key with the type its text is read as.
+    private static readonly IReadOnlyList<(string Key, Kind Kind)> Table = RemoteTunables.All.Select(t => (t.Key, KindOf(t))).ToList();
 
     public static IEnumerable<string> Names => Table.Select(t => t.Key);
 
@@ -44,11 +44,13 @@ public static class RemoteKeys
         return ok ? null : $"'{key}' takes {Describe(entry.Kind)}, not '{value}'";
     }
 
-    private static Kind KindOf(string defaultText) =>
-        bool.TryParse(defaultText, out _) ? Kind.Switch
-        : int.TryParse(defaultText, NumberStyles.Integer, CultureInfo.InvariantCulture, out _) ? Kind.Whole
-        : double.TryParse(defaultText, NumberStyles.Float, CultureInfo.InvariantCulture, out _) ? Kind.Number
-        : Kind.Text;
+    private static Kind KindOf(RemoteTunable tunable) => tunable switch
+    {
+        RemoteTunable<bool> => Kind.Switch,
+        RemoteTunable<int> => Kind.Whole,
+        RemoteTunable<float> => Kind.Number,
+        _ => Kind.Text,
+    };
 
     private static string Describe(Kind kind) => kind switch
     {

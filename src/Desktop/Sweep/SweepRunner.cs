@@ -248,7 +248,13 @@ internal static partial class SweepRunner
     /// <summary>This program, started again with other arguments (the built executable, or the runtime with its assembly).</summary>
     internal static ProcessStartInfo GameProcess(IEnumerable<string> args)
     {
-        string assembly = typeof(DesktopApp).Assembly.Location;
+        // The program's assembly beside it (a JIT build); a native build has none, being one file.
+        string assembly = Path.Combine(AppContext.BaseDirectory, typeof(DesktopApp).Assembly.GetName().Name + ".dll");
+        if (!File.Exists(assembly))
+        {
+            assembly = string.Empty;
+        }
+
         string? apphost = assembly.Length == 0 ? null : Path.ChangeExtension(assembly, OperatingSystem.IsWindows() ? ".exe" : null);
         ProcessStartInfo start;
         if (apphost is not null && File.Exists(apphost))

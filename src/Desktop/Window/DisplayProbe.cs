@@ -28,6 +28,42 @@ public static unsafe partial class DisplayProbe
 
     private static int _xErrors;
 
+    // An X server whose last client leaves resets itself (Xvfb does, as xvfb-run starts it) and hangs
+    // up on connections made meanwhile: a probe that closed its connection just before raylib
+    // opened its own made a quick-starting window fail now and then ("cannot be opened", or a crash
+    // inside raylib). So the probe keeps one connection open until the window has its own.
+    private static IntPtr _held;
+    private static string? _heldName;
+
+    /// <summary>The probe's connection to the display DISPLAY names (kept open), or zero when it cannot be opened.</summary>
+    private static IntPtr Connection()
+    {
+        string? name = Environment.GetEnvironmentVariable("DISPLAY");
+        if (_held != IntPtr.Zero && name != _heldName)
+        {
+            Release();
+        }
+
+        if (_held == IntPtr.Zero)
+        {
+            _held = XOpenDisplay(null);
+            _heldName = name;
+        }
+
+        return _held;
+    }
+
+    /// <summary>Closes the probe's connection: once the window has its own, or when no window opens.</summary>
+    public static void Release()
+    {
+        if (_held != IntPtr.Zero)
+        {
+            _ = XCloseDisplay(_held);
+            _held = IntPtr.Zero;
+            _heldName = null;
+        }
+    }
+
     /// <summary>Null when a window can be tried, otherwise one sentence saying why not.</summary>
     public static string? Problem()
     {
@@ -52,7 +88,7 @@ public static unsafe partial class DisplayProbe
         IntPtr display;
         try
         {
-            display = XOpenDisplay(null);
+            display = Connection();
         }
         catch (Exception e) when (e is DllNotFoundException or EntryPointNotFoundException)
         {
@@ -65,14 +101,7 @@ public static unsafe partial class DisplayProbe
             return $"The display '{x}' cannot be opened: run under 'xvfb-run -a' or use --headless.";
         }
 
-        try
-        {
-            return OpenGlProblem(display, x);
-        }
-        finally
-        {
-            _ = XCloseDisplay(display);
-        }
+        return OpenGlProblem(display, x);
     }
 
     /// <summary>Null when the display can give an OpenGL 3.3 core context, else why not.</summary>
@@ -148,40 +177,33 @@ public static unsafe partial class DisplayProbe
 
         try
         {
-            IntPtr display = XOpenDisplay(null);
+            IntPtr display = Connection();
             if (display == IntPtr.Zero)
             {
                 return null;
             }
 
-            try
+            int screen = XDefaultScreen(display);
+            var area = (XDisplayWidth(display, screen), XDisplayHeight(display, screen));
+            IntPtr atom = XInternAtom(display, "_NET_WORKAREA", 1);
+            if (atom != IntPtr.Zero
+                && XGetWindowProperty(display, XDefaultRootWindow(display), atom, 0, 4, 0, (IntPtr)XaCardinal, out _, out int format, out IntPtr items, out _, out IntPtr data) == 0
+                && data != IntPtr.Zero)
             {
-                int screen = XDefaultScreen(display);
-                var area = (XDisplayWidth(display, screen), XDisplayHeight(display, screen));
-                IntPtr atom = XInternAtom(display, "_NET_WORKAREA", 1);
-                if (atom != IntPtr.Zero
-                    && XGetWindowProperty(display, XDefaultRootWindow(display), atom, 0, 4, 0, (IntPtr)XaCardinal, out _, out int format, out IntPtr items, out _, out IntPtr data) == 0
-                    && data != IntPtr.Zero)
+                // Format-32 properties come as C longs: x, y, width, height of the first desktop.
+                if (format == 32 && (long)items >= 4)
                 {
-                    // Format-32 properties come as C longs: x, y, width, height of the first desktop.
-                    if (format == 32 && (long)items >= 4)
+                    var values = (nint*)data;
+                    if (values[2] > 0 && values[3] > 0)
                     {
-                        var values = (nint*)data;
-                        if (values[2] > 0 && values[3] > 0)
-                        {
-                            area = ((int)values[2], (int)values[3]);
-                        }
+                        area = ((int)values[2], (int)values[3]);
                     }
-
-                    _ = XFree(data);
                 }
 
-                return area;
+                _ = XFree(data);
             }
-            finally
-            {
-                _ = XCloseDisplay(display);
-            }
+
+            return area;
         }
         catch (Exception e) when (e is DllNotFoundException or EntryPointNotFoundException)
         {

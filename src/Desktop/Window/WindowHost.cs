@@ -64,6 +64,7 @@ public sealed class WindowHost : IDisposable
         error = DisplayProbe.Problem();
         if (error is not null)
         {
+            DisplayProbe.Release();
             return null;
         }
 
@@ -99,6 +100,11 @@ public sealed class WindowHost : IDisposable
         {
             error = $"The raylib native library could not be loaded ({e.GetType().Name}); use --headless.";
             return null;
+        }
+        finally
+        {
+            // raylib holds its own connection now (or will not), so the probe's may go.
+            DisplayProbe.Release();
         }
 
         Raylib.SetExitKey(KeyboardKey.Null);

@@ -1,9 +1,13 @@
+using System.Diagnostics.CodeAnalysis;
+
 namespace Engine;
 
 /// <summary>
 /// A data asset: a plain object of settings that lives outside scenes, is loaded by path and can be
 /// copied with <see cref="EngineObject.Instantiate{T}(T)"/> (the copy is named "&lt;name&gt;(Clone)").
 /// </summary>
+// Copies are made field by field into a new instance of the same type (Templates/Cloner).
+[DynamicallyAccessedMembers(Engine.Json.RecordFields.Kept)]
 public abstract class DataAsset : EngineObject
 {
     protected DataAsset()

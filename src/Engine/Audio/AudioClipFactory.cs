@@ -17,29 +17,38 @@ public static class AudioClipFactory
     private static readonly object Gate = new();
 
     /// <summary>A bright rising blip (0.14 s).</summary>
-    public static AudioClip Collect => Get("collect", MakeCollect);
+    public static AudioClip Collect => Get("collect", CollectSeconds, MakeCollect);
 
     /// <summary>A punchy shot: a noise crack over a falling thump (0.28 s).</summary>
-    public static AudioClip Fire => Get("fire", MakeFire);
+    public static AudioClip Fire => Get("fire", FireSeconds, MakeFire);
 
     /// <summary>A soft click for buttons (0.04 s).</summary>
-    public static AudioClip Click => Get("click", MakeClick);
+    public static AudioClip Click => Get("click", ClickSeconds, MakeClick);
 
     /// <summary>A two-note coin chime (0.42 s).</summary>
-    public static AudioClip Coin => Get("coin", MakeCoin);
+    public static AudioClip Coin => Get("coin", CoinSeconds, MakeCoin);
 
     /// <summary>Every made sound, for menus and demos.</summary>
     public static IReadOnlyList<AudioClip> All => [Collect, Fire, Click, Coin];
 
-    private static AudioClip Get(string name, Func<float[]> make)
+    private const float CollectSeconds = 0.14f;
+    private const float FireSeconds = 0.28f;
+    private const float ClickSeconds = 0.04f;
+    private const float CoinSeconds = 0.42f;
+
+    // Sounds are synthesised when a device first plays them; a silent run only needs their lengths.
+    private static AudioClip Get(string name, float seconds, Func<float[]> make)
     {
         lock (Gate)
         {
             if (!Made.TryGetValue(name, out var clip) || !clip)
             {
-                var samples = make();
-                Finish(samples);
-                clip = AudioClip.Create(name, samples, SampleRate);
+                clip = AudioClip.Synthesised(name, Frames(seconds), SampleRate, 1, () =>
+                {
+                    var samples = make();
+                    Finish(samples);
+                    return samples;
+                });
                 Made[name] = clip;
             }
 
@@ -49,7 +58,7 @@ public static class AudioClipFactory
 
     private static float[] MakeCollect()
     {
-        var s = Buffer(0.14f);
+        var s = Buffer(CollectSeconds);
         double phase = 0;
         for (int i = 0; i < s.Length; i++)
         {
@@ -65,7 +74,7 @@ public static class AudioClipFactory
 
     private static float[] MakeFire()
     {
-        var s = Buffer(0.28f);
+        var s = Buffer(FireSeconds);
         var noise = new Noise(0x5EED);
         double phase = 0;
         double low = 0;
@@ -87,7 +96,7 @@ public static class AudioClipFactory
 
     private static float[] MakeClick()
     {
-        var s = Buffer(0.04f);
+        var s = Buffer(ClickSeconds);
         var noise = new Noise(0xC11C);
         double low = 0;
         for (int i = 0; i < s.Length; i++)
@@ -103,7 +112,7 @@ public static class AudioClipFactory
 
     private static float[] MakeCoin()
     {
-        var s = Buffer(0.42f);
+        var s = Buffer(CoinSeconds);
         const double first = 987.77;  // B5
         const double second = 1318.51; // E6
         const double split = 0.075;
@@ -120,7 +129,9 @@ public static class AudioClipFactory
         return s;
     }
 
-    private static float[] Buffer(float seconds) => new float[(int)MathF.Round(seconds * SampleRate)];
+    private static float[] Buffer(float seconds) => new float[Frames(seconds)];
+
+    private static int Frames(float seconds) => (int)MathF.Round(seconds * SampleRate);
 
     /// <summary>Fades both ends (2 ms in, 8 ms out) and scales the loudest sample to <see cref="Peak"/>.</summary>
     private static void Finish(float[] s)

@@ -1,3 +1,4 @@
+using System.Diagnostics.CodeAnalysis;
 using Engine.Physics;
 using Engine.Routines;
 
@@ -17,8 +18,13 @@ namespace Engine;
 /// <item><c>OnDestroy</c>: when the object or the component is destroyed (only if it had awoken).</item>
 /// </list>
 /// </summary>
+// The engine finds the callbacks a type overrides by reflection (Lifecycle/CallbackMasks), once per type.
+[DynamicallyAccessedMembers(Kept)]
 public abstract class Behaviour : Component
 {
+    internal new const DynamicallyAccessedMemberTypes Kept =
+        Component.Kept | DynamicallyAccessedMemberTypes.PublicMethods | DynamicallyAccessedMemberTypes.NonPublicMethods;
+
     private bool _enabled = true;
 
     /// <summary>Enabled components receive callbacks while their object is active in the hierarchy.</summary>

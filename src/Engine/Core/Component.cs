@@ -1,8 +1,18 @@
+using System.Diagnostics.CodeAnalysis;
+
 namespace Engine;
 
 /// <summary>A part of a scene object. Plain components carry data; <see cref="Behaviour"/> adds callbacks.</summary>
+// Templates are copied field by field into new instances of the same type (Templates/Cloner), and
+// CopyComponent copies public properties too: every component type keeps those in a trimmed build.
+[DynamicallyAccessedMembers(Kept)]
 public abstract class Component : EngineObject
 {
+    internal const DynamicallyAccessedMemberTypes Kept =
+        DynamicallyAccessedMemberTypes.PublicFields | DynamicallyAccessedMemberTypes.NonPublicFields
+        | DynamicallyAccessedMemberTypes.PublicConstructors | DynamicallyAccessedMemberTypes.NonPublicConstructors
+        | DynamicallyAccessedMemberTypes.PublicProperties;
+
     private SceneObject? _sceneObject;
 
     /// <summary>The object this component is on.</summary>

@@ -60,6 +60,7 @@ public sealed class GameLoop
 
         Input.BeginFrame();
         tap?.InputRead();
+        Web.WebRequestOperation.DeliverHeldAnswers();
         MainThread.Drain();
         clock.BeginFrame(realDeltaSeconds);
 

@@ -60,5 +60,7 @@ public static class MainThread
         while (Outside.TryDequeue(out _))
         {
         }
+
+        Web.WebRequestOperation.DropHeldAnswers();
     }
 }

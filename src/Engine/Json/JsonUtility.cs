@@ -1,4 +1,5 @@
 using System.Collections;
+using System.Diagnostics.CodeAnalysis;
 using System.Globalization;
 using System.Text;
 
@@ -46,10 +47,10 @@ public static class JsonUtility
     }
 
     /// <summary>A new record filled from the text.</summary>
-    public static T FromJson<T>(string? json) => (T)FromJson(json, typeof(T));
+    public static T FromJson<[DynamicallyAccessedMembers(RecordFields.Kept)] T>(string? json) => (T)FromJson(json, typeof(T));
 
     /// <summary>A new record of <paramref name="type"/> filled from the text.</summary>
-    public static object FromJson(string? json, Type type)
+    public static object FromJson(string? json, [DynamicallyAccessedMembers(RecordFields.Kept)] Type type)
     {
         ArgumentNullException.ThrowIfNull(type);
         var model = TypeModel.RootFor(type);
@@ -282,8 +283,8 @@ public static class JsonUtility
         };
 
         IList result = model.Kind == ValueKind.Array
-            ? Array.CreateInstance(element.Type, count)
-            : (IList)Activator.CreateInstance(model.Type, count)!;
+            ? Array.CreateInstanceFromArrayType(model.Type, count)
+            : (IList)RecordFields.NewCollection(model.Type);
         for (int i = 0; i < count; i++)
         {
             var item = node.Items![i];

@@ -1,4 +1,5 @@
 using System.Collections.Concurrent;
+using System.Diagnostics.CodeAnalysis;
 using System.Reflection;
 using System.Runtime.CompilerServices;
 
@@ -124,6 +125,7 @@ internal sealed class TypeModel
         return model;
     }
 
+    [UnconditionalSuppressMessage("Trimming", "IL2075:UnrecognizedReflectionPattern", Justification = "Records are [Serializable] (kept by the generated RecordFields table) or read through FromJson's annotated type; their bases are records too.")]
     private static TypeModel? Classify(Type type, bool root, List<TypeModel> pending)
     {
         if (type.IsEnum)
@@ -183,8 +185,7 @@ internal sealed class TypeModel
 
         foreach (var t in chain)
         {
-            var declared = t.GetFields(BindingFlags.Instance | BindingFlags.Public | BindingFlags.NonPublic | BindingFlags.DeclaredOnly);
-            Array.Sort(declared, (a, b) => a.MetadataToken.CompareTo(b.MetadataToken));
+            var declared = InDeclarationOrder(t, t.GetFields(BindingFlags.Instance | BindingFlags.Public | BindingFlags.NonPublic | BindingFlags.DeclaredOnly));
             foreach (var f in declared)
             {
                 if (f.IsInitOnly || f.IsDefined(typeof(NonSerializedAttribute), false) || (!f.IsPublic && !f.IsDefined(typeof(SerializeFieldAttribute), true)))
@@ -212,6 +213,29 @@ internal sealed class TypeModel
         }
 
         return record;
+    }
+
+    /// <summary>
+    /// The fields in the order the type declares them, which is the order they are written in. Reflection
+    /// promises no order: the generated table gives it; for a type not in it (a test's record, a private
+    /// nested one), the metadata tokens where the runtime has them, else the native runtime's order,
+    /// which is its compiler's copy of the metadata.
+    /// </summary>
+    private static FieldInfo[] InDeclarationOrder(Type type, FieldInfo[] fields)
+    {
+        if (RecordFields.DeclaredOrder(type) is { } names)
+        {
+            // Fields the table does not name (compiler-made ones) go last; they are never written.
+            int Rank(FieldInfo f) => Array.IndexOf(names, f.Name) is int i and >= 0 ? i : names.Length;
+            return [.. fields.OrderBy(Rank)];
+        }
+
+        if (RuntimeFeature.IsDynamicCodeSupported)
+        {
+            Array.Sort(fields, (a, b) => a.MetadataToken.CompareTo(b.MetadataToken));
+        }
+
+        return fields;
     }
 
     /// <summary>The plain class or struct, alone or as the element of an array or list, that would be a record if it were marked [Serializable].</summary>
@@ -248,6 +272,8 @@ internal sealed class TypeModel
     }
 
     /// <summary>A new record with its field initializers run (a parameterless constructor when there is one).</summary>
+    [UnconditionalSuppressMessage("Trimming", "IL2072:UnrecognizedReflectionPattern", Justification = "Records are [Serializable] (kept by the generated RecordFields table) or read through FromJson's annotated type.")]
+    [UnconditionalSuppressMessage("Trimming", "IL2075:UnrecognizedReflectionPattern", Justification = "The constructor looked up is a record's, kept by the generated RecordFields table or FromJson's annotation.")]
     public object CreateRecord()
     {
         if (Type.IsValueType || Type.GetConstructor(BindingFlags.Instance | BindingFlags.Public | BindingFlags.NonPublic, Type.EmptyTypes) is not null)

@@ -1,4 +1,5 @@
 using System.Collections.Concurrent;
+using System.Diagnostics.CodeAnalysis;
 using System.Reflection;
 
 namespace Engine.Lifecycle;
@@ -22,67 +23,47 @@ internal static class CallbackMasks
 {
     private static readonly ConcurrentDictionary<Type, CallbackMask> Cache = new();
 
-    public static CallbackMask For(Type t) => Cache.GetOrAdd(t, Compute);
+    public static CallbackMask For(Behaviour b) => For(b.GetType());
 
-    private static CallbackMask Compute(Type t)
+    public static CallbackMask For([DynamicallyAccessedMembers(Behaviour.Kept)] Type t)
     {
-        var m = CallbackMask.None;
-        if (Overrides(t, "FixedUpdate"))
+        if (!Cache.TryGetValue(t, out var mask))
         {
-            m |= CallbackMask.FixedUpdate;
+            mask = BehaviourCallbacks.TryGet(t, out var registered) ? registered : Compute(t);
+            Cache[t] = mask;
         }
 
-        if (Overrides(t, "Update"))
-        {
-            m |= CallbackMask.Update;
-        }
+        return mask;
+    }
 
-        if (Overrides(t, "LateUpdate"))
+    // One pass over each type's own methods, its base's mask taken from the cache: reading methods
+    // by reflection is the slow part, in a native build most of all.
+    [UnconditionalSuppressMessage("Trimming", "IL2072:UnrecognizedReflectionPattern", Justification = "Every base below Behaviour is a Behaviour, whose type-level annotation keeps its methods.")]
+    private static CallbackMask Compute([DynamicallyAccessedMembers(Behaviour.Kept)] Type t)
+    {
+        var m = t.BaseType is { } b && b != typeof(Behaviour) ? For(b) : CallbackMask.None;
+        foreach (var method in t.GetMethods(BindingFlags.Instance | BindingFlags.Public | BindingFlags.NonPublic | BindingFlags.DeclaredOnly))
         {
-            m |= CallbackMask.LateUpdate;
-        }
-
-        if (Overrides(t, "OnTriggerEnter") || Overrides(t, "OnTriggerStay") || Overrides(t, "OnTriggerExit"))
-        {
-            m |= CallbackMask.Triggers;
-        }
-
-        if (Overrides(t, "OnCollisionEnter") || Overrides(t, "OnCollisionExit"))
-        {
-            m |= CallbackMask.Collisions;
-        }
-
-        if (Overrides(t, "OnApplicationFocus"))
-        {
-            m |= CallbackMask.Focus;
-        }
-
-        if (Overrides(t, "OnApplicationPause"))
-        {
-            m |= CallbackMask.Pause;
-        }
-
-        if (Overrides(t, "OnApplicationQuit"))
-        {
-            m |= CallbackMask.Quit;
+            var bit = Bit(method.Name);
+            if (bit != CallbackMask.None && (m & bit) == 0 && method.IsVirtual && method.GetBaseDefinition().DeclaringType == typeof(Behaviour))
+            {
+                m |= bit;
+            }
         }
 
         return m;
     }
 
-    private static bool Overrides(Type t, string name)
+    private static CallbackMask Bit(string name) => name switch
     {
-        for (var type = t; type is not null && type != typeof(Behaviour); type = type.BaseType)
-        {
-            foreach (var method in type.GetMethods(BindingFlags.Instance | BindingFlags.Public | BindingFlags.NonPublic | BindingFlags.DeclaredOnly))
-            {
-                if (method.Name == name && method.GetBaseDefinition().DeclaringType == typeof(Behaviour))
-                {
-                    return true;
-                }
-            }
-        }
-
-        return false;
-    }
+        "FixedUpdate" => CallbackMask.FixedUpdate,
+        "Update" => CallbackMask.Update,
+        "LateUpdate" => CallbackMask.LateUpdate,
+        "OnTriggerEnter" or "OnTriggerStay" or "OnTriggerExit" => CallbackMask.Triggers,
+        "OnCollisionEnter" or "OnCollisionExit" => CallbackMask.Collisions,
+        "OnApplicationFocus" => CallbackMask.Focus,
+        "OnApplicationPause" => CallbackMask.Pause,
+        "OnApplicationQuit" => CallbackMask.Quit,
+        _ => CallbackMask.None,
+    };
 }

@@ -66,6 +66,9 @@ public sealed class World
         // Objects of the old world count as destroyed, so stale static references read as null.
         _current?.ForgetAllObjects();
         Rendering.Camera.ClearAll();
+
+        // A quit asked of the old world does not end the new one (in-process runs of the program).
+        Application.ResetQuit();
         _current = new World();
         return _current;
     }
@@ -280,7 +283,7 @@ public sealed class World
     private void EnableBehaviour(Behaviour b)
     {
         b.Registered = true;
-        var mask = CallbackMasks.For(b.GetType());
+        var mask = CallbackMasks.For(b);
         if ((mask & CallbackMask.FixedUpdate) != 0)
         {
             _fixedUpdate.Add(b);
@@ -380,7 +383,7 @@ public sealed class World
         FocusSent?.Invoke(hasFocus);
         foreach (var b in _hostEventListeners.ToArray())
         {
-            if (b.Registered && (CallbackMasks.For(b.GetType()) & CallbackMask.Focus) != 0)
+            if (b.Registered && (CallbackMasks.For(b) & CallbackMask.Focus) != 0)
             {
                 SafeCall(x => x.CallApplicationFocus(hasFocus), b);
             }
@@ -391,7 +394,7 @@ public sealed class World
     {
         foreach (var b in _hostEventListeners.ToArray())
         {
-            if (b.Registered && (CallbackMasks.For(b.GetType()) & CallbackMask.Pause) != 0)
+            if (b.Registered && (CallbackMasks.For(b) & CallbackMask.Pause) != 0)
             {
                 SafeCall(x => x.CallApplicationPause(paused), b);
             }
@@ -402,7 +405,7 @@ public sealed class World
     {
         foreach (var b in _hostEventListeners.ToArray())
         {
-            if (b.Registered && (CallbackMasks.For(b.GetType()) & CallbackMask.Quit) != 0)
+            if (b.Registered && (CallbackMasks.For(b) & CallbackMask.Quit) != 0)
             {
                 SafeCall(x => x.CallApplicationQuit(), b);
             }

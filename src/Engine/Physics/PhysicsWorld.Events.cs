@@ -193,7 +193,7 @@ public sealed partial class PhysicsWorld
         var comps = so.Components;
         for (int i = 0; i < comps.Count; i++)
         {
-            if (comps[i] is not Behaviour b || !b.Enabled || b.IsDestroyed || (CallbackMasks.For(b.GetType()) & CallbackMask.Triggers) == 0)
+            if (comps[i] is not Behaviour b || !b.Enabled || b.IsDestroyed || (CallbackMasks.For(b) & CallbackMask.Triggers) == 0)
             {
                 continue;
             }
@@ -248,7 +248,7 @@ public sealed partial class PhysicsWorld
         var comps = so.Components;
         for (int i = 0; i < comps.Count; i++)
         {
-            if (comps[i] is not Behaviour b || !b.Enabled || b.IsDestroyed || (CallbackMasks.For(b.GetType()) & CallbackMask.Collisions) == 0)
+            if (comps[i] is not Behaviour b || !b.Enabled || b.IsDestroyed || (CallbackMasks.For(b) & CallbackMask.Collisions) == 0)
             {
                 continue;
             }

@@ -15,7 +15,7 @@ public enum AnimatorParameterType
 public sealed class Animator : Behaviour
 {
     [Serializable]
-    private sealed class Parameter
+    internal sealed class Parameter
     {
         public AnimatorParameterType Type;
         public float Value;

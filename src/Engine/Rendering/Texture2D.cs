@@ -19,6 +19,7 @@ public enum TextureFilter
 public sealed class Texture2D : DataAsset
 {
     private Color[]? _pixels;
+    private Action<Texture2D>? _paint;
 
     public Texture2D()
     {
@@ -30,6 +31,18 @@ public sealed class Texture2D : DataAsset
         Width = width;
         Height = height;
         _pixels = new Color[width * height];
+    }
+
+    /// <summary>
+    /// A texture of pixels made in code by <paramref name="paint"/> when they are first read (by a
+    /// renderer's upload, or a pixel read or write): a run that never draws it never paints it.
+    /// </summary>
+    public Texture2D(int width, int height, Action<Texture2D> paint)
+    {
+        ArgumentNullException.ThrowIfNull(paint);
+        Width = width;
+        Height = height;
+        _paint = paint;
     }
 
     /// <summary>A texture read from a file by the renderer; the size is known once it is loaded.</summary>
@@ -48,12 +61,17 @@ public sealed class Texture2D : DataAsset
     /// <summary>Bumped by <see cref="Apply"/>.</summary>
     public int Version { get; private set; }
 
-    public bool HasPixels => _pixels is not null;
+    public bool HasPixels => _pixels is not null || _paint is not null;
 
-    public Color GetPixel(int x, int y) => _pixels is null ? Color.White : _pixels[(Math.Clamp(y, 0, Height - 1) * Width) + Math.Clamp(x, 0, Width - 1)];
+    public Color GetPixel(int x, int y)
+    {
+        Paint();
+        return _pixels is null ? Color.White : _pixels[(Math.Clamp(y, 0, Height - 1) * Width) + Math.Clamp(x, 0, Width - 1)];
+    }
 
     public void SetPixel(int x, int y, Color c)
     {
+        Paint();
         if (_pixels is null || x < 0 || y < 0 || x >= Width || y >= Height)
         {
             return;
@@ -62,8 +80,26 @@ public sealed class Texture2D : DataAsset
         _pixels[(y * Width) + x] = c;
     }
 
-    public ReadOnlySpan<Color> Pixels => _pixels;
+    public ReadOnlySpan<Color> Pixels
+    {
+        get
+        {
+            Paint();
+            return _pixels;
+        }
+    }
 
     /// <summary>Marks the pixels as changed so renderers upload them again.</summary>
     public void Apply() => Version++;
+
+    private void Paint()
+    {
+        if (_paint is { } paint)
+        {
+            // Cleared first: the painter writes pixels through SetPixel.
+            _paint = null;
+            _pixels = new Color[Width * Height];
+            paint(this);
+        }
+    }
 }

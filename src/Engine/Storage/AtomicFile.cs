@@ -24,9 +24,14 @@ public static class AtomicFile
     internal static Action<string>? BeforeReplace { get; set; }
 
     /// <summary>Writes the text as UTF-8 without a byte-order mark.</summary>
-    public static void WriteAllText(string path, string text) => WriteAllBytes(path, Utf8NoBom.GetBytes(text));
+    public static void WriteAllText(string path, string text, bool durable = true) => WriteAllBytes(path, Utf8NoBom.GetBytes(text), durable);
 
-    public static void WriteAllBytes(string path, byte[] bytes)
+    /// <summary>
+    /// Writes through a temporary file renamed into place. <paramref name="durable"/> false skips the
+    /// flush to the disk, for a file that replaces nothing (defaults written where there was no
+    /// file): a torn copy after a power loss reads as unreadable and is written again.
+    /// </summary>
+    public static void WriteAllBytes(string path, byte[] bytes, bool durable = true)
     {
         ArgumentNullException.ThrowIfNull(path);
         ArgumentNullException.ThrowIfNull(bytes);
@@ -46,7 +51,10 @@ public static class AtomicFile
 
             // Only a flush that reached the disk may replace good data: a rename after a failed
             // flush could leave a torn file in its place on power loss.
-            fs.FlushToDisk(stream);
+            if (durable)
+            {
+                fs.FlushToDisk(stream);
+            }
         }
         catch (Exception e) when (FileSystem.IsIoFailure(e))
         {

@@ -92,11 +92,11 @@ public static class StoredFile
     /// Replaces the file atomically (<see cref="AtomicFile"/>); never throws. A failure is logged
     /// once as "<paramref name="owner"/>: could not save ..." until a later write of the same file works.
     /// </summary>
-    public static bool TryWrite(string path, string text, string owner)
+    public static bool TryWrite(string path, string text, string owner, bool durable = true)
     {
         try
         {
-            AtomicFile.WriteAllText(path, text);
+            AtomicFile.WriteAllText(path, text, durable);
         }
         catch (Exception e) when (FileSystem.IsIoFailure(e))
         {

@@ -1,8 +1,10 @@
 using System.Collections;
 using System.Collections.Concurrent;
+using System.Diagnostics.CodeAnalysis;
 using System.Numerics;
 using System.Reflection;
 using System.Runtime.CompilerServices;
+using Engine.Json;
 
 namespace Engine.Templates;
 
@@ -187,11 +189,17 @@ public static class Cloner
         }
     }
 
-    // The factory takes stopAt as an argument: a capturing lambda would allocate a closure on every call.
-    private static FieldInfo[] FieldsOf(Type type, Type stopAt) => FieldCache.GetOrAdd(type, static (t, stopAt) =>
+    [UnconditionalSuppressMessage("Trimming", "IL2070:UnrecognizedReflectionPattern", Justification = "Copied field by field are components and data assets, whose type-level annotations keep their fields, and [Serializable] records, which the generated RecordFields table keeps.")]
+    [UnconditionalSuppressMessage("Trimming", "IL2075:UnrecognizedReflectionPattern", Justification = "The bases walked are components, data assets or records in turn, kept the same way.")]
+    private static FieldInfo[] FieldsOf(Type type, Type stopAt)
     {
+        if (FieldCache.TryGetValue(type, out var cached))
+        {
+            return cached;
+        }
+
         var list = new List<FieldInfo>();
-        for (var cur = t; cur is not null && cur != stopAt && cur != typeof(object) && cur != typeof(EngineObject); cur = cur.BaseType)
+        for (var cur = type; cur is not null && cur != stopAt && cur != typeof(object) && cur != typeof(EngineObject); cur = cur.BaseType)
         {
             foreach (var f in cur.GetFields(BindingFlags.Instance | BindingFlags.Public | BindingFlags.NonPublic | BindingFlags.DeclaredOnly))
             {
@@ -202,8 +210,8 @@ public static class Cloner
             }
         }
 
-        return list.ToArray();
-    }, stopAt);
+        return FieldCache[type] = list.ToArray();
+    }
 
     private static object? CopyValue(object? value, Dictionary<object, object> map)
     {
@@ -232,7 +240,7 @@ public static class Cloner
 
         if (value is Array array)
         {
-            var copy = Array.CreateInstance(type.GetElementType()!, array.Length);
+            var copy = Array.CreateInstanceFromArrayType(type, array.Length);
             map[value] = copy;
             for (int i = 0; i < array.Length; i++)
             {
@@ -245,7 +253,7 @@ public static class Cloner
         if (type.IsGenericType && type.GetGenericTypeDefinition() == typeof(List<>))
         {
             var src = (IList)value;
-            var copy = (IList)Activator.CreateInstance(type, src.Count)!;
+            var copy = (IList)RecordFields.NewCollection(type);
             map[value] = copy;
             foreach (var item in src)
             {
@@ -258,7 +266,7 @@ public static class Cloner
         if (type.IsGenericType && type.GetGenericTypeDefinition() == typeof(Dictionary<,>))
         {
             var src = (IDictionary)value;
-            var copy = (IDictionary)Activator.CreateInstance(type)!;
+            var copy = (IDictionary)RecordFields.NewCollection(type);
             map[value] = copy;
             foreach (DictionaryEntry kv in src)
             {
@@ -270,9 +278,7 @@ public static class Cloner
 
         if (type.IsDefined(typeof(SerializableAttribute), false) && !typeof(Delegate).IsAssignableFrom(type))
         {
-            var copy = type.GetConstructor(BindingFlags.Instance | BindingFlags.Public | BindingFlags.NonPublic, Type.EmptyTypes) is { } ctor
-                ? ctor.Invoke(null)
-                : RuntimeHelpers.GetUninitializedObject(type);
+            var copy = NewRecord(type);
             map[value] = copy;
             CopyFields(value, copy, map, typeof(object));
             return copy;
@@ -280,6 +286,13 @@ public static class Cloner
 
         return value;
     }
+
+    [UnconditionalSuppressMessage("Trimming", "IL2067:UnrecognizedReflectionPattern", Justification = "[Serializable] classes are registered in the generated RecordFields table, which keeps their constructors.")]
+    [UnconditionalSuppressMessage("Trimming", "IL2070:UnrecognizedReflectionPattern", Justification = "The constructor looked up is a [Serializable] class's, kept by the generated RecordFields table.")]
+    private static object NewRecord(Type type) =>
+        type.GetConstructor(BindingFlags.Instance | BindingFlags.Public | BindingFlags.NonPublic, Type.EmptyTypes) is { } ctor
+            ? ctor.Invoke(null)
+            : RuntimeHelpers.GetUninitializedObject(type);
 
     private static Delegate? Rebind(Delegate d, Dictionary<object, object> map)
     {

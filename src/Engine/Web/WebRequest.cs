@@ -40,13 +40,27 @@ public sealed class WebRequest
     /// <summary>
     /// Wall-clock time the request waits before it goes out, on top of its timeout: a caller's
     /// back-off, which holds however fast the frames run (the answer still comes on the main
-    /// thread, and a replay answers at the recorded frame).
+    /// thread, and a replay answers at the recorded frame). With held answers
+    /// (<see cref="AnswerAfterFrames"/>) it is time on the run's own clock instead.
     /// </summary>
     public TimeSpan StartDelay { get; set; }
 
     internal long EffectiveMaxBodyBytes => Math.Max(0, MaxBodyBytes ?? DefaultMaxBodyBytes);
 
     public static WebRequest Get(string url) => new(url ?? string.Empty);
+
+    /// <summary>
+    /// When positive, a network answer reaches the game exactly this many frames after its request
+    /// was sent (the frame waits for a late one). A headless run sets it: its frames take
+    /// microseconds, so an answer left to the network would land on a frame that depends on the
+    /// machine's load, and a seeded run would not repeat. A request's <see cref="StartDelay"/> then
+    /// counts on the run's clock: the answer waits for it too, and the request goes out at once.
+    /// 0 (a window): answers come as they arrive.
+    /// </summary>
+    public static int AnswerAfterFrames { get; set; }
+
+    /// <summary>Frames after which a network answer reaches a headless run: 50 ms of its clock, about what a loopback answer takes in a window.</summary>
+    public const int HeadlessAnswerFrames = 3;
 
     /// <summary>Where requests go and answers are heard besides the network (recordings and replays); null: the network only.</summary>
     public static IWebExchange? Exchange { get; set; }

@@ -27,10 +27,17 @@ public sealed class WebRequestOperation : IEnumerator
     private static int _inFlight;
     private static int _sent;
 
+    // Requests whose network answer is held for a set frame (main thread only), in the order sent.
+    private static readonly List<WebRequestOperation> Held = new();
+    private static int _heldFrame;
+
     private readonly CancellationTokenSource _cancel = new();
     private Dictionary<string, string> _responseHeaders = new(StringComparer.OrdinalIgnoreCase);
     private Action<WebRequestOperation>? _completed;
     private volatile bool _aborted;
+    private TaskCompletionSource<Outcome>? _heldAnswer;
+    private int _dueFrame;
+    private double _dueRealTime;
 
     internal WebRequestOperation(WebRequest request)
     {
@@ -127,14 +134,52 @@ public sealed class WebRequestOperation : IEnumerator
 
         var timeout = Request.EffectiveTimeout;
         var delay = Request.StartDelay > TimeSpan.Zero ? Request.StartDelay : TimeSpan.Zero;
+
+        if (WebRequest.AnswerAfterFrames > 0)
+        {
+            // A caller's back-off counts on the run's own clock here: it spaces the requests as
+            // that clock sees them, and the frame never stands still for it.
+            _heldAnswer = new TaskCompletionSource<Outcome>(TaskCreationOptions.RunContinuationsAsynchronously);
+            _dueFrame = _heldFrame + WebRequest.AnswerAfterFrames;
+            _dueRealTime = Time.RealTime + Request.StartDelay.TotalSeconds;
+            delay = TimeSpan.Zero;
+            Held.Add(this);
+        }
+
         if (timeout > TimeSpan.Zero && timeout != Timeout.InfiniteTimeSpan)
         {
             _cancel.CancelAfter(timeout + delay);
         }
 
         Interlocked.Increment(ref _inFlight);
-        _ = Task.Run(() => RunAsync(uri));
+        _ = Task.Run(() => RunAsync(uri, delay));
     }
+
+    /// <summary>
+    /// Once a frame, before the main thread's queue runs: queues the held answers that are due at
+    /// this frame, in the order their requests were sent, waiting for the network when an answer is
+    /// late (see <see cref="WebRequest.AnswerAfterFrames"/>).
+    /// </summary>
+    internal static void DeliverHeldAnswers()
+    {
+        for (int i = 0; i < Held.Count; i++)
+        {
+            var operation = Held[i];
+            if (operation._dueFrame > _heldFrame || operation._dueRealTime > Time.RealTime)
+            {
+                continue;
+            }
+
+            var outcome = operation._heldAnswer!.Task.GetAwaiter().GetResult();
+            MainThread.PostFromOutside(() => operation.Apply(outcome, fromNetwork: true));
+            Held.RemoveAt(i--);
+        }
+
+        _heldFrame++;
+    }
+
+    /// <summary>Forgets the held answers (a fresh process state for tests); their requests never complete.</summary>
+    internal static void DropHeldAnswers() => Held.Clear();
 
     private sealed class Outcome
     {
@@ -151,14 +196,14 @@ public sealed class WebRequestOperation : IEnumerator
         public string Text { get; set; } = string.Empty;
     }
 
-    private async Task RunAsync(Uri uri)
+    private async Task RunAsync(Uri uri, TimeSpan delay)
     {
         Outcome outcome;
         try
         {
-            if (Request.StartDelay > TimeSpan.Zero)
+            if (delay > TimeSpan.Zero)
             {
-                await Task.Delay(Request.StartDelay, _cancel.Token).ConfigureAwait(false);
+                await Task.Delay(delay, _cancel.Token).ConfigureAwait(false);
             }
 
             outcome = await FetchAsync(uri).ConfigureAwait(false);
@@ -172,7 +217,15 @@ public sealed class WebRequestOperation : IEnumerator
             outcome = new Outcome { Result = WebRequestResult.ConnectionError, Error = e.Message };
         }
 
-        MainThread.PostFromOutside(() => Apply(outcome, fromNetwork: true));
+        if (_heldAnswer is { } held)
+        {
+            held.SetResult(outcome);
+        }
+        else
+        {
+            MainThread.PostFromOutside(() => Apply(outcome, fromNetwork: true));
+        }
+
         Interlocked.Decrement(ref _inFlight);
     }
 

@@ -15,12 +15,15 @@ public static class GameMusic
 
     private static AudioClip? _clip;
 
-    public static AudioClip Clip => _clip ? _clip! : (_clip = Make());
+    // Synthesised when a device first plays it: a silent (headless) run never does.
+    public static AudioClip Clip => _clip ? _clip! : (_clip = AudioClip.Synthesised("music", Frames, Rate, 1, Make));
 
-    private static AudioClip Make()
+    private static int Frames => (int)Math.Round(Arpeggios.Length * 4 * Beat * Rate);
+
+    private static float[] Make()
     {
         int bars = Arpeggios.Length;
-        var s = new float[(int)Math.Round(bars * 4 * Beat * Rate)];
+        var s = new float[Frames];
         for (int bar = 0; bar < bars; bar++)
         {
             double barStart = bar * 4 * Beat;
@@ -45,7 +48,7 @@ public static class GameMusic
             }
         }
 
-        return AudioClip.Create("music", s, Rate);
+        return s;
     }
 
     private static double Hz(int semitonesAboveA3) => 220.0 * Math.Pow(2, semitonesAboveA3 / 12.0);

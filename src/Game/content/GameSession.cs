@@ -7,10 +7,10 @@ using Sandbox.Network;
 using Sandbox.RemoteConfig;
 
 /// <summary>
-/// A fresh process state for tests, benchmarks and repeated in-process runs: a new world, the given
-/// data folder (so preferences and record files start from what it holds), an empty event hub, the
-/// game's content registered, the sandbox services back to their start, the run settings at their
-/// defaults and an English device.
+/// A fresh process state for tests, benchmarks and repeated in-process runs: a new world (so a new
+/// game: its services, the event hub and the run settings start empty), the given data folder (so
+/// preferences and record files start from what it holds), the game's content registered, the
+/// sandbox services back to their start and an English device.
 /// </summary>
 internal static class GameSession
 {
@@ -33,22 +33,22 @@ internal static class GameSession
 
     private static void ResetServices(bool socialSdkUp)
     {
+        // A new world is a fresh game: every game service, the hub's slots, the records kept in
+        // memory and the run settings live in it and go with the old one.
         World.Reset();
+
+        // What the engine keeps for the whole process, which a real process starts with once.
         MainThread.Clear();
         Debug.ClearRecent();
         FileFailures.Reset();
-        DataManager.ForgetKeptRecords();
         Preferences.Reload();
-        ActionManager.ClearActionManagerData();
-        SDKActions.ClearForTests();
+
+        // The packaged content, registered for the process (a test may have taken some out).
         GameContent.RegisterAll();
-        FB_Init.ResetForTests();
-        KorvRemoteConfig.Instance.Initialize(new RemoteParameters(), RemoteValueSource.Default);
-        FirebaseInitializer.ResetForTests();
-        KorvaneNetworkConnection.ResetForTests();
-        SandboxRemoteConfig.ServedDefaults = RemoteDefaults.Values;
+
+        // The outside SDKs' stand-ins live for the process, as the SDKs they stand for do.
+        SandboxRemoteConfig.ServedDefaults = RemoteTunables.ServedDefaults;
         SandboxRemoteConfig.Reset();
-        RemoteRefresh.Reset();
         SandboxNetwork.Reset();
         SocialAppEvents.Reset(initialized: socialSdkUp);
         CloudAnalytics.Reset();
@@ -56,12 +56,6 @@ internal static class GameSession
         GameAnalytics.Reset();
         SandboxAdNetwork.Reset();
         Sandbox.Review.SandboxReview.Reset();
-        RateUsRequest.ResetForTests();
-        AppLovinMAXManager.ResetForTests();
-        AdvertisementManager.ResetForTests();
-        InterstitialListener.ResetForTests();
-        BannerCanvas.ResetForTests();
         Haptics.Reset();
-        RunSettings.Reset();
     }
 }

@@ -34,22 +34,45 @@ public static partial class MainScene
         public CoffeeBreakScreens.Handles CoffeeBreak = null!;
     }
 
-    public static Handles? Last { get; private set; }
+    /// <summary>The handles of the scene built last in the running world.</summary>
+    public static Handles? Last { get => GameServices.Peek<Built>()?.Handles; private set => GameServices.Get<Built>().Handles = value; }
 
+    /// <summary>Builds the scene, part by part, in the order its objects come alive.</summary>
     public static void Build()
     {
         var h = new Handles();
         Last = h;
         var managers = GameContent.Managers;
 
+        BuildLight();
+        var player = BuildPlayer(managers);
+        var uiCam = BuildCameras(h, player.Transform);
+        BuildGunAndStack(managers);
+        BuildEnemySpot(managers);
+        var confetti = BuildConfetti();
+        SceneDecor.DecorateWorld(player.Transform);
+        BuildShotPool(managers);
+        BuildLanguages();
+        MusicPlayer.Ensure(GameMusic.Clip);
+        BuildInterface(h, uiCam, confetti);
+        BuildServices();
+
+        // The play control wakes the registry when it is created, which builds the level.
+    }
+
+    private static void BuildLight()
+    {
         RenderSettings.AmbientLight = new Color(0.62f, 0.66f, 0.74f, 1f);
         var sun = new SceneObject("Directional Light");
         sun.Transform.LocalEulerAngles = new Vector3(52f, -28f, 0f);
         var light = sun.AddComponent<Light>();
         light.Intensity = 1.05f;
         light.Color = new Color(1f, 0.96f, 0.9f, 1f);
+    }
 
-        // Player
+    /// <summary>The player: its body and movement, its look, the magazine's pick-up sphere and the save system.</summary>
+    private static SceneObject BuildPlayer(GameContent.ManagerSet managers)
+    {
         var player = new SceneObject("Player") { Tag = "Player" };
         var body = player.AddComponent<RigidBody>();
         body.UseGravity = false;
@@ -75,7 +98,24 @@ public static partial class MainScene
         anim.animator = animator;
         var magazine = player.AddComponent<Magazine>();
         player.AddComponent<PlayerController>();
-        var look = Shapes.Empty(player.Transform, "Body", new Vector3(0f, -0.35f, 0f));
+        var look = BuildPlayerLook(player.Transform);
+        var playerAnimation = player.AddComponent<PlayerAnimation>();
+        playerAnimation.animator = animator;
+        playerAnimation.body = look;
+        var pickUp = Shapes.Empty(player.Transform, "PickUp", Vector3.Zero);
+        var sphere = pickUp.AddComponent<SphereCollider>();
+        sphere.IsTrigger = true;
+        sphere.Radius = 1.5f;
+        pickUp.AddComponent<MagazineTrigger>().magazine = magazine;
+        var save = Shapes.Empty(player.Transform, "SaveSystem", Vector3.Zero);
+        save.AddComponent<MagazineSaveSystem>().dataManager = managers.Data;
+        return player;
+    }
+
+    /// <summary>The player's body as drawn: torso, head, cap and eyes.</summary>
+    private static Transform BuildPlayerLook(Transform player)
+    {
+        var look = Shapes.Empty(player, "Body", new Vector3(0f, -0.35f, 0f));
         Shapes.Mesh(look.Transform, "Torso", Shapes.Capsule, Palette.LitMaterial(Palette.Player, 0.35f), Vector3.Zero, null, new Vector3(0.8f, 0.36f, 0.8f));
         Shapes.Mesh(look.Transform, "Head", Shapes.Ball, Palette.LitMaterial(Palette.Skin, 0.3f), new Vector3(0f, 0.92f, 0f), null, new Vector3(0.62f));
         Shapes.Mesh(look.Transform, "Cap", Shapes.Ball, Palette.LitMaterial(Palette.PlayerDark), new Vector3(0f, 1.1f, -0.03f), null, new Vector3(0.64f, 0.36f, 0.66f));
@@ -84,18 +124,12 @@ public static partial class MainScene
             Shapes.Mesh(look.Transform, "Eye", Shapes.Ball, Palette.LitMaterial(Palette.Ink, 0.9f), new Vector3(0.13f * side, 0.96f, 0.28f), null, new Vector3(0.09f), false);
         }
 
-        var playerAnimation = player.AddComponent<PlayerAnimation>();
-        playerAnimation.animator = animator;
-        playerAnimation.body = look.Transform;
-        var pickUp = Shapes.Empty(player.Transform, "PickUp", Vector3.Zero);
-        var sphere = pickUp.AddComponent<SphereCollider>();
-        sphere.IsTrigger = true;
-        sphere.Radius = 1.5f;
-        pickUp.AddComponent<MagazineTrigger>().magazine = magazine;
-        var save = Shapes.Empty(player.Transform, "SaveSystem", Vector3.Zero);
-        save.AddComponent<MagazineSaveSystem>().dataManager = managers.Data;
+        return look.Transform;
+    }
 
-        // Cameras
+    /// <summary>The main camera that follows the player, and the camera of the interface; gives the latter.</summary>
+    private static Camera BuildCameras(Handles h, Transform player)
+    {
         var camGo = new SceneObject("Main Camera") { Tag = Camera.MainCameraTag };
         camGo.Transform.Position = CameraOffset;
         camGo.Transform.LocalEulerAngles = new Vector3(CameraPitch, 0f, 0f);
@@ -105,7 +139,7 @@ public static partial class MainScene
         cam.CullingMask = ~(1 << Layers.UI);
         cam.FarClipPlane = 300f;
         var follow = camGo.AddComponent<CameraMovement>();
-        follow.target = player.Transform;
+        follow.target = player;
         follow.offset = CameraOffset;
         follow.followOnX = true;
         h.MainCamera = cam;
@@ -122,8 +156,12 @@ public static partial class MainScene
         uiCam.FarClipPlane = 100f;
         h.UICamera = uiCam;
         new SceneObject("ObjectManager").AddComponent<ObjectManager>().OrthoCamera = uiCam;
+        return uiCam;
+    }
 
-        // Gun, stack and the enemy's spot
+    /// <summary>The gun with its camera point, and the stack its rings wait on.</summary>
+    private static void BuildGunAndStack(GameContent.ManagerSet managers)
+    {
         var gunRoot = Shapes.Empty(null, "GunController", GunPosition);
         var gunController = gunRoot.AddComponent<GunController>();
         var gun = BuildGun(gunRoot.Transform, managers);
@@ -134,29 +172,25 @@ public static partial class MainScene
         var camPoint = Shapes.Empty(gunRoot.Transform, "CamPoint", GunViewPosition, GunViewAngles);
         camPoint.AddComponent<CameraViewpoint>().fieldOfView = GunViewFieldOfView;
         gunController.camPoint = camPoint.Transform;
+    }
 
+    private static void BuildEnemySpot(GameContent.ManagerSet managers)
+    {
         var enemySpot = Shapes.Empty(null, "EnemyController", EnemyPosition);
         var enemies = enemySpot.AddComponent<EnemyController>();
         enemies.dataManager = managers.Data;
         enemies.prefabManager = managers.Prefabs;
+    }
 
-        var confetti = BuildConfetti();
-        SceneDecor.DecorateWorld(player.Transform);
-
-        // Shots come and go every 0.1 s in the gun phase: the default pool serves them.
+    // Shots come and go every 0.1 s in the gun phase: the default pool serves them.
+    private static void BuildShotPool(GameContent.ManagerSet managers)
+    {
         var pool = new SceneObject("PoolManager").AddComponent<PoolManager>();
         pool.pools.Add(new Pool { type = PoolType.Default, prefab = managers.Prefabs.shootableBulletPrefab, size = 3 });
-
-        // The language is chosen before the labels come alive, so they show it from their first frame.
-        LanguageRecords.AddInitializer();
-        MusicPlayer.Ensure(GameMusic.Clip);
-
-        // Interface
-        BuildInterface(h, uiCam, confetti, managers);
-        BuildServices();
-
-        // The play control wakes the registry when it is created, which builds the level.
     }
+
+    // The language is chosen before the labels come alive, so they show it from their first frame.
+    private static void BuildLanguages() => LanguageRecords.AddInitializer();
 
     /// <summary>
     /// The advertisement pieces (the first copies survive scene loads; the copies each reload brings
@@ -244,7 +278,53 @@ public static partial class MainScene
         return go;
     }
 
-    private static void BuildInterface(Handles h, Camera uiCam, SceneObject confetti, GameContent.ManagerSet managers)
+    /// <summary>
+    /// The interface, bottom layer first: the canvas and its safe area, the joystick, the status bar,
+    /// the countdown, the upgrade cards, the play control and the stack counter; then the end panels,
+    /// what can come up over them (the coffee break, "connection lost", the toast), the settings and
+    /// pause panels, and the canvas's own components.
+    /// </summary>
+    private static void BuildInterface(Handles h, Camera uiCam, SceneObject confetti)
+    {
+        var canvas = BuildCanvas(h, uiCam);
+        var ct = canvas.Transform;
+        var st = SafeArea(ct).Transform;
+        BuildJoystick(st);
+        var bar = BuildStatusBar(st);
+        BuildCountdown(st);
+        BuildUpgrades(st, h);
+        var play = BuildPlayControl(st, h);
+        BuildStackCount(st);
+        BuildHoldToFireHint(st);
+        if (RunSettings.Movement == MovementVariant.Runner)
+        {
+            BuildFastModeIndicator(st);
+        }
+
+        SceneDecor.DecorateInterface(bar.Coin, play);
+        BuildEndPanels(ct, h);
+
+        // The money counter stays above the end panels' dimming, so the coins are seen to land on it.
+        var statusTop = SafeArea(ct, "StatusSafeArea");
+        bar.Bar.Transform.SetParent(statusTop.Transform, false);
+
+        // What can come up over an end panel (the coffee break, "connection lost") and the toast keep
+        // to a safe area of their own above the end panels: the coffee break's timer can run out just
+        // as a level ends, and its panel must then be the one on top that takes the touches.
+        var top = SafeArea(ct, "PanelSafeArea").Transform;
+        BuildCoffeeBreak(h, top, st);
+        var banner = BuildBannerArea(ct);
+        BuildNetworkPanel(top);
+        BuildToast(top);
+        SettingsScreens.Build(ct, bar.Bar.Transform);
+        BuildPausePanel(ct);
+        AttachCanvasDisplays(canvas, bar, confetti, banner);
+    }
+
+    /// <summary>The status bar's pieces the rest of the interface refers to.</summary>
+    private sealed record StatusBar(SceneObject Bar, SceneObject Money, Image Coin, Text Level);
+
+    private static SceneObject BuildCanvas(Handles h, Camera uiCam)
     {
         var canvasGo = SceneObject.CreateUI("Canvas");
         canvasGo.Layer = Layers.UI;
@@ -258,16 +338,13 @@ public static partial class MainScene
         // Expand: the whole reference layout always fits (tall phones get more height, tablets more width).
         scaler.ScreenMatchMode = ScreenMatchMode.Expand;
         h.Canvas = canvas;
-        var ct = canvasGo.Transform;
+        return canvasGo;
+    }
 
-        var safe = UIKit.Fill(ct, "SafeArea");
-        var safeCtl = safe.AddComponent<SafeAreaController>();
-        safeCtl.canvas = canvas;
-        safeCtl.safeAreaRect = safe.RectTransform!;
-        var st = safe.Transform;
-
-        // Joystick first, so every other control is above it.
-        var joyGo = UIKit.Fill(st, "Joystick");
+    // Built first, so every other control is above it.
+    private static void BuildJoystick(Transform safeArea)
+    {
+        var joyGo = UIKit.Fill(safeArea, "Joystick");
         var joystick = joyGo.AddComponent<VirtualJoystick>();
         joyGo.AddComponent<JoystickActivation>();
         var joyBack = UIKit.Circle(joyGo.Transform, "Background", Vector2.Zero, Vector2.Zero, 300f, new Color(1f, 1f, 1f, 0.28f));
@@ -280,9 +357,12 @@ public static partial class MainScene
 
         // The runner is steered by dragging anywhere; a joystick under the finger would mislead.
         joyGo.SetActive(RunSettings.Movement != MovementVariant.Runner);
+    }
 
-        // Status bar
-        var bar = UIKit.Rect(st, "StatusBar", new Vector2(0.5f, 1f), new Vector2(0f, -30f), new Vector2(StatusBarWidth, 130f));
+    /// <summary>The money pill with its spinning coin, and the level pill.</summary>
+    private static StatusBar BuildStatusBar(Transform safeArea)
+    {
+        var bar = UIKit.Rect(safeArea, "StatusBar", new Vector2(0.5f, 1f), new Vector2(0f, -30f), new Vector2(StatusBarWidth, 130f));
         var money = UIKit.Rect(bar.Transform, "Money", new Vector2(0f, 0.5f), Vector2.Zero, new Vector2(330f, 110f));
         UIKit.Panel(money, Palette.PanelShade, 55f, false);
         var coinIcon = BuildSpinningCoin(money.Transform);
@@ -293,15 +373,21 @@ public static partial class MainScene
         var levelPill = UIKit.Rect(bar.Transform, "Level", new Vector2(0.5f, 0.5f), Vector2.Zero, new Vector2(250f, 100f));
         UIKit.Panel(levelPill, Palette.Panel, 50f, false);
         var levelText = UIKit.Label(levelPill.Transform, "LevelText", "Lv.1", new Vector2(0.5f, 0.5f), Vector2.Zero, new Vector2(230f, 90f), 58, Palette.Ink);
+        return new StatusBar(bar, money, coinIcon, levelText);
+    }
 
-        // Countdown
-        var timerGo = UIKit.Rect(st, "Timer", new Vector2(0.5f, 1f), new Vector2(0f, -190f), new Vector2(260f, 150f));
+    private static void BuildCountdown(Transform safeArea)
+    {
+        var timerGo = UIKit.Rect(safeArea, "Timer", new Vector2(0.5f, 1f), new Vector2(0f, -190f), new Vector2(260f, 150f));
         var timerText = UIKit.Label(timerGo.Transform, "TimerText", "15", new Vector2(0.5f, 0.5f), Vector2.Zero, new Vector2(260f, 150f), 120, Color.White);
         timerText.SceneObject.AddComponent<Shadow>();
         timerGo.AddComponent<TimeController>().timerText = timerText;
+    }
 
-        // Upgrades
-        var upgradesGo = UIKit.Rect(st, "Upgrades", new Vector2(0.5f, 0f), new Vector2(0f, 200f), new Vector2(1040f, 330f));
+    /// <summary>The four upgrade cards under their controller.</summary>
+    private static void BuildUpgrades(Transform safeArea, Handles h)
+    {
+        var upgradesGo = UIKit.Rect(safeArea, "Upgrades", new Vector2(0.5f, 0f), new Vector2(0f, 200f), new Vector2(1040f, 330f));
         var upgradeSystem = upgradesGo.AddComponent<UpgradeSystemController>();
         upgradeSystem.buttonsParent = upgradesGo.Transform;
         var specs = new (string Title, LocalizedTextKey Key, IconKind Icon)[]
@@ -326,69 +412,69 @@ public static partial class MainScene
             upgradeSystem.buttons.Add(upgrade);
             h.Upgrades.Add(upgrade);
         }
+    }
 
-        // Play control
-        var playGo = UIKit.Rect(st, "PlayButton", new Vector2(0.5f, 0f), new Vector2(0f, 560f), new Vector2(640f, 150f));
+    /// <summary>TAP TO PLAY.</summary>
+    private static SceneObject BuildPlayControl(Transform safeArea, Handles h)
+    {
+        var playGo = UIKit.Rect(safeArea, "PlayButton", new Vector2(0.5f, 0f), new Vector2(0f, 560f), new Vector2(640f, 150f));
         UIKit.Panel(playGo, Palette.Good, 85f);
         UIKit.Icon(playGo.Transform, "PlayIcon", IconKind.Play, new Vector2(0f, 0.5f), new Vector2(50f, 0f), 90f, Color.White);
         LocalizedText.Attach(UIKit.Label(playGo.Transform, "Caption", "TAP AND HOLD", new Vector2(0.5f, 0.5f), new Vector2(60f, 0f), new Vector2(470f, 130f), 70, Color.White), LocalizedTextKey.TAP_AND_HOLD);
         h.Play = playGo.AddComponent<PlayButton>();
         playGo.AddComponent<SubmitTarget>();
-        BuildStackCount(st);
-        BuildHoldToFireHint(st);
-        if (RunSettings.Movement == MovementVariant.Runner)
-        {
-            BuildFastModeIndicator(st);
-        }
+        return playGo;
+    }
 
-        SceneDecor.DecorateInterface(coinIcon, playGo);
-
-        // End panels: their dimming covers the whole screen, their cards keep to the safe area.
-        var endGo = UIKit.Fill(ct, "GameEndPanel");
+    // Their dimming covers the whole screen, their cards keep to the safe area.
+    private static void BuildEndPanels(Transform canvasRoot, Handles h)
+    {
+        var endGo = UIKit.Fill(canvasRoot, "GameEndPanel");
         var end = endGo.AddComponent<GameEndPanel>();
         var win = BuildEndPanel(endGo.Transform, "WinPanel", "LEVEL COMPLETE!", Palette.Good, "NEXT", GameEndButtonType.NextButton, out h.Next);
         var fail = BuildEndPanel(endGo.Transform, "FailPanel", "LEVEL FAILED", Palette.Bad, "RETRY", GameEndButtonType.RetryButton, out h.Retry);
         Localize(win, LocalizedTextKey.SUCCESS_TEXT, LocalizedTextKey.CONTINUE_TEXT);
         Localize(fail, LocalizedTextKey.YOU_FAILED_TEXT, LocalizedTextKey.RETRY_TEXT);
         end.panels = new[] { win, fail };
+    }
 
-        // The money counter stays above the end panels' dimming, so the coins are seen to land on it.
-        var statusTop = SafeArea(ct, "StatusSafeArea");
-        bar.Transform.SetParent(statusTop.Transform, false);
-
-        // What can come up over an end panel (the coffee break, "connection lost") and the toast keep
-        // to a safe area of their own above the end panels: the coffee break's timer can run out just
-        // as a level ends, and its panel must then be the one on top that takes the touches.
-        var top = SafeArea(ct, "PanelSafeArea").Transform;
-
-        // Coffee break: the bar under the countdown, the panel over the end panels and under the toast.
-        h.CoffeeBreak = CoffeeBreakScreens.BuildPanel(top);
-        h.CoffeeBreak.LoadingBar = CoffeeBreakScreens.BuildLoadingBar(st);
+    // The bar under the countdown, the panel over the end panels and under the toast.
+    private static void BuildCoffeeBreak(Handles h, Transform overEndPanels, Transform safeArea)
+    {
+        h.CoffeeBreak = CoffeeBreakScreens.BuildPanel(overEndPanels);
+        h.CoffeeBreak.LoadingBar = CoffeeBreakScreens.BuildLoadingBar(safeArea);
         MoveOnGunPhase.Attach(h.CoffeeBreak.LoadingBar.SceneObject, CoffeeBreakScreens.LoadingBarGunPhasePosition);
+    }
 
-        // Banner area and toast
-        var banner = UIKit.Rect(ct, "BannerArea", new Vector2(0.5f, 0f), Vector2.Zero, new Vector2(1080f, 150f));
+    private static SceneObject BuildBannerArea(Transform canvasRoot)
+    {
+        var banner = UIKit.Rect(canvasRoot, "BannerArea", new Vector2(0.5f, 0f), Vector2.Zero, new Vector2(1080f, 150f));
         UIKit.Panel(banner, new Color(0.1f, 0.12f, 0.2f, 0.85f), 0f, false);
         banner.SetActive(false);
-        BuildNetworkPanel(top);
+        return banner;
+    }
 
-        // The toast starts above the play control and rises over the open middle of the screen, nearly opaque so it reads over anything.
-        var toastRoot = UIKit.Rect(top, "Toast", new Vector2(0.5f, 0f), new Vector2(0f, 740f), new Vector2(760f, 110f));
+    // The toast starts above the play control and rises over the open middle of the screen, nearly opaque so it reads over anything.
+    private static void BuildToast(Transform overEndPanels)
+    {
+        var toastRoot = UIKit.Rect(overEndPanels, "Toast", new Vector2(0.5f, 0f), new Vector2(0f, 740f), new Vector2(760f, 110f));
         var toastPill = UIKit.Fill(toastRoot.Transform, "Pill");
         UIKit.Panel(toastPill, new Color(Palette.PanelShade.R, Palette.PanelShade.G, Palette.PanelShade.B, 0.94f), 55f, false);
         var toastText = UIKit.Label(toastPill.Transform, "ToastText", string.Empty, new Vector2(0.5f, 0.5f), Vector2.Zero, new Vector2(720f, 90f), 48, Color.White);
         var toast = toastRoot.AddComponent<ToastMessage>();
         toast.toastMessageGO = toastPill;
         toast.toastMessageText = toastText;
-        toast.keepClearOf = top.GetComponentsInChildren<NetworkErrorPanel>(true).Select(p => p.panelGO.RectTransform!).ToArray();
+        toast.keepClearOf = overEndPanels.GetComponentsInChildren<NetworkErrorPanel>(true).Select(p => p.panelGO.RectTransform!).ToArray();
         toastPill.SetActive(false);
-        SettingsScreens.Build(ct, bar.Transform);
-        BuildPausePanel(ct);
+    }
 
+    /// <summary>The level label, the confetti, the coin flight: the canvas's own components.</summary>
+    private static void AttachCanvasDisplays(SceneObject canvasGo, StatusBar bar, SceneObject confetti, SceneObject banner)
+    {
         var canvasManager = canvasGo.AddComponent<CanvasManager>();
-        canvasManager.levelText = levelText;
+        canvasManager.levelText = bar.Level;
         canvasManager.confetti = confetti;
-        canvasManager.moneyArea = money;
+        canvasManager.moneyArea = bar.Money;
         canvasManager.bannerArea = banner.RectTransform!;
         canvasManager.confettiOnGameWin = true;
 
@@ -503,5 +589,10 @@ public static partial class MainScene
         button.SceneObject.AddComponent<SubmitTarget>();
         panel.SetActive(false);
         return panel;
+    }
+
+    private sealed class Built
+    {
+        public Handles? Handles;
     }
 }

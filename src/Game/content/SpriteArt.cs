@@ -67,7 +67,17 @@ public static class SpriteArt
             return sprite;
         }
 
-        var texture = new Texture2D(width, height) { Wrap = Engine.Rendering.TextureWrap.Clamp };
+        // Painted when a renderer first uploads it: a headless run never does.
+        var texture = new Texture2D(width, height, t => Paint(t, layers)) { Wrap = Engine.Rendering.TextureWrap.Clamp };
+        sprite = Sprite.Create(texture, name);
+        Made[name] = sprite;
+        return sprite;
+    }
+
+    private static void Paint(Texture2D texture, (Shape Shape, Color Color)[] layers)
+    {
+        int width = texture.Width;
+        int height = texture.Height;
         float unitsPerPixel = 100f / height;
         for (int y = 0; y < height; y++)
         {
@@ -85,11 +95,6 @@ public static class SpriteArt
                 texture.SetPixel(x, y, c);
             }
         }
-
-        texture.Apply();
-        sprite = Sprite.Create(texture, name);
-        Made[name] = sprite;
-        return sprite;
     }
 
     private static Color Over(Color under, Color top, float a)

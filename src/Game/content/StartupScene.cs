@@ -20,7 +20,8 @@ public static class StartupScene
         public SDKToastMessage Toast = null!;
     }
 
-    public static Handles? Last { get; private set; }
+    /// <summary>The handles of the scene built last in the running world.</summary>
+    public static Handles? Last { get => GameServices.Peek<Built>()?.Handles; private set => GameServices.Get<Built>().Handles = value; }
 
     public static void Register() => SceneManagerCore.Register(SceneName, SceneIndex, Build);
 
@@ -112,5 +113,10 @@ public static class StartupScene
         anim.tagline = lineGroup;
         anim.waiting = waiting;
         return anim;
+    }
+
+    private sealed class Built
+    {
+        public Handles? Handles;
     }
 }

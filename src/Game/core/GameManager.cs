@@ -4,8 +4,6 @@
 /// </summary>
 public sealed class GameManager : Behaviour
 {
-    private static GameManager? instance;
-
     public bool IsGameFinish;
     public bool IsFinishEnter;
     public bool IsGameStarted;
@@ -21,27 +19,27 @@ public sealed class GameManager : Behaviour
     public bool ExecuteGame => IsGameStarted && !IsGameFinish;
 
     /// <summary>This scene's lifecycle object if it exists yet (never creates one; for read-only views).</summary>
-    public static GameManager? Current => instance ? instance : null;
+    public static GameManager? Current => GameServices.Registered<GameManager>();
 
     public static GameManager Instance
     {
         get
         {
-            if (instance)
+            if (GameServices.Registered<GameManager>() is { } current)
             {
-                return instance!;
+                return current;
             }
 
             var found = FindObjectOfType<GameManager>();
             if (found is not null)
             {
-                instance = found;
+                GameServices.Register(found);
                 return found;
             }
 
             var go = new SceneObject(nameof(GameManager)) { HideInHierarchy = true };
             var gm = go.AddComponent<GameManager>();
-            instance = gm;
+            GameServices.Register(gm);
             gm.GameStart += gm.Initialize;
             gm.GameWin += () => gm.IsGameFinish = true;
             gm.GameFail += () => gm.IsGameFinish = true;

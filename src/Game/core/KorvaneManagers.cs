@@ -7,8 +7,6 @@ public sealed class KorvaneManagers : Behaviour
 {
     public const string ManagersFolder = "ScriptableManagers";
 
-    private static KorvaneManagers? instance;
-
     public ScriptableBase[] managers = Array.Empty<ScriptableBase>();
 
     public AudioManager? AudioManager { get; private set; }
@@ -35,25 +33,25 @@ public sealed class KorvaneManagers : Behaviour
     {
         get
         {
-            if (instance)
+            if (GameServices.Registered<KorvaneManagers>() is { } registry)
             {
-                return instance!;
+                return registry;
             }
 
             var found = FindObjectOfType<KorvaneManagers>();
             if (found is not null)
             {
-                instance = found;
+                GameServices.Register(found);
                 return found;
             }
 
             var go = new SceneObject(nameof(KorvaneManagers)) { HideInHierarchy = true };
             Application.TargetFrameRate = 60;
-            var registry = go.AddComponent<KorvaneManagers>();
-            instance = registry;
-            registry.managers = Resources.LoadAll<ScriptableBase>(ManagersFolder);
-            registry.WakeUp();
-            return registry;
+            var created = go.AddComponent<KorvaneManagers>();
+            GameServices.Register(created);
+            created.managers = Resources.LoadAll<ScriptableBase>(ManagersFolder);
+            created.WakeUp();
+            return created;
         }
     }
 

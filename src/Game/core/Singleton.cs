@@ -1,19 +1,17 @@
 /// <summary>
 /// Base of single-instance scene components. The instance is looked up in the loaded scene when
 /// the stored one is missing or destroyed; more than one in the scene is a set-up fault: all of
-/// them are destroyed and nothing is returned.
+/// them are destroyed and nothing is returned. The stored instance belongs to the running world.
 /// </summary>
 public abstract class Singleton<T> : Behaviour where T : Singleton<T>
 {
-    private static T? _instance;
-
     public static T? Instance
     {
         get
         {
-            if (_instance)
+            if (GameServices.Registered<T>() is { } stored)
             {
-                return _instance;
+                return stored;
             }
 
             var all = FindObjectsOfType<T>();
@@ -24,8 +22,8 @@ public abstract class Singleton<T> : Behaviour where T : Singleton<T>
 
             if (all.Count == 1)
             {
-                _instance = all[0];
-                return _instance;
+                GameServices.Register(all[0]);
+                return all[0];
             }
 
             Debug.LogError("You have more than one " + typeof(T).Name + " in the scene. You only need 1, it's a singleton!");
@@ -37,6 +35,6 @@ public abstract class Singleton<T> : Behaviour where T : Singleton<T>
             return null;
         }
 
-        set => _instance = value;
+        set => GameServices.Register(value);
     }
 }

@@ -1,3 +1,4 @@
+using System.Diagnostics.CodeAnalysis;
 using System.Reflection;
 
 /// <summary>Components: their object's components, children, triggers and copying.</summary>
@@ -75,9 +76,10 @@ public static class ComponentExt
     /// every public writable property (except the name) declared from the concrete type down to Behaviour.
     /// The engine's own bookkeeping below that (owner, identity) is never copied.
     /// </summary>
+    [UnconditionalSuppressMessage("Trimming", "IL2075:UnrecognizedReflectionPattern", Justification = "The bases walked down to Component are components, whose type-level annotation keeps their fields and properties.")]
     public static T CopyComponent<T>(this T original, SceneObject destination) where T : Component
     {
-        var type = original.GetType();
+        var type = TypeOf(original);
         var copy = destination.GetComponent(type) ?? destination.AddComponent(type);
         const BindingFlags Declared = BindingFlags.Instance | BindingFlags.Public | BindingFlags.NonPublic | BindingFlags.DeclaredOnly;
         for (var t = type; t is not null && t != typeof(Component) && t != typeof(EngineObject); t = t.BaseType)
@@ -90,7 +92,7 @@ public static class ComponentExt
                 }
             }
 
-            foreach (var p in t.GetProperties(Declared))
+            foreach (var p in t.GetProperties(BindingFlags.Instance | BindingFlags.Public | BindingFlags.DeclaredOnly))
             {
                 if (p.CanWrite && p.SetMethod is { IsPublic: true } && p.CanRead && p.GetIndexParameters().Length == 0 && p.Name is not ("Name" or "hideFlags"))
                 {
@@ -101,6 +103,10 @@ public static class ComponentExt
 
         return (T)copy;
     }
+
+    // Read through the base class, whose type-level annotation the trim analysis applies to GetType.
+    [return: DynamicallyAccessedMembers(DynamicallyAccessedMemberTypes.PublicParameterlessConstructor | DynamicallyAccessedMemberTypes.PublicFields | DynamicallyAccessedMemberTypes.NonPublicFields | DynamicallyAccessedMemberTypes.PublicProperties)]
+    private static Type TypeOf(Component c) => c.GetType();
 
     /// <summary>Every component of the kind in the whole hierarchy under the object's root, inactive ones included.</summary>
     public static List<T> GetAllComponents<T>(this SceneObject gameObject) where T : class

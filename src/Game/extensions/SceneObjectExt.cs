@@ -39,7 +39,7 @@ public static partial class SceneObjectExt
 
     public static T GetOrAddComponent<T>(this SceneObject self) where T : Component, new() => self.GetComponent<T>() ?? self.AddComponent<T>();
 
-    public static Component GetOrAddComponent(this SceneObject self, Type type) => self.GetComponent(type) ?? self.AddComponent(type);
+    public static Component GetOrAddComponent(this SceneObject self, [System.Diagnostics.CodeAnalysis.DynamicallyAccessedMembers(System.Diagnostics.CodeAnalysis.DynamicallyAccessedMemberTypes.PublicParameterlessConstructor)] Type type) => self.GetComponent(type) ?? self.AddComponent(type);
 
     public static bool HasComponent<T>(this SceneObject self) where T : class => self.GetComponent<T>() is not null;
 

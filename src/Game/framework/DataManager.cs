@@ -13,28 +13,20 @@ using Engine.Storage;
 /// </summary>
 public sealed class DataManager : ScriptableBase
 {
-    // Text each file should hold but the disk refused (or could not give back), by full path.
-    // Process-wide: the manager asset is made again with each scene load, the player's progress
-    // must not go with it.
-    private static readonly Dictionary<string, string> KeptInMemory = new(StringComparer.Ordinal);
-
-    // Files whose reading failed in this run: what is saved to them is also kept in memory, since
-    // reading it back may fail again.
-    private static readonly HashSet<string> Unreadable = new(StringComparer.Ordinal);
-
     public static string PASSWORD => GameSecrets.DataPassword;
-
-    /// <summary>Forgets the records kept in memory (a fresh process state for tests and repeated in-process runs).</summary>
-    internal static void ForgetKeptRecords()
-    {
-        KeptInMemory.Clear();
-        Unreadable.Clear();
-    }
 
     public string dataPath = string.Empty;
 
     /// <summary>Grows with every change the store makes to its files (saves, deletions, files kept aside), so an observer reads a record again only after one.</summary>
-    public static int Changes { get; private set; }
+    public static int Changes => Memory.Changes;
+
+    // What the store keeps of a run belongs to the world, not to the asset: scene loads do not
+    // drop it (the player's progress must not go with them), a new world starts without it.
+    private static Dictionary<string, string> KeptInMemory => Memory.KeptInMemory;
+
+    private static HashSet<string> Unreadable => Memory.Unreadable;
+
+    private static RunMemory Memory => GameServices.Get<RunMemory>();
 
     public override void Initialize() => base.Initialize();
 
@@ -50,9 +42,9 @@ public sealed class DataManager : ScriptableBase
         }
 
         List<T> list;
-        if (Exists(path) && append)
+        if (append && Exists(path))
         {
-            list = ReadJson<T>(false, encrypt, fileName) ?? new List<T>();
+            list = ReadJson<T>(readFromResources: false, decrypt: encrypt, fileName) ?? new List<T>();
             list.AddRange(newData);
         }
         else
@@ -80,7 +72,7 @@ public sealed class DataManager : ScriptableBase
         var list = new List<T> { data };
         if (Exists(path))
         {
-            var stored = ReadJson<T>(false, encrypt, fileName);
+            var stored = ReadJson<T>(readFromResources: false, decrypt: encrypt, fileName);
             if (stored is not null)
             {
                 list.AddRange(stored);
@@ -92,7 +84,7 @@ public sealed class DataManager : ScriptableBase
 
     private void Save<T>(string path, List<T> list, bool encrypt)
     {
-        Changes++;
+        Memory.Changes++;
         var text = JsonHelper.ToJson(list.ToArray(), true);
         if (encrypt)
         {
@@ -220,7 +212,7 @@ public sealed class DataManager : ScriptableBase
             return 0;
         }
 
-        var list = ReadJson<T>(false, decrypt, fileName);
+        var list = ReadJson<T>(readFromResources: false, decrypt, fileName);
         if (list is null || list.Count == 0)
         {
             return 0;
@@ -251,7 +243,7 @@ public sealed class DataManager : ScriptableBase
             return 0;
         }
 
-        WriteJson(list, false, false, decrypt, fileName);
+        WriteJson(list, append: false, writeToResources: false, encrypt: decrypt, fileName);
         return removed;
     }
 
@@ -263,7 +255,7 @@ public sealed class DataManager : ScriptableBase
             return 0;
         }
 
-        var list = ReadJson<T>(false, decrypt, fileName);
+        var list = ReadJson<T>(readFromResources: false, decrypt, fileName);
         if (list is null)
         {
             return 0;
@@ -276,7 +268,7 @@ public sealed class DataManager : ScriptableBase
             return 0;
         }
 
-        WriteJson(list, false, false, decrypt, fileName);
+        WriteJson(list, append: false, writeToResources: false, encrypt: decrypt, fileName);
         return before - list.Count;
     }
 
@@ -288,7 +280,7 @@ public sealed class DataManager : ScriptableBase
             return false;
         }
 
-        var list = ReadJson<T>(false, hasEncryption, fileName);
+        var list = ReadJson<T>(readFromResources: false, decrypt: hasEncryption, fileName);
         if (list is null)
         {
             return false;
@@ -296,7 +288,7 @@ public sealed class DataManager : ScriptableBase
 
         list.RemoveAll(x => x.CompareTo(oldData) == 1);
         list.Add(newData);
-        WriteJson(list, false, false, hasEncryption, fileName);
+        WriteJson(list, append: false, writeToResources: false, encrypt: hasEncryption, fileName);
         return true;
     }
 
@@ -305,7 +297,7 @@ public sealed class DataManager : ScriptableBase
     public void DeleteJSONData<T>(string fileName)
     {
         var path = PathFor<T>(fileName);
-        Changes++;
+        Memory.Changes++;
         KeptInMemory.Remove(path);
         Unreadable.Remove(path);
         try
@@ -321,7 +313,7 @@ public sealed class DataManager : ScriptableBase
     // Kept next to itself, so nothing is lost when the game goes on without it.
     private static void KeepAside(string path, string reason)
     {
-        Changes++;
+        Memory.Changes++;
         if (StoredFile.KeepAside(path, "unreadable", out var error) is { } aside)
         {
             Debug.LogError($"Record file '{path}' cannot be read ({reason}); it was kept as '{aside}' and the game goes on without it.");
@@ -364,5 +356,18 @@ public sealed class DataManager : ScriptableBase
         }
 
         return new string(chars);
+    }
+
+    /// <summary>The store's memory of one world.</summary>
+    private sealed class RunMemory
+    {
+        // Text each file should hold but the disk refused (or could not give back), by full path.
+        public readonly Dictionary<string, string> KeptInMemory = new(StringComparer.Ordinal);
+
+        // Files whose reading failed in this run: what is saved to them is also kept in memory,
+        // since reading it back may fail again.
+        public readonly HashSet<string> Unreadable = new(StringComparer.Ordinal);
+
+        public int Changes;
     }
 }

@@ -1,12 +1,13 @@
 /// <summary>Currency operations over the preference store, and the shared string constants.</summary>
 public static class KorvUtil
 {
-    public const string PKEY_LEVEL = "Level";
-    public const string PKEY_MONEY = "Money";
-    public const string PKEY_SOUND = "Sound";
-    public const string PKEY_MUSIC = "Music";
-    public const string PKEY_VIBRATION = "Vibration";
-    public const string PKEY_BYPASS = "Bypass";
+    // The preference keys are written once, in PrefManager; these name the same texts.
+    public const string PKEY_LEVEL = PrefManager.PKEY_LEVEL;
+    public const string PKEY_MONEY = PrefManager.PKEY_MONEY;
+    public const string PKEY_SOUND = PrefManager.PKEY_SOUND;
+    public const string PKEY_MUSIC = PrefManager.PKEY_MUSIC;
+    public const string PKEY_VIBRATION = PrefManager.PKEY_VIBRATION;
+    public const string PKEY_BYPASS = PrefManager.PKEY_BYPASS;
 
     public const string MAIN_SCENE = "Main";
     public const string LEVELS = "Levels";

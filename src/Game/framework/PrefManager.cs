@@ -6,12 +6,18 @@ using Engine.Storage;
 /// true only for 1. A few writes announce themselves through hub slots so displays follow at once.
 /// Stored numbers are kept in their valid ranges (the level at least 1, money and diamonds never
 /// negative), and sums saturate at the integer limits instead of wrapping. Values that change
-/// together are stored in one write (<see cref="Preferences.Apply"/>).
+/// together are stored in one write (<see cref="Preferences.Apply"/>). Every key is written here
+/// once; <see cref="KorvUtil"/>'s key constants name the same texts.
 /// </summary>
 public static class PrefManager
 {
+    public const string PKEY_LEVEL = "Level";
+    public const string PKEY_MONEY = "Money";
     public const string PKEY_DIAMOND = "diamond";
+    public const string PKEY_SOUND = "Sound";
     public const string PKEY_MUSIC = "Music";
+    public const string PKEY_VIBRATION = "Vibration";
+    public const string PKEY_BYPASS = "Bypass";
     public const string LEVEL_TRY_COUNT = "level_try_count";
     public const string COFFEE_BREAK_PANEL_TUTO = "coffee_break_panel_tuto";
     public const string RATE_US_REQUEST_PREF = "rate_us_request_pref";
@@ -28,9 +34,9 @@ public static class PrefManager
     public const string PKEY_UPGRADE_PURCHASE = "upgrade_purchase";
 
     // Level: a stored 0 or below (an old or edited file) plays as level 1.
-    public static int GetLevel => Math.Max(1, Preferences.GetInt(KorvUtil.PKEY_LEVEL, 1));
+    public static int GetLevel => Math.Max(1, Preferences.GetInt(PKEY_LEVEL, 1));
 
-    public static void SetLevel(int level) => Preferences.SetInt(KorvUtil.PKEY_LEVEL, Math.Max(1, level));
+    public static void SetLevel(int level) => Preferences.SetInt(PKEY_LEVEL, Math.Max(1, level));
 
     public static void ResetLevel() => SetLevel(1);
 
@@ -40,15 +46,15 @@ public static class PrefManager
 
     /// <summary>Stores the bypass flag and the level moved by <paramref name="delta"/> in one write, as the level flow changes both before a reload.</summary>
     public static void SetByPassAndMoveLevel(bool byPass, int delta) => Preferences.Apply(new PreferenceChanges()
-        .SetInt(KorvUtil.PKEY_BYPASS, byPass ? 1 : 0)
-        .SetInt(KorvUtil.PKEY_LEVEL, Math.Max(1, Sum(GetLevel, delta))));
+        .SetInt(PKEY_BYPASS, byPass ? 1 : 0)
+        .SetInt(PKEY_LEVEL, Math.Max(1, Sum(GetLevel, delta))));
 
     // Money and diamonds: never negative, and a sum past the integer limit stays at the limit.
-    public static int GetMoney => Math.Max(0, Preferences.GetInt(KorvUtil.PKEY_MONEY, 0));
+    public static int GetMoney => Math.Max(0, Preferences.GetInt(PKEY_MONEY, 0));
 
     public static void SetMoney(int money)
     {
-        Preferences.SetInt(KorvUtil.PKEY_MONEY, Math.Max(0, money));
+        Preferences.SetInt(PKEY_MONEY, Math.Max(0, money));
         ActionManager.OnMoneyChanged?.Invoke();
     }
 
@@ -67,12 +73,12 @@ public static class PrefManager
     // An upgrade bought with money: the money and a note of what it bought are stored in one write
     // before the upgrade's record is saved, and the note is removed once the record is saved. A
     // process killed in between leaves the note, and the next level start completes the upgrade
-    // (see MagazineSaveSystem.CompletePendingPurchase): the price is never paid without the upgrade,
+    // (see PlayerProgress.CompletePendingPurchase): the price is never paid without the upgrade,
     // nor the upgrade had without the price.
 
     /// <summary>Pays <paramref name="price"/> and notes the upgrade from level <paramref name="from"/> to <paramref name="to"/>, in one write.</summary>
     public static void BeginUpgradePurchase(UpgradeType type, int from, int to, int price) => Preferences.Apply(new PreferenceChanges()
-        .SetInt(KorvUtil.PKEY_MONEY, Math.Max(0, Sum(GetMoney, -price)))
+        .SetInt(PKEY_MONEY, Math.Max(0, Sum(GetMoney, -price)))
         .SetString(PKEY_UPGRADE_PURCHASE, string.Create(CultureInfo.InvariantCulture, $"{(int)type}:{from}:{to}")));
 
     /// <summary>The upgrade's record is stored: forgets the note and announces the new money.</summary>
@@ -109,22 +115,22 @@ public static class PrefManager
     public static void IncrementTryCount() => Preferences.SetInt(LEVEL_TRY_COUNT, Sum(GetLevelTryCount, 1));
 
     // Bypass flag
-    public static bool IsByPass => Preferences.GetInt(KorvUtil.PKEY_BYPASS, 0) == 1;
+    public static bool IsByPass => Preferences.GetInt(PKEY_BYPASS, 0) == 1;
 
-    public static void SetByPass(bool value) => Preferences.SetInt(KorvUtil.PKEY_BYPASS, value ? 1 : 0);
+    public static void SetByPass(bool value) => Preferences.SetInt(PKEY_BYPASS, value ? 1 : 0);
 
     // Simple audio and vibration switches (raw integers)
-    public static int GetSound => Preferences.GetInt(KorvUtil.PKEY_SOUND, 1);
+    public static int GetSound => Preferences.GetInt(PKEY_SOUND, 1);
 
-    public static void SetSound(int value) => Preferences.SetInt(KorvUtil.PKEY_SOUND, value);
+    public static void SetSound(int value) => Preferences.SetInt(PKEY_SOUND, value);
 
     public static int GetMusic => Preferences.GetInt(PKEY_MUSIC, 1);
 
     public static void SetMusic(int value) => Preferences.SetInt(PKEY_MUSIC, value);
 
-    public static int GetVibration => Preferences.GetInt(KorvUtil.PKEY_VIBRATION, 1);
+    public static int GetVibration => Preferences.GetInt(PKEY_VIBRATION, 1);
 
-    public static void SetVibration(int value) => Preferences.SetInt(KorvUtil.PKEY_VIBRATION, value);
+    public static void SetVibration(int value) => Preferences.SetInt(PKEY_VIBRATION, value);
 
     // Framework audio settings
     public static bool IsSoundFXActive => Preferences.GetInt(PKEY_SOUND_FX_STATE, 1) == 1;

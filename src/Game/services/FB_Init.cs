@@ -15,31 +15,19 @@ public sealed class FB_Init
     private const string AttributionBackEnd = "attribution";
     private const string Design = "game analytics";
 
-    private static readonly HashSet<string> FailedBackEnds = new(StringComparer.Ordinal);
-    private static FB_Init? instance;
+    // Back ends that failed once in this world: their later failures are not logged again.
+    private readonly HashSet<string> failedBackEnds = new(StringComparer.Ordinal);
 
-    public static FB_Init Instance
+    /// <summary>Starts the social and game-analytics SDKs; made once per world, on first use.</summary>
+    public FB_Init()
     {
-        get
-        {
-            if (instance is null)
-            {
-                instance = new FB_Init();
-                instance.Initialize();
-            }
-
-            return instance;
-        }
+        SocialAppEvents.Init();
+        GameAnalytics.Initialize();
     }
 
-    /// <summary>Forgets the instance (tests start each case from a fresh process state).</summary>
-    internal static void ResetForTests()
-    {
-        instance = null;
-        FailedBackEnds.Clear();
-    }
+    public static FB_Init Instance => GameServices.Get<FB_Init>();
 
-    private static void Send(string backEnd, Action send)
+    private void Send(string backEnd, Action send)
     {
         try
         {
@@ -47,17 +35,11 @@ public sealed class FB_Init
         }
         catch (Exception e)
         {
-            if (FailedBackEnds.Add(backEnd))
+            if (failedBackEnds.Add(backEnd))
             {
                 Debug.LogError($"Analytics: the {backEnd} back end failed ({e.GetType().Name}: {e.Message}); play goes on, the other back ends still get every event, and this one's later failures are not logged again.");
             }
         }
-    }
-
-    private void Initialize()
-    {
-        SocialAppEvents.Init();
-        GameAnalytics.Initialize();
     }
 
     private static bool Ready => SocialAppEvents.IsInitialized;
@@ -68,7 +50,7 @@ public sealed class FB_Init
 
     public void FailedLevelEvent(int level) => LevelEvent("level_failed", level, "Failed Level : {0}");
 
-    private static void LevelEvent(string name, int level, string debugFormat)
+    private void LevelEvent(string name, int level, string debugFormat)
     {
         if (!Ready)
         {

@@ -26,9 +26,11 @@ public sealed record RecordedEvent(string Name, IReadOnlyList<KeyValuePair<strin
 /// under "analytics/" in the data folder, and the last events in memory. Every line carries the
 /// run (new at each start of the program) and a sequence number shared by all back ends, so the
 /// files read back as one timeline (<see cref="EventTimeline"/>). The file is rotated at
-/// <see cref="FileSizeLimit"/>, keeping <see cref="FilesKept"/> older ones. A file that cannot be
-/// written is reported once and tried again with the next event; the event still reaches memory
-/// and the listeners.
+/// <see cref="FileSizeLimit"/>, keeping <see cref="FilesKept"/> older ones. The file stays open
+/// between events and each line is flushed as it is written, so a reader following the file sees
+/// it at once; it is opened again for another data folder, after a rotation and after a failure. A
+/// file that cannot be written is reported once and tried again with the next event; the event
+/// still reaches memory and the listeners.
 /// </summary>
 public sealed class EventLog
 {
@@ -40,6 +42,10 @@ public sealed class EventLog
     private (string Run, long Sequence, int Sub) _aside;
     private string? _sizedPath;
     private long _fileBytes;
+
+    // The file, open for appending between events, and the file system it was opened through.
+    private FileStream? _stream;
+    private IFileSystem? _streamFileSystem;
 
     public EventLog(string fileName)
     {
@@ -109,8 +115,9 @@ public sealed class EventLog
             var fs = FileSystem.Current;
             path = FilePath;
             byte[] bytes = Utf8NoBom.GetBytes(line);
-            if (!string.Equals(path, _sizedPath, StringComparison.Ordinal))
+            if (!string.Equals(path, _sizedPath, StringComparison.Ordinal) || !ReferenceEquals(fs, _streamFileSystem))
             {
+                CloseFile();
                 fs.CreateDirectory(Path.GetDirectoryName(path)!);
                 _fileBytes = fs.Length(path);
                 _sizedPath = path;
@@ -118,15 +125,19 @@ public sealed class EventLog
 
             if (_fileBytes > 0 && _fileBytes + bytes.Length > FileSizeLimit)
             {
+                CloseFile();
                 FileRotation.Rotate(path, FilesKept);
                 _fileBytes = fs.Length(path);
             }
 
-            using (var stream = fs.OpenAppend(path))
+            if (_stream is null)
             {
-                stream.Write(bytes);
+                _stream = fs.OpenAppend(path);
+                _streamFileSystem = fs;
             }
 
+            _stream.Write(bytes);
+            _stream.Flush();
             _fileBytes += bytes.Length;
             if (FileFailures.IsFailing(path))
             {
@@ -135,13 +146,35 @@ public sealed class EventLog
         }
         catch (Exception ex) when (FileSystem.IsIoFailure(ex))
         {
-            // Measure again next time: the failed write may have left part of a line.
+            // Open and measure again next time: the failed write may have left part of a line.
+            CloseFile();
             _sizedPath = null;
             FileFailures.Report(path, $"Sandbox analytics could not write {FileName} ({ex.Message}); events go on in memory and the file is tried again with the next one.");
         }
     }
 
-    public void ClearMemory() => _recent.Clear();
+    /// <summary>Forgets the events held in memory and closes the file (a back end starting afresh).</summary>
+    public void ClearMemory()
+    {
+        _recent.Clear();
+        CloseFile();
+        _sizedPath = null;
+    }
+
+    // A close that fails (its last bytes refused) was already reported by the write that failed.
+    private void CloseFile()
+    {
+        var stream = _stream;
+        _stream = null;
+        _streamFileSystem = null;
+        try
+        {
+            stream?.Dispose();
+        }
+        catch (Exception e) when (FileSystem.IsIoFailure(e))
+        {
+        }
+    }
 
     /// <summary>Begins a new run: a new run id, and the sequence starts again (the program does this once, at start).</summary>
     public static void StartRun()

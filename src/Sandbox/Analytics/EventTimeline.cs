@@ -1,6 +1,7 @@
 using System.Globalization;
 using System.Text;
 using System.Text.Json;
+using System.Text.Json.Serialization;
 
 namespace Sandbox.Analytics;
 
@@ -184,7 +185,7 @@ public static class EventTimeline
         }
 
         return p.Value.Length == 0 || p.Value.Any(char.IsWhiteSpace) || p.Value.Contains('"', StringComparison.Ordinal)
-            ? JsonSerializer.Serialize(p.Value)
+            ? JsonSerializer.Serialize(p.Value, TimelineJson.Default.String)
             : p.Value;
     }
 
@@ -208,3 +209,7 @@ public static class EventTimeline
         }
     }
 }
+
+/// <summary>The quoted texts of the timeline, written by generated code (no reflection in a native build).</summary>
+[JsonSerializable(typeof(string))]
+internal sealed partial class TimelineJson : JsonSerializerContext;

@@ -164,11 +164,11 @@ public sealed class ReplayFileTests() : DesktopRunFixture("replay-file-tests")
     }
 
     /// <summary>A window that runs frames of 1/60 s and draws nothing, so a window run needs no display.</summary>
-    private sealed class FrameOnlyWindow : Hosting.IGameWindow
+    private sealed class FrameOnlyWindow(Func<bool>? keepOpen = null) : Hosting.IGameWindow
     {
         private bool _open;
 
-        public bool ShouldClose => !_open;
+        public bool ShouldClose => !_open || (keepOpen is not null && !keepOpen());
 
         public double LastTickMs => 0;
 
@@ -216,6 +216,50 @@ public sealed class ReplayFileTests() : DesktopRunFixture("replay-file-tests")
             Assert.True(code == 0, error);
             Assert.Contains($"The replay matches its recording: {frames} frames", output, StringComparison.Ordinal);
         }
+    }
+
+    [Fact]
+    public void AnAnswerToARequestSentBeforeTheRecordingIsLeftOutOfIt()
+    {
+        // A request of an earlier run in this process, answered while the next run is recorded.
+        using var server = new System.Net.Sockets.TcpListener(System.Net.IPAddress.Loopback, 0);
+        server.Start();
+        int port = ((System.Net.IPEndPoint)server.LocalEndpoint).Port;
+        var answering = Task.Run(async () =>
+        {
+            using var client = await server.AcceptTcpClientAsync();
+            var stream = client.GetStream();
+            _ = await stream.ReadAsync(new byte[4096]);
+            await Task.Delay(300);
+            await stream.WriteAsync(Encoding.ASCII.GetBytes("HTTP/1.1 200 OK\r\nContent-Length: 2\r\nConnection: close\r\n\r\nok"));
+        });
+        bool answeredInTheRun = false;
+        bool running = false;
+        Engine.Web.WebRequest.Get($"http://127.0.0.1:{port}/").Send().Completed += _ => answeredInTheRun = running;
+
+        string data = Path.Combine(Dir, "window");
+        string? display = Environment.GetEnvironmentVariable("DISPLAY");
+        var factory = DesktopApp.WindowFactory;
+        try
+        {
+            Environment.SetEnvironmentVariable("DISPLAY", display ?? ":99");
+            // The session ends soon after the answer came.
+            DesktopApp.WindowFactory = _ => new FrameOnlyWindow(() => !answeredInTheRun);
+            running = true;
+            var (code, _, error) = Run("--frames", "20000", "--scene", "Main", "--data-dir", data);
+            running = false;
+            Assert.True(code == 0, error);
+        }
+        finally
+        {
+            Environment.SetEnvironmentVariable("DISPLAY", display);
+            DesktopApp.WindowFactory = factory;
+        }
+
+        Assert.True(answeredInTheRun, "the earlier request was not answered while the run was recorded");
+        var (played, output, replayError) = Run("--replay", Path.Combine(data, "replays", "last.replay"), "--headless");
+        Assert.True(played == 0, replayError);
+        Assert.StartsWith("The replay matches its recording: ", output, StringComparison.Ordinal);
     }
 
     [Fact]

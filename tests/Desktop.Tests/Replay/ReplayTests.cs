@@ -27,13 +27,18 @@ public sealed class ReplayTests() : DesktopRunFixture("replay-tests")
     private string RecordScriptedSession(int frames = 4200)
     {
         string file = Path.Combine(Dir, "scripted.replay");
-        var script = new ScriptedSession();
+        // The script counts its frames from the game scene's first, so the session's length does
+        // not hang on how long the start-up takes.
+        var script = new ScriptedSession(frames);
         DesktopApp.HeadlessFrameHook = script.BeforeFrame;
-        var (code, _, error) = Run("--headless", "--frames", frames.ToString(CultureInfo.InvariantCulture), "--seed", "11", "--data-dir", Path.Combine(Dir, "recorded"),
+        var (code, output, error) = Run("--headless", "--frames", "1000000", "--seed", "11", "--data-dir", Path.Combine(Dir, "recorded"),
             "--record", file, "--remote", "interstitial_start_count=1", "--ads", "fill=1,loadDelay=0.5");
         DesktopApp.HeadlessFrameHook = null;
+
+        // The script ended the run with a quit; a fresh world clears it for the runs after this one.
+        World.Reset();
         Assert.True(code == 0, error);
-        Assert.True(script.Failed && script.Won, $"the script did not fail and win (failed {script.Failed}, won {script.Won})");
+        Assert.True(script.Failed && script.Won, $"the script did not fail and win (failed {script.Failed}, won {script.Won}):\n{output}\n{error}");
         return file;
     }
 
@@ -91,12 +96,44 @@ public sealed class ReplayTests() : DesktopRunFixture("replay-tests")
         Assert.Single(error.TrimEnd().Split('\n'));
     }
 
+    [Fact]
+    public void AnAttemptLeftOnItsEndPanelWhenTheRecordingEndsIsPrintedAndCounted()
+    {
+        // The player finishes the first level and touches nothing more: its line goes out with the recording's end.
+        string file = Path.Combine(Dir, "left.replay");
+        AutoPlayer? bot = null;
+        DesktopApp.HeadlessFrameHook = host =>
+        {
+            bot ??= new AutoPlayer(host.Input);
+            if (GameManager.Current is { IsGameFinish: true })
+            {
+                host.Input.ReleaseAll();
+                return;
+            }
+
+            bot.BeforeFrame();
+        };
+        var (code, _, error) = Run("--headless", "--frames", "6000", "--seed", "5", "--data-dir", Path.Combine(Dir, "recorded"), "--record", file);
+        DesktopApp.HeadlessFrameHook = null;
+        Assert.True(code == 0, error);
+        Assert.StartsWith("{\"attempt\":1,", Assert.Single(ReplayFile.Open(file).EndLines), StringComparison.Ordinal);
+
+        (code, var output, error) = Run("--replay", file, "--headless");
+
+        Assert.True(code == 0, error);
+        var lines = output.Split('\n', StringSplitOptions.RemoveEmptyEntries);
+        Assert.Equal(2, lines.Length);
+        Assert.StartsWith("{\"attempt\":1,", lines[0], StringComparison.Ordinal);
+        Assert.Matches("^The replay matches its recording: 6000 frames, \\d+ state checks, 1 attempt line, and the stored files at the end\\.$", lines[1].TrimEnd());
+    }
+
     /// <summary>Plays by script through the input the built-in player uses, as a person would.</summary>
-    private sealed class ScriptedSession
+    private sealed class ScriptedSession(int frames)
     {
         private AutoPlayer? _bot;
         private MainScene.Handles? _firstLevel;
         private int _frame;
+        private int _gameFrames;
 
         public bool Failed { get; private set; }
 
@@ -119,6 +156,11 @@ public sealed class ReplayTests() : DesktopRunFixture("replay-tests")
             {
                 _bot.BeforeFrame();
                 return;
+            }
+
+            if (++_gameFrames == frames)
+            {
+                Application.Quit();
             }
 
             _firstLevel ??= scene;

@@ -3,13 +3,19 @@ using System.Globalization;
 
 namespace Desktop.Tests.Replay;
 
-/// <summary>A session played with real pointer events in the window, kept with F9, played again headless.</summary>
+/// <summary>
+/// A session played with real pointer events in the window of a child process, on an X display of
+/// its own, kept with F9, played again headless. It runs beside the tests that share this process.
+/// </summary>
+[Collection(nameof(WindowReplayTests))]
 public sealed class WindowReplayTests : IDisposable
 {
     private readonly string _dir = Path.Combine(Path.GetTempPath(), "window-replay-test", Guid.NewGuid().ToString("N"));
+    private readonly ChildDisplay _display = ChildDisplay.Take();
 
     public void Dispose()
     {
+        _display.Dispose();
         try
         {
             Directory.Delete(_dir, true);
@@ -25,7 +31,7 @@ public sealed class WindowReplayTests : IDisposable
         string xdotool = XdotoolFactAttribute.Program!;
         string analytics = Path.Combine(_dir, "analytics", "social.jsonl");
         var lines = new List<string>();
-        using var process = new Process { StartInfo = Executable.StartInfo(null, "--window", "540x960", "--data-dir", _dir) };
+        using var process = new Process { StartInfo = Executable.StartInfo(_display.Environment, "--window", "540x960", "--data-dir", _dir) };
         process.OutputDataReceived += (_, e) =>
         {
             if (e.Data is not null)
@@ -48,10 +54,10 @@ public sealed class WindowReplayTests : IDisposable
         }
 
         string Analytics() => File.Exists(analytics) ? File.ReadAllText(analytics) : string.Empty;
-        void Do(params string[] args) => WindowSmokeTests.Tool(xdotool, args);
+        void Do(params string[] args) => WindowSmokeTests.Tool(_display, xdotool, args);
         try
         {
-            string window = WindowSmokeTests.Tool(xdotool, "search", "--sync", "--onlyvisible", "--pid", process.Id.ToString(CultureInfo.InvariantCulture)).Split('\n')[0].Trim();
+            string window = WindowSmokeTests.Tool(_display, xdotool, "search", "--sync", "--onlyvisible", "--pid", process.Id.ToString(CultureInfo.InvariantCulture)).Split('\n')[0].Trim();
             Assert.True(WindowSmokeTests.WaitFor(() => File.Exists(Path.Combine(_dir, "engine.log")) && File.ReadAllText(Path.Combine(_dir, "engine.log")).Contains("Game init", StringComparison.Ordinal)), "the game did not start");
             Do("windowfocus", "--sync", window);
 

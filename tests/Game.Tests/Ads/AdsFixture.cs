@@ -30,13 +30,7 @@ public abstract class AdsFixture : IDisposable
         DataFolder.Override(DataDir);
         Preferences.DeleteAll();
         Screen.Device = DeviceProfile.Phone;
-        ActionManager.ClearActionManagerData();
-        KorvRemoteConfig.Instance.Initialize(new RemoteParameters());
         SandboxAdNetwork.Reset();
-        AppLovinMAXManager.ResetForTests();
-        AdvertisementManager.ResetForTests();
-        InterstitialListener.ResetForTests();
-        BannerCanvas.ResetForTests();
         SocialAppEvents.Reset();
         CloudAnalytics.Reset();
         Attribution.Reset();
@@ -115,8 +109,6 @@ public abstract class AdsFixture : IDisposable
     {
         DestroyEverything();
         SandboxAdNetwork.Reset();
-        AppLovinMAXManager.ResetForTests();
-        ActionManager.ClearActionManagerData();
         Utils.UtcNow = static () => Time.UtcNow;
         DataFolder.Override(null);
         try

@@ -27,24 +27,33 @@ public sealed class EventHubTests : GameFixture
     }
 
     [Fact]
-    public void ClearEmptiesEverySlotFoundByReflection()
+    public void ClearEmptiesEverySlot()
     {
         // Fill every slot with something, whatever its signature.
-        var fields = typeof(ActionManager).GetFields(BindingFlags.Static | BindingFlags.Public | BindingFlags.NonPublic)
-            .Where(f => typeof(Delegate).IsAssignableFrom(f.FieldType)).ToList();
-        Assert.True(fields.Count > 30);
-        foreach (var f in fields)
+        var slots = typeof(ActionManager).GetProperties(BindingFlags.Static | BindingFlags.Public)
+            .Where(p => typeof(Delegate).IsAssignableFrom(p.PropertyType)).ToList();
+        Assert.True(slots.Count > 30);
+        foreach (var slot in slots)
         {
-            var invoke = f.FieldType.GetMethod("Invoke")!;
+            var invoke = slot.PropertyType.GetMethod("Invoke")!;
             var ps = invoke.GetParameters().Select(p => System.Linq.Expressions.Expression.Parameter(p.ParameterType)).ToArray();
             var body = invoke.ReturnType == typeof(void)
                 ? (System.Linq.Expressions.Expression)System.Linq.Expressions.Expression.Empty()
                 : System.Linq.Expressions.Expression.Default(invoke.ReturnType);
-            f.SetValue(null, System.Linq.Expressions.Expression.Lambda(f.FieldType, body, ps).Compile());
+            slot.SetValue(null, System.Linq.Expressions.Expression.Lambda(slot.PropertyType, body, ps).Compile());
         }
 
+        Assert.All(slots, s => Assert.NotNull(s.GetValue(null)));
         ActionManager.ClearActionManagerData();
-        Assert.All(fields, f => Assert.Null(f.GetValue(null)));
+        Assert.All(slots, s => Assert.Null(s.GetValue(null)));
+    }
+
+    [Fact]
+    public void ANewWorldStartsWithAnEmptyHub()
+    {
+        ActionManager.OnGunPhase += () => { };
+        World.Reset();
+        Assert.Null(ActionManager.OnGunPhase);
     }
 
     [Fact]

@@ -1,5 +1,7 @@
+using Engine.Storage;
 using Sandbox.Ads;
 using Sandbox.Analytics;
+using TestSupport;
 
 namespace Game.Tests.Gameplay;
 
@@ -57,6 +59,25 @@ public sealed class TouchTests : GameFixture
         Assert.Equal(Upgrade(type).GetPrice().ToString(System.Globalization.CultureInfo.InvariantCulture), Upgrade(type).priceText.text);
         Assert.Equal("Lv. 2", Upgrade(type).levelText.text);
         Assert.Equal(new[] { UpgradeEvents[(int)type] }, CustomEvents());
+    }
+
+    [Fact]
+    public void ABuyingTouchReadsNoFileAndStoresTheMoneyAndItsNoteThenTheRecordThenDropsTheNote()
+    {
+        var disk = new FaultyFileSystem();
+        using var seam = FileSystem.Use(disk);
+        PrefManager.SetMoney(100_000);
+        LoadMain();
+        int reads = disk.Reads.Count, lookups = disk.Lookups.Count, writes = disk.Writes.Count;
+
+        TouchCard(UpgradeType.Speed);
+
+        Assert.Equal(1, Upgrade(UpgradeType.Speed).GetLevel());
+        Assert.Empty(disk.Reads.Skip(reads));
+        Assert.DoesNotContain(disk.Lookups.Skip(lookups), p => p.EndsWith("MagazineData.json", StringComparison.Ordinal));
+        string prefs = Path.GetFullPath(Preferences.FilePath) + AtomicFile.TempSuffix;
+        string record = Path.Combine(Path.GetFullPath(DataDir), "MagazineData.json") + AtomicFile.TempSuffix;
+        Assert.Equal([prefs, record, prefs], disk.Writes.Skip(writes));
     }
 
     [Fact]

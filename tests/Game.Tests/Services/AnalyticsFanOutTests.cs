@@ -23,7 +23,6 @@ public sealed class AnalyticsFanOutTests : GameFixture
     public void SocialSdkStartsAsynchronouslyOnTheMainThread()
     {
         SocialAppEvents.Reset(initialized: false);
-        FB_Init.ResetForTests();
         _ = FB_Init.Instance;
         Assert.False(SocialAppEvents.IsInitialized);
         Host.Step();

@@ -14,6 +14,24 @@ public sealed class RemoteConfigTests : StartupFixture
         Store.Initialize(p);
     }
 
+    [Fact]
+    public void TheReadmeShowsTheTunablesTableAsDeclared_OneRowPerKey()
+    {
+        var keys = RemoteTunables.All.Select(t => t.Key).ToList();
+        Assert.Equal(keys.Distinct().Count(), keys.Count);
+
+        var root = new DirectoryInfo(AppContext.BaseDirectory);
+        while (root is not null && !File.Exists(Path.Combine(root.FullName, "Game.slnx")))
+        {
+            root = root.Parent;
+        }
+
+        Assert.NotNull(root);
+        string readme = File.ReadAllText(Path.Combine(root.FullName, "README.md")).ReplaceLineEndings("\n");
+        string table = RemoteTunables.MarkdownTable();
+        Assert.True(readme.Contains(table, StringComparison.Ordinal), "README.md's table of remote tunables should read:\n" + table);
+    }
+
     [Theory]
     [InlineData("70.5", 70)]
     [InlineData(" -12 ", -12)]
@@ -130,7 +148,7 @@ public sealed class RemoteConfigTests : StartupFixture
         WriteCloudSettings("{ \"fetch\": ");
         LoadStartup();
         RunStartupToTheGame();
-        Assert.Equal(RemoteDefaults.Values.Count, KorvRemoteConfig.Instance.Count);
+        Assert.Equal(RemoteTunables.All.Count, KorvRemoteConfig.Instance.Count);
         Assert.Single(Directory.GetFiles(Path.Combine(DataDir, "sandbox"), SandboxRemoteConfigSettings.FileName + ".unreadable-*"));
         Assert.Equal(1, Errors);
     }

@@ -88,7 +88,7 @@ public sealed class StartupTests : StartupFixture
         LoadStartup();
         RunStartupToTheGame();
         var cached = Engine.Json.JsonUtility.FromJson<RemoteParameters>(File.ReadAllText(CacheFile));
-        Assert.Equal(RemoteDefaults.Values.Select(kv => (kv.Key, kv.Value)), cached.remoteParams.Select(p => (p.key, p.value)));
+        Assert.Equal(RemoteTunables.ServedDefaults.Select(kv => (kv.Key, kv.Value)), cached.remoteParams.Select(p => (p.key, p.value)));
 
         // Served defaults and the built-in defaults agree, reader by reader.
         var served = RemoteManager.Instance;
@@ -335,7 +335,7 @@ public sealed class StartupTests : StartupFixture
         RunStartupToTheGame();
         RunRealSeconds(1f);
         Assert.True(Debug.RecentContains($"tracking authorization answered {answer}"));
-        Assert.Equal(RemoteDefaults.Values.Count, KorvRemoteConfig.Instance.Count);
+        Assert.Equal(RemoteTunables.All.Count, KorvRemoteConfig.Instance.Count);
         Assert.Equal(1, MainLoads(Loads));
         Assert.Equal(0, Errors);
         Assert.Equal(["app_open"], EventLog.ReadFile(GameAnalytics.Log.FilePath).Select(e => e.Event));

@@ -73,6 +73,30 @@ public sealed class EventLogTests : IDisposable
     }
 
     [Fact]
+    public void TheFileIsOpenedOnceEachLineIsReadableAtOnceAndANewDataFolderGetsItsOwnFile()
+    {
+        var disk = new FaultyFileSystem();
+        var log = new EventLog("cloud.jsonl");
+        string first = log.FilePath;
+        using (FileSystem.Use(disk))
+        {
+            for (int i = 0; i < 3; i++)
+            {
+                log.Record("level_started", Level(i));
+                Assert.Equal(i + 1, File.ReadAllLines(first).Length);
+            }
+
+            DataFolder.Override(Path.Combine(_dataDir, "other"));
+            log.Record("level_completed", Level(2));
+        }
+
+        Assert.Equal([first, log.FilePath], disk.Writes);
+        Assert.Equal(["level_completed"], EventLog.ReadFile(log.FilePath).Select(e => e.Event));
+        Assert.Equal(3, EventLog.ReadFile(first).Count);
+        log.ClearMemory();
+    }
+
+    [Fact]
     public void TheFileIsRotatedAtItsLimitKeepingTheLastFew()
     {
         EventLog.FileSizeLimit = 2048;

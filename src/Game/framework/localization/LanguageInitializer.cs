@@ -9,8 +9,6 @@ public sealed class LanguageInitializer : Behaviour
     /// <summary>The packaged folder of the language records.</summary>
     public const string LANGUAGES = "Languages";
 
-    private static LanguageInitializer? instance;
-
     public LocalizationBase[] languages = Array.Empty<LocalizationBase>();
     public LocalizationBase? activeLanguage;
     public TextLanguageUpdater[] textUpdaters = Array.Empty<TextLanguageUpdater>();
@@ -31,22 +29,22 @@ public sealed class LanguageInitializer : Behaviour
     {
         get
         {
-            if (instance)
+            if (GameServices.Registered<LanguageInitializer>() is { } current)
             {
-                return instance!;
+                return current;
             }
 
             // Inactive ones count: a scene's objects are inactive while it is built, and its labels ask then.
             var found = FindObjectOfType<LanguageInitializer>(true);
             if (found is not null)
             {
-                instance = found;
+                GameServices.Register(found);
                 return found;
             }
 
             var created = new SceneObject(nameof(LanguageInitializer)).AddComponent<LanguageInitializer>();
             created.Languages = Resources.LoadAll<LocalizationBase>(LANGUAGES);
-            instance = created;
+            GameServices.Register(created);
             return created;
         }
     }

@@ -12,7 +12,8 @@ public static class EscapePanels
     /// <summary>Rank of a settings panel: it opens in place of the pause panel.</summary>
     public const int SettingsRank = 10;
 
-    private static readonly List<(IEscapePanel Panel, int? Rank)> Panels = new();
+    // The panels of the running world's scenes.
+    private static List<(IEscapePanel Panel, int? Rank)> Panels => GameServices.Get<PanelList>().Panels;
 
     /// <summary>
     /// Esc closes <paramref name="panel"/> while it is open; with an <paramref name="openRank"/> it
@@ -59,5 +60,10 @@ public static class EscapePanels
 
         best?.Open();
         return best is not null;
+    }
+
+    private sealed class PanelList
+    {
+        public readonly List<(IEscapePanel Panel, int? Rank)> Panels = new();
     }
 }

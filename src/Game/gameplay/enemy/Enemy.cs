@@ -73,7 +73,7 @@ public sealed class Enemy : Behaviour
         currentHealth -= damage;
         healthBarController?.SetHealth(maxHealth, currentHealth);
         shakeTween.Kill();
-        shakeTween = Transform.TweenShakePosition(0.13f, 0.3f, 10, 90f, false, true)
+        shakeTween = Transform.TweenShakePosition(0.13f, 0.3f, 10, 90f, snapping: false, fadeOut: true)
             .OnComplete(ReturnToRest)
             .OnKill(ReturnToRest);
         if (currentHealth < 1f)

@@ -21,13 +21,13 @@ public sealed class EnemyController : Singleton<EnemyController>
 
     public void SetCurrentEnemy(Enemy? enemy) => currentEnemy = enemy;
 
-    public void SaveEnemyData(EnemyData data) => Store.WriteJson(new List<EnemyData> { data }, false, false, false, string.Empty);
+    public void SaveEnemyData(EnemyData data) => Store.WriteJson(new List<EnemyData> { data }, append: false, writeToResources: false, encrypt: false, fileName: string.Empty);
 
     public EnemyData GetEnemyData()
     {
         if (Store.HasJSONData<EnemyData>(string.Empty))
         {
-            var list = Store.ReadJson<EnemyData>(false, false, string.Empty);
+            var list = Store.ReadJson<EnemyData>(readFromResources: false, decrypt: false, fileName: string.Empty);
             if (list is { Count: > 0 })
             {
                 return list[0];

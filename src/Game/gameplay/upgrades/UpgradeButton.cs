@@ -95,11 +95,8 @@ public class UpgradeButton : Behaviour
         }
         else
         {
-            // Money and a note of the upgrade go in one write before the record is saved, so a
-            // process that ends in between neither loses the money nor gets the upgrade free.
-            PrefManager.BeginUpgradePurchase(upgradeType, GetLevel(), GetLevel() + 1, price);
-            ButtonAction();
-            PrefManager.CompleteUpgradePurchase();
+            // Paid and raised in the order that survives a crash (see PlayerProgress.BuyLevel).
+            SaveSystem.BuyLevel(upgradeType, price, ButtonAction);
             fb_Init.CustomEvent(KorvEnum.GetEventName(upgradeType, false), GetLevel(), null);
         }
 
@@ -215,17 +212,10 @@ public class UpgradeButton : Behaviour
     // One level up; the record holds no level past the integer's limit.
     private static int Raised(int level) => level == int.MaxValue ? level : level + 1;
 
-    public int GetLevel()
-    {
-        var data = ReadData();
-        return upgradeType switch
-        {
-            UpgradeType.GearSize => data.sizeLevel,
-            UpgradeType.Speed => data.speedLevel,
-            UpgradeType.Time => data.timeLevel,
-            _ => data.damageLevel,
-        };
-    }
+    /// <summary>This upgrade's stored level (held in memory by <see cref="PlayerProgress"/>).</summary>
+    public int GetLevel() => SaveSystem.GetLevel(upgradeType);
 
-    protected MagazineData ReadData() => (magazine ? magazine : Magazine.Instance!).SaveSystem.GetMagazineData(new MagazineData());
+    protected MagazineData ReadData() => SaveSystem.GetMagazineData(new MagazineData());
+
+    private MagazineSaveSystem SaveSystem => (magazine ? magazine : Magazine.Instance!).SaveSystem;
 }

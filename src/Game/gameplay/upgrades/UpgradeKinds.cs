@@ -11,7 +11,7 @@ public sealed class SizeUpgradeButton : UpgradeButton
     {
         ButtonAnim();
         IncreaseDataLevel(ReadData());
-        magazine.SetGearSizeLevel(ReadData().sizeLevel);
+        magazine.SetGearSizeLevel(GetLevel());
         if (IsMax())
         {
             SetMaxState();
@@ -33,7 +33,7 @@ public sealed class SpeedUpgradeButton : UpgradeButton
     public override void ButtonAction()
     {
         ButtonAnim();
-        int before = ReadData().speedLevel;
+        int before = GetLevel();
         IncreaseDataLevel(ReadData());
         magazine.SetSpeed(before);
     }
@@ -52,7 +52,7 @@ public sealed class TimeUpgradeButton : UpgradeButton
     {
         ButtonAnim();
         IncreaseDataLevel(ReadData());
-        TimeController.Instance?.IncreaseTheTime(ReadData().timeLevel);
+        TimeController.Instance?.IncreaseTheTime(GetLevel());
     }
 }
 
@@ -69,7 +69,7 @@ public sealed class DamageUpgradeButton : UpgradeButton
     {
         ButtonAnim();
         IncreaseDataLevel(ReadData());
-        int level = ReadData().damageLevel;
+        int level = GetLevel();
         ActionManager.DamageLevel = () => level;
     }
 }

@@ -12,9 +12,6 @@ public sealed class AdvertisementManager : Behaviour
 {
     public const string settingsPath = AdvertisementSystemSettings.PATH;
 
-    private static AdvertisementManager? instance;
-    private static BannerCanvas? bannerCanvas;
-
     public AdvertisementSystemSettings? settings;
     public AppLovinMAXManager? appLovinMAXManager;
     [NonSerialized] public bool bannerRequested;
@@ -22,6 +19,9 @@ public sealed class AdvertisementManager : Behaviour
     [NonSerialized] public bool sdkInitialized;
 
     [NonSerialized] private Action? _releaseTimeScale;
+
+    // The banner area, found once by the manager that survives and kept with it.
+    [NonSerialized] private BannerCanvas? bannerCanvas;
 
     // One full-screen ad at a time: a second request while one is up would take over its callbacks,
     // and the first ad's completion and time-scale release would never run.
@@ -39,26 +39,19 @@ public sealed class AdvertisementManager : Behaviour
     /// <summary>Raised whenever an interstitial is displayed.</summary>
     public event Action? OnInterstitialAdOpened;
 
-    public static AdvertisementManager? Instance => instance ? instance : null;
-
-    /// <summary>Forgets the live instance and the banner area (tests start each case from a fresh process).</summary>
-    internal static void ResetForTests()
-    {
-        instance = null;
-        bannerCanvas = null;
-    }
+    public static AdvertisementManager? Instance => GameServices.Registered<AdvertisementManager>();
 
     protected override void Awake()
     {
-        if (instance)
+        if (Instance is { } first)
         {
             // The reloaded scene's copy: the hub and the game manager are new, so install again.
-            instance!.SetListeners();
+            first.SetListeners();
             Destroy(SceneObject);
             return;
         }
 
-        instance = this;
+        GameServices.Register(this);
         SetListeners();
         DontDestroyOnLoad(SceneObject);
         Log.Message("Advertisement Manager wake up");
@@ -80,7 +73,7 @@ public sealed class AdvertisementManager : Behaviour
 
     protected override void Start()
     {
-        if (instance == this)
+        if (Instance == this)
         {
             FB_Init.Instance.AppOpenEvent();
         }
@@ -234,7 +227,7 @@ public sealed class AdvertisementManager : Behaviour
     }
 
     // A scene without a banner area is a set-up fault: it is reported and the ads go on without it.
-    private static void ActivateBannerArea(bool activate)
+    private void ActivateBannerArea(bool activate)
     {
         if (bannerCanvas)
         {

@@ -20,8 +20,6 @@ public sealed class AppLovinMAXManager : Behaviour
 
     private const string NotInitializedLine = "AppLovinMAXManager is not initialized properly! Register OnSdkInitializedEvent before using the adapter.";
 
-    private static AppLovinMAXManager? instance;
-
     private string _appKey = string.Empty;
     private string[] _interstitialAdUnits = [];
     private string[] _rewardedVideoAdUnits = [];
@@ -47,44 +45,44 @@ public sealed class AppLovinMAXManager : Behaviour
     public Action? onInterstitialAdOpenedEvent;
     public Action? onInterstitialAdClosedEvent;
 
-    public static event Action<string>? OnAppLovinSdkInitializedEvent;
+    public static event Action<string>? OnAppLovinSdkInitializedEvent { add => Events.OnAppLovinSdkInitializedEvent += value; remove => Events.OnAppLovinSdkInitializedEvent -= value; }
 
-    public static event Action<string>? OnAppLovinBannerAdLoadedEvent;
+    public static event Action<string>? OnAppLovinBannerAdLoadedEvent { add => Events.OnAppLovinBannerAdLoadedEvent += value; remove => Events.OnAppLovinBannerAdLoadedEvent -= value; }
 
-    public static event Action<string, string>? OnAppLovinBannerAdFailedEvent;
+    public static event Action<string, string>? OnAppLovinBannerAdFailedEvent { add => Events.OnAppLovinBannerAdFailedEvent += value; remove => Events.OnAppLovinBannerAdFailedEvent -= value; }
 
-    public static event Action<string>? OnAppLovinBannerAdClickedEvent;
+    public static event Action<string>? OnAppLovinBannerAdClickedEvent { add => Events.OnAppLovinBannerAdClickedEvent += value; remove => Events.OnAppLovinBannerAdClickedEvent -= value; }
 
-    public static event Action<string>? OnAppLovinBannerAdExpandedEvent;
+    public static event Action<string>? OnAppLovinBannerAdExpandedEvent { add => Events.OnAppLovinBannerAdExpandedEvent += value; remove => Events.OnAppLovinBannerAdExpandedEvent -= value; }
 
-    public static event Action<string>? OnAppLovinBannerAdCollapsedEvent;
+    public static event Action<string>? OnAppLovinBannerAdCollapsedEvent { add => Events.OnAppLovinBannerAdCollapsedEvent += value; remove => Events.OnAppLovinBannerAdCollapsedEvent -= value; }
 
-    public static event Action<string>? OnAppLovinInterstitialLoadedEvent;
+    public static event Action<string>? OnAppLovinInterstitialLoadedEvent { add => Events.OnAppLovinInterstitialLoadedEvent += value; remove => Events.OnAppLovinInterstitialLoadedEvent -= value; }
 
-    public static event Action<string, string>? OnAppLovinInterstitialFailedEvent;
+    public static event Action<string, string>? OnAppLovinInterstitialFailedEvent { add => Events.OnAppLovinInterstitialFailedEvent += value; remove => Events.OnAppLovinInterstitialFailedEvent -= value; }
 
-    public static event Action<string>? OnAppLovinInterstitialDismissedEvent;
+    public static event Action<string>? OnAppLovinInterstitialDismissedEvent { add => Events.OnAppLovinInterstitialDismissedEvent += value; remove => Events.OnAppLovinInterstitialDismissedEvent -= value; }
 
-    public static event Action<string>? OnAppLovinInterstitialShownEvent;
+    public static event Action<string>? OnAppLovinInterstitialShownEvent { add => Events.OnAppLovinInterstitialShownEvent += value; remove => Events.OnAppLovinInterstitialShownEvent -= value; }
 
-    public static event Action<string>? OnAppLovinInterstitialClickedEvent;
+    public static event Action<string>? OnAppLovinInterstitialClickedEvent { add => Events.OnAppLovinInterstitialClickedEvent += value; remove => Events.OnAppLovinInterstitialClickedEvent -= value; }
 
     /// <summary>An interstitial failed to display; its close callbacks ran so waiting callers go on.</summary>
-    public static event Action<string, string>? OnAppLovinInterstitialFailedToPlayEvent;
+    public static event Action<string, string>? OnAppLovinInterstitialFailedToPlayEvent { add => Events.OnAppLovinInterstitialFailedToPlayEvent += value; remove => Events.OnAppLovinInterstitialFailedToPlayEvent -= value; }
 
-    public static event Action<string>? OnAppLovinRewardedVideoLoadedEvent;
+    public static event Action<string>? OnAppLovinRewardedVideoLoadedEvent { add => Events.OnAppLovinRewardedVideoLoadedEvent += value; remove => Events.OnAppLovinRewardedVideoLoadedEvent -= value; }
 
-    public static event Action<string, string>? OnAppLovinRewardedVideoFailedEvent;
+    public static event Action<string, string>? OnAppLovinRewardedVideoFailedEvent { add => Events.OnAppLovinRewardedVideoFailedEvent += value; remove => Events.OnAppLovinRewardedVideoFailedEvent -= value; }
 
-    public static event Action<string>? OnAppLovinRewardedVideoShownEvent;
+    public static event Action<string>? OnAppLovinRewardedVideoShownEvent { add => Events.OnAppLovinRewardedVideoShownEvent += value; remove => Events.OnAppLovinRewardedVideoShownEvent -= value; }
 
-    public static event Action<string>? OnAppLovinRewardedVideoClickedEvent;
+    public static event Action<string>? OnAppLovinRewardedVideoClickedEvent { add => Events.OnAppLovinRewardedVideoClickedEvent += value; remove => Events.OnAppLovinRewardedVideoClickedEvent -= value; }
 
-    public static event Action<string, string>? OnAppLovinRewardedVideoFailedToPlayEvent;
+    public static event Action<string, string>? OnAppLovinRewardedVideoFailedToPlayEvent { add => Events.OnAppLovinRewardedVideoFailedToPlayEvent += value; remove => Events.OnAppLovinRewardedVideoFailedToPlayEvent -= value; }
 
-    public static event Action<string, AdReward, AdInfo>? OnAppLovinRewardedVideoReceivedRewardEvent;
+    public static event Action<string, AdReward, AdInfo>? OnAppLovinRewardedVideoReceivedRewardEvent { add => Events.OnAppLovinRewardedVideoReceivedRewardEvent += value; remove => Events.OnAppLovinRewardedVideoReceivedRewardEvent -= value; }
 
-    public static event Action<string>? OnAppLovinRewardedVideoClosedEvent;
+    public static event Action<string>? OnAppLovinRewardedVideoClosedEvent { add => Events.OnAppLovinRewardedVideoClosedEvent += value; remove => Events.OnAppLovinRewardedVideoClosedEvent -= value; }
 
     /// <summary>Receives the outcome of the rewarded video now on screen; set before each show.</summary>
     public Action<RewardedAdResult>? OnRewardedAdResultCallback { get; set; }
@@ -93,15 +91,15 @@ public sealed class AppLovinMAXManager : Behaviour
     {
         get
         {
-            if (instance)
+            if (Current is { } current)
             {
-                return instance!;
+                return current;
             }
 
             var found = FindObjectOfType<AppLovinMAXManager>();
             if (found is not null)
             {
-                instance = found;
+                GameServices.Register(found);
                 return found;
             }
 
@@ -111,7 +109,10 @@ public sealed class AppLovinMAXManager : Behaviour
     }
 
     /// <summary>The live adapter, if one exists (never creates one).</summary>
-    public static AppLovinMAXManager? Current => instance ? instance : null;
+    public static AppLovinMAXManager? Current => GameServices.Registered<AppLovinMAXManager>();
+
+    // The static events' subscribers belong to the running world, as the adapter does.
+    private static EventSet Events => GameServices.Get<EventSet>();
 
     /// <summary>
     /// The load retry waiting for a format (<see cref="SandboxAdNetwork.InterstitialFormat"/>, rewarded
@@ -127,31 +128,6 @@ public sealed class AppLovinMAXManager : Behaviour
         };
         float at = _retryAt[(int)kind];
         return at >= 0f ? (GetIndex(kind) + 1, at) : null;
-    }
-
-    /// <summary>Forgets the live instance and the static subscribers (tests start each case from a fresh process).</summary>
-    internal static void ResetForTests()
-    {
-        instance = null;
-        OnAppLovinSdkInitializedEvent = null;
-        OnAppLovinBannerAdLoadedEvent = null;
-        OnAppLovinBannerAdFailedEvent = null;
-        OnAppLovinBannerAdClickedEvent = null;
-        OnAppLovinBannerAdExpandedEvent = null;
-        OnAppLovinBannerAdCollapsedEvent = null;
-        OnAppLovinInterstitialLoadedEvent = null;
-        OnAppLovinInterstitialFailedEvent = null;
-        OnAppLovinInterstitialDismissedEvent = null;
-        OnAppLovinInterstitialShownEvent = null;
-        OnAppLovinInterstitialClickedEvent = null;
-        OnAppLovinInterstitialFailedToPlayEvent = null;
-        OnAppLovinRewardedVideoLoadedEvent = null;
-        OnAppLovinRewardedVideoFailedEvent = null;
-        OnAppLovinRewardedVideoShownEvent = null;
-        OnAppLovinRewardedVideoClickedEvent = null;
-        OnAppLovinRewardedVideoFailedToPlayEvent = null;
-        OnAppLovinRewardedVideoReceivedRewardEvent = null;
-        OnAppLovinRewardedVideoClosedEvent = null;
     }
 
     /// <summary>Configures the adapter; must run before the component's first frame.</summary>
@@ -216,19 +192,19 @@ public sealed class AppLovinMAXManager : Behaviour
 
     protected override void Awake()
     {
-        if (instance && instance != this)
+        if (Current is { } first && first != this)
         {
             Destroy(SceneObject);
             return;
         }
 
-        instance = this;
+        GameServices.Register(this);
         DontDestroyOnLoad(SceneObject);
     }
 
     protected override void Start()
     {
-        if (instance != this)
+        if (Current != this)
         {
             return;
         }
@@ -286,7 +262,7 @@ public sealed class AppLovinMAXManager : Behaviour
         StartRoutine(InitialLoads());
         isAppLovinMaxInitialized = true;
         appLovinMaxInitializeTime = Utils.Timestamp();
-        OnAppLovinSdkInitializedEvent?.Invoke(configuration.ToString());
+        Events.OnAppLovinSdkInitializedEvent?.Invoke(configuration.ToString());
     }
 
     private IEnumerator InitialLoads()
@@ -325,7 +301,7 @@ public sealed class AppLovinMAXManager : Behaviour
             _isBackUpInterstitialReady = true;
         }
 
-        OnAppLovinInterstitialLoadedEvent?.Invoke(adUnitId);
+        Events.OnAppLovinInterstitialLoadedEvent?.Invoke(adUnitId);
     }
 
     private void OnInterstitialLoadFailed(string adUnitId, AdError error)
@@ -340,7 +316,7 @@ public sealed class AppLovinMAXManager : Behaviour
             _isBackUpInterstitialReady = false;
         }
 
-        OnAppLovinInterstitialFailedEvent?.Invoke(adUnitId, error.Message);
+        Events.OnAppLovinInterstitialFailedEvent?.Invoke(adUnitId, error.Message);
     }
 
     private void OnInterstitialDisplayed(string adUnitId, AdInfo info)
@@ -357,7 +333,7 @@ public sealed class AppLovinMAXManager : Behaviour
             onInterstitialAdOpenedEvent?.Invoke();
         }
 
-        OnAppLovinInterstitialShownEvent?.Invoke(adUnitId);
+        Events.OnAppLovinInterstitialShownEvent?.Invoke(adUnitId);
     }
 
     private void OnInterstitialHidden(string adUnitId, AdInfo info)
@@ -373,7 +349,7 @@ public sealed class AppLovinMAXManager : Behaviour
         }
 
         onInterstitialAdClosedEvent?.Invoke();
-        OnAppLovinInterstitialDismissedEvent?.Invoke(adUnitId);
+        Events.OnAppLovinInterstitialDismissedEvent?.Invoke(adUnitId);
     }
 
     // Handled like the rewarded side: report the failure, reload at once, and let callers waiting
@@ -391,10 +367,10 @@ public sealed class AppLovinMAXManager : Behaviour
         }
 
         onInterstitialAdClosedEvent?.Invoke();
-        OnAppLovinInterstitialFailedToPlayEvent?.Invoke(adUnitId, error.Message);
+        Events.OnAppLovinInterstitialFailedToPlayEvent?.Invoke(adUnitId, error.Message);
     }
 
-    private void OnInterstitialClicked(string adUnitId, AdInfo info) => OnAppLovinInterstitialClickedEvent?.Invoke(adUnitId);
+    private void OnInterstitialClicked(string adUnitId, AdInfo info) => Events.OnAppLovinInterstitialClickedEvent?.Invoke(adUnitId);
 
     private void OnRewardedLoaded(string adUnitId, AdInfo info)
     {
@@ -407,7 +383,7 @@ public sealed class AppLovinMAXManager : Behaviour
             backUpRewardedRequestTimerIndex = 0;
         }
 
-        OnAppLovinRewardedVideoLoadedEvent?.Invoke(adUnitId);
+        Events.OnAppLovinRewardedVideoLoadedEvent?.Invoke(adUnitId);
     }
 
     private void OnRewardedLoadFailed(string adUnitId, AdError error)
@@ -417,19 +393,19 @@ public sealed class AppLovinMAXManager : Behaviour
             StartRoutine(Retry(RetryKind.Rewarded));
         }
 
-        OnAppLovinRewardedVideoFailedEvent?.Invoke(adUnitId, error.Message);
+        Events.OnAppLovinRewardedVideoFailedEvent?.Invoke(adUnitId, error.Message);
     }
 
     private void OnRewardedDisplayed(string adUnitId, AdInfo info)
     {
         isRewardEarned = false;
-        OnAppLovinRewardedVideoShownEvent?.Invoke(adUnitId);
+        Events.OnAppLovinRewardedVideoShownEvent?.Invoke(adUnitId);
     }
 
     private void OnRewardedReceivedReward(string adUnitId, AdReward reward, AdInfo info)
     {
         isRewardEarned = true;
-        OnAppLovinRewardedVideoReceivedRewardEvent?.Invoke(adUnitId, reward, info);
+        Events.OnAppLovinRewardedVideoReceivedRewardEvent?.Invoke(adUnitId, reward, info);
     }
 
     // The outcome is decided at close: a reward reported after this point counts as skipped.
@@ -437,35 +413,35 @@ public sealed class AppLovinMAXManager : Behaviour
     {
         SandboxAdNetwork.LoadRewardedAd(adUnitId);
         OnRewardedAdResultCallback?.Invoke(isRewardEarned ? RewardedAdResult.Succeeded : RewardedAdResult.Skipped);
-        OnAppLovinRewardedVideoClosedEvent?.Invoke(adUnitId);
+        Events.OnAppLovinRewardedVideoClosedEvent?.Invoke(adUnitId);
     }
 
     private void OnRewardedDisplayFailed(string adUnitId, AdError error, AdInfo info)
     {
         OnRewardedAdResultCallback?.Invoke(RewardedAdResult.Failed);
         SandboxAdNetwork.LoadRewardedAd(adUnitId);
-        OnAppLovinRewardedVideoFailedToPlayEvent?.Invoke(adUnitId, error.Message);
+        Events.OnAppLovinRewardedVideoFailedToPlayEvent?.Invoke(adUnitId, error.Message);
     }
 
-    private void OnRewardedClicked(string adUnitId, AdInfo info) => OnAppLovinRewardedVideoClickedEvent?.Invoke(adUnitId);
+    private void OnRewardedClicked(string adUnitId, AdInfo info) => Events.OnAppLovinRewardedVideoClickedEvent?.Invoke(adUnitId);
 
     private void OnBannerLoaded(string adUnitId, AdInfo info)
     {
         bannerRequestTimerIndex = 0;
-        OnAppLovinBannerAdLoadedEvent?.Invoke(adUnitId);
+        Events.OnAppLovinBannerAdLoadedEvent?.Invoke(adUnitId);
     }
 
     private void OnBannerLoadFailed(string adUnitId, AdError error)
     {
         StartRoutine(Retry(RetryKind.Banner));
-        OnAppLovinBannerAdFailedEvent?.Invoke(adUnitId, error.Message);
+        Events.OnAppLovinBannerAdFailedEvent?.Invoke(adUnitId, error.Message);
     }
 
-    private void OnBannerClicked(string adUnitId, AdInfo info) => OnAppLovinBannerAdClickedEvent?.Invoke(adUnitId);
+    private void OnBannerClicked(string adUnitId, AdInfo info) => Events.OnAppLovinBannerAdClickedEvent?.Invoke(adUnitId);
 
-    private void OnBannerExpanded(string adUnitId, AdInfo info) => OnAppLovinBannerAdExpandedEvent?.Invoke(adUnitId);
+    private void OnBannerExpanded(string adUnitId, AdInfo info) => Events.OnAppLovinBannerAdExpandedEvent?.Invoke(adUnitId);
 
-    private void OnBannerCollapsed(string adUnitId, AdInfo info) => OnAppLovinBannerAdCollapsedEvent?.Invoke(adUnitId);
+    private void OnBannerCollapsed(string adUnitId, AdInfo info) => Events.OnAppLovinBannerAdCollapsedEvent?.Invoke(adUnitId);
 
     // ---- retries and revenue -----------------------------------------------------------------
 
@@ -532,5 +508,29 @@ public sealed class AppLovinMAXManager : Behaviour
         record.AdRevenuePlacement = info.Placement;
         record.AddCallbackParameter("ad_format", adFormat);
         Attribution.TrackAdRevenue(record);
+    }
+
+    /// <summary>The subscribers of the static events, one set per world.</summary>
+    private sealed class EventSet
+    {
+        public Action<string>? OnAppLovinSdkInitializedEvent;
+        public Action<string>? OnAppLovinBannerAdLoadedEvent;
+        public Action<string, string>? OnAppLovinBannerAdFailedEvent;
+        public Action<string>? OnAppLovinBannerAdClickedEvent;
+        public Action<string>? OnAppLovinBannerAdExpandedEvent;
+        public Action<string>? OnAppLovinBannerAdCollapsedEvent;
+        public Action<string>? OnAppLovinInterstitialLoadedEvent;
+        public Action<string, string>? OnAppLovinInterstitialFailedEvent;
+        public Action<string>? OnAppLovinInterstitialDismissedEvent;
+        public Action<string>? OnAppLovinInterstitialShownEvent;
+        public Action<string>? OnAppLovinInterstitialClickedEvent;
+        public Action<string, string>? OnAppLovinInterstitialFailedToPlayEvent;
+        public Action<string>? OnAppLovinRewardedVideoLoadedEvent;
+        public Action<string, string>? OnAppLovinRewardedVideoFailedEvent;
+        public Action<string>? OnAppLovinRewardedVideoShownEvent;
+        public Action<string>? OnAppLovinRewardedVideoClickedEvent;
+        public Action<string, string>? OnAppLovinRewardedVideoFailedToPlayEvent;
+        public Action<string, AdReward, AdInfo>? OnAppLovinRewardedVideoReceivedRewardEvent;
+        public Action<string>? OnAppLovinRewardedVideoClosedEvent;
     }
 }

@@ -8,23 +8,19 @@ public sealed class BannerCanvas : Behaviour
     public const float TallPhoneHeight = 160f;
     public const float PhoneHeight = 150f;
 
-    private static BannerCanvas? instance;
-
     public RectTransform? bannerArea;
 
-    public static BannerCanvas? Instance => instance ? instance : null;
-
-    internal static void ResetForTests() => instance = null;
+    public static BannerCanvas? Instance => GameServices.Registered<BannerCanvas>();
 
     protected override void Awake()
     {
-        if (instance && instance != this)
+        if (Instance is { } first && first != this)
         {
             Destroy(SceneObject);
             return;
         }
 
-        instance = this;
+        GameServices.Register(this);
         SizeBannerArea();
         DontDestroyOnLoad(SceneObject);
     }

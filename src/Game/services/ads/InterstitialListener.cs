@@ -10,8 +10,6 @@ using System.Collections;
 /// </summary>
 public sealed class InterstitialListener : Behaviour
 {
-    private static InterstitialListener? instance;
-
     [NonSerialized] public int interCounter;
     [NonSerialized] public RemoteManager? remoteManager;
     [NonSerialized] public WaitForSecondsRealtime? wait;
@@ -25,9 +23,7 @@ public sealed class InterstitialListener : Behaviour
     // The flags also hold after a fail; this says which of the two set them, for the overlay.
     [NonSerialized] private bool failed;
 
-    public static InterstitialListener? Instance => instance ? instance : null;
-
-    internal static void ResetForTests() => instance = null;
+    public static InterstitialListener? Instance => GameServices.Registered<InterstitialListener>();
 
     /// <summary>Whether the coffee-break timer is running (counting or held back).</summary>
     public bool IsTimerRunning => timer.IsRunning;
@@ -44,14 +40,14 @@ public sealed class InterstitialListener : Behaviour
 
     protected override void Awake()
     {
-        if (instance)
+        if (Instance is { } first)
         {
-            instance!.SetListeners();
+            first.SetListeners();
             Destroy(SceneObject);
             return;
         }
 
-        instance = this;
+        GameServices.Register(this);
         SetListeners();
         DontDestroyOnLoad(SceneObject);
     }

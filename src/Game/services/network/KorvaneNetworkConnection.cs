@@ -10,7 +10,10 @@ using Stopwatch = System.Diagnostics.Stopwatch;
 /// connection whatever its status; only a request that reaches none does not. Answers come on the
 /// main thread, when the request completes. After a failed check the next one waits a little wall
 /// time before it goes out, twice as long after each further failure up to
-/// <see cref="MaxBackOff"/>, so a run whose frames race (headless) never floods the probed page.
+/// <see cref="MaxBackOff"/>, so the probed page is not flooded. A run that holds its answers to
+/// fixed frames (headless) counts the wait on its own clock instead, so its seed repeats it.
+/// What the checks found belongs to the running world; an answer to a check sent in another world
+/// is dropped.
 /// </summary>
 public static class KorvaneNetworkConnection
 {
@@ -22,26 +25,22 @@ public static class KorvaneNetworkConnection
     /// <summary>The longest wait between failed checks: the listener's own spacing.</summary>
     public static readonly TimeSpan MaxBackOff = TimeSpan.FromSeconds(5);
 
-    private static string? probeAddress;
-    private static bool unreadableDateReported;
-    private static int epoch;
-    private static int failuresInARow;
-    private static long lastFailureAt;
-
     /// <summary>Server date and time (UTC) from the last successful check; the largest date until one succeeds.</summary>
-    public static DateTime Today { get; private set; } = DateTime.MaxValue;
+    public static DateTime Today => Found.Today;
 
     /// <summary>The result of the last completed check.</summary>
-    public static bool HasInternet { get; private set; }
+    public static bool HasInternet => Found.HasInternet;
 
     /// <summary>Real time (seconds) at which the last check completed; null before the first one.</summary>
-    public static float? LastCheckAt { get; private set; }
+    public static float? LastCheckAt => Found.LastCheckAt;
 
     /// <summary>Checks sent whose answer has not come yet.</summary>
-    public static int ChecksWaiting { get; private set; }
+    public static int ChecksWaiting => Found.ChecksWaiting;
 
     /// <summary>Whether the check asks the sandbox network's endpoint (no other page was set).</summary>
-    public static bool ProbesSandbox => probeAddress is null;
+    public static bool ProbesSandbox => Found.ProbeAddress is null;
+
+    private static State Found => GameServices.Get<State>();
 
     /// <summary>
     /// The page the check fetches. By default the sandbox network's loopback endpoint, so the game
@@ -51,29 +50,29 @@ public static class KorvaneNetworkConnection
     [AllowNull]
     public static string ProbeAddress
     {
-        get => probeAddress ?? SandboxNetwork.ProbeAddress;
+        get => Found.ProbeAddress ?? SandboxNetwork.ProbeAddress;
         set
         {
-            probeAddress = string.IsNullOrWhiteSpace(value) ? null : value;
+            Found.ProbeAddress = string.IsNullOrWhiteSpace(value) ? null : value;
 
             // A page set anew (each run sets its own) has not failed yet.
-            failuresInARow = 0;
+            Found.FailuresInARow = 0;
         }
     }
 
     /// <summary>One check; <paramref name="callback"/> gets whether a server was reached.</summary>
     public static void CheckInternetConnection(Action<bool>? callback)
     {
-        GetConnection(ProbeAddress, DATE_HEADER, (connected, header) =>
+        GetConnection(ProbeAddress, DATE_HEADER, (state, connected, header) =>
         {
-            HasInternet = connected;
-            LastCheckAt = Time.RealTime;
+            state.HasInternet = connected;
+            state.LastCheckAt = Time.RealTime;
             if (connected)
             {
-                ReadDate(header);
+                ReadDate(state, header);
             }
 
-            callback?.Invoke(HasInternet);
+            callback?.Invoke(state.HasInternet);
         });
     }
 
@@ -89,77 +88,79 @@ public static class KorvaneNetworkConnection
         callback?.Invoke(true, Today);
     }
 
-    /// <summary>Back to the state of a fresh process (tests); answers of checks sent before are dropped.</summary>
-    internal static void ResetForTests()
+    private static void GetConnection(string website, string requestedHeader, Action<State, bool, string> callback)
     {
-        epoch++;
-        Today = DateTime.MaxValue;
-        HasInternet = false;
-        LastCheckAt = null;
-        ChecksWaiting = 0;
-        failuresInARow = 0;
-        lastFailureAt = 0;
-        probeAddress = null;
-        unreadableDateReported = false;
-    }
-
-    private static void GetConnection(string website, string requestedHeader, Action<bool, string> callback)
-    {
-        int sentIn = epoch;
+        var sentIn = Found;
         var request = WebRequest.Get(website);
-        request.StartDelay = BackOff();
-        ChecksWaiting++;
+        request.StartDelay = BackOff(sentIn);
+        sentIn.ChecksWaiting++;
         request.Send().Completed += op =>
         {
-            if (sentIn != epoch)
+            if (!ReferenceEquals(sentIn, GameServices.Peek<State>()))
             {
                 return;
             }
 
-            ChecksWaiting--;
+            sentIn.ChecksWaiting--;
             if (op.Result == WebRequestResult.ConnectionError)
             {
-                failuresInARow++;
-                lastFailureAt = Stopwatch.GetTimestamp();
-                callback(false, string.Empty);
+                sentIn.FailuresInARow++;
+                sentIn.LastFailureAt = Stopwatch.GetTimestamp();
+                sentIn.LastFailureRunTime = Time.RealTime;
+                callback(sentIn, false, string.Empty);
                 return;
             }
 
-            failuresInARow = 0;
-
-            callback(true, requestedHeader.Length == 0 ? string.Empty : op.GetResponseHeader(requestedHeader) ?? string.Empty);
+            sentIn.FailuresInARow = 0;
+            callback(sentIn, true, requestedHeader.Length == 0 ? string.Empty : op.GetResponseHeader(requestedHeader) ?? string.Empty);
         };
     }
 
-    // What is left of the wait the failures so far ask for, in wall time since the last one.
-    private static TimeSpan BackOff()
+    // What is left of the wait the failures so far ask for, since the last one: in wall time, or on
+    // the run's clock when answers are held to frames.
+    private static TimeSpan BackOff(State state)
     {
-        if (failuresInARow == 0)
+        if (state.FailuresInARow == 0)
         {
             return TimeSpan.Zero;
         }
 
-        var wait = TimeSpan.FromTicks(Math.Min(MaxBackOff.Ticks, FirstBackOff.Ticks << Math.Min(failuresInARow - 1, 16)));
-        var left = wait - Stopwatch.GetElapsedTime(lastFailureAt);
+        var wait = TimeSpan.FromTicks(Math.Min(MaxBackOff.Ticks, FirstBackOff.Ticks << Math.Min(state.FailuresInARow - 1, 16)));
+        var since = WebRequest.AnswerAfterFrames > 0 ? TimeSpan.FromSeconds(Time.RealTime - state.LastFailureRunTime) : Stopwatch.GetElapsedTime(state.LastFailureAt);
+        var left = wait - since;
         return left > TimeSpan.Zero ? left : TimeSpan.Zero;
     }
 
     // A page that answers without a readable date still means a connection; the last known date stays.
-    private static void ReadDate(string header)
+    private static void ReadDate(State state, string header)
     {
         if (DateTime.TryParse(header, CultureInfo.InvariantCulture, DateTimeStyles.AdjustToUniversal | DateTimeStyles.AssumeUniversal, out var date))
         {
-            Today = date;
-            unreadableDateReported = false;
+            state.Today = date;
+            state.UnreadableDateReported = false;
             return;
         }
 
-        if (!unreadableDateReported)
+        if (!state.UnreadableDateReported)
         {
-            unreadableDateReported = true;
+            state.UnreadableDateReported = true;
             Debug.LogWarning(header.Length == 0
                 ? $"The connectivity probe {ProbeAddress} answered without a \"date\" header; the server time stays as it was."
                 : $"The connectivity probe {ProbeAddress} answered with a \"date\" header that is not a date ('{(header.Length > 60 ? header[..60] + "…" : header)}'); the server time stays as it was.");
         }
+    }
+
+    /// <summary>What the checks of one world found.</summary>
+    private sealed class State
+    {
+        public string? ProbeAddress;
+        public bool UnreadableDateReported;
+        public DateTime Today = DateTime.MaxValue;
+        public bool HasInternet;
+        public float? LastCheckAt;
+        public int ChecksWaiting;
+        public int FailuresInARow;
+        public long LastFailureAt;
+        public double LastFailureRunTime;
     }
 }

@@ -2,7 +2,7 @@ using Engine.Routines;
 using Sandbox.RemoteConfig;
 
 /// <summary>
-/// Starts the cloud services and brings in the remote configuration: dependency check, empty
+/// The fetch: starts the cloud services and brings in the remote configuration: dependency check, empty
 /// defaults, a fetch that never reuses a cached server answer, activation, then
 /// <see cref="OnFirebaseInitialized"/> with the remote-configuration object. Every step runs as the
 /// continuation of the one before, on the main thread.
@@ -16,8 +16,6 @@ using Sandbox.RemoteConfig;
 public sealed class FirebaseInitializer
 {
     private const string FetchOperation = "FetchAsync";
-
-    private static FirebaseInitializer? instance;
 
     /// <summary>Raised once the fetched configuration is active.</summary>
     public Action<CloudRemoteConfig>? OnFirebaseInitialized;
@@ -44,10 +42,8 @@ public sealed class FirebaseInitializer
         : fetchTimeLimit <= 0f ? 1f
         : Math.Clamp((Time.RealTime - openFetchStart) / fetchTimeLimit, 0f, 1f);
 
-    public static FirebaseInitializer Instance => instance ??= new FirebaseInitializer();
-
-    /// <summary>Forgets the instance (tests start each case from a fresh process state).</summary>
-    internal static void ResetForTests() => instance = null;
+    /// <summary>The running world's one.</summary>
+    public static FirebaseInitializer Instance => GameServices.Get<FirebaseInitializer>();
 
     public void InitializeFirebase()
     {

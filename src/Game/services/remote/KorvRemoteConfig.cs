@@ -2,16 +2,18 @@ using System.Globalization;
 using Engine.Json;
 
 /// <summary>
-/// The process-wide store of remote values (key to text) with typed readers; every reader falls
-/// back to the caller's default when the key is missing or its text does not parse.
+/// The remote store: every key of the remote configuration in force with its value as text, and
+/// typed readers that fall back to the caller's default when the key is missing or its text does
+/// not parse. The start-up fills it from the cache, then from the fetch
+/// (<see cref="FirebaseInitializer"/>); the game reads it through its typed values
+/// (<see cref="RemoteManager"/>). One per world.
 /// </summary>
 public sealed class KorvRemoteConfig
 {
-    private static KorvRemoteConfig? instance;
-
     private Dictionary<string, string?> variables = new();
 
-    public static KorvRemoteConfig Instance => instance ??= new KorvRemoteConfig();
+    /// <summary>The running world's store, empty until the start-up fills it.</summary>
+    public static KorvRemoteConfig Instance => GameServices.Get<KorvRemoteConfig>();
 
     /// <summary>Number of keys held (for diagnostics and tests).</summary>
     public int Count => variables.Count;

@@ -4,14 +4,16 @@ using Sandbox.RemoteConfig;
 /// A fetch of the remote configuration asked for while the game runs (the developer overlay's
 /// "fetch now"): fetched and activated as the start-up does it, the store filled and cached, and
 /// the scene's <see cref="RemoteManager"/> reading its values again, so the game goes on with them
-/// as it would after the next start.
+/// as it would after the next start. Its counts belong to the running world.
 /// </summary>
 public static class RemoteRefresh
 {
     /// <summary>Fetches of this kind asked for and answered in this run.</summary>
-    public static int Asked { get; private set; }
+    public static int Asked => Counts.Asked;
 
-    public static int Answered { get; private set; }
+    public static int Answered => Counts.Answered;
+
+    private static Tally Counts => GameServices.Get<Tally>();
 
     /// <summary>Starts a fetch; false (with a line in the log) when the cloud services were never started in this run.</summary>
     public static bool FetchNow()
@@ -23,17 +25,20 @@ public static class RemoteRefresh
             return false;
         }
 
-        Asked++;
+        Counts.Asked++;
         firebase.FetchRemoteConfig(() =>
         {
             KorvaneCore.TakeFetched(CloudRemoteConfig.DefaultInstance);
             RemoteManager.Current?.Init();
-            Answered++;
+            Counts.Answered++;
             Debug.Log("Fetch now: the remote values were fetched, activated and read again.");
         });
         return true;
     }
 
-    /// <summary>Back to a fresh process (tests and each new run).</summary>
-    public static void Reset() => (Asked, Answered) = (0, 0);
+    private sealed class Tally
+    {
+        public int Asked;
+        public int Answered;
+    }
 }

@@ -14,27 +14,11 @@ public sealed class RateUsRequest : Behaviour
     /// <summary>Opens the two log lines of a failed flow.</summary>
     public const string LOG_TAG = "RUR_";
 
-    // One pending request per process. It belongs to the world, not to this component, so the wait
-    // goes on across level reloads: levels are shorter than the delay, and a request dropped at each
-    // reload would never be made.
-    private static RoutineHandle pending;
-    private static World? pendingWorld;
-
-    // The world whose store dialog is up (the launch step runs until the player closes it).
-    private static World? dialogWorld;
-
     /// <summary>Whether a request is waiting for its delay to end.</summary>
-    public static bool IsPending => pendingWorld == World.Current && pending.IsRunning;
+    public static bool IsPending => GameServices.Peek<Pending>()?.Wait.IsRunning == true;
 
     /// <summary>Whether the store's rating dialog is up: the game holds still and nothing full-screen may open under it.</summary>
-    public static bool IsStoreDialogUp => dialogWorld is not null && dialogWorld == World.Current;
-
-    internal static void ResetForTests()
-    {
-        pending = default;
-        pendingWorld = null;
-        dialogWorld = null;
-    }
+    public static bool IsStoreDialogUp => GameServices.Peek<Pending>()?.DialogUp == true;
 
     protected override void Start() => GameManager.Instance.GameStart += OnGameStart;
 
@@ -46,8 +30,7 @@ public sealed class RateUsRequest : Behaviour
         }
 
         float delay = RemoteManager.Instance.RateUsRequest;
-        pendingWorld = World.Current;
-        pending = TimedCall.After(delay, OnDelayEnded);
+        GameServices.Get<Pending>().Wait = TimedCall.After(delay, OnDelayEnded);
     }
 
     private static void OnDelayEnded()
@@ -74,19 +57,30 @@ public sealed class RateUsRequest : Behaviour
 
         var stop = default(TimeStop);
         stop.Hold();
-        dialogWorld = World.Current;
+        var pending = GameServices.Get<Pending>();
+        pending.DialogUp = true;
         var launch = reviewManager.LaunchReviewFlow(request.GetResult());
         while (!launch.IsDone)
         {
             yield return null;
         }
 
-        dialogWorld = null;
+        pending.DialogUp = false;
         stop.Release();
 
         if (launch.Error != ReviewErrorCode.NoError)
         {
             Debug.Log(LOG_TAG + " Rate Error 1 : " + launch.Error);
         }
+    }
+
+    // One pending request per world, not per component, so the wait goes on across level reloads:
+    // levels are shorter than the delay, and a request dropped at each reload would never be made.
+    private sealed class Pending
+    {
+        public RoutineHandle Wait;
+
+        // The launch step runs until the player closes the store's dialog.
+        public bool DialogUp;
     }
 }

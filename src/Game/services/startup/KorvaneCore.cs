@@ -15,8 +15,6 @@ public sealed class KorvaneCore : Behaviour, ITrackingAuthorizationListener
     public const string REMOTE_CONFIG_FILE = "REMOTE_CONFIG_DATA";
     private const int GAME_SCENE_INDEX = 1;
 
-    private static KorvaneCore? instance;
-
     /// <summary>The cached configuration file existed when initialization began.</summary>
     public bool isOldUser;
 
@@ -30,28 +28,28 @@ public sealed class KorvaneCore : Behaviour, ITrackingAuthorizationListener
     private bool gameSceneRequested;
 
     /// <summary>The live instance, or null.</summary>
-    public static KorvaneCore? Instance => instance ? instance : null;
+    public static KorvaneCore? Instance => GameServices.Registered<KorvaneCore>();
 
     /// <summary>Whether the game scene has been asked for (the start-up is over).</summary>
     public bool GameSceneRequested => gameSceneRequested;
 
     protected override void Awake()
     {
-        if (instance && instance != this)
+        if (Instance is { } first && first != this)
         {
             // The start-up scene loaded again: the first core keeps going, this copy goes.
             Destroy(SceneObject);
             return;
         }
 
-        instance = this;
+        GameServices.Register(this);
         SDKActions.OnSDKLogoAnimationCompleted += OnLogoAnimationCompleted;
         DontDestroyOnLoad(SceneObject);
     }
 
     protected override void Start()
     {
-        if (instance != this)
+        if (Instance != this)
         {
             return;
         }

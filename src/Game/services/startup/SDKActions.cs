@@ -1,20 +1,24 @@
 /// <summary>
 /// The start-up scene's callback slots: logo animation finished, connectivity failed, connectivity
-/// restored, show a toast. Every invoker skips an empty slot.
+/// restored, show a toast. Every invoker skips an empty slot. The slots belong to the running world.
 /// </summary>
 public static class SDKActions
 {
-    public static Action? OnSDKLogoAnimationCompleted;
-    public static Action? OnSDKNetworkConnectionFailed;
-    public static Action? OnSDKNetworkConnectionSuccess;
-    public static Action<string>? SDKToastMessage;
+    public static Action? OnSDKLogoAnimationCompleted { get => Slots.OnSDKLogoAnimationCompleted; set => Slots.OnSDKLogoAnimationCompleted = value; }
 
-    /// <summary>Empties every slot (tests start from a fresh process state).</summary>
-    internal static void ClearForTests()
+    public static Action? OnSDKNetworkConnectionFailed { get => Slots.OnSDKNetworkConnectionFailed; set => Slots.OnSDKNetworkConnectionFailed = value; }
+
+    public static Action? OnSDKNetworkConnectionSuccess { get => Slots.OnSDKNetworkConnectionSuccess; set => Slots.OnSDKNetworkConnectionSuccess = value; }
+
+    public static Action<string>? SDKToastMessage { get => Slots.SDKToastMessage; set => Slots.SDKToastMessage = value; }
+
+    private static SlotSet Slots => GameServices.Get<SlotSet>();
+
+    private sealed class SlotSet
     {
-        OnSDKLogoAnimationCompleted = null;
-        OnSDKNetworkConnectionFailed = null;
-        OnSDKNetworkConnectionSuccess = null;
-        SDKToastMessage = null;
+        public Action? OnSDKLogoAnimationCompleted;
+        public Action? OnSDKNetworkConnectionFailed;
+        public Action? OnSDKNetworkConnectionSuccess;
+        public Action<string>? SDKToastMessage;
     }
 }
