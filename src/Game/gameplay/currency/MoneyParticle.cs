@@ -13,7 +13,8 @@ public sealed class CurrencyParticleStruct
 
 /// <summary>
 /// The money flight: five coins fly on a curve from where money was earned to the counter; the
-/// amount is credited when the first coin lands. Runs on real time.
+/// amount is credited when the first coin lands. Runs on real time. Coins drawn by the interface
+/// fly as the canvas's last children, above its panels and their dimming (see <see cref="CoinFollower"/>).
 /// </summary>
 public sealed class MoneyParticle : Singleton<MoneyParticle>
 {
@@ -74,7 +75,11 @@ public sealed class MoneyParticle : Singleton<MoneyParticle>
         var wait = new WaitForSecondsRealtime(0.1f);
         for (int i = 0; i < CoinCount; i++)
         {
-            var coin = Instantiate(entry.particlePrefab, moneyParentObject!.Transform);
+            // A coin drawn by the interface flies as a carrier it follows, so it can be the canvas's
+            // last child: above its panels and their dimming.
+            bool drawnByInterface = entry.particlePrefab.RectTransform is not null && canvas;
+            var coin = drawnByInterface ? new SceneObject("CoinCarrier") : Instantiate(entry.particlePrefab, moneyParentObject!.Transform);
+            coin.Transform.SetParent(moneyParentObject!.Transform, false);
             coin.Name = i.ToString(System.Globalization.CultureInfo.InvariantCulture);
             coin.Transform.Position = currencyStartPos;
             coin.Transform.LocalScale = Vector3.One * (0.7f * scaleFactor);
@@ -83,6 +88,15 @@ public sealed class MoneyParticle : Singleton<MoneyParticle>
             if (convertToUI && canvas && uiCamera)
             {
                 s = coin.Transform.Set3DObjectToUI(uiCamera!, canvas!.Transform, Vector3.One * (0.7f * scaleFactor));
+            }
+
+            SceneObject? face = null;
+            if (drawnByInterface)
+            {
+                face = Instantiate(entry.particlePrefab, canvas!.Transform);
+                var follower = face.AddComponent<CoinFollower>();
+                follower.carrier = coin.Transform;
+                follower.Follow();
             }
 
             var t = target!.Position;
@@ -111,6 +125,10 @@ public sealed class MoneyParticle : Singleton<MoneyParticle>
                     }
 
                     Destroy(coin);
+                    if (face)
+                    {
+                        Destroy(face);
+                    }
                 });
             yield return wait;
         }

@@ -6,6 +6,7 @@ using System.Collections;
 /// rewarded ads in two flags that hold back the coffee-break timer. Every level start (re)starts that
 /// timer, which asks for a coffee break after "interstitial_time" seconds of real time. Created with
 /// the first game scene and kept; the copy each reload brings subscribes it again and destroys itself.
+/// The count holds while the store's rating dialog is up, and every interstitial shown starts it again.
 /// </summary>
 public sealed class InterstitialListener : Behaviour
 {
@@ -19,13 +20,23 @@ public sealed class InterstitialListener : Behaviour
     [NonSerialized] private RoutineHandle timer;
     [NonSerialized] private bool carryCount;
 
+    // The flags also hold after a fail; this says which of the two set them, for the overlay.
+    [NonSerialized] private bool failed;
+
     public static InterstitialListener? Instance => GameServices.Registered<InterstitialListener>();
 
     /// <summary>Whether the coffee-break timer is running (counting or held back).</summary>
     public bool IsTimerRunning => timer.IsRunning;
 
-    /// <summary>Whether the timer is held back: a rewarded ad is on screen, one was watched, or the level failed.</summary>
-    public bool IsTimerHeld => isRWActive || waitForOtherProcess;
+    /// <summary>Whether the timer is held back: a rewarded ad is on screen, one was watched, the level failed, or the store's rating dialog is up.</summary>
+    public bool IsTimerHeld => isRWActive || waitForOtherProcess || RateUsRequest.IsStoreDialogUp;
+
+    /// <summary>What holds the timer back, in a few words; null when nothing does.</summary>
+    public string? HeldBy => failed && waitForOtherProcess ? "a failed level"
+        : isRWActive ? "a rewarded ad on screen"
+        : waitForOtherProcess ? "a rewarded ad watched in this level"
+        : RateUsRequest.IsStoreDialogUp ? "the store's rating dialog"
+        : null;
 
     protected override void Awake()
     {
@@ -102,7 +113,7 @@ public sealed class InterstitialListener : Behaviour
         while (interCounter < interstitialWaitTime)
         {
             yield return wait;
-            while (isRWActive || waitForOtherProcess)
+            while (IsTimerHeld)
             {
                 yield return null;
             }
@@ -120,6 +131,16 @@ public sealed class InterstitialListener : Behaviour
         ActionManager.OnInterstitialCoffeeBreakRequested?.Invoke(static _ => { }, static () => { });
     }
 
+    /// <summary>An interstitial has just been shown: the coffee break counts its seconds from now.</summary>
+    public void RestartCount()
+    {
+        interCounter = 0;
+        if (timer.IsRunning)
+        {
+            ActionManager.OnInterstitialListenerTimeChanged?.Invoke(interCounter);
+        }
+    }
+
     public void OnOfferPanelStatusChanged(bool status) => waitForOtherProcess = status;
 
     private void OnRewardedWatched() => waitForOtherProcess = true;
@@ -128,6 +149,7 @@ public sealed class InterstitialListener : Behaviour
 
     private void OnGameStart()
     {
+        failed = false;
         waitForOtherProcess = false;
         isRWActive = false;
         StartInterTimer();
@@ -135,6 +157,7 @@ public sealed class InterstitialListener : Behaviour
 
     private void OnGameFail()
     {
+        failed = true;
         waitForOtherProcess = true;
         isRWActive = true;
         PrefManager.IncrementTryCount();
