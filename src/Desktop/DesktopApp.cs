@@ -168,7 +168,7 @@ public static class DesktopApp
         return code;
     }
 
-    private static void ReleaseDataFolder()
+    internal static void ReleaseDataFolder()
     {
         _folderLock?.Dispose();
         _folderLock = null;
@@ -307,7 +307,7 @@ public static class DesktopApp
         session?.Begin(host.Loop, options, null);
         if (options.Autoplay)
         {
-            var run = new Autoplay.AutoplayRun(host, options.Attempts ?? int.MaxValue, output, session?.Watch) { Interrupted = () => interrupt.Requested, FrameLimit = options.Frames };
+            var run = new Autoplay.AutoplayRun(host, options.Attempts ?? int.MaxValue, output, session?.Watch, PlayerFor(options)) { Interrupted = () => interrupt.Requested, FrameLimit = options.Frames };
             var report = Report.BalanceReport.For(options.ReportPath, run.Bot);
             run.Run(step =>
             {
@@ -319,7 +319,13 @@ public static class DesktopApp
             });
             int ended = session?.End(ExitOk) ?? ExitOk;
             World.Current.SendQuit();
-            int reported = Report.BalanceReport.Finish(report, options.ReportPath, error);
+            int reported = Report.BalanceReport.Finish(report, options.ReportPath, error, run.IncompleteSummary);
+            if (run.Stalled)
+            {
+                // The player could not go on: the run failed, whatever it printed before.
+                return ExitFailed;
+            }
+
             return reported != ExitOk ? reported : ended;
         }
 
@@ -339,6 +345,9 @@ public static class DesktopApp
         World.Current.SendQuit();
         return code;
     }
+
+    // The novice's hand follows the run's seed, so a seeded run repeats.
+    internal static PlayerProfile PlayerFor(DesktopOptions options) => PlayerProfile.For(options.PlayerKind, options.Seed ?? Random.Shared.Next());
 
     // Open, run the frames while the run wants them, close.
     private static int RunWindow(string firstScene, DesktopOptions options, FrameStats stats, TextWriter output, TextWriter error, Interrupt interrupt, RunSession? session)

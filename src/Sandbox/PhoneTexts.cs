@@ -20,6 +20,9 @@ public sealed record PhoneTexts
 
     public required string RewardEarned { get; init; }
 
+    /// <summary>The line under "reward earned": the promise is kept, so it says what comes next.</summary>
+    public required string RewardedDoneHint { get; init; }
+
     public required string MayClose { get; init; }
 
     public required string AdBadge { get; init; }
@@ -46,6 +49,7 @@ public sealed record PhoneTexts
         RewardedHint = "Watch to the end to get your reward",
         InterstitialHint = "Your game continues after this ad",
         RewardEarned = "Reward earned!",
+        RewardedDoneHint = "Close the ad to go back to the game",
         MayClose = "You may close the ad",
         AdBadge = "SANDBOX AD",
         Banner = "Sandbox banner ad",
@@ -67,6 +71,7 @@ public sealed record PhoneTexts
             RewardedHint = "Ödülünü almak için sonuna kadar izle",
             InterstitialHint = "Oyunun bu reklamdan sonra devam edecek",
             RewardEarned = "Ödül kazanıldı!",
+            RewardedDoneHint = "Oyuna dönmek için reklamı kapat",
             MayClose = "Reklamı kapatabilirsin",
             AdBadge = "SANDBOX REKLAMI",
             Banner = "Sandbox banner reklamı",
@@ -84,6 +89,7 @@ public sealed record PhoneTexts
             RewardedHint = "Bis zum Ende ansehen für deine Belohnung",
             InterstitialHint = "Dein Spiel geht nach der Werbung weiter",
             RewardEarned = "Belohnung erhalten!",
+            RewardedDoneHint = "Schließe die Werbung, um weiterzuspielen",
             MayClose = "Du kannst die Werbung schließen",
             AdBadge = "SANDBOX-WERBUNG",
             Banner = "Sandbox-Werbebanner",
@@ -101,6 +107,7 @@ public sealed record PhoneTexts
             RewardedHint = "Míralo hasta el final para tu recompensa",
             InterstitialHint = "Tu juego sigue después del anuncio",
             RewardEarned = "¡Recompensa obtenida!",
+            RewardedDoneHint = "Cierra el anuncio para volver al juego",
             MayClose = "Ya puedes cerrar el anuncio",
             AdBadge = "ANUNCIO SANDBOX",
             Banner = "Banner de anuncio sandbox",
@@ -118,6 +125,7 @@ public sealed record PhoneTexts
             RewardedHint = "Regardez jusqu'au bout pour votre récompense",
             InterstitialHint = "Votre jeu reprend après cette pub",
             RewardEarned = "Récompense obtenue\u00a0!",
+            RewardedDoneHint = "Fermez la pub pour revenir au jeu",
             MayClose = "Vous pouvez fermer la pub",
             AdBadge = "PUB SANDBOX",
             Banner = "Bannière pub sandbox",
@@ -135,6 +143,7 @@ public sealed record PhoneTexts
             RewardedHint = "Assista até o fim para ganhar sua recompensa",
             InterstitialHint = "Seu jogo continua depois deste anúncio",
             RewardEarned = "Recompensa ganha!",
+            RewardedDoneHint = "Feche o anúncio para voltar ao jogo",
             MayClose = "Você já pode fechar o anúncio",
             AdBadge = "ANÚNCIO SANDBOX",
             Banner = "Banner de anúncio sandbox",
@@ -152,6 +161,7 @@ public sealed record PhoneTexts
             RewardedHint = "Досмотрите до конца, чтобы получить награду",
             InterstitialHint = "Игра продолжится после рекламы",
             RewardEarned = "Награда получена!",
+            RewardedDoneHint = "Закройте рекламу, чтобы вернуться в игру",
             MayClose = "Рекламу можно закрыть",
             AdBadge = "РЕКЛАМА SANDBOX",
             Banner = "Баннер Sandbox",

@@ -29,9 +29,22 @@ public sealed class AutoplayRunTests : IDisposable
         Assert.Equal(new[] { "attempt", "level", "result", "collected", "rings", "shots", "damage", "enemy_health", "payout", "money", "upgrades", "try_count", "interstitials", "rewarded", "coffee_breaks", "coffee_coins", "game_seconds" }, keys);
         Assert.Equal(1, first[0].GetProperty("level").GetInt32());
         var summary = first[2];
-        Assert.Equal(new[] { "attempts", "wins", "fails", "level", "money", "frames", "wall_seconds", "speed" }, summary.EnumerateObject().Select(p => p.Name).ToArray());
+        Assert.Equal(new[] { "attempts", "wins", "fails", "level", "money", "frames", "wall_seconds", "speed", "by_level" }, summary.EnumerateObject().Select(p => p.Name).ToArray());
         Assert.Equal(2, summary.GetProperty("attempts").GetInt32());
         int wins = summary.GetProperty("wins").GetInt32();
+
+        // Each level played: its attempts and wins, as the attempt lines have them.
+        var byLevel = summary.GetProperty("by_level").EnumerateArray().ToList();
+        foreach (var level in first.Take(2).GroupBy(l => l.GetProperty("level").GetInt32()))
+        {
+            var entry = Assert.Single(byLevel, e => e.GetProperty("level").GetInt32() == level.Key);
+            int won = level.Count(l => l.GetProperty("result").GetString() == "win");
+            Assert.Equal(level.Count(), entry.GetProperty("attempts").GetInt32());
+            Assert.Equal(won, entry.GetProperty("wins").GetInt32());
+            Assert.Equal(won / (double)level.Count(), entry.GetProperty("win_rate").GetDouble(), 3);
+        }
+
+        Assert.Equal(2, byLevel.Sum(e => e.GetProperty("attempts").GetInt32()));
         Assert.Equal(1 + wins, summary.GetProperty("level").GetInt32());
         int money = summary.GetProperty("money").GetInt32();
         Assert.Equal(first[1].GetProperty("money").GetInt32(), money);

@@ -87,6 +87,23 @@ public sealed class BalanceReportTests() : DesktopRunFixture("report-tests")
     }
 
     [Fact]
+    public void ARunThatCannotFinishItsAttemptsFailsAndItsReportSaysSoOnItsFirstLine()
+    {
+        // Offline, the start-up's "no connection" panel never lets the player into the game.
+        string html = Path.Combine(Dir, "balance.html");
+
+        var (code, output, error) = Run("--headless", "--offline", "--report", html, "--attempts", "2", "--data-dir", Path.Combine(Dir, "data"));
+
+        Assert.Equal(DesktopApp.ExitFailed, code);
+        string first = File.ReadLines(html).First();
+        Assert.StartsWith("<!-- Incomplete: 0 of 2 attempts were played; attempt 1 did not finish", first, StringComparison.Ordinal);
+        Assert.Contains("\"no connection\" panel was up", first, StringComparison.Ordinal);
+        Assert.Contains("<p class=\"incomplete\"><strong>Incomplete: 0 of 2", File.ReadAllText(html), StringComparison.Ordinal);
+        Assert.Contains("Incomplete: 0 of 2 attempts were played;", error, StringComparison.Ordinal);
+        Assert.StartsWith("{\"attempts\":0,", output, StringComparison.Ordinal);
+    }
+
+    [Fact]
     public void RowsCarryWhatTheAttemptLineCarriesAndTheUpgradesInForce()
     {
         var report = new BalanceReport();

@@ -27,7 +27,9 @@ public sealed class CommandLineParserTests
         { "--device=1080x2340@400", o => o.Device.Width == 1080 && o.Device.Height == 2340 && o.Device.Dpi == 400f },
         { "--window 800x600", o => o.EffectiveWindowSize == (800, 600) },
         { "--scene Demo", o => o.Scene == "Demo" },
-        { "--headless --autoplay --attempts 3", o => o.Headless && o.Autoplay && o.Attempts == 3 },
+        { "--headless --autoplay --attempts 3", o => o.Headless && o.Autoplay && o.Attempts == 3 && o.PlayerKind == PlayerKind.Expert },
+        { "--headless --autoplay --player novice --seed 4", o => o.PlayerKind == PlayerKind.Novice && o.Seed == 4 },
+        { "--report /tmp/r.html --player Expert", o => o.Autoplay && o.PlayerKind == PlayerKind.Expert },
         { "--ads fill=0.5,length=3 --ads reward=skip", o => o.AdOverrides.SequenceEqual(new[] { "fill=0.5", "length=3", "reward=skip" }) },
         { "--overlay", o => o.Overlay && !o.Headless },
         { "--events", o => o.ShowEvents && o.EventsFolder is null && !o.Follow },
@@ -130,6 +132,9 @@ public sealed class CommandLineParserTests
     [InlineData("--language", "--language needs a value")]
     [InlineData("--movement fly", "--movement takes joystick or runner, not 'fly'")]
     [InlineData("--settings-panel fancy", "--settings-panel takes framework or simple, not 'fancy'")]
+    [InlineData("--headless --attempts 3", "--attempts goes with --autoplay (or --report).")]
+    [InlineData("--player novice", "--player goes with --autoplay (or --report).")]
+    [InlineData("--autoplay --player pro", "--player takes expert or novice, not 'pro'")]
     public void BadCommandLinesSayWhatIsWrongInOneLine(string line, string expected)
     {
         var result = CommandLineParser.Parse(Split(line));

@@ -12,10 +12,14 @@ public sealed class DesktopAppTests() : DesktopRunFixture("desktop-tests", creat
         Assert.Equal("", error);
         Assert.Contains("gear-gun [command] [options]", output, StringComparison.Ordinal);
         Assert.DoesNotContain("Desktop", output, StringComparison.Ordinal);
-        foreach (var option in new[] { "--headless", "--frames", "--data-dir", "--device", "--autoplay", "--player", "--ads", "--version", "sweep <PLAN>" })
+        foreach (var option in new[] { "--headless", "--frames", "--data-dir", "--device", "--autoplay", "--player <PROFILE>", "--ads", "--version", "sweep <PLAN>" })
         {
             Assert.Contains(option, output, StringComparison.Ordinal);
         }
+
+        // A value that may be left out is shown as such.
+        Assert.Contains("--events [DIR]", output, StringComparison.Ordinal);
+        Assert.DoesNotContain("--events <DIR>", output, StringComparison.Ordinal);
 
         (code, output, _) = Run("--version");
         Assert.Equal(0, code);
@@ -80,10 +84,10 @@ public sealed class DesktopAppTests() : DesktopRunFixture("desktop-tests", creat
     }
 
     [Fact]
-    public void OfflineTheStartupWaitsOnItsPanelAndTheRunEndsWithoutAnAttempt()
+    public void OfflineTheStartupWaitsOnItsPanelAndTheRunFailsWithoutAnAttempt()
     {
         var (code, output, _) = Run("--headless", "--autoplay", "--attempts", "1", "--offline", "--data-dir", Dir);
-        Assert.Equal(0, code);
+        Assert.Equal(DesktopApp.ExitFailed, code);
         Assert.StartsWith("{\"attempts\":0,", output, StringComparison.Ordinal);
         Assert.Equal("Startup", Engine.Scenes.SceneManager.ActiveScene.Name);
         // On its panel, or on the check of the last Retry, which waits longer after each failure.

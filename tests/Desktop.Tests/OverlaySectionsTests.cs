@@ -132,6 +132,27 @@ public sealed class OverlaySectionsTests() : GameSessionFixture("overlay-tests")
     }
 
     [Fact]
+    public void ThePacingSectionNamesWhatHoldsTheCoffeeBreakTimer()
+    {
+        StartGame("fill=0");
+        var pacing = new PacingSection();
+        RunUntil(() => false, 3);
+        Tap(MainScene.Last!.Play);
+        RunUntil(() => InterstitialListener.Instance!.interCounter >= 2, 400);
+        string Timer() => Write(pacing).Select(l => l.Text).Single(t => t.StartsWith("coffee-break timer", StringComparison.Ordinal));
+        Assert.Equal("coffee-break timer 2 of 70 s", Timer());
+
+        GameManager.Instance.GameFail!();
+        RunUntil(() => false, 2);
+        Assert.Equal("coffee-break timer 2 of 70 s · held by a failed level", Timer());
+
+        // A rewarded ad on the upgrade screen after the fail still leaves the fail as the reason.
+        ActionManager.OnRWStatusChanged!(true);
+        ActionManager.OnRWStatusChanged!(false);
+        Assert.Equal("coffee-break timer 2 of 70 s · held by a failed level", Timer());
+    }
+
+    [Fact]
     public void TheEventsSectionListsAnalyticsAndLifecycleNewestFirst()
     {
         StartGame();

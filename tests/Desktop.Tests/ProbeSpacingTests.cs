@@ -1,6 +1,6 @@
-using Engine.Web;
 using System.Net;
 using System.Net.Sockets;
+using Engine.Web;
 
 namespace Desktop.Tests;
 

@@ -64,6 +64,22 @@ public sealed class StartupFailureTests() : DesktopRunFixture("desktop-startup-t
         Assert.EndsWith($"Stopped after {lines[^1].Split(' ')[1].TrimEnd(',')} frames.", log, StringComparison.Ordinal);
     }
 
+    [LinuxFact]
+    public void AWindowTheWindowLibraryCannotOpenAfterTheDisplayCheckIsOneLineWithExitCodeOne()
+    {
+        // A Wayland session without X: the display check lets raylib try, and GLFW cannot open X11.
+        var (code, output, error) = Executable.Run(new Dictionary<string, string?> { ["DISPLAY"] = null, ["WAYLAND_DISPLAY"] = "wayland-test-none" }, "--frames", "2", "--data-dir", Dir);
+
+        Assert.True(code == DesktopApp.ExitFailed, $"exit {code}\n{output}\n{error}");
+        Assert.Equal("", output);
+        string line = Assert.Single(error.TrimEnd().Split('\n'));
+        Assert.StartsWith("The window could not be opened (", line, StringComparison.Ordinal);
+        Assert.Contains("--headless", line, StringComparison.Ordinal);
+
+        // The folder is free again for the next run.
+        Assert.Equal(0, Executable.Run(null, "--headless", "--frames", "2", "--data-dir", Dir).Code);
+    }
+
     [XvfbFact]
     public void AnXServerWithoutOpenGlIsReportedInOneLineWithExitCodeOne()
     {

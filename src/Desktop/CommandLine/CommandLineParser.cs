@@ -59,7 +59,7 @@ public static class CommandLineParser
     private static readonly Option<SettingsPanelVariant?> SettingsPanel = Valued("--settings-panel", "KIND", "the panel the settings button opens: framework (default: sliders and switches) or simple (ON/OFF buttons, pauses the game)", ParseSettingsPanel);
     private static readonly Option<string?> Replay = Valued("--replay", "FILE", "play a recorded session again, in the window or with --headless as fast as possible, checking that it goes as recorded (exit code 1 where it differs, 2 for a file that cannot be played)", ParseReplayFile);
     private static readonly Option<string?> Record = Valued("--record", "FILE", "write this session's replay to FILE (a window session is always recorded, to replays/last.replay in the data folder; F9 keeps a copy)", ParseRecordFile);
-    private static readonly Option<string?> Player = Valued("--player", "PROFILE", "with --autoplay: which built-in player plays: expert (default) or novice", ParsePlayer);
+    private static readonly Option<string?> Player = Valued("--player", "PROFILE", "with --autoplay: which built-in player plays: expert (default) plays as well as the input allows; novice plays as a new player does (reaction time, a rough aim, a pause before firing; seeded by --seed)", ParsePlayer);
     private static readonly Option<bool> Stats = Flag("--stats", "print frame and allocation figures at exit");
     private static readonly Option<bool> Verbose = Flag("--verbose", "send the engine log to the console");
 
@@ -180,14 +180,18 @@ public static class CommandLineParser
             return Fail("--overlay needs the window; it cannot be used with --headless.");
         }
 
-        if (result.GetResult(Player) is { Implicit: false } && !o.Autoplay)
-        {
-            return Fail("--player goes with --autoplay.");
-        }
-
         if (!o.ShowEvents && EventsOnly.FirstOrDefault(opt => result.GetResult(opt) is { Implicit: false }) is { } eventsOption)
         {
             return Fail($"{eventsOption.Name} goes with --events.");
+        }
+
+        // Only the built-in player counts attempts or has a profile; without it they would be ignored.
+        foreach (var forPlayer in new Option[] { Attempts, Player })
+        {
+            if (!o.Autoplay && o.ReplayPath is null && !o.ShowEvents && result.GetResult(forPlayer) is { Implicit: false })
+            {
+                return Fail($"{forPlayer.Name} goes with --autoplay (or --report).");
+            }
         }
 
         // The timeline only reads a data folder; an option that would start the game has no place beside it.
@@ -222,8 +226,24 @@ public static class CommandLineParser
     private static readonly Option[] EventsMayChoose = [Events, Follow, Only, EventName, From, To, Json, TraceFile, DataDir, Verbose];
 
     /// <summary>Writes the usage text: the program (or a subcommand), every option and its meaning.</summary>
-    public static void WriteHelp(TextWriter output, string? command = null) =>
-        Root.Parse(command is null ? ["--help"] : [command, "--help"]).Invoke(new InvocationConfiguration { Output = output, Error = output });
+    public static void WriteHelp(TextWriter output, string? command = null)
+    {
+        ArgumentNullException.ThrowIfNull(output);
+        var text = new StringWriter();
+        Root.Parse(command is null ? ["--help"] : [command, "--help"]).Invoke(new InvocationConfiguration { Output = text, Error = text });
+
+        // The help lists every value as <NAME>; one that may be left out is written [NAME].
+        string help = text.ToString();
+        foreach (var option in Root.Options)
+        {
+            if (option.Arity.MinimumNumberOfValues == 0 && option.Arity.MaximumNumberOfValues > 0 && option.HelpName is { } name)
+            {
+                help = help.Replace($"{option.Name} <{name}>", $"{option.Name} [{name}]", StringComparison.Ordinal);
+            }
+        }
+
+        output.Write(help);
+    }
 
     // The sweep's line: a plan to run, list or merge, or one cell to run.
     private static CommandLineResult ReadSweep(ParseResult result)

@@ -100,9 +100,11 @@ public sealed record DesktopOptions
     /// <summary>Where the session's replay is written (a window session records to the data folder's replays/ without it; a headless one only with it).</summary>
     public string? RecordPath { get; init; }
 
-    /// <summary>The built-in player's profile (expert: the player as it has always played).</summary>
-    /// <remarks>TODO(merge): the novice profile comes with the first-minute work; until then every profile plays as the expert.</remarks>
+    /// <summary>The built-in player's profile ("expert": the player as it has always played; "novice": a new player's hand).</summary>
     public string Player { get; init; } = Desktop.Sweep.PlayerMix.Expert;
+
+    /// <summary>The profile <see cref="Player"/> names.</summary>
+    public PlayerKind PlayerKind => Player == Desktop.Sweep.PlayerMix.Novice ? PlayerKind.Novice : PlayerKind.Expert;
 
     /// <summary>Run a sweep of variants instead of the game (the sweep subcommand).</summary>
     public Desktop.Sweep.SweepOptions? Sweep { get; init; }

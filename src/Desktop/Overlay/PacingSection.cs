@@ -29,7 +29,7 @@ public sealed class PacingSection : IOverlaySection
         bool due = tries >= threshold;
         text.Line(string.Create(CultureInfo.InvariantCulture, $"try count {tries} of {threshold}: {(due ? "the next end asks for an interstitial" : "no interstitial at the next end")}"), due ? OverlayTone.Warn : OverlayTone.Normal);
 
-        string held = listener.isRWActive ? " · held by a rewarded ad" : listener.waitForOtherProcess ? " · held" : string.Empty;
+        string held = listener.HeldBy is { } by ? " · held by " + by : string.Empty;
         text.Line(listener.interCounter > 0
             ? string.Create(CultureInfo.InvariantCulture, $"coffee-break timer {listener.interCounter} of {listener.interstitialWaitTime} s{held}")
             : string.Create(CultureInfo.InvariantCulture, $"coffee-break timer not running ({listener.interstitialWaitTime} s){held}"), OverlayTone.Dim);

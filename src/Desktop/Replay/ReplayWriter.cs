@@ -43,7 +43,10 @@ internal sealed class ReplayWriter : IDisposable
     /// </summary>
     public static ReplayWriter Open(string path, int keepEarlier, byte[] header)
     {
-        var writer = new ReplayWriter(path, replaceWhenClosed: keepEarlier == 0);
+        // A device or pipe named by --record (/dev/null) is written as it is: a rename, or emptying
+        // it first, would replace it.
+        bool special = RegularFile.IsSpecial(path);
+        var writer = new ReplayWriter(path, replaceWhenClosed: keepEarlier == 0 && !special);
         try
         {
             Directory.CreateDirectory(System.IO.Path.GetDirectoryName(System.IO.Path.GetFullPath(path))!);
@@ -54,7 +57,11 @@ internal sealed class ReplayWriter : IDisposable
 
             // Through the file-system seam, opened so F9 can read it while it is written.
             var fs = FileSystem.Current;
-            fs.Delete(writer._writing);
+            if (!special)
+            {
+                fs.Delete(writer._writing);
+            }
+
             writer._stream = fs.OpenAppend(writer._writing);
             ReplayFormat.WritePreamble(writer._stream);
             ReplayFormat.WriteBlock(writer._stream, ReplayFormat.HeaderBlock, header, writer._scratch);

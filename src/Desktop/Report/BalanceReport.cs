@@ -29,8 +29,14 @@ public sealed class BalanceReport
         return report;
     }
 
+    /// <summary>
+    /// Why the run behind this report ended before playing its attempts (one sentence), or null: an
+    /// incomplete report says so on its first line, and on the page above everything else.
+    /// </summary>
+    public string? Incomplete { get; set; }
+
     /// <summary>Writes a run's report, if it has one: the exit code of the run (1 with one line when it could not be written).</summary>
-    public static int Finish(BalanceReport? report, string? path, TextWriter error)
+    public static int Finish(BalanceReport? report, string? path, TextWriter error, string? incomplete = null)
     {
         ArgumentNullException.ThrowIfNull(error);
         if (report is null || path is null)
@@ -38,13 +44,15 @@ public sealed class BalanceReport
             return DesktopApp.ExitOk;
         }
 
+        report.Incomplete = incomplete;
         if (!report.TryWrite(path, out string? failure))
         {
             error.WriteLine(failure);
             return DesktopApp.ExitFailed;
         }
 
-        string line = $"Balance report of {report.Rows.Count} attempts: {Path.GetFullPath(path)} (data: {Path.GetFileName(CsvPathFor(path))}).";
+        string line = (incomplete is null ? string.Empty : incomplete + " ")
+            + $"Balance report of {report.Rows.Count} attempts: {Path.GetFullPath(path)} (data: {Path.GetFileName(CsvPathFor(path))}).";
         Engine.Debug.Log(line);
         error.WriteLine(line);
         return DesktopApp.ExitOk;

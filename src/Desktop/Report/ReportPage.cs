@@ -13,6 +13,13 @@ public static class ReportPage
         var rows = report.Rows;
         var charts = BalanceCharts.Draw(rows);
         var b = new StringBuilder();
+
+        // Comments may come before the doctype: a reader of the file's first line learns it too.
+        if (report.Incomplete is { } incomplete)
+        {
+            b.Append("<!-- ").Append(incomplete.Replace("--", "- -", StringComparison.Ordinal)).Append(" -->\n");
+        }
+
         b.Append("""
             <!DOCTYPE html>
             <html lang="en">
@@ -28,12 +35,18 @@ public static class ReportPage
             figure { margin: 0 0 2.5em; }
             figure img { display: block; width: calc(100% - 2px); max-width: 960px; height: auto; border: 1px solid #e3e5ea; background: white; }
             figcaption { color: #556; margin-top: 0.4em; }
+            .incomplete { color: #a00; background: #fff1f0; border: 1px solid #f3b8b2; padding: 0.6em 1em; }
             </style>
             </head>
             <body>
             <h1>Balance report</h1>
 
             """);
+        if (report.Incomplete is { } reason)
+        {
+            Append(b, $"<p class=\"incomplete\"><strong>{Html(reason)}</strong></p>\n");
+        }
+
         int wins = rows.Count(r => r.Result == "win");
         Append(b, $"<p>{rows.Count} attempts of the built-in player; the same data as CSV: <a href=\"{Html(csvName)}\">{Html(csvName)}</a>.</p>\n<table>\n");
         Row(b, "attempts", $"{rows.Count} ({wins} won, {rows.Count - wins} failed)");

@@ -70,6 +70,7 @@ public sealed class WindowHost : IDisposable
 
         try
         {
+            RaylibLog.Install();
             Raylib.SetTraceLogLevel(TraceLogLevel.Warning);
             var flags = ConfigFlags.Msaa4xHint;
             if (options.VSync)

@@ -57,6 +57,16 @@ internal sealed class WindowRun : IDisposable
             };
         }
 
+        // A platform that fails inside raylib ends the process there; it still says why in one line and lets the folder go.
+        RaylibLog.Fatal = line =>
+        {
+            _error.WriteLine(line);
+            _error.Flush();
+            Debug.Log(line);
+            Debug.CloseFile();
+            DesktopApp.ReleaseDataFolder();
+        };
+
         if (!_window.TryOpen(width, height, "Gear Gun", out string? failure))
         {
             _error.WriteLine(failure);
@@ -140,7 +150,7 @@ internal sealed class WindowRun : IDisposable
     // The built-in player when asked for, the report that follows it, and a person's attempt lines.
     private void StartThePlayers()
     {
-        _bot = _options.Autoplay ? new AutoPlayer(_botInput, _session?.Watch) : null;
+        _bot = _options.Autoplay ? new AutoPlayer(_botInput, _session?.Watch, DesktopApp.PlayerFor(_options)) : null;
         if (_bot is not null)
         {
             var bot = _bot;

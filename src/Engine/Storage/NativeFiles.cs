@@ -28,6 +28,7 @@ internal static partial class NativeFiles
     private const int StatxSizeOffset = 40;
 
     public const int EIO = 5;
+    private const int AT_FDCWD = -100;
     public const int EWOULDBLOCK = 11;
 
     /// <summary>Whether the calls here are used (Linux); elsewhere the callers keep to .NET's own.</summary>
@@ -135,6 +136,13 @@ internal static partial class NativeFiles
         _ => "not a regular file",
     };
 
+    /// <summary>What stands at <paramref name="path"/> (links followed), or null when nothing does or it cannot be told.</summary>
+    public static unsafe Kind? KindAt(string path)
+    {
+        byte* buffer = stackalloc byte[StatxBytes];
+        return statx(AT_FDCWD, path, 0, STATX_TYPE | STATX_SIZE, buffer) != 0 ? null : KindOf(buffer);
+    }
+
     private static unsafe (Kind Kind, long Length) Describe(int fd, string path)
     {
         byte* buffer = stackalloc byte[StatxBytes];
@@ -143,9 +151,14 @@ internal static partial class NativeFiles
             throw Failure(Marshal.GetLastPInvokeError(), path);
         }
 
+        return (KindOf(buffer), *(long*)(buffer + StatxSizeOffset));
+    }
+
+    private static unsafe Kind KindOf(byte* buffer)
+    {
+
         int mode = *(ushort*)(buffer + StatxModeOffset) & 0xF000;
-        long size = *(long*)(buffer + StatxSizeOffset);
-        var kind = mode switch
+        return mode switch
         {
             0x8000 => Kind.Regular,
             0x4000 => Kind.Directory,
@@ -155,7 +168,6 @@ internal static partial class NativeFiles
             0xC000 => Kind.Socket,
             _ => Kind.Other,
         };
-        return (kind, size);
     }
 
     [LibraryImport("libc", EntryPoint = "open", SetLastError = true, StringMarshalling = StringMarshalling.Utf8)]

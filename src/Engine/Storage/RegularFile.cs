@@ -49,6 +49,14 @@ public static class RegularFile
         return total == bytes.Length ? bytes : bytes[..total];
     }
 
+    /// <summary>
+    /// Whether something other than a regular file or a folder stands at <paramref name="path"/> (a
+    /// device such as /dev/null, a named pipe, a socket), following links. A file written by a
+    /// rename over its name must not be renamed over such a thing: that would replace the device.
+    /// </summary>
+    public static bool IsSpecial(string path) =>
+        NativeFiles.Available && NativeFiles.KindAt(Path.GetFullPath(path)) is { } kind && kind is not (NativeFiles.Kind.Regular or NativeFiles.Kind.Directory);
+
     private static FileStream Open(string path, out long length)
     {
         if (NativeFiles.Available)

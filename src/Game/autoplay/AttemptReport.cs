@@ -5,7 +5,7 @@ using System.Globalization;
 public sealed record AttemptReport(int Attempt, int Level, string Result, int Collected, int Rings, int Shots, float Damage, float EnemyHealth, int Payout, int Money, int Upgrades, int TryCount, int Interstitials, int Rewarded, double GameSeconds, int CoffeeBreaks = 0, int CoffeeCoins = 0)
 {
     public string ToJsonLine(bool withAds) => string.Create(CultureInfo.InvariantCulture,
-        $"{{\"attempt\":{Attempt},\"level\":{Level},\"result\":\"{Result}\",\"collected\":{Collected},\"rings\":{Rings},\"shots\":{Shots},\"damage\":{Damage:0.0###},\"enemy_health\":{EnemyHealth:0.0###},\"payout\":{Payout},\"money\":{Money},\"upgrades\":{Upgrades},\"try_count\":{TryCount}{(withAds ? $",\"interstitials\":{Interstitials},\"rewarded\":{Rewarded}" : string.Empty)},\"coffee_breaks\":{CoffeeBreaks},\"coffee_coins\":{CoffeeCoins},\"game_seconds\":{GameSeconds:0.0##}}}");
+        $"{{\"attempt\":{Attempt},\"level\":{Level},\"result\":\"{Result}\",\"collected\":{Collected},\"rings\":{Rings},\"shots\":{Shots},\"damage\":{Damage:0.0#},\"enemy_health\":{EnemyHealth:0.0#},\"payout\":{Payout},\"money\":{Money},\"upgrades\":{Upgrades},\"try_count\":{TryCount}{(withAds ? $",\"interstitials\":{Interstitials},\"rewarded\":{Rewarded}" : string.Empty)},\"coffee_breaks\":{CoffeeBreaks},\"coffee_coins\":{CoffeeCoins},\"game_seconds\":{GameSeconds:0.0##}}}");
 
     /// <summary>
     /// The attempt that has just ended, read from the scene as it stands; the advertisement and

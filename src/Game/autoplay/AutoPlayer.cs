@@ -12,7 +12,9 @@ using Sandbox.Review;
 /// holds the screen in the gun phase, and touches Next or Retry on the end panel. On a coffee break
 /// it goes through the tutorial (taking the multiplied gift) and takes the rewarded button on every
 /// other break; the store's rating dialog gets five stars; on a "no connection" panel it taps Retry
-/// every two seconds. Call <see cref="BeforeFrame"/> before every frame.
+/// every two seconds. The press on the play control stays down and steers, as a person's does. Its
+/// <see cref="PlayerProfile"/> gives it the reactions and the aim of an expert or of a novice. Call
+/// <see cref="BeforeFrame"/> before every frame.
 /// </summary>
 public sealed class AutoPlayer
 {
@@ -20,14 +22,30 @@ public sealed class AutoPlayer
     private const int ReadingFrames = 60;
     private const int RetryEveryFrames = 120;
     private const int AfterAdFrames = 10;
+    private const int EndRetapFrames = 90;
 
     private readonly ScriptedInputSource _input;
+    private readonly PlayerProfile _profile;
     private int _cooldown;
     private bool _steering;
     private bool _holding;
     private MainScene.Handles? _scene;
-    private bool _endTapped;
     private List<Bullet> _bullets = new();
+
+    // Frames until the end button may be touched (again): a touch that something covered before it
+    // lifted reached nothing, and a person touches again when the panel stays.
+    private int _endTapWait;
+
+    // Frames the player takes before its next move (its reaction, a hesitation).
+    private int _think;
+    private bool _endSeen;
+    private bool _gunSeen;
+    private bool _adCloseSeen;
+
+    // The steering finger: where it went down, the frames it keeps its aim, the frames it stays lifted.
+    private Vector2 _steerOrigin;
+    private int _aimWait;
+    private int _liftWait;
 
     private readonly AttemptWatch _watch;
     private NetworkErrorPanel? _networkPanel;
@@ -48,12 +66,16 @@ public sealed class AutoPlayer
 
     /// <param name="input">The scripted input the player touches through.</param>
     /// <param name="watch">What reports the attempts: a recorded session's own, so what is printed is what is recorded; by default one of the player's.</param>
-    public AutoPlayer(ScriptedInputSource input, AttemptWatch? watch = null)
+    /// <param name="profile">The player's hand: the expert's by default.</param>
+    public AutoPlayer(ScriptedInputSource input, AttemptWatch? watch = null, PlayerProfile? profile = null)
     {
         _input = input;
+        _profile = profile ?? PlayerProfile.Expert;
         _watch = watch ?? new AttemptWatch();
         _watch.Reported += r => AttemptFinished?.Invoke(r);
     }
+
+    public PlayerProfile Profile => _profile;
 
     /// <summary>Raised when an attempt's line goes out: at the next scene (so it counts the interstitial its end button brought) or at the end of the run.</summary>
     public event Action<AttemptReport>? AttemptFinished;
@@ -83,7 +105,12 @@ public sealed class AutoPlayer
             _scene = scene;
             _steering = false;
             _holding = false;
-            _endTapped = false;
+            _endTapWait = 0;
+            _endSeen = false;
+            _gunSeen = false;
+            _liftWait = 0;
+            _aimWait = 0;
+            _think = _profile.ReactionFrames();
             _adCardTouched = false;
             _cardTouches = 0;
             _bullets = new List<Bullet>();
@@ -101,6 +128,12 @@ public sealed class AutoPlayer
                 _input.ReleasePointer();
             }
 
+            return;
+        }
+
+        if (_think > 0)
+        {
+            _think--;
             return;
         }
 
@@ -125,10 +158,17 @@ public sealed class AutoPlayer
                 return;
             }
 
-            // One touch, as a person gives: a second one would start a second reload.
-            if (!_endTapped)
+            if (!_endSeen)
             {
-                _endTapped = true;
+                _endSeen = true;
+                _think = _profile.ReactionFrames();
+                return;
+            }
+
+            // The button takes one touch only, so touching again is safe.
+            if (--_endTapWait <= 0)
+            {
+                _endTapWait = EndRetapFrames;
                 Tap(scene.Next.SceneObject.ActiveInHierarchy ? scene.Next : scene.Retry);
             }
 
@@ -154,6 +194,14 @@ public sealed class AutoPlayer
                     return;
                 }
 
+                // A person takes in the gun before holding the screen.
+                if (!_gunSeen)
+                {
+                    _gunSeen = true;
+                    _think = _profile.HesitationBeforeFireFrames();
+                    return;
+                }
+
                 _input.PressPointer(new Vector2(Screen.Width * 0.5f, Screen.Height * 0.45f));
                 _holding = true;
             }
@@ -165,6 +213,51 @@ public sealed class AutoPlayer
         {
             Steer();
         }
+    }
+
+    /// <summary>What the player sees now, in a few words, for a line that says where a run stopped.</summary>
+    public string DescribeScreen()
+    {
+        var ad = SandboxAdNetwork.Screen;
+        string what;
+        if (StartupScene.Last is { } startup && startup.NetworkPanel && startup.NetworkPanel.IsOpen)
+        {
+            what = "the start-up screen's \"no connection\" panel was up";
+        }
+        else if (ad.Covered)
+        {
+            what = string.Create(CultureInfo.InvariantCulture, $"{(ad.Kind == AdKind.Rewarded ? "a rewarded video" : "an interstitial")} covered the screen ({(ad.CanClose ? "closable" : $"{ad.SecondsLeft:0.#} s left")})");
+        }
+        else if (SandboxReview.Screen.Visible)
+        {
+            what = "the store's rating dialog was up";
+        }
+        else if (MainScene.Last is not { } scene || !scene.Play)
+        {
+            what = "the game scene was not up";
+        }
+        else if (scene.CoffeeBreak?.Panel is { } panel && panel && panel.IsOpen)
+        {
+            what = "the coffee-break panel was open";
+        }
+        else if (_networkPanel is { } network && network && network.IsOpen)
+        {
+            what = "the \"connection lost\" panel was up";
+        }
+        else if (scene.Next.SceneObject.ActiveInHierarchy || scene.Retry.SceneObject.ActiveInHierarchy)
+        {
+            what = $"the {(scene.Next.SceneObject.ActiveInHierarchy ? "win" : "fail")} panel was up";
+        }
+        else if (!GameManager.Instance.IsGameStarted)
+        {
+            what = "the upgrade screen was up";
+        }
+        else
+        {
+            what = GunController.Instance is { isOnGunPhase: true } ? "the gun phase was on" : "the collecting phase was on";
+        }
+
+        return Time.TimeScale <= 0f ? what + ", with the game's time stopped" : what;
     }
 
     /// <summary>Sends the pending attempt's line (the host calls it at the end of a run).</summary>
@@ -187,6 +280,7 @@ public sealed class AutoPlayer
             {
                 // A person takes a moment after an ad, and its reward lands in that moment.
                 _adOnScreen = false;
+                _adCloseSeen = false;
                 _cooldown = AfterAdFrames;
                 return true;
             }
@@ -204,6 +298,14 @@ public sealed class AutoPlayer
         bool watched = ad.Kind != AdKind.Rewarded || ad.RewardGranted;
         if (ad.CanClose && watched)
         {
+            // A person sees the close button come before touching it.
+            if (!_adCloseSeen)
+            {
+                _adCloseSeen = true;
+                _think = _profile.ReactionFrames();
+                return true;
+            }
+
             _input.PressPointer(ad.CloseButtonCenter);
             _cooldown = 2;
         }
@@ -311,24 +413,47 @@ public sealed class AutoPlayer
             return;
         }
 
-        var origin = new Vector2(Screen.Width * 0.5f, Screen.Height * 0.3f);
         float radius = 150f * Screen.Width / 1080f;
+        if (_liftWait > 0)
+        {
+            _liftWait--;
+            return;
+        }
+
         if (!_steering)
         {
-            _input.PressPointer(origin);
+            _steerOrigin = new Vector2(Screen.Width * 0.5f, Screen.Height * 0.3f);
+            _input.PressPointer(_steerOrigin);
             _steering = true;
             return;
         }
 
+        // Between looks at the field the finger keeps its aim.
+        if (--_aimWait > 0)
+        {
+            return;
+        }
+
+        _aimWait = _profile.AimFrames();
+        if (_profile.LiftFrames() is int lift and > 0)
+        {
+            _input.ReleasePointer();
+            _steering = false;
+            _liftWait = lift;
+            return;
+        }
+
         var p = magazine!.Transform.Position;
-        Bullet? best = null;
-        float bestD = float.MaxValue;
+
         // A person sees the loose bullets once; the list is read again only when it is used up.
         if (_bullets.Count == 0 || _bullets.TrueForAll(b => !b || b.isCollected))
         {
             _bullets = EngineObject.FindObjectsOfType<Bullet>();
         }
 
+        // The three nearest loose bullets, nearest first; the player goes for one of them.
+        Bullet? b0 = null, b1 = null, b2 = null;
+        float d0 = float.MaxValue, d1 = float.MaxValue, d2 = float.MaxValue;
         foreach (var b in _bullets)
         {
             if (!b || b.isCollected)
@@ -338,12 +463,28 @@ public sealed class AutoPlayer
 
             var bp = b.Transform.Position;
             float d = ((bp.X - p.X) * (bp.X - p.X)) + ((bp.Z - p.Z) * (bp.Z - p.Z));
-            if (d < bestD)
+            if (d < d0)
             {
-                bestD = d;
-                best = b;
+                (b2, d2, b1, d1) = (b1, d1, b0, d0);
+                (b0, d0) = (b, d);
+            }
+            else if (d < d1)
+            {
+                (b2, d2) = (b1, d1);
+                (b1, d1) = (b, d);
+            }
+            else if (d < d2)
+            {
+                (b2, d2) = (b, d);
             }
         }
+
+        var best = _profile.TargetRank() switch
+        {
+            2 when b2 is not null => b2,
+            >= 1 when b1 is not null => b1,
+            _ => b0,
+        };
 
         var dir = Vector2.Zero;
         if (best is not null)
@@ -353,10 +494,16 @@ public sealed class AutoPlayer
             if (v.LengthSquared() > 1e-6f)
             {
                 dir = Vector2.Normalize(v);
+                float error = _profile.AimErrorDegrees() * MathF.PI / 180f;
+                if (error != 0f)
+                {
+                    float c = MathF.Cos(error), sn = MathF.Sin(error);
+                    dir = new Vector2((dir.X * c) - (dir.Y * sn), (dir.X * sn) + (dir.Y * c));
+                }
             }
         }
 
-        _input.MovePointer(origin + (dir * radius));
+        _input.MovePointer(_steerOrigin + (dir * radius));
     }
 
     /// <summary>The upgrade screen: buy what the money pays for, try one rewarded upgrade, then play.</summary>
@@ -391,10 +538,15 @@ public sealed class AutoPlayer
         {
             _cardTouches++;
             Tap(pick.buttonSprite);
+            _think = _profile.ReactionFrames();
             return;
         }
 
-        Tap(scene.Play);
+        // The finger that starts the level stays down and steers from there.
+        _steerOrigin = UiTouch.WhereDrawn(scene.Play).Center;
+        _input.PressPointer(_steerOrigin);
+        _steering = true;
+        _aimWait = _profile.ReactionFrames();
     }
 
     // A card a person can touch: shown, not locked, not at its maximum.

@@ -52,6 +52,7 @@ public static class CoffeeBreakScreens
         var rwImage = UIKit.Panel(rw, Palette.Accent, 64f);
         var rwButton = rw.AddComponent<Button>();
         rwButton.TargetGraphic = rwImage;
+        rw.AddComponent<SubmitTarget>();
         UIKit.Icon(rw.Transform, "Video", IconKind.Video, new Vector2(0f, 0.5f), new Vector2(44f, 0f), 96f, Color.White);
         var caption = UIKit.Label(rw.Transform, "Caption", "GET +200", new Vector2(1f, 0.5f), new Vector2(-120f, 0f), new Vector2(380f, 120f), 68, Color.White);
         UIKit.Icon(rw.Transform, "Coin", IconKind.Coin, new Vector2(1f, 0.5f), new Vector2(-34f, 0f), 80f, Palette.Coin);
@@ -106,6 +107,7 @@ public static class CoffeeBreakScreens
         h.TutorialFirst = first.AddComponent<Button>();
         h.TutorialFirst.TargetGraphic = firstDim;
         h.TutorialFirst.Transition = Transition.None;
+        first.AddComponent<SubmitTarget>();
         var card = TutorialCard(first.Transform, (LocalizedTextKey.COFFEE_TUTORIAL_TITLE_TEXT, "Time for a coffee break!"), (LocalizedTextKey.COFFEE_TUTORIAL_TEXT, "Now and then the game stops for a short ad, and you get coins for waiting."));
         LocalizedText.Attach(UIKit.Label(card, "Tap", "TAP TO CONTINUE", new Vector2(0.5f, 0f), new Vector2(0f, 40f), new Vector2(760f, 70f), 50, Palette.Accent), LocalizedTextKey.TAP_TO_CONTINUE_TEXT);
 
@@ -118,6 +120,9 @@ public static class CoffeeBreakScreens
         var rwImage = UIKit.Panel(rw, Palette.Accent, 56f);
         h.TutorialRewarded = rw.AddComponent<Button>();
         h.TutorialRewarded.TargetGraphic = rwImage;
+
+        // Enter and Space take the offer the panel explains; Esc goes on without it (the tutorial's Close).
+        rw.AddComponent<SubmitTarget>();
         UIKit.Icon(rw.Transform, "Video", IconKind.Video, new Vector2(0f, 0.5f), new Vector2(34f, 0f), 80f, Color.White);
         var multiplier = UIKit.Label(rw.Transform, "Caption", "x2 COINS", new Vector2(1f, 0.5f), new Vector2(-26f, 0f), new Vector2(250f, 110f), 56, Color.White);
 

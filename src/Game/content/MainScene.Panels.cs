@@ -39,6 +39,31 @@ public static partial class MainScene
         pause.resumeButton = resume;
     }
 
+    /// <summary>"HOLD TO FIRE", over the gun in the gun phase until its first shot.</summary>
+    private static void BuildHoldToFireHint(Transform safeArea)
+    {
+        var pill = UIKit.Rect(safeArea, "HoldToFire", new Vector2(0.5f, 0f), new Vector2(0f, 760f), new Vector2(640f, 130f));
+        pill.RectTransform!.Pivot = new Vector2(0.5f, 0.5f);
+        UIKit.Panel(pill, Palette.PanelShade, 65f, false);
+        UIKit.Icon(pill.Transform, "Icon", IconKind.Play, new Vector2(0f, 0.5f), new Vector2(34f, 0f), 70f, Palette.Coin);
+        var label = UIKit.Label(pill.Transform, "Text", "HOLD TO FIRE", new Vector2(1f, 0.5f), new Vector2(-30f, 0f), new Vector2(500f, 110f), 64, Color.White);
+        label.ResizeTextMinSize = 30;
+        LocalizedText.Attach(label, LocalizedTextKey.HOLD_TO_FIRE_TEXT);
+        var hint = safeArea.SceneObject.AddComponent<HoldToFireHint>();
+        hint.root = pill;
+    }
+
+    /// <summary>The runner's fast mode, beside the countdown while it is on.</summary>
+    private static void BuildFastModeIndicator(Transform safeArea)
+    {
+        var pill = UIKit.Rect(safeArea, "FastMode", new Vector2(0.5f, 1f), new Vector2(270f, -225f), new Vector2(220f, 90f));
+        pill.RectTransform!.Pivot = new Vector2(0.5f, 0.5f);
+        UIKit.Panel(pill, Palette.Bad, 45f, false);
+        var label = UIKit.Label(pill.Transform, "Text", "FAST", new Vector2(0.5f, 0.5f), Vector2.Zero, new Vector2(200f, 76f), 54, Color.White);
+        LocalizedText.Attach(label, LocalizedTextKey.FAST_MODE_TEXT);
+        safeArea.SceneObject.AddComponent<FastModeIndicator>().root = pill;
+    }
+
     /// <summary>The rings on the stack, under the money counter while the level runs.</summary>
     private static void BuildStackCount(Transform safeArea)
     {

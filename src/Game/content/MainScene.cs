@@ -297,8 +297,18 @@ public static partial class MainScene
         BuildUpgrades(st, h);
         var play = BuildPlayControl(st, h);
         BuildStackCount(st);
+        BuildHoldToFireHint(st);
+        if (RunSettings.Movement == MovementVariant.Runner)
+        {
+            BuildFastModeIndicator(st);
+        }
+
         SceneDecor.DecorateInterface(bar.Coin, play);
         BuildEndPanels(ct, h);
+
+        // The money counter stays above the end panels' dimming, so the coins are seen to land on it.
+        var statusTop = SafeArea(ct, "StatusSafeArea");
+        bar.Bar.Transform.SetParent(statusTop.Transform, false);
 
         // What can come up over an end panel (the coffee break, "connection lost") and the toast keep
         // to a safe area of their own above the end panels: the coffee break's timer can run out just
@@ -412,7 +422,7 @@ public static partial class MainScene
         var playGo = UIKit.Rect(safeArea, "PlayButton", new Vector2(0.5f, 0f), new Vector2(0f, 560f), new Vector2(640f, 150f));
         UIKit.Panel(playGo, Palette.Good, 85f);
         UIKit.Icon(playGo.Transform, "PlayIcon", IconKind.Play, new Vector2(0f, 0.5f), new Vector2(50f, 0f), 90f, Color.White);
-        LocalizedText.Attach(UIKit.Label(playGo.Transform, "Caption", "TAP TO PLAY", new Vector2(0.5f, 0.5f), new Vector2(60f, 0f), new Vector2(470f, 130f), 70, Color.White), LocalizedTextKey.TAP_AND_HOLD);
+        LocalizedText.Attach(UIKit.Label(playGo.Transform, "Caption", "TAP AND HOLD", new Vector2(0.5f, 0.5f), new Vector2(60f, 0f), new Vector2(470f, 130f), 70, Color.White), LocalizedTextKey.TAP_AND_HOLD);
         h.Play = playGo.AddComponent<PlayButton>();
         playGo.AddComponent<SubmitTarget>();
         return playGo;
@@ -456,6 +466,7 @@ public static partial class MainScene
         var toast = toastRoot.AddComponent<ToastMessage>();
         toast.toastMessageGO = toastPill;
         toast.toastMessageText = toastText;
+        toast.keepClearOf = overEndPanels.GetComponentsInChildren<NetworkErrorPanel>(true).Select(p => p.panelGO.RectTransform!).ToArray();
         toastPill.SetActive(false);
     }
 
@@ -471,6 +482,7 @@ public static partial class MainScene
 
         var coins = canvasGo.AddComponent<MoneyParticle>();
         coins.currencyParticles = new[] { new CurrencyParticleStruct { currenyType = CurrencyType.Gold, particlePrefab = GameContent.CoinTemplate } };
+        coins.coinCarrierPrefab = GameContent.CoinCarrierTemplate;
     }
 
     /// <summary>
@@ -512,9 +524,9 @@ public static partial class MainScene
         var ct = card.Transform;
         UIKit.Circle(ct, "IconBack", new Vector2(0.5f, 1f), new Vector2(0f, -22f), 104f, Palette.Accent);
         UIKit.Icon(ct, "Icon", icon, new Vector2(0.5f, 1f), new Vector2(0f, -36f), 76f, Color.White);
-        LocalizedText.Attach(UIKit.Label(ct, "Title", title, new Vector2(0.5f, 1f), new Vector2(0f, -130f), new Vector2(220f, 50f), 40, Palette.Ink), titleKey);
-        upgrade.levelText = UIKit.Label(ct, "LevelText", "Lv. 1", new Vector2(0.5f, 1f), new Vector2(0f, -180f), new Vector2(220f, 44f), 34, Palette.Gear, TextAnchor.MiddleCenter, false);
-        var max = UIKit.Label(ct, "MaxText", "MAX", new Vector2(0.5f, 1f), new Vector2(0f, -180f), new Vector2(220f, 44f), 40, Palette.Bad);
+        LocalizedText.Attach(UIKit.Label(ct, "Title", title, new Vector2(0.5f, 1f), new Vector2(0f, -122f), new Vector2(220f, 50f), 40, Palette.Ink), titleKey);
+        upgrade.levelText = UIKit.Label(ct, "LevelText", "Lv. 1", new Vector2(0.5f, 1f), new Vector2(0f, -168f), new Vector2(220f, 44f), 34, Palette.Gear, TextAnchor.MiddleCenter, false);
+        var max = UIKit.Label(ct, "MaxText", "MAX", new Vector2(0.5f, 1f), new Vector2(0f, -168f), new Vector2(220f, 44f), 40, Palette.Bad);
         LocalizedText.Attach(max, LocalizedTextKey.MAX_TEXT);
         max.SceneObject.SetActive(false);
         upgrade.maxText = max;
@@ -525,11 +537,21 @@ public static partial class MainScene
         upgrade.priceText = UIKit.Label(price.Transform, "PriceText", "0", new Vector2(1f, 0.5f), new Vector2(-14f, 0f), new Vector2(140f, 64f), 44, Color.White, TextAnchor.MiddleRight);
         upgrade.priceTransform = price;
 
-        var ad = UIKit.Rect(ct, "Ad", new Vector2(0.5f, 0f), new Vector2(0f, 16f), new Vector2(210f, 76f));
-        UIKit.Panel(ad, Palette.Accent, 38f, false);
-        UIKit.Icon(ad.Transform, "Video", IconKind.Video, new Vector2(0f, 0.5f), new Vector2(12f, 0f), 54f, Color.White);
-        // Clear of the video icon, so a longer word than FREE shrinks rather than touching it.
-        LocalizedText.Attach(UIKit.Label(ad.Transform, "Free", "FREE", new Vector2(1f, 0.5f), new Vector2(-14f, 0f), new Vector2(120f, 64f), 42, Color.White, TextAnchor.MiddleRight), LocalizedTextKey.GET_FREE_TEXT);
+        // The ad side: "FREE" (or that no ad is ready yet) over the price it stands in for.
+        var ad = UIKit.Rect(ct, "Ad", new Vector2(0.5f, 0f), new Vector2(0f, 10f), new Vector2(210f, 90f));
+        var adBack = UIKit.Panel(ad, Palette.Accent, 38f, false);
+        UIKit.Icon(ad.Transform, "Video", IconKind.Video, new Vector2(0f, 1f), new Vector2(12f, -4f), 44f, Color.White);
+        var offer = UIKit.Label(ad.Transform, "Free", UpgradeCardAdOffer.FREE_TEXT, new Vector2(1f, 1f), new Vector2(-14f, -2f), new Vector2(140f, 48f), 40, Color.White, TextAnchor.MiddleRight);
+        offer.ResizeTextMinSize = 20;
+        var adPrice = UIKit.Label(ad.Transform, "AdPrice", "0", new Vector2(1f, 0f), new Vector2(-14f, 2f), new Vector2(140f, 38f), 32, new Color(1f, 1f, 1f, 0.8f), TextAnchor.MiddleRight);
+        UIKit.Icon(ad.Transform, "AdCoin", IconKind.Coin, new Vector2(0f, 0f), new Vector2(30f, 5f), 30f, Palette.Coin);
+        var adOffer = ad.AddComponent<UpgradeCardAdOffer>();
+        adOffer.upgrade = upgrade;
+        adOffer.offerText = offer;
+        adOffer.priceText = adPrice;
+        adOffer.background = adBack;
+        adOffer.readyColor = Palette.Accent;
+        adOffer.waitingColor = CoffeeBreakScreens.Muted;
         upgrade.adIcon = ad;
         ad.SetActive(false);
     }
@@ -551,12 +573,20 @@ public static partial class MainScene
         var panel = UIKit.Fill(parent, name);
         UIKit.Panel(panel, new Color(0.08f, 0.1f, 0.18f, 0.55f), 0f, true);
         var safe = SafeArea(panel.Transform);
-        var card = UIKit.Rect(safe.Transform, "Card", new Vector2(0.5f, 0.5f), new Vector2(0f, 80f), new Vector2(860f, 620f));
+        var card = UIKit.Rect(safe.Transform, "Card", new Vector2(0.5f, 0.5f), new Vector2(0f, 80f), new Vector2(860f, 700f));
         UIKit.Panel(card, Palette.Panel, 60f);
         var ribbon = UIKit.Rect(card.Transform, "Ribbon", new Vector2(0.5f, 1f), new Vector2(0f, 60f), new Vector2(760f, 170f));
         UIKit.Panel(ribbon, color, 50f, false);
         UIKit.Label(ribbon.Transform, "Title", title, new Vector2(0.5f, 0.5f), Vector2.Zero, new Vector2(720f, 130f), 76, Color.White);
-        UIKit.Icon(card.Transform, "Badge", type == GameEndButtonType.NextButton ? IconKind.Star : IconKind.Cross, new Vector2(0.5f, 0.5f), new Vector2(0f, 40f), 200f, color);
+        UIKit.Icon(card.Transform, "Badge", type == GameEndButtonType.NextButton ? IconKind.Star : IconKind.Cross, new Vector2(0.5f, 0.5f), new Vector2(0f, 115f), 150f, color);
+
+        // What the level paid: the coin sign and the amount, while the coins fly to the counter.
+        var payout = UIKit.Rect(card.Transform, "Payout", new Vector2(0.5f, 0.5f), new Vector2(0f, -55f), new Vector2(380f, 110f));
+        payout.RectTransform!.Pivot = new Vector2(0.5f, 0.5f);
+        UIKit.Panel(payout, Palette.PanelShade, 55f, false);
+        UIKit.Icon(payout.Transform, "Coin", IconKind.Coin, new Vector2(0f, 0.5f), new Vector2(18f, 0f), 80f, Palette.Coin);
+        var amount = UIKit.Label(payout.Transform, "Amount", "+0", new Vector2(1f, 0.5f), new Vector2(-30f, 0f), new Vector2(250f, 90f), 64, Color.White, TextAnchor.MiddleRight);
+        payout.AddComponent<GameEndPayout>().amountText = amount;
         button = UIKit.Button(card.Transform, caption + "Button", caption, new Vector2(0.5f, 0f), new Vector2(0f, 50f), new Vector2(480f, 150f), color, 72);
         button.SceneObject.AddComponent<GameEndButtonController>().type = type;
         button.SceneObject.AddComponent<SubmitTarget>();

@@ -139,15 +139,17 @@ public static class SettingsScreens
         var card = Card(menu.Transform, new Vector2(900f, 1240f));
         CloseButton(card.Transform).OnClick.AddListener(controller.ClosePopUpButton);
 
-        var (soundButton, soundText) = SwitchRow(card.Transform, 0, "sound", LocalizedTextKey.SOUND, "SOUND");
-        var (musicButton, musicText) = SwitchRow(card.Transform, 1, "music", LocalizedTextKey.MUSIC_TEXT, "MUSIC");
-        var (vibrateButton, vibrationText) = SwitchRow(card.Transform, 2, "vibration", LocalizedTextKey.VIBRATION, "VIBRATION");
-        soundButton.GetComponent<Button>()!.OnClick.AddListener(controller.SoundButton);
-        musicButton.GetComponent<Button>()!.OnClick.AddListener(controller.MusicButton);
-        vibrateButton.GetComponent<Button>()!.OnClick.AddListener(controller.VibrateButton);
+        var (soundButton, soundText) = SwitchRow(card.Transform, 0, "sound", LocalizedTextKey.SOUND, "SOUND", controller.SoundButton);
+        var (musicButton, musicText) = SwitchRow(card.Transform, 1, "music", LocalizedTextKey.MUSIC_TEXT, "MUSIC", controller.MusicButton);
+        var (vibrateButton, vibrationText) = SwitchRow(card.Transform, 2, "vibration", LocalizedTextKey.VIBRATION, "VIBRATION", controller.VibrateButton);
 
         var size = new Vector2(390f, 140f);
-        WideButton(card.Transform, "RateButton", LocalizedTextKey.RATE, "RATE US", new Vector2(-205f, 230f), size, Palette.Accent, null).OnClick.AddListener(controller.RateButton);
+        var rate = WideButton(card.Transform, "RateButton", LocalizedTextKey.RATE, "RATE US", new Vector2(-205f, 230f), size, Palette.Accent, null);
+        rate.OnClick.AddListener(controller.RateButton);
+        var feedback = rate.SceneObject.AddComponent<TapFeedback>();
+        feedback.caption = rate.Transform.Find("Caption")!.SceneObject;
+        feedback.check = UIKit.Icon(rate.Transform, "Check", IconKind.Check, new Vector2(0.5f, 0.5f), Vector2.Zero, 96f, Color.White).SceneObject;
+        feedback.check.RectTransform!.Pivot = new Vector2(0.5f, 0.5f);
         WideButton(card.Transform, "RestartButton", LocalizedTextKey.RESTART, "RESTART", new Vector2(205f, 230f), size, Orange, null).OnClick.AddListener(controller.RestartButton);
         var exit = WideButton(card.Transform, "ExitButton", LocalizedTextKey.EXIT, "EXIT", new Vector2(-205f, 60f), size, Palette.Bad, null);
         exit.OnClick.AddListener(controller.ExitButton);
@@ -173,15 +175,19 @@ public static class SettingsScreens
         menu.SetActive(false);
     }
 
-    private static (SceneObject Button, Text State) SwitchRow(Transform card, int index, string name, LocalizedTextKey key, string english)
+    // The whole row is the switch: a touch on its label or its ON/OFF works as one on its icon.
+    private static (SceneObject Button, Text State) SwitchRow(Transform card, int index, string name, LocalizedTextKey key, string english, Action toggle)
     {
         var row = UIKit.Rect(card, name + "Row", new Vector2(0.5f, 1f), new Vector2(0f, -200f - (index * 190f)), new Vector2(800f, 170f));
-        UIKit.Panel(row, RowShade, 44f, false);
+        var rowButton = row.AddComponent<Button>();
+        rowButton.TargetGraphic = UIKit.Panel(row, RowShade, 44f, true);
+        rowButton.OnClick.AddListener(toggle);
         var button = UIKit.Rect(row.Transform, name + "Button", new Vector2(0f, 0.5f), new Vector2(20f, 0f), new Vector2(140f, 140f));
         var image = UIKit.Panel(button, Color.White, 0f, true);
         image.Sprite = SpriteArt.SwitchButton(name, true);
         var b = button.AddComponent<Button>();
         b.TargetGraphic = image;
+        b.OnClick.AddListener(toggle);
         var label = UIKit.Label(row.Transform, "Label", english, new Vector2(0f, 0.5f), new Vector2(190f, 0f), new Vector2(390f, 110f), 54, Palette.Ink, TextAnchor.MiddleLeft);
         LocalizedText.Attach(label, key);
         var state = UIKit.Label(row.Transform, "State", SettingPanelController.ON_TEXT, new Vector2(1f, 0.5f), new Vector2(-30f, 0f), new Vector2(190f, 110f), 54, Palette.Gear, TextAnchor.MiddleRight);

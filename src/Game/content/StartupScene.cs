@@ -94,7 +94,19 @@ public static class StartupScene
         var waiting = UIKit.Label(parent, "Waiting", "Getting things ready…", new Vector2(0.5f, 0.5f), new Vector2(0f, -380f), new Vector2(800f, 70f), 44, Palette.Hex("#B7C4EA"), TextAnchor.MiddleCenter, false);
         LocalizedText.Attach(waiting, LocalizedTextKey.LOADING_TEXT);
 
+        // How much of the remote configuration's time limit has gone, under the waiting line.
+        var barBack = UIKit.Rect(parent, "WaitBar", new Vector2(0.5f, 0.5f), new Vector2(0f, -450f), new Vector2(520f, 24f));
+        barBack.RectTransform!.Pivot = new Vector2(0.5f, 0.5f);
+        UIKit.Panel(barBack, Palette.Hex("#26305A"), 12f, false);
+        var fill = UIKit.Fill(barBack.Transform, "Fill");
+        var fillImage = UIKit.Panel(fill, Palette.Hex("#8FA3D9"), 12f, false);
+        fillImage.Type = ImageType.Filled;
+        fillImage.FillMethod = FillMethod.Horizontal;
+        fillImage.FillAmount = 0f;
+        barBack.SetActive(false);
+
         var anim = logo.AddComponent<LogoAnimation>();
+        anim.waitBar = fillImage;
         anim.handler = handler;
         anim.gear = gearHolder.RectTransform;
         anim.wordmark = wordGroup;

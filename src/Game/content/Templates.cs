@@ -170,15 +170,25 @@ public static class Templates
 
     public static SceneObject Coin()
     {
-        var root = SceneObject.CreateTemplate("Coin");
+        // Drawn by the interface, one unit across, so a flight over a panel is seen above its dimming.
+        var root = SceneObject.CreateUITemplate("Coin");
         root.AddComponent<FlyingCoin>();
-        Shapes.Mesh(root.Transform, "Disc", Shapes.CoinDisc, Palette.Glowing(Palette.Coin, 0.45f), Vector3.Zero, new Vector3(90f, 0f, 0f), null, false);
+        root.AddComponent<CoinFollower>();
         root.Layer = Layers.UI;
-        foreach (var c in root.Transform.Root.SceneObject.GetComponentsInChildren<MeshRenderer>(true))
-        {
-            c.SceneObject.Layer = Layers.UI;
-        }
+        var rt = root.RectTransform!;
+        rt.Pivot = new Vector2(0.5f, 0.5f);
+        rt.SizeDelta = Vector2.One;
+        var face = root.AddComponent<Image>();
+        face.Sprite = SpriteArt.CoinFace;
+        face.RaycastTarget = false;
+        return root;
+    }
 
+    /// <summary>What an interface coin flies as: a plain object the flight's tweens move and the coin follows.</summary>
+    public static SceneObject CoinCarrier()
+    {
+        var root = SceneObject.CreateTemplate("CoinCarrier");
+        root.AddComponent<FlyingCoin>();
         return root;
     }
 }

@@ -8,7 +8,8 @@ public enum GameEndButtonType
 
 /// <summary>
 /// The Next and Retry buttons of the end panel. Once the stored try count has reached the remote
-/// threshold they put an interstitial between the click and the reload.
+/// threshold they put an interstitial between the click and the reload. One click starts one
+/// reload: a second click while the first one's interstitial or delay is on its way does nothing.
 /// </summary>
 public sealed class GameEndButtonController : Behaviour
 {
@@ -16,6 +17,12 @@ public sealed class GameEndButtonController : Behaviour
 
     public GameEndButtonType type;
     public RemoteManager? remoteManager;
+
+    [NonSerialized]
+    private bool actionPending;
+
+    /// <summary>Whether a click has been taken and its reload is on its way.</summary>
+    public bool IsActionPending => actionPending;
 
     protected override void Start()
     {
@@ -25,6 +32,12 @@ public sealed class GameEndButtonController : Behaviour
 
     public void OnButtonClick()
     {
+        // A second Next would raise the level twice.
+        if (actionPending)
+        {
+            return;
+        }
+
         int tries = PrefManager.GetLevelTryCount;
         int threshold = remoteManager is not null ? remoteManager.InterstitialStartCount : RemoteManager.Instance.InterstitialStartCount;
         if (tries < threshold)
@@ -38,6 +51,7 @@ public sealed class GameEndButtonController : Behaviour
             return;
         }
 
+        actionPending = true;
         ActionManager.ShowInterstitialAd(
             willShow =>
             {
@@ -51,6 +65,7 @@ public sealed class GameEndButtonController : Behaviour
 
     private void ButtonAction()
     {
+        actionPending = true;
         // The timed call runs on game time, so it waits while an advertisement holds the time scale at 0.
         TimedCall.After(ActionDelay, () =>
         {

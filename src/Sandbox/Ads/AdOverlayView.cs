@@ -29,6 +29,7 @@ internal sealed class AdOverlayView
     private int _shownSeconds = -1;
     private AdKind _shownKind;
 
+
     private AdOverlayView(AdOverlay overlay)
     {
         var root = SandboxUI.RootCanvas("SandboxAdCanvas", SortingOrder);
@@ -115,8 +116,8 @@ internal sealed class AdOverlayView
             _shownKind = kind;
             _kind.text = kind == AdKind.Rewarded ? texts.RewardedKind : texts.InterstitialKind;
             _art.Icon = kind == AdKind.Rewarded ? IconKind.Video : IconKind.Star;
-            _hint.text = kind == AdKind.Rewarded ? texts.RewardedHint : texts.InterstitialHint;
             _badge.text = texts.AdBadge;
+            _shownSeconds = -1;
         }
 
         float left = overlay.SecondsLeft;
@@ -129,6 +130,7 @@ internal sealed class AdOverlayView
             _countdown.text = seconds > 0
                 ? seconds.ToString(CultureInfo.InvariantCulture)
                 : kind == AdKind.Rewarded ? texts.RewardEarned : texts.MayClose;
+            _hint.text = kind != AdKind.Rewarded ? texts.InterstitialHint : seconds > 0 ? texts.RewardedHint : texts.RewardedDoneHint;
         }
 
         bool closable = overlay.CanClose;

@@ -7,7 +7,9 @@ namespace Sandbox.Review;
 /// The store's rating dialog over the game: five stars, "Not now", and a submit button that wakes up
 /// once a star is chosen. A press beside the card dismisses it too. It lives on a hidden object that
 /// survives scene loads, runs on real time, and its controls are engine UI buttons hit-tested by the
-/// event system like any other.
+/// event system like any other. It takes the keyboard as the store's sheet does on a desktop: the
+/// digits 1 to 5 or the left and right arrows choose the stars, Enter or Space touches Submit,
+/// and Esc is "Not now".
 /// </summary>
 internal sealed class ReviewDialog : Behaviour
 {
@@ -55,6 +57,37 @@ internal sealed class ReviewDialog : Behaviour
         if (_view is not null)
         {
             DestroyImmediate(_view.Root);
+        }
+    }
+
+    protected override void Update()
+    {
+        if (!IsOpen || _view is null)
+        {
+            return;
+        }
+
+        if (Input.GetKeyDown(KeyCode.Escape))
+        {
+            Close(false);
+            return;
+        }
+
+        for (int stars = 1; stars <= 5; stars++)
+        {
+            if (Input.GetKeyDown(KeyCode.Alpha0 + stars))
+            {
+                Rate(stars);
+            }
+        }
+
+        if (Input.GetKeyDown(KeyCode.RightArrow))
+        {
+            Rate(Math.Min(5, _rating + 1));
+        }
+        else if (Input.GetKeyDown(KeyCode.LeftArrow) && _rating > 1)
+        {
+            Rate(_rating - 1);
         }
     }
 

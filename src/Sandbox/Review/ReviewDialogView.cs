@@ -84,6 +84,7 @@ internal sealed class ReviewDialogView
         _submitText.RectTransform!.AnchorMax = Vector2.One;
         Submit = submit.AddComponent<Button>();
         Submit.Transition = Transition.None;
+        submit.AddComponent<SubmitTarget>();
         Submit.OnClick.AddListener(() => close(true));
 
         root.SetActive(false);

@@ -263,6 +263,33 @@ public sealed class ReplayFileTests() : DesktopRunFixture("replay-file-tests")
     }
 
     [Fact]
+    public async Task RecordingIntoAPipeWritesThroughItAndLeavesThePipeInPlace()
+    {
+        // As /dev/null would be: renaming the finished recording over it would replace the device.
+        if (!OperatingSystem.IsLinux())
+        {
+            return;
+        }
+
+        string pipe = Path.Combine(Dir, "pipe.replay");
+        TestSupport.SpecialFiles.Make(pipe, "a named pipe");
+        var drained = Task.Run(() =>
+        {
+            using var reader = File.OpenRead(pipe);
+            using var copy = new MemoryStream();
+            reader.CopyTo(copy);
+            return copy.Length;
+        });
+
+        var (code, _, error) = Run("--headless", "--frames", "30", "--scene", "Main", "--data-dir", Path.Combine(Dir, "data"), "--record", pipe);
+
+        Assert.True(code == 0, error);
+        Assert.True(await drained.WaitAsync(TimeSpan.FromSeconds(30)) > 0, "nothing came through the pipe");
+        Assert.False(File.Exists(pipe + ReplayWriter.RecordingSuffix));
+        Assert.True(Engine.Storage.RegularFile.IsSpecial(pipe), "the pipe was replaced by a file");
+    }
+
+    [Fact]
     public void RecordingOverAnEarlierReplayOnAFullDiskKeepsTheEarlierOneAndThePlayGoesOn()
     {
         string file = Record();

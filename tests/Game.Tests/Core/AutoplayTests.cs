@@ -28,12 +28,23 @@ public sealed class AutoplayTests : GameFixture
         Assert.Equal("win", r.Result);
         Assert.Equal(1, r.Level);
         Assert.Equal(40, r.Collected);
-        Assert.Equal(32f, r.EnemyHealth, 3);
-        Assert.True(r.Damage >= 31f, $"damage {r.Damage}");
+        float health = 40f * 0.8f * Resources.Load<LevelScriptable>(KorvUtil.LEVELS_PATH + 1)!.bossHealthMultiplier;
+        Assert.Equal(health, r.EnemyHealth, 3);
+        Assert.True(r.Damage > health - 1f, $"damage {r.Damage}");
         Assert.Equal((int)(r.Damage * (1f + (0.45f * r.Level)) * 5f), r.Payout);
         Assert.Equal(r.Payout, r.Money);
         Assert.Equal(0, r.Upgrades);
         Assert.True(r.Rings >= 4);
+    }
+
+    [Theory]
+    [InlineData(172.69989f, 169.92f, "\"damage\":172.7,\"enemy_health\":169.92,")]
+    [InlineData(32f, 27.2f, "\"damage\":32.0,\"enemy_health\":27.2,")]
+    [InlineData(59.399998f, 59.84f, "\"damage\":59.4,\"enemy_health\":59.84,")]
+    public void AttemptLinesPrintDamageAndHealthWithoutTheFloatsNoise(float damage, float health, string printed)
+    {
+        var line = new AttemptReport(1, 1, "win", 40, 4, 40, damage, health, 100, 100, 0, 1, 0, 0, 20.0).ToJsonLine(true);
+        Assert.Contains(printed, line, StringComparison.Ordinal);
     }
 
     [Theory]
@@ -151,5 +162,35 @@ public sealed class AutoplayTests : GameFixture
         Assert.Equal(1, Sandbox.Review.SandboxReview.DialogsShown);
         Assert.Equal(5, Sandbox.Review.SandboxReview.LastRating);
         Assert.False(Sandbox.Review.SandboxReview.Screen.Visible);
+    }
+
+    [Fact]
+    public void AnInterstitialThatCoversNextWhileThePlayersFingerIsOnItDoesNotStopThePlayer()
+    {
+        SandboxAdNetwork.ApplyOverrides(["ads.fill=1", "ads.length=1"]);
+        var reports = new List<AttemptReport>();
+        var bot = new AutoPlayer(Host.Input);
+        bot.AttemptFinished += reports.Add;
+        World.Current.Scenes.LoadSceneNow(KorvUtil.MAIN_SCENE);
+        bool covered = false;
+        for (int i = 0; i < 60 * 240 && reports.Count < 2; i++)
+        {
+            bot.BeforeFrame();
+
+            // The coffee break's interstitial comes up between the finger's press on Next and its release.
+            var next = MainScene.Last!.Next;
+            if (!covered && Host.Input.PointerDown && UiTouch.IsUnderFinger(next) && UiTouch.WhereDrawn(next).Contains(Host.Input.PointerPosition))
+            {
+                ActionManager.OnInterstitialCoffeeBreakRequested!(_ => { }, () => { });
+                covered = SandboxAdNetwork.Screen.Covered;
+            }
+
+            Host.Step();
+        }
+
+        Assert.True(covered, "no interstitial came up over the touch");
+        Assert.Equal(2, reports.Count);
+        Assert.Equal(1, reports[1].CoffeeBreaks + reports[0].CoffeeBreaks);
+        Assert.Equal(2, reports[1].Level);
     }
 }

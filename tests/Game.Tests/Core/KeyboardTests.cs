@@ -163,4 +163,74 @@ public sealed class KeyboardTests : GameFixture
         Assert.Equal(2, PrefManager.GetLevel);
         Assert.False(GameManager.Instance.IsGameStarted);
     }
+
+    private static void Remote(params (string Key, string Value)[] values)
+    {
+        var p = new RemoteParameters();
+        p.remoteParams.AddRange(values.Select(v => new RemoteKey { key = v.Key, value = v.Value }));
+        KorvRemoteConfig.Instance.Initialize(p);
+    }
+
+    [Theory]
+    [InlineData(KeyCode.Return, KeyCode.Escape, 100)]
+    [InlineData(KeyCode.Space, KeyCode.Return, 200)]
+    [InlineData(KeyCode.Escape, KeyCode.Space, 200)]
+    public void TheCoffeeBreakTutorialGoesOnByKeysEscTakingThePlainGiftAndEnterOrSpaceTheMultipliedOne(KeyCode first, KeyCode second, int gift)
+    {
+        SandboxAdNetwork.ApplyOverrides(["ads.fill=1", "ads.loadDelay=0.1", "ads.initDelay=0.1", "ads.length=1"]);
+        Remote(("interstitial_time", "1"), ("coffee_break_panel_status", "true"), ("coffee_break_rw_button_status", "true"));
+        LoadMain();
+        Assert.True(Host.RunUntil(() => AppLovinMAXManager.Instance.IsInterstitialReady, 600));
+        Press(KeyCode.Return);
+        var tutorial = MainScene.Last!.CoffeeBreak.Tutorial;
+        Assert.True(Host.RunUntil(() => tutorial.tutoPanels[0].ActiveInHierarchy, 300));
+        int money = PrefManager.GetMoney;
+
+        Press(first);
+        Assert.True(tutorial.tutoPanels[1].ActiveInHierarchy);
+        Press(second);
+        Assert.False(tutorial.tutoPanels[1].ActiveInHierarchy);
+
+        // The interstitial, closed by key too, then the gift.
+        Assert.True(Host.RunUntil(() => SandboxAdNetwork.Screen.CanClose, 600));
+        Press(KeyCode.Return);
+        Assert.True(Host.RunUntil(() => !MainScene.Last!.CoffeeBreak.Panel.IsOpen, 600));
+        Assert.Equal(money + gift, PrefManager.GetMoney);
+        Assert.Equal(1f, Time.TimeScale);
+    }
+
+    [Theory]
+    [InlineData(new[] { KeyCode.Alpha4, KeyCode.Return }, 4)]
+    [InlineData(new[] { KeyCode.Return, KeyCode.RightArrow, KeyCode.RightArrow, KeyCode.RightArrow, KeyCode.LeftArrow, KeyCode.Space }, 2)]
+    [InlineData(new[] { KeyCode.Alpha5, KeyCode.Escape }, 0)]
+    public void TheStoresRatingDialogTakesDigitsArrowsEnterSpaceAndEsc(KeyCode[] keys, int rating)
+    {
+        Sandbox.Review.SandboxReview.ApplyOverrides(["review.delay=0.1"]);
+        Remote(("rate_us_request", "1"));
+        var closed = new List<int>();
+        Sandbox.Review.SandboxReview.DialogClosed += closed.Add;
+        try
+        {
+            LoadMain();
+            Press(KeyCode.Return);
+            Assert.True(Host.RunUntil(() => Sandbox.Review.SandboxReview.Screen.Visible, 300));
+
+            foreach (var key in keys)
+            {
+                Assert.True(Sandbox.Review.SandboxReview.Screen.Visible, $"the dialog closed before {key}");
+                Press(key);
+            }
+        }
+        finally
+        {
+            Sandbox.Review.SandboxReview.DialogClosed -= closed.Add;
+        }
+
+        Assert.False(Sandbox.Review.SandboxReview.Screen.Visible);
+        Assert.Equal(new[] { rating }, closed);
+        Assert.False(Pause.IsOpen);
+        Assert.False(SettingsMenuButton.IsPanelOpen);
+        Host.RunFrames(3);
+        Assert.Equal(1f, Time.TimeScale);
+    }
 }

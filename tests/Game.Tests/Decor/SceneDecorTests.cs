@@ -9,7 +9,7 @@ public sealed class SceneDecorTests : SceneTouchFixture
     public void TheDecorationsKeepMovingWhileTheSimplePanelHoldsTheGame()
     {
         LoadMain(SettingsPanelVariant.Simple);
-        var coin = Find("SafeArea/StatusBar/Money/CoinIcon").Transform;
+        var coin = Find("StatusSafeArea/StatusBar/Money/CoinIcon").Transform;
         var play = Find("SafeArea/PlayButton").Transform;
         var flag = SceneObject.Find("Flag")!.Transform;
         Host.RunSeconds(2f); // past the flag's first half-swing, which runs on game time

@@ -161,28 +161,37 @@ public sealed class StorageFaultTests : GameFixture
     }
 
     [Fact]
-    public void OutOfRangeUpgradeLevelsArePlayedWithinTheirRangeAndStoredBackCorrected()
+    public void UpgradeLevelsTheGameCannotPlayAreCorrectedAndHighOnesAreKept()
     {
         File.WriteAllText(RecordFile, """{"name":[{"sizeLevel":1000,"speedLevel":-3,"timeLevel":5000,"damageLevel":2147483647}]}""");
 
         LoadMain();
 
+        // No ring past the ninth, no level below 0; a long countdown and a high damage are played as stored.
         Assert.Equal(GearType.Gear9, Magazine.Instance!.CurrentBulletSlotManager!.GetGearType());
-        Assert.Equal(TimeController.BaseSeconds + Upgrade(UpgradeType.Time).maxLevel, TimeController.Instance!.counterTime);
-        Assert.Equal(Upgrade(UpgradeType.Damage).maxLevel, ActionManager.DamageLevel!());
+        Assert.Equal(TimeController.BaseSeconds + 5000, TimeController.Instance!.counterTime);
+        Assert.Equal(int.MaxValue, ActionManager.DamageLevel!());
         Assert.Equal(0, Upgrade(UpgradeType.Speed).GetLevel());
-        Assert.Contains("\"sizeLevel\": 8", File.ReadAllText(RecordFile), StringComparison.Ordinal);
-        Assert.Contains("\"speedLevel\": 0", File.ReadAllText(RecordFile), StringComparison.Ordinal);
+        string stored = File.ReadAllText(RecordFile);
+        Assert.Contains("\"sizeLevel\": 8", stored, StringComparison.Ordinal);
+        Assert.Contains("\"speedLevel\": 0", stored, StringComparison.Ordinal);
+        Assert.Contains("\"timeLevel\": 5000", stored, StringComparison.Ordinal);
+        Assert.Contains("\"damageLevel\": 2147483647", stored, StringComparison.Ordinal);
         Assert.True(Debug.RecentContains("out of range"));
 
-        // At its highest level an upgrade sells nothing more.
+        // A level the record cannot raise sells nothing; the others still sell.
         PrefManager.SetMoney(1_000_000);
-        var time = Upgrade(UpgradeType.Time);
-        Assert.True(time.IsMax());
-        Assert.False(time.button.Interactable);
-        time.OnButtonClick();
+        var damage = Upgrade(UpgradeType.Damage);
+        Assert.True(damage.IsMax());
+        Assert.False(damage.button.Interactable);
+        damage.OnButtonClick();
         Assert.Equal(1_000_000, PrefManager.GetMoney);
-        Assert.Equal(time.maxLevel, time.GetLevel());
+        Assert.Equal(int.MaxValue, damage.GetLevel());
+        Assert.Equal("Lv. 2147483648", damage.levelText.text);
+        var time = Upgrade(UpgradeType.Time);
+        time.OnButtonClick();
+        Assert.Equal(5001, time.GetLevel());
+        Assert.Equal(1_000_000 - time.maxPrice, PrefManager.GetMoney);
     }
 
     [Theory]

@@ -159,7 +159,10 @@ public sealed class GameplayTests : GameFixture
     {
         LoadMain();
         var enemy = EnemyController.Instance!.GetCurrentEnemy()!;
-        Assert.Equal(40f * 0.8f * 1f, enemy.maxHealth, 3);
+        float strength = EngineObject.FindObjectsOfType<Bullet>().Sum(b => b.GetAttackPower());
+        float multiplier = GameContent.Managers.Level.activeLevel!.GetHealthMultiplier();
+        Assert.Equal(40f, strength, 3);
+        Assert.Equal(strength * 0.8f * multiplier, enemy.maxHealth, 3);
         Assert.Equal("Lv. 1", enemy.levelText.Text);
     }
 
@@ -550,5 +553,42 @@ public sealed class GameplayTests : GameFixture
         GameManager.Instance.RestartLevel();
         Host.Step();
         Assert.Equal(82, PrefManager.GetMoney);
+    }
+
+    [Theory]
+    [InlineData(2.5f, true)]
+    [InlineData(10f, false)]
+    public void TheEndPanelShowsThePayoutAndTheCoinsAndTheCounterAreDrawnOverItsDimming(float health, bool win)
+    {
+        LoadMain();
+        Assert.True(UiTouch.Tap(Host, MainScene.Last!.Play));
+        for (int i = 0; i < 3; i++)
+        {
+            LooseBullet().OnInteractEnter(Mag);
+        }
+
+        var enemy = EnemyController.Instance!.GetCurrentEnemy()!;
+        enemy.maxHealth = enemy.currentHealth = health;
+        ActionManager.OnGunPhase!();
+        Host.Input.PressPointer(new Vector2(500, 900));
+        var panel = win ? MainScene.Last.Next : MainScene.Last.Retry;
+        Assert.True(Host.RunUntil(() => panel.SceneObject.ActiveInHierarchy && enemy.LastPayout > 0, 600));
+        Host.Input.ReleasePointer();
+        Host.RunSeconds(0.3f);
+
+        // The payout, as the boss paid it, beside the coin sign.
+        var payout = panel.SceneObject.Transform.Parent!.GetComponentInChildren<GameEndPayout>()!;
+        Assert.Equal("+" + enemy.LastPayout, payout.amountText.text);
+
+        // Drawn after the panel's dimming: the flying coins and the money counter they fly to.
+        var list = new UIDrawList();
+        UISystem.Instance.BuildDrawList(list);
+        var items = list.AsSpan().ToArray();
+        var dimColor = panel.SceneObject.Transform.Parent.Parent!.Parent!.SceneObject.GetComponent<Image>()!.Color;
+        int dim = Array.FindIndex(items, c => c.Kind == UIDrawKind.Rectangle && c.Color == dimColor);
+        Assert.True(dim >= 0, "no dimming drawn");
+        var coinFace = SpriteArt.CoinFace.Texture;
+        Assert.True(items.Skip(dim + 1).Count(c => c.Texture == coinFace) >= 2, "no coin over the dimming besides the counter's");
+        Assert.Contains(items.Skip(dim + 1), c => c.Text is { } t && t.StartsWith('$'));
     }
 }

@@ -105,6 +105,40 @@ public sealed class GunPhaseFramingTests : GameFixture
     }
 
     [Theory]
+    [MemberData(nameof(DevicesAndGearSizes))]
+    public void TheRingOnTheGunStaysBelowTheBossForItsWholeWalk(string device, int gearSize)
+    {
+        UseDevice(device, () =>
+        {
+            World.Current.Scenes.LoadSceneNow(KorvUtil.MAIN_SCENE);
+            Host.RunFrames(2);
+            Magazine.Instance!.SaveSystem.SaveData(new MagazineData(gearSize, 0, 0, 0));
+            World.Current.Scenes.LoadSceneNow(KorvUtil.MAIN_SCENE);
+            Host.RunFrames(3);
+            Assert.True(UiTouch.Tap(Host, MainScene.Last!.Play));
+            var ring = Magazine.Instance!.CurrentBulletSlotManager!;
+            var bullet = Templates.Prefabs.GetBullet(BulletType.Bullet1);
+            bullet.Transform.Position = new Vector3(0f, -30f, 0f);
+            bullet.OnInteractEnter(Magazine.Instance!);
+            ActionManager.OnGunPhase!();
+            Host.RunSeconds(0.5f);
+
+            // The ring goes onto the gun and stays there while the boss walks up the field.
+            GunController.Instance!.gun.GetSlotsToGun(ring, Gun.ReloadTime);
+            Host.RunSeconds(1f);
+            var camera = MainScene.Last.MainCamera;
+            var body = EnemyController.Instance!.GetCurrentEnemy()!.enemyMesh;
+            for (int second = 0; second <= Enemy.WalkSeconds; second += 4)
+            {
+                float ringTop = ring.GetComponentsInChildren<Renderer>().Select(r => OnScreen(camera, r.Bounds)).Max(b => b?.YMax ?? float.MinValue);
+                float bossBottom = body.SceneObject.GetComponentsInChildren<Renderer>().Select(r => OnScreen(camera, r.Bounds)).Min(b => b?.YMin ?? float.MaxValue);
+                Assert.True(ringTop < bossBottom, $"after {second} s the ring's top at {ringTop:F0} px is over the boss's lowest point at {bossBottom:F0}");
+                Host.RunSeconds(4f);
+            }
+        });
+    }
+
+    [Theory]
     [MemberData(nameof(Devices))]
     public void TheStackCounterSitsUnderTheMoneyPill(string device)
     {

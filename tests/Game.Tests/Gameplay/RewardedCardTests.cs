@@ -39,6 +39,27 @@ public sealed class RewardedCardTests : GameFixture
     }
 
     [Fact]
+    public void ACardShortOfMoneyShowsThePriceBesideFreeAndSaysWhenNoAdIsReady()
+    {
+        // No fill at first: the SDK is up but no video loads.
+        SandboxAdNetwork.ApplyOverrides(["ads.fill=0", "ads.loadDelay=0.1", "ads.initDelay=0.1"]);
+        World.Current.Scenes.LoadSceneNow(KorvUtil.MAIN_SCENE);
+        Host.RunSeconds(1f);
+        var card = MainScene.Last!.Upgrades[0];
+        var offer = card.adIcon.GetComponent<UpgradeCardAdOffer>()!;
+        Assert.True(card.adIcon.ActiveInHierarchy);
+        Assert.Equal(card.GetPrice().ToString(System.Globalization.CultureInfo.InvariantCulture), offer.priceText.text);
+        Assert.Equal("NO AD YET", offer.offerText.text);
+
+        // The network fills again; the next load brings a video and the card offers it.
+        SandboxAdNetwork.ApplyOverrides(["ads.fill=1"]);
+        Assert.True(Host.RunUntil(() => AppLovinMAXManager.Instance.IsRewardedVideoAvailable(), 60 * 40));
+        Host.Step();
+        Assert.Equal("FREE", offer.offerText.text);
+        Assert.Equal(card.GetPrice().ToString(System.Globalization.CultureInfo.InvariantCulture), offer.priceText.text);
+    }
+
+    [Fact]
     public void OnceARewardedAdIsReadyATouchShowsIt()
     {
         SandboxAdNetwork.ApplyOverrides(["ads.fill=1", "ads.loadDelay=0.1", "ads.initDelay=0.1"]);

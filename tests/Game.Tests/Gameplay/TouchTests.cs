@@ -179,6 +179,32 @@ public sealed class TouchTests : GameFixture
     }
 
     [Fact]
+    public void LevelsPastThePriceCurvesEndAreKeptShownAndStillSellByTouch()
+    {
+        // A player's progress from before the cap was lifted: speed, time and damage past level 20.
+        File.WriteAllText(Path.Combine(DataDir, "MagazineData.json"), """{"name":[{"sizeLevel":2,"speedLevel":24,"timeLevel":30,"damageLevel":20}]}""");
+        PrefManager.SetMoney(100_000);
+        LoadMain();
+
+        Assert.Equal(new[] { 2, 24, 30, 20 }, Levels());
+        Assert.Equal("45", TimeController.Instance!.timerText.text);
+        foreach (var type in new[] { UpgradeType.Speed, UpgradeType.Time, UpgradeType.Damage })
+        {
+            var card = Upgrade(type);
+            Assert.False(card.maxText.SceneObject.ActiveInHierarchy, $"{type} shows its maximum");
+            Assert.True(card.priceTransform.ActiveInHierarchy, $"{type} shows no price");
+            Assert.Equal(card.maxPrice.ToString(System.Globalization.CultureInfo.InvariantCulture), card.priceText.text);
+        }
+
+        Assert.Equal("Lv. 31", Upgrade(UpgradeType.Time).levelText.text);
+        TouchCard(UpgradeType.Time);
+        Assert.Equal(31, Upgrade(UpgradeType.Time).GetLevel());
+        Assert.Equal("46", TimeController.Instance.timerText.text);
+        Assert.Equal(100_000 - Upgrade(UpgradeType.Time).maxPrice, PrefManager.GetMoney);
+        Assert.Contains("\"timeLevel\": 31", File.ReadAllText(Path.Combine(DataDir, "MagazineData.json")), StringComparison.Ordinal);
+    }
+
+    [Fact]
     public void PlayStartsTheLevelOnThePressAndHidesTheCards()
     {
         LoadMain();
@@ -188,6 +214,66 @@ public sealed class TouchTests : GameFixture
         Assert.True(GameManager.Instance.ExecuteGame);
         Assert.False(Scene.Play.SceneObject.ActiveSelf);
         Assert.False(Card(UpgradeType.Speed).SceneObject.ActiveInHierarchy);
+        Host.Input.ReleasePointer();
+        Host.Step();
+    }
+
+    [Theory]
+    [InlineData(MovementVariant.Joystick)]
+    [InlineData(MovementVariant.Runner)]
+    public void ThePressThatStartsTheLevelSteersWhenTheFingerDragsWithoutLifting(MovementVariant movement)
+    {
+        RunSettings.Movement = movement;
+        LoadMain();
+        var player = Magazine.Instance!.Transform;
+        var finger = UiTouch.WhereDrawn(Scene.Play).Center;
+        Host.Input.PressPointer(finger);
+        Host.Step();
+        Assert.True(GameManager.Instance.ExecuteGame);
+
+        // Held still, the finger steers nothing yet: the runner goes straight on, the joystick stands.
+        float x0 = player.Position.X;
+        Host.RunFrames(5);
+        Assert.Equal(x0, player.Position.X, 2);
+
+        // Then it drags right, still down since the press on the play control.
+        for (int i = 0; i < 30; i++)
+        {
+            finger.X += Screen.Width * 0.01f;
+            Host.Input.MovePointer(finger);
+            Host.Step();
+        }
+
+        Assert.True(player.Position.X > x0 + 0.5f, $"the player went from x {x0} to {player.Position.X}");
+        Host.Input.ReleasePointer();
+        Host.Step();
+    }
+
+    [Theory]
+    [InlineData(SystemLanguage.English, "HOLD TO FIRE")]
+    [InlineData(SystemLanguage.Turkish, "ATEŞ İÇİN BASILI TUT")]
+    public void TheGunPhaseSaysToHoldUntilTheFirstShot(SystemLanguage language, string hint)
+    {
+        Application.SystemLanguage = language;
+        LoadMain();
+        var holdToFire = Scene.Canvas.Transform.Find("SafeArea/HoldToFire")!.SceneObject;
+        Assert.True(UiTouch.Tap(Host, Scene.Play));
+        Assert.False(holdToFire.ActiveInHierarchy);
+
+        // The countdown ends with a ring on the magazine: the gun phase, and the hint.
+        var bullet = Templates.Prefabs.GetBullet(BulletType.Bullet1);
+        bullet.Transform.Position = new Vector3(0f, -30f, 0f);
+        bullet.OnInteractEnter(Magazine.Instance!);
+        Assert.True(Host.RunUntil(() => GunController.Instance!.isOnGunPhase, 60 * 20));
+        Host.Step();
+        Assert.True(holdToFire.ActiveInHierarchy);
+        Assert.Equal(hint, holdToFire.GetComponentInChildren<Text>()!.text);
+
+        // Held past the first shot, it goes.
+        Host.Input.PressPointer(new Vector2(Screen.Width * 0.5f, Screen.Height * 0.45f));
+        Assert.True(Host.RunUntil(() => EngineObject.FindObjectOfType<Gun>()!.ShotsFired > 0, 120));
+        Host.Step();
+        Assert.False(holdToFire.ActiveInHierarchy);
         Host.Input.ReleasePointer();
         Host.Step();
     }

@@ -77,7 +77,7 @@ public sealed class RunnerMovementTests : SceneTouchFixture
     {
         var runner = StartRunner();
         Canvas.ForceUpdateCanvases();
-        var finger = Find("SafeArea/StatusBar/SettingsButton").RectTransform!.GetScreenRect().Center;
+        var finger = Find("StatusSafeArea/StatusBar/SettingsButton").RectTransform!.GetScreenRect().Center;
         Host.Input.PressPointer(finger);
         Host.Step();
         for (int i = 0; i < 20; i++)
@@ -116,16 +116,20 @@ public sealed class RunnerMovementTests : SceneTouchFixture
     }
 
     [Fact]
-    public void TSwitchesTheFastMode()
+    public void TSwitchesTheFastModeAndTheScreenSaysWhenItIsOn()
     {
         var runner = StartRunner();
+        var sign = Find("SafeArea/FastMode");
         float forward = GameContent.RunnerMovementSettings.forwardSpeed;
+        Assert.False(sign.ActiveInHierarchy);
         Host.Input.SetKey(KeyCode.T, true);
         Host.Step();
         Host.Input.SetKey(KeyCode.T, false);
         Host.RunFrames(3);
         Assert.True(runner.fastMode);
         Assert.Equal(forward * runner.fastModeSpeedMultiplier, runner.body.Velocity.Z, 3);
+        Assert.True(sign.ActiveInHierarchy);
+        Assert.Equal("FAST", sign.GetComponentInChildren<Text>()!.text);
 
         Host.Input.SetKey(KeyCode.T, true);
         Host.Step();
@@ -133,6 +137,7 @@ public sealed class RunnerMovementTests : SceneTouchFixture
         Host.RunFrames(3);
         Assert.False(runner.fastMode);
         Assert.Equal(forward, runner.body.Velocity.Z, 3);
+        Assert.False(sign.ActiveInHierarchy);
     }
 
     [Fact]

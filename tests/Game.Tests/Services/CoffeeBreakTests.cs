@@ -293,4 +293,85 @@ public sealed class CoffeeBreakTests : GameSceneFixture
         Assert.False(CoffeeBreak.Panel.dimeBG.ActiveInHierarchy);
         Assert.Equal(1f, Time.TimeScale);
     }
+
+    [Fact]
+    public void The_stores_rating_dialog_holds_the_coffee_break_count_and_nothing_full_screen_opens_under_it()
+    {
+        Sandbox.Review.SandboxReview.ApplyOverrides(["review.delay=0.1"]);
+        StartLevel(("interstitial_time", "3"), ("rate_us_request", "1"));
+        Assert.True(Host.RunUntil(() => Sandbox.Review.SandboxReview.Screen.Visible, 200));
+
+        // Longer than the coffee break's seconds: it does not come while the dialog is up.
+        Host.RunSeconds(5f);
+        Assert.Equal(0, _interstitialsShown);
+        Assert.False(SandboxAdNetwork.Screen.Covered);
+        var readiness = new List<bool>();
+        ActionManager.ShowInterstitialAd!(readiness.Add, () => { });
+        ActionManager.ShowRewardedAd!(readiness.Add, (_, _) => { }, false);
+        Assert.Equal(new[] { false, false }, readiness);
+
+        // "Not now" gives the game back; the count goes on from where it stood and the break comes.
+        Tap(Sandbox.Review.SandboxReview.Screen.NotNow.Center);
+        Assert.False(Sandbox.Review.SandboxReview.Screen.Visible);
+        float closed = Time.RealTime;
+        Assert.True(Host.RunUntil(() => SandboxAdNetwork.Screen.Covered, 300));
+        Assert.InRange(Time.RealTime - closed, 0.9f, 2.2f);
+        Host.RunFrames(2);
+        Assert.Equal(1, _interstitialsShown);
+    }
+
+    [Theory]
+    [InlineData("30", 1)]
+    [InlineData("0", 2)]
+    public void Next_right_after_a_coffee_break_shows_no_second_interstitial_within_the_spacing(string spacing, int shown)
+    {
+        // Past the start count, so Next asks for an interstitial.
+        for (int i = 0; i < 3; i++)
+        {
+            PrefManager.IncrementTryCount();
+        }
+
+        StartLevel(("interstitial_spacing", spacing));
+        Assert.True(Host.RunUntil(() => SandboxAdNetwork.Screen.Covered, 200));
+        CloseAd();
+        GameManager.Instance.GameWin!();
+        Host.RunSeconds(1.5f);
+
+        var before = Scene;
+        Tap(Scene.Next);
+        if (shown == 2)
+        {
+            Assert.True(Host.RunUntil(() => SandboxAdNetwork.Screen.Covered, 100));
+            CloseAd();
+        }
+
+        Assert.True(Host.RunUntil(() => MainScene.Last != before, 100));
+        Assert.Equal(shown, _interstitialsShown);
+        Assert.Equal(2, PrefManager.GetLevel);
+    }
+
+    [Fact]
+    public void A_coffee_break_due_just_after_an_end_of_level_interstitial_waits_out_the_spacing()
+    {
+        for (int i = 0; i < 3; i++)
+        {
+            PrefManager.IncrementTryCount();
+        }
+
+        StartLevel(("interstitial_time", "8"), ("interstitial_spacing", "5"));
+        Host.RunSeconds(5.5f);
+        GameManager.Instance.GameWin!();
+        Host.RunSeconds(1f);
+        Tap(Scene.Next);
+        Assert.True(Host.RunUntil(() => SandboxAdNetwork.Screen.Covered, 100));
+        CloseAd();
+        float closedAt = Time.RealTime;
+        Assert.True(Host.RunUntil(() => Scene.Play.SceneObject.ActiveInHierarchy && !GameManager.Instance.IsGameStarted, 100));
+        Tap(Scene.Play);
+
+        // The count (carried over the reload) reaches its eight seconds about a second after the
+        // interstitial closed; the break still waits until five seconds have passed since then.
+        Assert.True(Host.RunUntil(() => _interstitialsShown == 2, 1000));
+        Assert.InRange(Time.RealTime - closedAt, 4.95f, 5.6f);
+    }
 }

@@ -189,6 +189,41 @@ public sealed class ConnectivityTests : StartupFixture
     }
 
     [Fact]
+    public void TheFailedRetrysToastRisesBelowTheConnectionLostCardAndTheOfflineBadgeClearOfTheCards()
+    {
+        LoadMain();
+        SandboxNetwork.AttachOverlay();
+        Frame();
+        Host.Input.SetKey(SandboxNetwork.ToggleKey, true);
+        Frame();
+        Host.Input.SetKey(SandboxNetwork.ToggleKey, false);
+        RunRealSeconds(Listener.listeningWaitTime + 0.5f);
+        var panel = Panel;
+        Assert.True(panel.IsOpen);
+        RunRealSeconds(0.5f);
+        Canvas.ForceUpdateCanvases();
+        float cardBottom = panel.panelGO.RectTransform!.GetScreenRect().Y;
+
+        Tap(panel.retryConnectionButton);
+        Frame();
+        var toast = EngineObject.FindObjectOfType<ToastMessage>()!;
+        Assert.True(toast.toastMessageGO.ActiveSelf);
+        for (int i = 0; i < 40 && toast.toastMessageGO.ActiveSelf; i++)
+        {
+            Canvas.ForceUpdateCanvases();
+            var at = toast.toastMessageGO.RectTransform!.GetScreenRect();
+            Assert.True(at.YMax <= cardBottom, $"frame {i}: the toast reaches {at.YMax}, the card starts at {cardBottom}");
+            Frame();
+        }
+
+        // The red badge keeps to the banner strip, below every upgrade card.
+        var badge = EngineObject.FindObjectsOfType<Transform>(true).First(t => t.SceneObject.Name == "Badge" && t.Root.SceneObject.Name == "SandboxNetworkCanvas").SceneObject;
+        Assert.True(badge.ActiveInHierarchy);
+        float cardsBottom = MainScene.Last!.Upgrades.Min(u => u.buttonSprite.SceneObject.RectTransform!.GetScreenRect().Y);
+        Assert.True(badge.RectTransform!.GetScreenRect().YMax < cardsBottom, "the offline badge touches the cards");
+    }
+
+    [Fact]
     public void AnAdThatClosesBehindTheLostConnectionPanelLeavesTheGameStillUntilTheRetryThenItRuns()
     {
         LoadMain();

@@ -148,7 +148,7 @@ public sealed class RemoteConfigTests : StartupFixture
         WriteCloudSettings("{ \"fetch\": ");
         LoadStartup();
         RunStartupToTheGame();
-        Assert.Equal(13, KorvRemoteConfig.Instance.Count);
+        Assert.Equal(RemoteTunables.All.Count, KorvRemoteConfig.Instance.Count);
         Assert.Single(Directory.GetFiles(Path.Combine(DataDir, "sandbox"), SandboxRemoteConfigSettings.FileName + ".unreadable-*"));
         Assert.Equal(1, Errors);
     }

@@ -173,6 +173,28 @@ public sealed class StartupTests : StartupFixture
     }
 
     [Fact]
+    public void WhileTheFetchIsWaitedForABarFillsTowardItsTimeLimitAndTheGearTurns()
+    {
+        Cloud("fetch=never");
+        LoadStartup();
+        Assert.True(RunUntil(() => Startup.Logo.Completed));
+        RunRealSeconds(1f);
+        var bar = Startup.Logo.waitBar!;
+        Assert.True(Startup.Logo.waiting.SceneObject.ActiveInHierarchy);
+        Assert.True(bar.SceneObject.ActiveInHierarchy);
+        float first = bar.FillAmount;
+        float angle = Startup.Logo.gear.Transform.LocalEulerAngles.Z;
+
+        RunRealSeconds(3f);
+        Assert.InRange(bar.FillAmount - first, 0.25f, 0.35f);
+        Assert.NotEqual(angle, Startup.Logo.gear.Transform.LocalEulerAngles.Z, 1);
+
+        // At the limit the start-up goes on, and the bar goes with the wait.
+        RunStartupToTheGame();
+        Assert.Equal(KorvUtil.MAIN_SCENE, ActiveScene);
+    }
+
+    [Fact]
     public void AnAnswerAfterTheTimeLimitIsIgnored()
     {
         Cloud("fetchDelay=15");
@@ -313,7 +335,7 @@ public sealed class StartupTests : StartupFixture
         RunStartupToTheGame();
         RunRealSeconds(1f);
         Assert.True(Debug.RecentContains($"tracking authorization answered {answer}"));
-        Assert.Equal(13, KorvRemoteConfig.Instance.Count);
+        Assert.Equal(RemoteTunables.All.Count, KorvRemoteConfig.Instance.Count);
         Assert.Equal(1, MainLoads(Loads));
         Assert.Equal(0, Errors);
         Assert.Equal(["app_open"], EventLog.ReadFile(GameAnalytics.Log.FilePath).Select(e => e.Event));

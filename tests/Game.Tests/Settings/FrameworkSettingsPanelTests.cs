@@ -24,7 +24,7 @@ public sealed class FrameworkSettingsPanelTests : SceneTouchFixture
     {
         LoadMain();
         Time.TimeScale = timeScale;
-        Tap(Find("SafeArea/StatusBar/SettingsButton"));
+        Tap(Find("StatusSafeArea/StatusBar/SettingsButton"));
         var card = Panel.panelTR.Transform;
         Assert.True(SettingsMenuButton.IsPanelOpen);
         Assert.Equal(timeScale, Time.TimeScale);

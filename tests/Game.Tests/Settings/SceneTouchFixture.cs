@@ -51,7 +51,7 @@ public abstract class SceneTouchFixture : GameFixture
     /// <summary>Touches the settings button and waits for the panel to pop in, as a person does.</summary>
     protected void OpenSettings()
     {
-        Tap(Find("SafeArea/StatusBar/SettingsButton"));
+        Tap(Find("StatusSafeArea/StatusBar/SettingsButton"));
         Host.RunSeconds(KorvaneSettingsPanel.POP_IN_SECONDS + 0.05f);
     }
 }

@@ -47,7 +47,7 @@ public abstract class ScreenTourFixture : StartupFixture
     private void GameScreens(Action<Stop> visit)
     {
         // The gear size at its last ring: its card shows the maximum; the others offer an ad (no money).
-        Remote(("interstitial_time", "2"), ("coffee_break_panel_status", "true"), ("coffee_break_rw_button_status", "true"), ("rate_us_request", "3"));
+        Remote(("interstitial_time", "2"), ("coffee_break_panel_status", "true"), ("coffee_break_rw_button_status", "true"), ("rate_us_request", "3"), ("interstitial_spacing", "0"));
         LoadMainWithAdsReady(SettingsPanelVariant.Framework);
         Magazine.Instance!.SaveSystem.SaveData(new MagazineData(8, 0, 0, 0));
         LoadMainWithAdsReady(SettingsPanelVariant.Framework);
@@ -59,7 +59,7 @@ public abstract class ScreenTourFixture : StartupFixture
             visit(new Stop("toast", Find("PanelSafeArea/Toast")));
         }
 
-        Tap(Find("SafeArea/StatusBar/SettingsButton").GetComponent<Button>()!);
+        Tap(Find("StatusSafeArea/StatusBar/SettingsButton").GetComponent<Button>()!);
         RunRealSeconds(KorvaneSettingsPanel.POP_IN_SECONDS + 0.05f);
         visit(new Stop("settings", Find("SettingsPanel/Card")));
         Tap(Find("SettingsPanel/Card/CloseButton").GetComponent<Button>()!);
@@ -139,7 +139,7 @@ public abstract class ScreenTourFixture : StartupFixture
     private void SimpleSettings(Action<Stop> visit)
     {
         LoadMainWithAdsReady(SettingsPanelVariant.Simple);
-        Tap(Find("SafeArea/StatusBar/SettingsButton").GetComponent<Button>()!);
+        Tap(Find("StatusSafeArea/StatusBar/SettingsButton").GetComponent<Button>()!);
         const string card = "SimpleSettings/SettingMenu/Card";
         visit(new Stop("simple settings", Find(card)));
         Tap(Find(card + "/soundRow/soundButton").GetComponent<Button>()!);

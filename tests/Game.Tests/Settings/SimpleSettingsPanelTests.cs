@@ -165,11 +165,40 @@ public sealed class SimpleSettingsPanelTests : SceneTouchFixture
     }
 
     [Fact]
-    public void RateOpensTheStorePage()
+    public void RateOpensTheStorePageAndTheButtonShowsTheTouchWasTaken()
     {
         LoadMain(SettingsPanelVariant.Simple);
         OpenSettings();
+        var caption = Find(Card + "/RateButton/Caption");
+        var check = Find(Card + "/RateButton/Check");
+        Assert.False(check.ActiveInHierarchy);
+
         Tap(Find(Card + "/RateButton"));
+
         Assert.Equal(SettingsScreens.StorePageUrl, Application.LastOpenedUrl);
+        Assert.True(check.ActiveInHierarchy);
+        Assert.False(caption.ActiveInHierarchy);
+        Assert.Equal(0f, Time.TimeScale);
+        Host.RunSeconds(TapFeedback.Seconds + 0.2f);
+        Assert.False(check.ActiveInHierarchy);
+        Assert.True(caption.ActiveInHierarchy);
+    }
+
+    [Theory]
+    [InlineData("Label")]
+    [InlineData("State")]
+    [InlineData("soundButton")]
+    public void TheWholeSoundRowIsTheSwitch(string part)
+    {
+        LoadMain(SettingsPanelVariant.Simple);
+        OpenSettings();
+        Assert.Equal(SettingPanelController.ON_TEXT, State("sound"));
+
+        Tap(Find(Card + "/soundRow/" + part));
+        Assert.Equal(SettingPanelController.OFF_TEXT, State("sound"));
+        Assert.Equal(0f, AudioListener.Volume);
+
+        Tap(Find(Card + "/soundRow/" + part));
+        Assert.Equal(SettingPanelController.ON_TEXT, State("sound"));
     }
 }

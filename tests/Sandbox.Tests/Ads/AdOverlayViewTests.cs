@@ -54,6 +54,26 @@ public sealed class AdOverlayViewTests : AdNetworkFixture
         Assert.Equal(1, adClicks);
     }
 
+    [Fact]
+    public void A_watched_rewarded_video_says_the_reward_is_earned_and_no_longer_asks_to_watch_on()
+    {
+        Initialize("ads.fill=1", "ads.loadDelay=0", "ads.length=1");
+        bool loaded = false;
+        SandboxAdNetwork.OnRewardedLoaded += (_, _) => loaded = true;
+        SandboxAdNetwork.LoadRewardedAd("unit");
+        Assert.True(Host.RunUntil(() => loaded, 100));
+        SandboxAdNetwork.ShowRewardedAd("unit");
+        Host.Step();
+        string Shown(string name) => EngineObject.FindObjectsOfType<Text>().Single(t => t.SceneObject.Name == name).text;
+        Assert.Equal("1", Shown("Countdown"));
+        Assert.Equal("Watch to the end to get your reward", Shown("Hint"));
+
+        Host.RunSeconds(1.2f);
+        Assert.True(SandboxAdNetwork.Screen.RewardGranted);
+        Assert.Equal("Reward earned!", Shown("Countdown"));
+        Assert.Equal("Close the ad to go back to the game", Shown("Hint"));
+    }
+
     private static System.Numerics.Vector2 Vector2One => System.Numerics.Vector2.One;
 
     private void Load()

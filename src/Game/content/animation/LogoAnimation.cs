@@ -3,8 +3,9 @@
 /// name rises and fades in (0.45 to 1.1 s), the line under it follows (0.9 to 1.4 s), and the whole
 /// holds until <see cref="duration"/>, whose frame calls the logo's
 /// <see cref="SDKLogoAnimationEventHandler.OnLogoAnimationCompleted"/>, once. A start-up still busy
-/// half a second later says so under the logo, with a slow pulse (not while the "no connection"
-/// panel explains the wait).
+/// half a second later says so under the logo, with a slow pulse, the gear turning as a spinner and,
+/// while the remote configuration is waited for, a bar filling toward its time limit (not while the
+/// "no connection" panel explains the wait).
 /// </summary>
 public sealed class LogoAnimation : Behaviour
 {
@@ -16,6 +17,12 @@ public sealed class LogoAnimation : Behaviour
     public CanvasGroup wordmark = null!;
     public CanvasGroup tagline = null!;
     public Text waiting = null!;
+
+    /// <summary>The bar under the waiting line: how much of the configuration's time limit has gone.</summary>
+    public Image? waitBar;
+
+    /// <summary>Degrees a second the gear turns while the start-up keeps the player waiting.</summary>
+    public float spinnerSpeed = 90f;
 
     /// <summary>While this panel is up the screen already says why the start-up waits.</summary>
     public SDKNetworkFailedPanel? networkPanel;
@@ -64,10 +71,24 @@ public sealed class LogoAnimation : Behaviour
             waiting.SceneObject.SetActive(show);
         }
 
+        float? fetch = show ? FirebaseInitializer.Instance.FetchWaitFraction : null;
+        if (waitBar)
+        {
+            var bar = waitBar!.SceneObject.Transform.Parent!.SceneObject;
+            if (bar.ActiveSelf != fetch.HasValue)
+            {
+                bar.SetActive(fetch.HasValue);
+            }
+
+            waitBar.FillAmount = fetch ?? 0f;
+        }
+
         if (!show)
         {
             return;
         }
+
+        gear.Transform.LocalEulerAngles = new Vector3(0f, 0f, -spinnerSpeed * late);
 
         // A slow pulse, so a long wait still looks alive.
         var c = waitingColor;

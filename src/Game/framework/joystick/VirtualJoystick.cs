@@ -2,6 +2,8 @@
 /// A floating on-screen joystick: it appears where the finger goes down, its handle follows the
 /// finger within the radius, and <see cref="Direction"/> has components in -1 to 1. Arrow keys and
 /// WASD push the same joystick for desktop players. It installs itself in the hub when created.
+/// The press on the play control that starts the level is the first steering touch: a finger still
+/// down when the level starts steers from where it went down, without lifting first.
 /// </summary>
 public sealed class VirtualJoystick : Behaviour
 {
@@ -37,6 +39,18 @@ public sealed class VirtualJoystick : Behaviour
     public Vector2 Origin => origin;
 
     protected override void Awake() => ActionManager.ActiveJoystick = () => this;
+
+    protected override void Start() => GameManager.Instance.GameStart += TakeStartingPress;
+
+    private void TakeStartingPress()
+    {
+        if (this && IsActiveAndEnabled && !steering && Input.GetMouseButton(0))
+        {
+            steering = true;
+            origin = Input.MousePosition;
+            ShowVisuals(true);
+        }
+    }
 
     /// <summary>Holds the stick at a direction, as a finger would (tests).</summary>
     public void SetDirectionForTests(Vector2 direction) => pointerDirection = direction;

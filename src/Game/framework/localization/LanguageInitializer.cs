@@ -100,7 +100,7 @@ public sealed class LanguageInitializer : Behaviour
         => string.Format(CultureInfo.InvariantCulture, Text(key, fallback), value);
 
     /// <summary>A level label: the record's level abbreviation, <paramref name="gap"/> and the number ("Lv. 3").</summary>
-    public static string LevelText(int level, string gap = " ")
+    public static string LevelText(long level, string gap = " ")
         => Text(LocalizedTextKey.LVL_TEXT, "Lv.") + gap + level.ToString(CultureInfo.InvariantCulture);
 
     /// <summary>

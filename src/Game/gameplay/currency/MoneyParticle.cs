@@ -13,9 +13,11 @@ public sealed class CurrencyParticleStruct
 
 /// <summary>
 /// The money flight: five coins fly on a curve from where money was earned to the counter; the
-/// amount is credited when the first coin lands. Runs on real time. The coins come from the run's
-/// <see cref="CopyPool"/> and go back to it when they land; a flight's routine and its record are
-/// reused too, so a flight makes no objects once the first ones exist.
+/// amount is credited when the first coin lands. Runs on real time. Coins drawn by the interface
+/// fly as the canvas's last children, above its panels and their dimming (see <see cref="CoinFollower"/>).
+/// The coins and their carriers come from the run's <see cref="CopyPool"/> and go back to it when
+/// they land; a flight's routine and its record are reused too, so a flight makes no objects once
+/// the first ones exist.
 /// </summary>
 public sealed class MoneyParticle : Singleton<MoneyParticle>
 {
@@ -25,6 +27,9 @@ public sealed class MoneyParticle : Singleton<MoneyParticle>
 
     public CurrencyParticleStruct[] currencyParticles = Array.Empty<CurrencyParticleStruct>();
     public SceneObject? moneyParentObject;
+
+    /// <summary>What a coin drawn by the interface flies as: a plain object the flight's tweens move, which the coin follows.</summary>
+    public SceneObject? coinCarrierPrefab;
 
     /// <summary>One flight's amount, credited once: by its first coin, or when the scene goes first.</summary>
     internal sealed class Flight
@@ -126,7 +131,7 @@ public sealed class MoneyParticle : Singleton<MoneyParticle>
         }
 
         flight.CoinsFlying--;
-        CopyPool.Instance.Give(coin.SceneObject);
+        coin.GiveBack();
         LetGoIfDone(flight);
     }
 
@@ -229,10 +234,17 @@ public sealed class MoneyParticle : Singleton<MoneyParticle>
 
         public void Reset() => throw new NotSupportedException();
 
-        // Coin i: from the start (moved onto the interface when asked) on a curve to the counter.
+        // Coin i: from the start (moved onto the interface when asked) on a curve to the counter. A
+        // coin drawn by the interface flies as a carrier it follows, so it can be the canvas's last
+        // child: above its panels and their dimming.
         private void Launch(int i)
         {
-            var coinGo = CopyPool.Instance.Take(template!, owner.moneyParentObject!.Transform);
+            bool drawnByInterface = template!.RectTransform is not null && canvas;
+            var pool = CopyPool.Instance;
+            var coinGo = !drawnByInterface ? pool.Take(template, owner.moneyParentObject!.Transform)
+                : owner.coinCarrierPrefab is { } carrierPrefab ? pool.Take(carrierPrefab, owner.moneyParentObject!.Transform)
+                : new SceneObject("CoinCarrier");
+            coinGo.Transform.SetParent(owner.moneyParentObject!.Transform, false);
             coinGo.Name = CoinNames[i];
             var t = coinGo.Transform;
             t.Position = start;
@@ -244,9 +256,18 @@ public sealed class MoneyParticle : Singleton<MoneyParticle>
                 s = t.Set3DObjectToUI(uiCamera!, canvas!.Transform, Vector3.One * (0.7f * scaleFactor));
             }
 
-            var to = target!.Position;
             var flying = coinGo.GetComponent<FlyingCoin>() ?? coinGo.AddComponent<FlyingCoin>();
             flying.Flight = flight;
+            if (drawnByInterface)
+            {
+                var face = pool.Take(template, canvas!.Transform);
+                var follower = face.GetComponent<CoinFollower>() ?? face.AddComponent<CoinFollower>();
+                follower.carrier = t;
+                follower.Follow();
+                flying.Face = follower;
+            }
+
+            var to = target!.Position;
             flight!.CoinsFlying++;
             t.TweenScale(Vector3.One * scaleFactor, 0.75f).SetUpdate(true);
             t.TweenRotate(Vector3.Zero, 0.75f).SetUpdate(true);
@@ -274,11 +295,14 @@ public sealed class MoneyParticle : Singleton<MoneyParticle>
     }
 }
 
-/// <summary>A coin in flight: which flight it belongs to, and its landing, made once per coin.</summary>
+/// <summary>A coin in flight (or the carrier an interface coin follows): its flight, the coin that follows it, and its landing, made once per coin.</summary>
 public sealed class FlyingCoin : Behaviour, IPooledObject
 {
     [NonSerialized]
     internal MoneyParticle.Flight? Flight;
+
+    [NonSerialized]
+    internal CoinFollower? Face;
 
     [NonSerialized]
     private Action? landed;
@@ -292,9 +316,20 @@ public sealed class FlyingCoin : Behaviour, IPooledObject
         return landed ??= () => owner!.CoinLanded(this);
     }
 
-    public void OnObjectInstantiate()
+    /// <summary>The flight is over for this coin: it and the coin that follows it go back (or, not from the pool, are destroyed).</summary>
+    internal void GiveBack()
     {
+        var face = Face;
+        var pool = CopyPool.Instance;
+        pool.Give(SceneObject);
+        if (face)
+        {
+            face!.carrier = null;
+            pool.Give(face.SceneObject);
+        }
     }
+
+    public void OnObjectInstantiate() => landed ??= () => owner!.CoinLanded(this);
 
     public void OnObjectGetFromPool()
     {
@@ -303,6 +338,7 @@ public sealed class FlyingCoin : Behaviour, IPooledObject
     public void OnObjectReturnToPool()
     {
         Flight = null;
+        Face = null;
         owner = null;
     }
 }

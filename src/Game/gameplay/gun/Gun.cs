@@ -3,13 +3,18 @@ using Engine.Tweening;
 
 /// <summary>
 /// Loads the top ring of the stack, fires its bullets one by one (each shot turns the ring by one
-/// slot), drops the empty ring and loads the next, while the pointer is held.
+/// slot), drops the empty ring and loads the next, while the pointer is held. A ring larger than
+/// the first one is shrunk to its size as it is loaded: standing on edge on the gun, a big ring
+/// would rise into the view of the boss as it walks up.
 /// </summary>
 public sealed class Gun : Behaviour
 {
     public const float FireRate = 0.1f;
     public const float ReloadTime = 0.2f;
     public const float DropImpulse = 20f;
+
+    /// <summary>The pick-up radius of the largest ring the gun carries at its own size (the first ring's).</summary>
+    public const float RingFitRadius = 1.6f;
 
     public EnemyController? enemyController;
     public PrefabManager? prefabManager;
@@ -231,6 +236,11 @@ public sealed class Gun : Behaviour
         currentBulletSlotManager = ring;
         ring.Transform.TweenMove(slotsPoint.Position, 0.9f * reloadTime);
         ring.Transform.TweenLocalRotate(slotsPoint.Rotation, 0.8f * reloadTime);
+        float radius = ring.GetColliderRadius();
+        if (radius > RingFitRadius)
+        {
+            ring.Transform.TweenScale(ring.Transform.LocalScale * (RingFitRadius / radius), 0.9f * reloadTime);
+        }
         gunBottomPart.TweenLocalRotate(new Vector3(-150f, 0f, 0f), 0.2f)
             .OnComplete(leverBack ??= LeverBack);
     }

@@ -12,9 +12,6 @@ public sealed class MagazineSaveSystem : Behaviour
 
     public void SaveData(MagazineData data) => PlayerProgress.Current.StoreLevels(data, Store);
 
-    /// <summary>Holds the levels of <paramref name="type"/> at or below <paramref name="maxLevel"/> from now on.</summary>
-    public void SetLevelCap(UpgradeType type, int maxLevel) => PlayerProgress.Current.SetLevelCap(type, maxLevel);
-
     /// <summary>The stored record as it is, or null when there is none yet; nothing is stored or corrected (observers such as a replay's state check).</summary>
     public MagazineData? PeekMagazineData()
     {

@@ -3,7 +3,8 @@ using Engine.Physics;
 /// <summary>
 /// The runner variant of the player's movement: the player runs forward by itself and a drag steers
 /// it sideways. The sideways speed follows how far the finger is ahead of a point that chases it
-/// (10 % of the way each frame), so a finger at rest steers nothing. T switches a fast mode.
+/// (10 % of the way each frame), so a finger at rest steers nothing. T switches a fast mode. The
+/// press on the play control that starts the level steers from where it went down.
 /// </summary>
 public sealed class PlayerRunnerMovementController : Behaviour
 {
@@ -29,6 +30,18 @@ public sealed class PlayerRunnerMovementController : Behaviour
     {
         gameManager = GameManager.Instance;
         ortho = ObjectManager.Instance?.OrthoCamera;
+        gameManager.GameStart += TakeStartingPress;
+    }
+
+    // The play control took the touch's start, before the level ran; the drag goes on from there.
+    private void TakeStartingPress()
+    {
+        if (this && Input.TouchCount > 0)
+        {
+            touchOnInterface = false;
+            firstPos = mousePos = WorldPoint(Input.GetTouch(0).Position);
+            diff = Vector3.Zero;
+        }
     }
 
     protected override void Update()

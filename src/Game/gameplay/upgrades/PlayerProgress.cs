@@ -5,9 +5,10 @@
 /// changes both here, in the order that survives a crash at any moment, and reads nothing from the
 /// disk.
 /// <para>
-/// Every level is held within its range whenever it is used: 0 up to the level its upgrade button
-/// sells to (<see cref="SetLevelCap"/>; the gear size never past the last ring). A record out of
-/// that range is played and stored back corrected, with one line in the log.
+/// Every level is held within the levels the game can play whenever it is used: none below 0, and
+/// the gear size at most its last ring. A level above its price curve's end is kept (the price goes
+/// on along the curve), so a player's progress is never lowered. A record out of that range is
+/// played and stored back corrected, with one line in the log.
 /// </para>
 /// </summary>
 public sealed class PlayerProgress
@@ -15,9 +16,8 @@ public sealed class PlayerProgress
     // The record as it is stored; null until it is first read in this world.
     private MagazineData? levels;
 
-    // The highest level of each upgrade, by UpgradeType: the gear size stops at the last ring, the
-    // others at the level their upgrade button sets; until then only negatives are corrected.
-    private readonly int[] levelCaps = [(int)GearType.Gear9, int.MaxValue, int.MaxValue, int.MaxValue];
+    // The highest level of each upgrade, by UpgradeType: the gear size has no ring past the last one; the others go on.
+    private static readonly int[] LevelCaps = [(int)GearType.Gear9, int.MaxValue, int.MaxValue, int.MaxValue];
 
     /// <summary>The running world's owner.</summary>
     public static PlayerProgress Current => GameServices.Get<PlayerProgress>();
@@ -36,13 +36,6 @@ public sealed class PlayerProgress
 
     /// <summary>The levels as they are now, without reading or storing anything; null before the record was first read.</summary>
     public MagazineData? PeekLevels() => levels is null ? null : Copy(levels);
-
-    /// <summary>Holds the levels of <paramref name="type"/> at or below <paramref name="maxLevel"/> from now on.</summary>
-    public void SetLevelCap(UpgradeType type, int maxLevel)
-    {
-        int i = Index(type);
-        levelCaps[i] = Math.Clamp(maxLevel, 0, i == 0 ? (int)GearType.Gear9 : int.MaxValue);
-    }
 
     /// <summary>Takes <paramref name="data"/> as the levels and writes it through to the record.</summary>
     public void StoreLevels(MagazineData data, DataManager store)
@@ -64,7 +57,7 @@ public sealed class PlayerProgress
     {
         ArgumentNullException.ThrowIfNull(raiseLevel);
         int from = Level(type, store);
-        PrefManager.BeginUpgradePurchase(type, from, from + 1, price);
+        PrefManager.BeginUpgradePurchase(type, from, from == int.MaxValue ? from : from + 1, price);
         raiseLevel();
         PrefManager.CompleteUpgradePurchase();
     }
@@ -108,8 +101,7 @@ public sealed class PlayerProgress
     }
 
     // The record in memory: read once (the default is stored first when there is none, and a file
-    // without a record reads as it), then held within the caps at every use, since the caps are
-    // set by the upgrade buttons when a level starts.
+    // without a record reads as it), then held within the levels the game can play at every use.
     private MagazineData Levels(DataManager store, MagazineData? defaultData = null)
     {
         if (levels is null)
@@ -153,7 +145,7 @@ public sealed class PlayerProgress
     private static void Write(MagazineData data, DataManager store) =>
         store.WriteJson(new List<MagazineData> { Copy(data) }, append: false, writeToResources: false, encrypt: false, fileName: string.Empty);
 
-    private int Hold(int index, int level) => Math.Clamp(level, 0, levelCaps[index]);
+    private static int Hold(int index, int level) => Math.Clamp(level, 0, LevelCaps[index]);
 
     private static MagazineData Copy(MagazineData d) => new(d.sizeLevel, d.speedLevel, d.timeLevel, d.damageLevel);
 

@@ -42,15 +42,19 @@ public class UpgradeButton : Behaviour
         OnMoneyChanged();
     }
 
-    /// <summary>At the highest level the stored record can hold: nothing more to sell.</summary>
-    public virtual bool IsMax() => GetLevel() >= maxLevel;
+    /// <summary>
+    /// Whether nothing more is for sale. <see cref="maxLevel"/> is where the price curve's input
+    /// reaches 1, not a cap: past it the price follows the curve. Only a level the stored record
+    /// cannot raise any more sells nothing.
+    /// </summary>
+    public virtual bool IsMax() => GetLevel() == int.MaxValue;
 
     public virtual void ButtonAction() => ButtonAnim();
 
     public int GetPrice()
     {
         int level = GetLevel();
-        float x = (level + 1) / (float)maxLevel;
+        float x = (level + 1f) / maxLevel;
         return (int)(priceCurve.Evaluate(x) * maxPrice);
     }
 
@@ -177,32 +181,36 @@ public class UpgradeButton : Behaviour
         adIcon.SetActive(false);
     }
 
-    public void SetLevelText(int level) => levelText.text = LanguageInitializer.LevelText(level + 1);
+    // A long, so the level shown after the record's highest one is its number, not a wrapped one.
+    public void SetLevelText(int level) => levelText.text = LanguageInitializer.LevelText(level + 1L);
 
     public void IncreaseDataLevel(MagazineData data)
     {
         switch (upgradeType)
         {
             case UpgradeType.GearSize:
-                data.sizeLevel++;
+                data.sizeLevel = Raised(data.sizeLevel);
                 SetLevelText(data.sizeLevel);
                 break;
             case UpgradeType.Speed:
-                data.speedLevel++;
+                data.speedLevel = Raised(data.speedLevel);
                 SetLevelText(data.speedLevel);
                 break;
             case UpgradeType.Time:
-                data.timeLevel++;
+                data.timeLevel = Raised(data.timeLevel);
                 SetLevelText(data.timeLevel);
                 break;
             default:
-                data.damageLevel++;
+                data.damageLevel = Raised(data.damageLevel);
                 SetLevelText(data.damageLevel);
                 break;
         }
 
         magazine.SaveSystem.SaveData(data);
     }
+
+    // One level up; the record holds no level past the integer's limit.
+    private static int Raised(int level) => level == int.MaxValue ? level : level + 1;
 
     /// <summary>This upgrade's stored level (held in memory by <see cref="PlayerProgress"/>).</summary>
     public int GetLevel() => SaveSystem.GetLevel(upgradeType);

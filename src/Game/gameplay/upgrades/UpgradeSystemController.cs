@@ -9,11 +9,6 @@ public sealed class UpgradeSystemController : Behaviour
         GameManager.Instance.GameStart += () => buttonsParent.SceneObject.SetActive(false);
         var magazine = Magazine.Instance!;
         magazine.InitGame();
-        foreach (var b in buttons)
-        {
-            magazine.SaveSystem.SetLevelCap(b.upgradeType, b.maxLevel);
-        }
-
         magazine.SaveSystem.CompletePendingPurchase();
         var data = magazine.SaveSystem.GetMagazineData(new MagazineData());
         foreach (var b in buttons)

@@ -4,6 +4,9 @@
 /// through counted stop requests while an ad is up, tells the game when a rewarded ad starts and
 /// ends, and shows the banner once the SDK is ready. The first one survives scene loads; the copy
 /// each reload of the game scene brings re-installs the slots on it and destroys itself.
+/// Interstitials are spaced: none is shown within "interstitial_spacing" seconds of real time
+/// after the last one closed, and each one shown starts the coffee-break count again. Nothing
+/// full-screen is shown while the store's rating dialog is up.
 /// </summary>
 public sealed class AdvertisementManager : Behaviour
 {
@@ -23,6 +26,15 @@ public sealed class AdvertisementManager : Behaviour
     // One full-screen ad at a time: a second request while one is up would take over its callbacks,
     // and the first ad's completion and time-scale release would never run.
     [NonSerialized] private bool _fullScreenShowing;
+
+    // When the last interstitial closed, in real time; none has yet at the start.
+    [NonSerialized] private float _lastInterstitialClosed = float.NegativeInfinity;
+
+    /// <summary>Seconds of real time before an interstitial may be shown again (0: it may now).</summary>
+    /// <summary>Whether a full-screen ad (interstitial or rewarded) is on screen now.</summary>
+    public bool IsFullScreenUp => _fullScreenShowing;
+
+    public float InterstitialSpacingLeft => MathF.Max(0f, RemoteManager.Instance.InterstitialSpacing - (Time.RealTime - _lastInterstitialClosed));
 
     /// <summary>An interstitial or a rewarded video requested through this manager is on screen.</summary>
     public bool IsFullScreenAdShowing => _fullScreenShowing;
@@ -121,6 +133,11 @@ public sealed class AdvertisementManager : Behaviour
         ActivateBannerArea(true);
     }
 
+    /// <summary>Whether a rewarded request would be served now (by a ticket, when the caller allows one, or by a video).</summary>
+    public bool IsRewardedReady(bool allowTicket)
+        => (allowTicket && PrefManager.AdvertisementTicket > 0)
+            || (sdkInitialized && !_fullScreenShowing && !RateUsRequest.IsStoreDialogUp && appLovinMAXManager is { } max && max.IsRewardedVideoAvailable());
+
     public void OnShowRewardedAd(Action<bool>? advertisementReadyStatus, Action<RewardedAdResult, EventSourceType>? onAdvertisementComplete, bool useADTicketIfAvailable)
     {
         if (useADTicketIfAvailable && PrefManager.AdvertisementTicket > 0)
@@ -140,9 +157,11 @@ public sealed class AdvertisementManager : Behaviour
             return;
         }
 
-        bool available = !_fullScreenShowing && appLovinMAXManager!.IsRewardedVideoAvailable();
+        bool underDialog = RateUsRequest.IsStoreDialogUp;
+        bool available = !_fullScreenShowing && !underDialog && appLovinMAXManager!.IsRewardedVideoAvailable();
         Debug.Log(available ? "Rewarded ad requested: showing it."
-            : _fullScreenShowing ? "Rewarded ad requested: another ad is on screen." : "Rewarded ad requested: none is ready.");
+            : _fullScreenShowing ? "Rewarded ad requested: another ad is on screen."
+            : underDialog ? "Rewarded ad requested: the store's rating dialog is up." : "Rewarded ad requested: none is ready.");
         advertisementReadyStatus?.Invoke(available);
         if (!available)
         {
@@ -176,9 +195,14 @@ public sealed class AdvertisementManager : Behaviour
             return;
         }
 
-        bool ready = !_fullScreenShowing && appLovinMAXManager!.IsInterstitialReady;
+        float spacingLeft = InterstitialSpacingLeft;
+        bool underDialog = RateUsRequest.IsStoreDialogUp;
+        bool ready = !_fullScreenShowing && !underDialog && spacingLeft <= 0f && appLovinMAXManager!.IsInterstitialReady;
         Debug.Log(ready ? "Interstitial requested: showing it."
-            : _fullScreenShowing ? "Interstitial requested: another ad is on screen." : "Interstitial requested: none is ready.");
+            : _fullScreenShowing ? "Interstitial requested: another ad is on screen."
+            : underDialog ? "Interstitial requested: the store's rating dialog is up."
+            : spacingLeft > 0f ? string.Create(System.Globalization.CultureInfo.InvariantCulture, $"Interstitial requested: the last one closed less than {RemoteManager.Instance.InterstitialSpacing} s ago ({spacingLeft:0.#} s to go).")
+            : "Interstitial requested: none is ready.");
         advertisementReadyStatus?.Invoke(ready);
         if (!ready)
         {
@@ -197,6 +221,7 @@ public sealed class AdvertisementManager : Behaviour
 
     private void ReleaseInterstitial()
     {
+        _lastInterstitialClosed = Time.RealTime;
         _fullScreenShowing = false;
         ActionManager.ChangeTimeScaleStatus?.Invoke(false);
     }

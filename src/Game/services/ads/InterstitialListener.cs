@@ -6,6 +6,8 @@ using System.Collections;
 /// rewarded ads in two flags that hold back the coffee-break timer. Every level start (re)starts that
 /// timer, which asks for a coffee break after "interstitial_time" seconds of real time. Created with
 /// the first game scene and kept; the copy each reload brings subscribes it again and destroys itself.
+/// The count holds while the store's rating dialog is up; a break that comes due while a full-screen ad
+/// is up, or within "interstitial_spacing" seconds of the last interstitial, waits until both are past.
 /// </summary>
 public sealed class InterstitialListener : Behaviour
 {
@@ -19,13 +21,23 @@ public sealed class InterstitialListener : Behaviour
     [NonSerialized] private RoutineHandle timer;
     [NonSerialized] private bool carryCount;
 
+    // The flags also hold after a fail; this says which of the two set them, for the overlay.
+    [NonSerialized] private bool failed;
+
     public static InterstitialListener? Instance => GameServices.Registered<InterstitialListener>();
 
     /// <summary>Whether the coffee-break timer is running (counting or held back).</summary>
     public bool IsTimerRunning => timer.IsRunning;
 
-    /// <summary>Whether the timer is held back: a rewarded ad is on screen, one was watched, or the level failed.</summary>
-    public bool IsTimerHeld => isRWActive || waitForOtherProcess;
+    /// <summary>Whether the timer is held back: a rewarded ad is on screen, one was watched, the level failed, or the store's rating dialog is up.</summary>
+    public bool IsTimerHeld => isRWActive || waitForOtherProcess || RateUsRequest.IsStoreDialogUp;
+
+    /// <summary>What holds the timer back, in a few words; null when nothing does.</summary>
+    public string? HeldBy => failed && waitForOtherProcess ? "a failed level"
+        : isRWActive ? "a rewarded ad on screen"
+        : waitForOtherProcess ? "a rewarded ad watched in this level"
+        : RateUsRequest.IsStoreDialogUp ? "the store's rating dialog"
+        : null;
 
     protected override void Awake()
     {
@@ -102,7 +114,7 @@ public sealed class InterstitialListener : Behaviour
         while (interCounter < interstitialWaitTime)
         {
             yield return wait;
-            while (isRWActive || waitForOtherProcess)
+            while (IsTimerHeld)
             {
                 yield return null;
             }
@@ -111,7 +123,9 @@ public sealed class InterstitialListener : Behaviour
             ActionManager.OnInterstitialListenerTimeChanged?.Invoke(interCounter);
         }
 
-        while (waitForOtherProcess)
+        // Two full-screen ads within seconds read as a punishment: the break waits out the spacing
+        // after an end-of-level interstitial instead of following it at once.
+        while (waitForOtherProcess || AdvertisementManager.Instance is { IsFullScreenUp: true } or { InterstitialSpacingLeft: > 0f })
         {
             yield return null;
         }
@@ -128,6 +142,7 @@ public sealed class InterstitialListener : Behaviour
 
     private void OnGameStart()
     {
+        failed = false;
         waitForOtherProcess = false;
         isRWActive = false;
         StartInterTimer();
@@ -135,6 +150,7 @@ public sealed class InterstitialListener : Behaviour
 
     private void OnGameFail()
     {
+        failed = true;
         waitForOtherProcess = true;
         isRWActive = true;
         PrefManager.IncrementTryCount();

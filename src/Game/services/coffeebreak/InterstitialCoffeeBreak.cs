@@ -76,7 +76,10 @@ public sealed class InterstitialCoffeeBreak : Behaviour
     {
         // A second request while one runs would stack a second stop on the game; it is answered as not ready.
         maxManager ??= AppLovinMAXManager.Instance;
-        if (open || !maxManager.IsInterstitialReady)
+
+        // Its interstitial could not be shown now; a panel that promised one would only disappoint.
+        bool spaced = AdvertisementManager.Instance is not { } ads || ads.InterstitialSpacingLeft <= 0f;
+        if (open || !maxManager.IsInterstitialReady || !spaced || RateUsRequest.IsStoreDialogUp)
         {
             interstitialReady?.Invoke(false);
             return;

@@ -35,6 +35,12 @@ public sealed class FirebaseInitializer
 
     // The fetch still waited for (0: none); a fetch that ended or timed out is no longer listened to.
     private int openFetch;
+    private float openFetchStart;
+
+    /// <summary>How far the fetch waited for has gone toward its time limit (0 to 1); null while none is waited for.</summary>
+    public float? FetchWaitFraction => openFetch == 0 ? null
+        : fetchTimeLimit <= 0f ? 1f
+        : Math.Clamp((Time.RealTime - openFetchStart) / fetchTimeLimit, 0f, 1f);
 
     /// <summary>The running world's one.</summary>
     public static FirebaseInitializer Instance => GameServices.Get<FirebaseInitializer>();
@@ -70,6 +76,7 @@ public sealed class FirebaseInitializer
         Debug.Log("Fetching data...");
         int attempt = ++fetchCount;
         openFetch = attempt;
+        openFetchStart = Time.RealTime;
         TimedCall.After(fetchTimeLimit, () => FetchTimedOut(attempt), null, realTime: true);
         CloudRemoteConfig.DefaultInstance.FetchAsync(TimeSpan.Zero).ContinueWithOnMainThread(task =>
         {

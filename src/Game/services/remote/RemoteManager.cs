@@ -37,6 +37,9 @@ public sealed class RemoteManager : Behaviour
 
     public string AppOpenToken { get; set; } = RemoteTunables.AppOpenToken.Default;
 
+    /// <summary>Seconds of real time after an interstitial closes before another one may be shown.</summary>
+    public int InterstitialSpacing { get; private set; } = RemoteTunables.InterstitialSpacing.Default;
+
     public static RemoteManager Instance
     {
         get
@@ -80,6 +83,7 @@ public sealed class RemoteManager : Behaviour
         CoffeeBreakRWButtonStatus = Read(c, RemoteTunables.CoffeeBreakRWButtonStatus);
         CoffeeBreakRWButtonMultiplier = Read(c, RemoteTunables.CoffeeBreakRWButtonMultiplier);
         AppOpenToken = Read(c, RemoteTunables.AppOpenToken);
+        InterstitialSpacing = Math.Max(0, Read(c, RemoteTunables.InterstitialSpacing));
     }
 
     /// <summary>Where the value in force for a key came from when this scene read it.</summary>

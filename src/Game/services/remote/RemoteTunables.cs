@@ -52,6 +52,9 @@ public static class RemoteTunables
     public static readonly RemoteTunable<string> AppOpenToken = Text(RemoteManager.APP_OPEN_TOKEN, "tn3wbx", r => r.AppOpenToken,
         "the attribution token of the app-open event");
 
+    public static readonly RemoteTunable<int> InterstitialSpacing = Int("interstitial_spacing", 30, r => r.InterstitialSpacing,
+        "seconds after an interstitial closes before another may show (a coffee break that comes due sooner waits)");
+
     /// <summary>Every tunable, in the order the game reads them.</summary>
     public static IReadOnlyList<RemoteTunable> All => Declared;
 

@@ -17,6 +17,9 @@ public sealed class RateUsRequest : Behaviour
     /// <summary>Whether a request is waiting for its delay to end.</summary>
     public static bool IsPending => GameServices.Peek<Pending>()?.Wait.IsRunning == true;
 
+    /// <summary>Whether the store's rating dialog is up: the game holds still and nothing full-screen may open under it.</summary>
+    public static bool IsStoreDialogUp => GameServices.Peek<Pending>()?.DialogUp == true;
+
     protected override void Start() => GameManager.Instance.GameStart += OnGameStart;
 
     private void OnGameStart()
@@ -54,12 +57,15 @@ public sealed class RateUsRequest : Behaviour
 
         var stop = default(TimeStop);
         stop.Hold();
+        var pending = GameServices.Get<Pending>();
+        pending.DialogUp = true;
         var launch = reviewManager.LaunchReviewFlow(request.GetResult());
         while (!launch.IsDone)
         {
             yield return null;
         }
 
+        pending.DialogUp = false;
         stop.Release();
 
         if (launch.Error != ReviewErrorCode.NoError)
@@ -73,5 +79,8 @@ public sealed class RateUsRequest : Behaviour
     private sealed class Pending
     {
         public RoutineHandle Wait;
+
+        // The launch step runs until the player closes the store's dialog.
+        public bool DialogUp;
     }
 }
