@@ -32,6 +32,7 @@ public sealed partial class TweenRunner : IWorldSystem
     private readonly EntryList _normal = new();
     private readonly EntryList _fixed = new();
     private readonly Stack<TweenExtra> _extraPool = new();
+    private readonly TweenBuffers _buffers = new();
 
     // Sequences' child lists, kept apart from the extras: a sequence takes one a sequence had before.
     private readonly Stack<List<SequenceEntry>> _childLists = new();
@@ -192,7 +193,7 @@ public sealed partial class TweenRunner : IWorldSystem
         ref var cold = ref Cold(index);
         if (cold.Extra is null)
         {
-            var e = _extraPool.Count > 0 ? _extraPool.Pop() : new TweenExtra();
+            var e = _extraPool.Count > 0 ? _extraPool.Pop() : new TweenExtra { Buffers = _buffers };
             e.SequencePrevTime = -1f;
             e.SequenceLoop = -1;
             cold.Extra = e;
@@ -223,6 +224,7 @@ public sealed partial class TweenRunner : IWorldSystem
                 extra.Children = null;
             }
 
+            extra.GiveBuffers();
             extra.Clear();
             _extraPool.Push(extra);
         }

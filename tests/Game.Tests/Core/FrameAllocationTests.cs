@@ -128,16 +128,15 @@ public sealed class FrameAllocationTests : GameFixture
     public void GunFramesAllocateNothingWhileTheGunLoadsFiresAndThrowsRings()
     {
         var bot = AfterOneAttempt();
-
-        // A boss that cannot die in this window: the whole stack is fired at it.
-        EnemyController.Instance!.GetCurrentEnemy()!.maxHealth = 1e6f;
-        EnemyController.Instance.GetCurrentEnemy()!.currentHealth = 1e6f;
         PlayUntil(bot, () => GunController.Instance!.isOnGunPhase);
         var stack = AmmoStackController.Instance!;
         int rings = stack.StackedBulletSlotManagers.Count;
         var gunner = EngineObject.FindObjectOfType<Gun>()!;
-        long allocated = AllocatedWhile(60 * 60, () => stack.StackedBulletSlotManagers.Count > 0, bot.BeforeFrame);
-        Assert.True(rings >= 2 && gunner.ShotsFired > 20, $"{rings} rings, {gunner.ShotsFired} shots");
+
+        // Up to the shots before the one that kills the boss (its win is an event of its own).
+        var boss = EnemyController.Instance!.GetCurrentEnemy()!;
+        long allocated = AllocatedWhile(60 * 60, () => boss.currentHealth > 3f, bot.BeforeFrame);
+        Assert.True(rings >= 3 && rings - stack.StackedBulletSlotManagers.Count >= 2 && gunner.ShotsFired > 20, $"{rings} rings, {stack.StackedBulletSlotManagers.Count} left, {gunner.ShotsFired} shots");
         AssertNothing(allocated);
     }
 
