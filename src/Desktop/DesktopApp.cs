@@ -317,6 +317,8 @@ public static class DesktopApp
                 double elapsed = Stopwatch.GetElapsedTime(t).TotalMilliseconds;
                 stats.Add(elapsed, elapsed, 0, GC.GetAllocatedBytesForCurrentThread() - b);
             });
+            stats.AddPlayer(run.PlayerBytes);
+            stats.PlayerAttempts(run.Bot.AttemptsFinished);
             int ended = session?.End(ExitOk) ?? ExitOk;
             World.Current.SendQuit();
             int reported = Report.BalanceReport.Finish(report, options.ReportPath, error, run.IncompleteSummary);

@@ -27,6 +27,9 @@ public sealed class FrameStats
     private double _updateMs;
     private double _renderMs;
     private long _allocated;
+    private long _playerAllocated;
+    private bool _player;
+    private int _playerAttempts;
 
     public int Frames => _frames;
 
@@ -55,6 +58,23 @@ public sealed class FrameStats
     public double MeanRenderMs => Frames > 0 ? _renderMs / Frames : 0;
 
     public double AllocatedBytesPerFrame => Frames > 0 ? (double)_allocated / Frames : 0;
+
+    /// <summary>
+    /// Bytes the built-in player's own turns allocated (its look at the screen and its touches before
+    /// each frame), counted apart from the game's frames, which <see cref="AllocatedBytesPerFrame"/> holds.
+    /// </summary>
+    public void AddPlayer(long allocatedBytes)
+    {
+        _player = true;
+        _playerAllocated += allocatedBytes;
+    }
+
+    /// <summary>The attempts the built-in player finished, for its bytes per attempt.</summary>
+    public void PlayerAttempts(int attempts) => _playerAttempts = attempts;
+
+    public double PlayerBytesPerFrame => Frames > 0 ? (double)_playerAllocated / Frames : 0;
+
+    public double PlayerBytesPerAttempt => _playerAttempts > 0 ? (double)_playerAllocated / _playerAttempts : 0;
 
     /// <summary>The frame time that <paramref name="percent"/> of frames do not exceed (nearest rank).</summary>
     public double FrameMsPercentile(double percent)
@@ -90,7 +110,12 @@ public sealed class FrameStats
     public string Report() => string.Create(
         CultureInfo.InvariantCulture,
         $"frames {Frames}, mean {MeanFps:0.0} fps, frame p50 {FrameMsPercentile(50):0.000} ms, p99 {FrameMsPercentile(99):0.000} ms, " +
-        $"update {MeanUpdateMs:0.000} ms, render {MeanRenderMs:0.000} ms, allocated {AllocatedBytesPerFrame:0} bytes/frame");
+        $"update {MeanUpdateMs:0.000} ms, render {MeanRenderMs:0.000} ms, allocated {AllocatedBytesPerFrame:0} bytes/frame") + PlayerPart();
+
+    // The built-in player's bytes, apart from the game's, when a player ran.
+    private string PlayerPart() => !_player ? string.Empty
+        : _playerAttempts > 0 ? string.Create(CultureInfo.InvariantCulture, $", built-in player {PlayerBytesPerFrame:0} bytes/frame, {PlayerBytesPerAttempt:0} bytes/attempt")
+        : string.Create(CultureInfo.InvariantCulture, $", built-in player {PlayerBytesPerFrame:0} bytes/frame");
 
     private static int Bucket(double ms)
     {

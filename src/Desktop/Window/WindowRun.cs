@@ -108,7 +108,9 @@ internal sealed class WindowRun : IDisposable
                 Input.Source = _botInput;
             }
 
+            long before = GC.GetAllocatedBytesForCurrentThread();
             _bot.BeforeFrame();
+            _stats.AddPlayer(GC.GetAllocatedBytesForCurrentThread() - before);
         }
 
         bool last = _options.Frames is int total && _stats.Frames == total - 1;
@@ -129,6 +131,11 @@ internal sealed class WindowRun : IDisposable
     public int Close()
     {
         _bot?.Flush();
+        if (_bot is not null)
+        {
+            _stats.PlayerAttempts(_bot.AttemptsFinished);
+        }
+
         int ended = _session?.End(DesktopApp.ExitOk) ?? DesktopApp.ExitOk;
         World.Current.SendQuit();
         if (Report.BalanceReport.Finish(_report, _options.ReportPath, _error) != DesktopApp.ExitOk)

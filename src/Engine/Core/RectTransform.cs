@@ -37,8 +37,13 @@ public class RectTransform : Transform
     /// <summary>Bumped when a layout value changes.</summary>
     public int LayoutVersion { get; private set; }
 
-    /// <summary>Bumped when a layout value of any rectangle changes (lets on-demand layout skip work).</summary>
+    /// <summary>
+    /// Bumped when a layout value of any rectangle changes, a rectangle moves to another parent, or
+    /// its place is set other than by the layout pass (lets the layout skip work when nothing moved).
+    /// </summary>
     internal static int AnyLayoutVersion { get; private set; }
+
+    internal static void LayoutMayHaveChanged() => AnyLayoutVersion++;
 
     private void Bump()
     {

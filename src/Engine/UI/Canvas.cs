@@ -36,6 +36,9 @@ public sealed class Canvas : Behaviour, IRootRect
     [NonSerialized]
     internal int LiveOrder;
 
+    /// <summary>The layout version its rectangles were last placed at (<see cref="UISystem.UpdateLayout"/>).</summary>
+    internal int LaidOutAt = -1;
+
     /// <summary>Canvas units to pixels (set by a <see cref="CanvasScaler"/>, else 1).</summary>
     public float ScaleFactor
     {

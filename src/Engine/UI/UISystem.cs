@@ -61,13 +61,24 @@ public sealed class UISystem : IWorldSystem
 
     // ---- layout ------------------------------------------------------------------------------
 
-    /// <summary>Writes the local position of every rectangle under every live root canvas.</summary>
+    /// <summary>
+    /// Writes the local position of every rectangle under every live root canvas. A canvas follows its
+    /// camera and screen every time; its rectangles are placed again only when a rectangle's layout
+    /// values, parent or hand-set place changed since they were last placed (the rest of the time
+    /// they would be placed where they are).
+    /// </summary>
     public void UpdateLayout()
     {
         Sort();
         for (int i = 0; i < _sorted.Count; i++)
         {
-            LayoutCanvas(_sorted[i]);
+            var canvas = _sorted[i];
+            LayoutCanvas(canvas);
+            if (canvas.LaidOutAt != RectTransform.AnyLayoutVersion && canvas.Transform is RectTransform rt)
+            {
+                LayoutChildren(rt, rt.SizeDelta);
+                canvas.LaidOutAt = RectTransform.AnyLayoutVersion;
+            }
         }
 
         _layoutFrame = Time.FrameCount;
@@ -142,7 +153,7 @@ public sealed class UISystem : IWorldSystem
 
         if (rt.LocalPosition != pos)
         {
-            rt.LocalPosition = pos;
+            rt.SetLayoutPosition(pos);
         }
 
         if (rt.LocalRotation != rot)
@@ -155,8 +166,6 @@ public sealed class UISystem : IWorldSystem
         {
             rt.LocalScale = s3;
         }
-
-        LayoutChildren(rt, size);
     }
 
     private static void LayoutChildren(RectTransform parent, Vector2 parentSize)
@@ -173,7 +182,7 @@ public sealed class UISystem : IWorldSystem
             var lp = child.ComputeLocalPosition(parentSize, parentPivot);
             if (child.LocalPosition != lp)
             {
-                child.LocalPosition = lp;
+                child.SetLayoutPosition(lp);
             }
 
             LayoutChildren(child, child.SizeFor(parentSize));
