@@ -66,9 +66,9 @@ public class Transform : Component
             MarkDirty();
 
             // A rectangle placed by hand: the next layout pass places it where its anchors say.
-            if (this is RectTransform)
+            if (this is RectTransform rect)
             {
-                RectTransform.LayoutMayHaveChanged();
+                rect.MarkToPlace(withChildren: false);
             }
         }
     }
@@ -249,10 +249,10 @@ public class Transform : Component
 
     internal void SetParentInternal(Transform? parent, bool worldPositionStays)
     {
-        // A rectangle in another parent is laid out in that parent's rectangle.
-        if (this is RectTransform)
+        // A rectangle in another parent is laid out in that parent's rectangle, and its size with it.
+        if (this is RectTransform rect)
         {
-            RectTransform.LayoutMayHaveChanged();
+            rect.MarkToPlace(withChildren: true);
         }
 
         if (parent is not null && parent.IsChildOf(this))
@@ -437,9 +437,9 @@ public class Transform : Component
         _localRotation = other._localRotation;
         _localScale = other._localScale;
         MarkDirty();
-        if (this is RectTransform)
+        if (this is RectTransform rect)
         {
-            RectTransform.LayoutMayHaveChanged();
+            rect.MarkToPlace(withChildren: true);
         }
     }
 }

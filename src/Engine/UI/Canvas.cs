@@ -36,8 +36,8 @@ public sealed class Canvas : Behaviour, IRootRect
     [NonSerialized]
     internal int LiveOrder;
 
-    /// <summary>The layout version its rectangles were last placed at (<see cref="UISystem.UpdateLayout"/>).</summary>
-    internal int LaidOutAt = -1;
+    /// <summary>Whether every rectangle under it is to be placed at the next layout pass (it has come to life).</summary>
+    internal bool LayOutAll = true;
 
     /// <summary>Canvas units to pixels (set by a <see cref="CanvasScaler"/>, else 1).</summary>
     public float ScaleFactor
@@ -82,6 +82,7 @@ public sealed class Canvas : Behaviour, IRootRect
         if (live)
         {
             LiveOrder = ++_nextOrder;
+            LayOutAll = true;
             ui.AddCanvas(this);
             World.Current.GetSystem<EventSystem>();
         }

@@ -62,10 +62,11 @@ public sealed class UISystem : IWorldSystem
     // ---- layout ------------------------------------------------------------------------------
 
     /// <summary>
-    /// Writes the local position of every rectangle under every live root canvas. A canvas follows its
-    /// camera and screen every time; its rectangles are placed again only when a rectangle's layout
-    /// values, parent or hand-set place changed since they were last placed (the rest of the time
-    /// they would be placed where they are).
+    /// Writes the local position of the rectangles under every live root canvas. A canvas follows
+    /// its camera and screen every time; a canvas that has just come to life places every rectangle
+    /// under it; after that only the rectangles whose layout values, parent or hand-set place changed
+    /// are placed again (with what is under them when their size or pivot changed): every other
+    /// rectangle would be placed where it already is.
     /// </summary>
     public void UpdateLayout()
     {
@@ -74,12 +75,14 @@ public sealed class UISystem : IWorldSystem
         {
             var canvas = _sorted[i];
             LayoutCanvas(canvas);
-            if (canvas.LaidOutAt != RectTransform.AnyLayoutVersion && canvas.Transform is RectTransform rt)
+            if (canvas.LayOutAll && canvas.Transform is RectTransform rt)
             {
+                canvas.LayOutAll = false;
                 LayoutChildren(rt, rt.SizeDelta);
-                canvas.LaidOutAt = RectTransform.AnyLayoutVersion;
             }
         }
+
+        PlaceChanged();
 
         _layoutFrame = Time.FrameCount;
         _layoutVersion = RectTransform.AnyLayoutVersion;
@@ -166,6 +169,69 @@ public sealed class UISystem : IWorldSystem
         {
             rt.LocalScale = s3;
         }
+    }
+
+    // The rectangles marked since the last pass, each placed in its parent as the whole pass would place it.
+    private void PlaceChanged()
+    {
+        var marked = RectTransform.ToPlace;
+        for (int i = 0; i < marked.Count; i++)
+        {
+            var rt = marked[i];
+            bool withChildren = rt.PlaceState == 2;
+            rt.PlaceState = 0;
+            if (rt.IsDestroyed || RootCanvasOf(rt) is not { } canvas || !_sorted.Contains(canvas))
+            {
+                continue;
+            }
+
+            if (rt.Parent is not RectTransform parent)
+            {
+                // The canvas's own rectangle: LayoutCanvas placed it; what is under it follows its size.
+                if (withChildren && ReferenceEquals(rt, canvas.Transform))
+                {
+                    LayoutChildren(rt, rt.SizeDelta);
+                }
+
+                continue;
+            }
+
+            if (!IsLaidOutUnder(parent, canvas))
+            {
+                continue;
+            }
+
+            var parentSize = parent.SizeFor(parent.ParentSize());
+            var lp = rt.ComputeLocalPosition(parentSize, parent.Pivot);
+            if (rt.LocalPosition != lp)
+            {
+                rt.SetLayoutPosition(lp);
+            }
+
+            if (withChildren)
+            {
+                LayoutChildren(rt, rt.SizeFor(parentSize));
+            }
+        }
+
+        marked.Clear();
+    }
+
+    // The pass reaches a rectangle only through rectangles from the canvas down.
+    private static bool IsLaidOutUnder(RectTransform rt, Canvas canvas)
+    {
+        Transform? t = rt;
+        while (t is RectTransform)
+        {
+            if (ReferenceEquals(t, canvas.Transform))
+            {
+                return true;
+            }
+
+            t = t.Parent;
+        }
+
+        return false;
     }
 
     private static void LayoutChildren(RectTransform parent, Vector2 parentSize)
