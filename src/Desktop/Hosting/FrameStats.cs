@@ -27,14 +27,33 @@ public sealed class FrameStats
     private double _updateMs;
     private double _renderMs;
     private long _allocated;
+    private long _inPlayAllocated;
+    private int _inPlayFrames;
+    private int _sceneLoads;
+
+    // The first frame follows the first scene's load (its objects start in it).
+    private bool _afterLoad = true;
     private long _playerAllocated;
     private bool _player;
     private int _playerAttempts;
 
     public int Frames => _frames;
 
-    public void Add(double frameMs, double updateMs, double renderMs, long allocatedBytes)
+    /// <param name="sceneLoad">Whether the frame loaded a scene: it and the next frame (where the new scene's objects start) are left out of the figure in play.</param>
+    public void Add(double frameMs, double updateMs, double renderMs, long allocatedBytes, bool sceneLoad = false)
     {
+        if (sceneLoad)
+        {
+            _sceneLoads++;
+        }
+        else if (!_afterLoad)
+        {
+            _inPlayAllocated += allocatedBytes;
+            _inPlayFrames++;
+        }
+
+        _afterLoad = sceneLoad;
+
         if (_frames < ExactFrames)
         {
             _exact[_frames] = frameMs;
@@ -58,6 +77,9 @@ public sealed class FrameStats
     public double MeanRenderMs => Frames > 0 ? _renderMs / Frames : 0;
 
     public double AllocatedBytesPerFrame => Frames > 0 ? (double)_allocated / Frames : 0;
+
+    /// <summary>Bytes per frame in play: every frame but those that load a scene and the frame after each (the start-up's first frame too).</summary>
+    public double InPlayBytesPerFrame => _inPlayFrames > 0 ? (double)_inPlayAllocated / _inPlayFrames : 0;
 
     /// <summary>
     /// Bytes the built-in player's own turns allocated (its look at the screen and its touches before
@@ -110,7 +132,11 @@ public sealed class FrameStats
     public string Report() => string.Create(
         CultureInfo.InvariantCulture,
         $"frames {Frames}, mean {MeanFps:0.0} fps, frame p50 {FrameMsPercentile(50):0.000} ms, p99 {FrameMsPercentile(99):0.000} ms, " +
-        $"update {MeanUpdateMs:0.000} ms, render {MeanRenderMs:0.000} ms, allocated {AllocatedBytesPerFrame:0} bytes/frame") + PlayerPart();
+        $"update {MeanUpdateMs:0.000} ms, render {MeanRenderMs:0.000} ms, allocated {AllocatedBytesPerFrame:0} bytes/frame") + InPlayPart() + PlayerPart();
+
+    // The frames in play apart, once a run has loaded a scene.
+    private string InPlayPart() => _sceneLoads == 0 ? string.Empty
+        : string.Create(CultureInfo.InvariantCulture, $" ({InPlayBytesPerFrame:0.0} in play: {_sceneLoads} scene loads and the frame after each left out)");
 
     // The built-in player's bytes, apart from the game's, when a player ran.
     private string PlayerPart() => !_player ? string.Empty

@@ -115,11 +115,12 @@ internal sealed class WindowRun : IDisposable
 
         bool last = _options.Frames is int total && _stats.Frames == total - 1;
         string? shot = last ? _options.ScreenshotPath : null;
+        var scene = World.Current.Scenes.ActiveScene;
         long bytes = GC.GetAllocatedBytesForCurrentThread();
         long start = Stopwatch.GetTimestamp();
         _window!.RunFrame(_loop!, shot);
         double ms = Stopwatch.GetElapsedTime(start).TotalMilliseconds;
-        _stats.Add(ms, _window.LastTickMs - _window.LastRenderMs, _window.LastRenderMs, GC.GetAllocatedBytesForCurrentThread() - bytes);
+        _stats.Add(ms, _window.LastTickMs - _window.LastRenderMs, _window.LastRenderMs, GC.GetAllocatedBytesForCurrentThread() - bytes, !ReferenceEquals(scene, World.Current.Scenes.ActiveScene));
         _shotTaken |= shot is not null;
         if (_gameWindow is not null)
         {
