@@ -1,10 +1,3 @@
-/// <summary>Which built-in player plays: the expert, who plays as well as the input allows, or the novice.</summary>
-public enum PlayerKind
-{
-    Expert = 0,
-    Novice = 1,
-}
-
 /// <summary>
 /// How the built-in player's hand and eye behave. The expert reacts in the next frame, aims exactly
 /// at the nearest loose bullet every frame and fires at once. The novice plays like a person new to

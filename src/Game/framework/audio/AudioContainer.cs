@@ -10,10 +10,3 @@ public sealed class AudioContainer
     public float clipVolume = 1f;
     public bool loop;
 }
-
-/// <summary>One pooled source and its sound type.</summary>
-public sealed class AudioPool
-{
-    public AudioSource sound = null!;
-    public AudioType audioType;
-}

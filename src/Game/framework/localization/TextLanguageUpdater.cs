@@ -1,9 +1,3 @@
-/// <summary>Names the text a <see cref="TextLanguageUpdater"/> shows.</summary>
-public enum TextName
-{
-    Default = 0,
-}
-
 /// <summary>
 /// Fills its UI texts (or, without any, its 3D texts) with the text it names. A ";" in the content
 /// breaks it into two lines; parts after the second are dropped.

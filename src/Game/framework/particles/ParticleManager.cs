@@ -1,10 +1,3 @@
-/// <summary>One pooled effect and its type.</summary>
-public sealed class ParticlePool
-{
-    public SceneObject particle = null!;
-    public ParticleType particleType;
-}
-
 /// <summary>
 /// One-shot particle effects by type: a template is copied once, handed out placed and optionally
 /// recoloured, and taken back into an idle pool after a given game time.

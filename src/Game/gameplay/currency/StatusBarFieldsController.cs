@@ -1,11 +1,3 @@
-/// <summary>Where each currency's counter is on the status bar.</summary>
-[Serializable]
-public sealed class StatusBarField
-{
-    public CurrencyType currencyType;
-    public Transform fieldTR = null!;
-}
-
 /// <summary>Tells the currency flight where a currency's counter is.</summary>
 public sealed class StatusBarFieldsController : Behaviour
 {

@@ -5,8 +5,3 @@ public sealed class BulletSlot : Behaviour
 
     public void PlaceTheBullet(Bullet bullet) => bullet.MoveToSlot(this);
 }
-
-/// <summary>Marks slot layout helpers in templates; no behaviour at run time.</summary>
-public sealed class SlotPlacer : Behaviour
-{
-}

@@ -1,5 +1,3 @@
-using Engine.Rendering;
-
 /// <summary>Drives the player's animator from the movement status.</summary>
 public sealed class PlayerAnimatorController : Behaviour
 {
@@ -47,9 +45,4 @@ public sealed class PlayerAnimatorController : Behaviour
                 break;
         }
     }
-}
-
-/// <summary>Marks the player; no behaviour.</summary>
-public sealed class PlayerController : Singleton<PlayerController>
-{
 }

@@ -1,0 +1,3 @@
+using Engine.Audio;
+
+public delegate AudioSource? PlayAudioDelegate(AudioType type, bool returnToPool, Transform? parent);

@@ -1,0 +1,4 @@
+/// <summary>Marks a level's finish; it has no behaviour.</summary>
+public sealed class FinishController : Behaviour
+{
+}

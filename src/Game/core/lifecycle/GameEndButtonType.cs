@@ -1,0 +1,5 @@
+public enum GameEndButtonType
+{
+    NextButton = 0,
+    RetryButton = 1,
+}

@@ -1,0 +1,6 @@
+[Serializable]
+public sealed class BulletData
+{
+    public BulletType bulletType;
+    public SceneObject bulletPrefab = null!;
+}

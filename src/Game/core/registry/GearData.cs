@@ -1,0 +1,6 @@
+[Serializable]
+public sealed class GearData
+{
+    public GearType gearType;
+    public SceneObject gearPrefab = null!;
+}

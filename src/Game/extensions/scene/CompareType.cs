@@ -1,0 +1,5 @@
+public enum CompareType
+{
+    And = 0,
+    Or = 1,
+}

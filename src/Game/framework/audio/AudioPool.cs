@@ -1,0 +1,8 @@
+using Engine.Audio;
+
+/// <summary>One pooled source and its sound type.</summary>
+public sealed class AudioPool
+{
+    public AudioSource sound = null!;
+    public AudioType audioType;
+}

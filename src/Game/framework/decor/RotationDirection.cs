@@ -1,0 +1,5 @@
+public enum RotationDirection
+{
+    Clockwise = -1,
+    CounterClockWise = 1,
+}

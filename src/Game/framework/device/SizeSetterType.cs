@@ -1,0 +1,5 @@
+public enum SizeSetterType
+{
+    UI = 0,
+    World = 1,
+}

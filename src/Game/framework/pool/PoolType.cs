@@ -1,0 +1,5 @@
+/// <summary>The object pools.</summary>
+public enum PoolType
+{
+    Default = 0,
+}

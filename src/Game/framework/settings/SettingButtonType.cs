@@ -1,0 +1,8 @@
+/// <summary>The rows of the settings panels.</summary>
+public enum SettingButtonType
+{
+    PushNotification = 0,
+    SoundFX = 1,
+    Music = 2,
+    Vibration = 3,
+}

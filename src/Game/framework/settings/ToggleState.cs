@@ -1,0 +1,5 @@
+public enum ToggleState
+{
+    Active = 1,
+    Inactive = -1,
+}

@@ -1,0 +1,7 @@
+/// <summary>One coin template per currency.</summary>
+[Serializable]
+public sealed class CurrencyParticleStruct
+{
+    public CurrencyType currenyType;
+    public SceneObject particlePrefab = null!;
+}

@@ -1,0 +1,7 @@
+/// <summary>Where each currency's counter is on the status bar.</summary>
+[Serializable]
+public sealed class StatusBarField
+{
+    public CurrencyType currencyType;
+    public Transform fieldTR = null!;
+}

@@ -1,0 +1,4 @@
+/// <summary>Marks slot layout helpers in templates; no behaviour at run time.</summary>
+public sealed class SlotPlacer : Behaviour
+{
+}

@@ -1,0 +1,4 @@
+/// <summary>Marks the player; no behaviour.</summary>
+public sealed class PlayerController : Singleton<PlayerController>
+{
+}
