@@ -266,4 +266,24 @@ public sealed class StorageFaultTests : GameFixture
         LoadMain();
         Assert.Equal(bought ? level + 1 : level, Upgrade(UpgradeType.Speed).GetLevel());
     }
+
+    /// <summary>A purchase note the game cannot read (a kind it has no upgrade for, a broken text) is dropped and raises no level.</summary>
+    [Theory]
+    [InlineData("9:0:1")]
+    [InlineData("-1:0:1")]
+    [InlineData("1:0")]
+    [InlineData("speed:0:1")]
+    public void APurchaseNoteThatCannotBeReadIsDroppedAndRaisesNoLevel(string note)
+    {
+        LoadMain();
+        var kinds = Enum.GetValues<UpgradeType>();
+        var levels = kinds.Select(k => Upgrade(k).GetLevel()).ToArray();
+        Preferences.SetString(PrefManager.PKEY_UPGRADE_PURCHASE, note);
+
+        GameSession.StartFresh(DataDir);
+        LoadMain();
+
+        Assert.Equal(levels, kinds.Select(k => Upgrade(k).GetLevel()).ToArray());
+        Assert.False(Preferences.HasKey(PrefManager.PKEY_UPGRADE_PURCHASE));
+    }
 }

@@ -76,10 +76,10 @@ public static class PrefManager
     // (see PlayerProgress.CompletePendingPurchase): the price is never paid without the upgrade,
     // nor the upgrade had without the price.
 
-    /// <summary>Pays <paramref name="price"/> and notes the upgrade from level <paramref name="from"/> to <paramref name="to"/>, in one write.</summary>
-    public static void BeginUpgradePurchase(UpgradeType type, int from, int to, int price) => Preferences.Apply(new PreferenceChanges()
+    /// <summary>Pays <paramref name="price"/> and notes the upgrade of <paramref name="kind"/> from level <paramref name="from"/> to <paramref name="to"/>, in one write.</summary>
+    public static void BeginUpgradePurchase(int kind, int from, int to, int price) => Preferences.Apply(new PreferenceChanges()
         .SetInt(PKEY_MONEY, Math.Max(0, Sum(GetMoney, -price)))
-        .SetString(PKEY_UPGRADE_PURCHASE, string.Create(CultureInfo.InvariantCulture, $"{(int)type}:{from}:{to}")));
+        .SetString(PKEY_UPGRADE_PURCHASE, string.Create(CultureInfo.InvariantCulture, $"{kind}:{from}:{to}")));
 
     /// <summary>The upgrade's record is stored: forgets the note and announces the new money.</summary>
     public static void CompleteUpgradePurchase()
@@ -88,22 +88,15 @@ public static class PrefManager
         ActionManager.OnMoneyChanged?.Invoke();
     }
 
-    /// <summary>The upgrade paid for whose record may not have been stored, if any.</summary>
-    public static bool TryGetUpgradePurchase(out UpgradeType type, out int from, out int to)
+    /// <summary>The upgrade paid for whose record may not have been stored, if any (the kind as the upgrade system numbers it).</summary>
+    public static bool TryGetUpgradePurchase(out int kind, out int from, out int to)
     {
-        type = default;
-        from = to = 0;
+        kind = from = to = 0;
         var parts = Preferences.GetString(PKEY_UPGRADE_PURCHASE, string.Empty).Split(':');
-        if (parts.Length == 3
-            && int.TryParse(parts[0], NumberStyles.Integer, CultureInfo.InvariantCulture, out int t) && Enum.IsDefined((UpgradeType)t)
+        return parts.Length == 3
+            && int.TryParse(parts[0], NumberStyles.Integer, CultureInfo.InvariantCulture, out kind)
             && int.TryParse(parts[1], NumberStyles.Integer, CultureInfo.InvariantCulture, out from)
-            && int.TryParse(parts[2], NumberStyles.Integer, CultureInfo.InvariantCulture, out to))
-        {
-            type = (UpgradeType)t;
-            return true;
-        }
-
-        return false;
+            && int.TryParse(parts[2], NumberStyles.Integer, CultureInfo.InvariantCulture, out to);
     }
 
     /// <summary>Forgets the purchase note (a note that cannot be read is dropped too).</summary>
