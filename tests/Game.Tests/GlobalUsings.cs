@@ -6,3 +6,4 @@ global using Engine.Routines;
 global using Engine.Scenes;
 global using Engine.Tweening;
 global using Engine.UI;
+global using Game.Autoplay;

@@ -1,5 +1,7 @@
 using Sandbox.Ads;
 
+namespace Game.Autoplay;
+
 /// <summary>
 /// What an attempt's line counts besides its play: the interstitials and rewarded ads shown and the
 /// coffee breaks taken (with the coins they paid) until the line goes out. The line waits for the

@@ -1,3 +1,5 @@
+namespace Game.Autoplay;
+
 /// <summary>Which built-in player plays: the expert, who plays as well as the input allows, or the novice.</summary>
 public enum PlayerKind
 {

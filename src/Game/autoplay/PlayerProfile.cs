@@ -1,3 +1,5 @@
+namespace Game.Autoplay;
+
 /// <summary>
 /// How the built-in player's hand and eye behave. The expert reacts in the next frame, aims exactly
 /// at the nearest loose bullet every frame and fires at once. The novice plays like a person new to
