@@ -1,1 +1,2 @@
 global using Game.Autoplay;
+global using Game.Content;

@@ -7,3 +7,4 @@ global using Engine.Scenes;
 global using Engine.Tweening;
 global using Engine.UI;
 global using Game.Autoplay;
+global using Game.Content;

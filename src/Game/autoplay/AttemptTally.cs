@@ -2,6 +2,8 @@ using Sandbox.Ads;
 
 namespace Game.Autoplay;
 
+using Game.Content;
+
 /// <summary>
 /// What an attempt's line counts besides its play: the interstitials and rewarded ads shown and the
 /// coffee breaks taken (with the coins they paid) until the line goes out. The line waits for the

@@ -3,6 +3,8 @@ using Sandbox.Review;
 
 namespace Game.Autoplay;
 
+using Game.Content;
+
 /// <summary>
 /// Writes the attempt lines of a session whoever plays it (a person, the built-in player, a
 /// replay), in the autoplay's format, from what the game shows: an attempt ends once its end panel

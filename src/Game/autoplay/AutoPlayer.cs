@@ -6,6 +6,8 @@ using Sandbox.Review;
 
 namespace Game.Autoplay;
 
+using Game.Content;
+
 /// <summary>
 /// Plays the game through the input path a person uses, touching the controls where they are drawn:
 /// once the upgrade cards are set up it touches the cheapest card whose price it can pay, again

@@ -1,3 +1,5 @@
+namespace Game.Content;
+
 /// <summary>How the player steers.</summary>
 public enum MovementVariant
 {

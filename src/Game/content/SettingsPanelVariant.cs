@@ -1,3 +1,5 @@
+namespace Game.Content;
+
 /// <summary>Which settings panel the status bar's settings button opens.</summary>
 public enum SettingsPanelVariant
 {

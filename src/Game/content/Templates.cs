@@ -1,3 +1,5 @@
+namespace Game.Content;
+
 /// <summary>
 /// The object templates the template factory copies: loose bullets of five strengths, nine rings,
 /// the slot, the fired bullet, the boss and the coin. Built once, outside every scene.

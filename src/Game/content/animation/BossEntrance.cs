@@ -1,5 +1,7 @@
 using Engine.Tweening;
 
+namespace Game.Content;
+
 /// <summary>
 /// The boss's entrance: its body (with the label and the health bar) is held at no size while the
 /// player collects, and pops up to its full size when the gun phase begins. The field's far end

@@ -1,3 +1,5 @@
+namespace Game.Content;
+
 /// <summary>The character's body: a run bob and lean while "AnimMode" says running, a gentle breath when idle.</summary>
 public sealed class PlayerAnimation : Behaviour
 {

@@ -1,6 +1,8 @@
 using System.Reflection;
 using System.Text.Json;
 
+namespace Game.Content;
+
 /// <summary>
 /// The shipped language records: one JSON file per language under content/languages, packaged as
 /// "Languages/&lt;file name&gt;" and read on first use. A file names the record's fields; its

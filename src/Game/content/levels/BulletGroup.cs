@@ -1,3 +1,5 @@
+namespace Game.Content;
+
 /// <summary>A group of loose bullets as a level designer writes it: a row, a circle or a grid of one kind.</summary>
 [Serializable]
 public sealed class BulletGroup

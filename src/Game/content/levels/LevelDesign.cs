@@ -1,5 +1,7 @@
 using Engine.Json;
 
+namespace Game.Content;
+
 /// <summary>One level's design: its title, the boss health factor and its bullet groups.</summary>
 [Serializable]
 public sealed class LevelDesign

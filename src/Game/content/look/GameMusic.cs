@@ -1,5 +1,7 @@
 using Engine.Audio;
 
+namespace Game.Content;
+
 /// <summary>
 /// The game's background tune, synthesised so no music file ships: a soft two-bar arpeggio over a
 /// bass note per bar (100 beats a minute, 4.8 s), made to loop without a seam.

@@ -1,3 +1,5 @@
+namespace Game.Content;
+
 /// <summary>The game's colours and shared materials: bright, saturated, readable on a phone.</summary>
 public static class Palette
 {

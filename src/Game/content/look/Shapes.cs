@@ -1,3 +1,5 @@
+namespace Game.Content;
+
 /// <summary>Small helpers that make mesh objects for templates and scenes.</summary>
 public static class Shapes
 {

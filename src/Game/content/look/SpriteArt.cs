@@ -1,3 +1,5 @@
+namespace Game.Content;
+
 /// <summary>
 /// The settings screens' pictures, painted in code from signed distance shapes so that no image
 /// files ship: row icons (white, tinted by their image), the switch backgrounds and handle, and the

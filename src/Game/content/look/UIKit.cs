@@ -1,5 +1,7 @@
 using Engine.UI;
 
+namespace Game.Content;
+
 /// <summary>Helpers that make the game's interface elements (rounded panels, labels, buttons) in canvas units.</summary>
 public static class UIKit
 {

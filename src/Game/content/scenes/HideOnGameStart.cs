@@ -1,3 +1,5 @@
+namespace Game.Content;
+
 /// <summary>Hides its object when the level starts (decorations that only invite the player in).</summary>
 public sealed class HideOnGameStart : Behaviour
 {

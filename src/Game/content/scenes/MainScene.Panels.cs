@@ -1,5 +1,7 @@
 using Engine.UI;
 
+namespace Game.Content;
+
 /// <summary>The game scene's keyboard pieces and the stack counter.</summary>
 public static partial class MainScene
 {

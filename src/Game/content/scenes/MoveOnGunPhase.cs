@@ -1,3 +1,5 @@
+namespace Game.Content;
+
 /// <summary>
 /// Moves an interface element to another place of its parent when the gun phase begins, for an
 /// element whose place in the collecting phase is where the gun phase shows something else.

@@ -1,3 +1,5 @@
+namespace Game.Content;
+
 /// <summary>
 /// The look of the two "no connection" panels (start-up screen and game): a dimmed cover that takes
 /// every press, and a card with a crossed-out signal, a title, a line of help and a retry button.

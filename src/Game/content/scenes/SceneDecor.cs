@@ -1,3 +1,5 @@
+namespace Game.Content;
+
 /// <summary>
 /// The game scene's idle motion, all by <see cref="TweenController"/>: the coin of the money pill
 /// spins, the play control breathes, an arrow bobs over the player until the level starts, and at
