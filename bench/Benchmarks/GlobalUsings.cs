@@ -1,2 +1,3 @@
 global using Game.Autoplay;
 global using Game.Content;
+global using Game.Services;

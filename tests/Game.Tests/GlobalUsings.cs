@@ -8,3 +8,4 @@ global using Engine.Tweening;
 global using Engine.UI;
 global using Game.Autoplay;
 global using Game.Content;
+global using Game.Services;

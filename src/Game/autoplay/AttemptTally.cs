@@ -3,6 +3,7 @@ using Sandbox.Ads;
 namespace Game.Autoplay;
 
 using Game.Content;
+using Game.Services;
 
 /// <summary>
 /// What an attempt's line counts besides its play: the interstitials and rewarded ads shown and the

@@ -7,6 +7,7 @@ using Sandbox.Review;
 namespace Game.Autoplay;
 
 using Game.Content;
+using Game.Services;
 
 /// <summary>
 /// Plays the game through the input path a person uses, touching the controls where they are drawn:

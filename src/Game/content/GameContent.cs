@@ -3,6 +3,8 @@ using Engine.Curves;
 
 namespace Game.Content;
 
+using Game.Services;
+
 /// <summary>
 /// Registers the game's packaged content: the manager assets ("ScriptableManagers"), the level
 /// assets ("Levels/Level 1" ...), the advertisement settings, the start-up scene (build index 0) and the

@@ -8,6 +8,8 @@ using Sandbox.RemoteConfig;
 
 namespace Game.Content;
 
+using Game.Services;
+
 /// <summary>
 /// A fresh process state for tests, benchmarks and repeated in-process runs: a new world (so a new
 /// game: its services, the event hub and the run settings start empty), the given data folder (so

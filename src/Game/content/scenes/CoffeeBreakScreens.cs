@@ -1,5 +1,7 @@
 namespace Game.Content;
 
+using Game.Services;
+
 /// <summary>
 /// The coffee break's screens in the game scene: the panel (a dimmed cover with its card, the gift
 /// line, the bar and the rewarded button; above it the icon group with the coffee and money icons),

@@ -2,6 +2,8 @@ using Engine.UI;
 
 namespace Game.Content;
 
+using Game.Services;
+
 /// <summary>
 /// The game scene "Main": light and cameras, the player with its magazine, the gun and its stack,
 /// the enemy's spot, the interface (status bar, countdown, upgrade buttons, play control, end

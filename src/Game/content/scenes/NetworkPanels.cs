@@ -1,5 +1,7 @@
 namespace Game.Content;
 
+using Game.Services;
+
 /// <summary>
 /// The look of the two "no connection" panels (start-up screen and game): a dimmed cover that takes
 /// every press, and a card with a crossed-out signal, a title, a line of help and a retry button.

@@ -1,5 +1,7 @@
 namespace Game.Content;
 
+using Game.Services;
+
 /// <summary>
 /// The start-up scene (build index 0): the maker's logo on a deep blue screen while the services
 /// come up, the "no connection" panel with its retry, the start-up toast, and the

@@ -1,3 +1,5 @@
+using Game.Services;
+
 /// <summary>
 /// The Next and Retry buttons of the end panel. Once the stored try count has reached the remote
 /// threshold they put an interstitial between the click and the reload. One click starts one

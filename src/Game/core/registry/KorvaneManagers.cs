@@ -1,3 +1,5 @@
+using Game.Services;
+
 /// <summary>
 /// The registry of manager assets: created lazily in the game scene by the first component that
 /// asks, it loads every manager asset of the packaged folder "ScriptableManagers", hands out a

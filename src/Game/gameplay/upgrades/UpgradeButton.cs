@@ -1,6 +1,7 @@
 using Engine.Curves;
 using Engine.Tweening;
 using Engine.UI;
+using Game.Services;
 
 /// <summary>
 /// One upgrade button: shows its level and price, buys a level with money, or offers a rewarded

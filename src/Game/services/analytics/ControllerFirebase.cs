@@ -1,6 +1,8 @@
 using Sandbox.Ads;
 using Sandbox.Analytics;
 
+namespace Game.Services;
+
 /// <summary>
 /// Turns every paid ad impression into the cloud analytics events "ad_impression" and
 /// "custom_ad_impression", and writes a log line for the cloud messaging callbacks.

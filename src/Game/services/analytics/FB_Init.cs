@@ -1,6 +1,8 @@
 using System.Globalization;
 using Sandbox.Analytics;
 
+namespace Game.Services;
+
 /// <summary>
 /// The single analytics object: every event goes to the four back ends (social app events, cloud
 /// analytics, attribution, game analytics) in a fixed order. Until the social SDK reports itself

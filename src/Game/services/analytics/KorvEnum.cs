@@ -1,3 +1,5 @@
+namespace Game.Services;
+
 /// <summary>Names of the upgrade analytics events.</summary>
 public static class KorvEnum
 {

@@ -1,5 +1,7 @@
 using System.Globalization;
 
+namespace Game.Services;
+
 /// <summary>
 /// The coffee break's two tutorial panels, shown once per installation: the first explains the
 /// break and goes on with a tap; the second offers going on (plain gift) or the rewarded choice

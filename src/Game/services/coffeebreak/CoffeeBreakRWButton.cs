@@ -1,5 +1,7 @@
 using System.Globalization;
 
+namespace Game.Services;
+
 /// <summary>
 /// The coffee-break panel's rewarded button: a rewarded ad (never a stored ticket) instead of the
 /// interstitial, for the gift times "coffee_break_rw_button_multiplier". Its caption shows the

@@ -1,3 +1,5 @@
+namespace Game.Services;
+
 /// <summary>
 /// The coffee break: answers <see cref="ActionManager.OnInterstitialCoffeeBreakRequested"/> with an
 /// interstitial, either at once or announced on a panel. The panel stops the game, pops up a coffee

@@ -1,3 +1,5 @@
+namespace Game.Services;
+
 /// <summary>
 /// What the two "no connection" panels share: the dimming background, the panel and its retry
 /// button, whose caption says "CHECKING…" (and which takes no press) while a check runs. A retry

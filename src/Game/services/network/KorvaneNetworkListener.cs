@@ -1,5 +1,7 @@
 using System.Collections;
 
+namespace Game.Services;
+
 /// <summary>
 /// Keeps checking the connection while the game runs: a check, then (when connected) a pause of
 /// <see cref="listeningWaitTime"/> real seconds and the next check. A failed check raises

@@ -1,3 +1,5 @@
+namespace Game.Services;
+
 /// <summary>
 /// The start-up screen's "no connection" panel: shown by
 /// <c>SDKActions.OnSDKNetworkConnectionFailed</c> when the first check finds no connection. Its

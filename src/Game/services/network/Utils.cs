@@ -1,5 +1,7 @@
 using System.Globalization;
 
+namespace Game.Services;
+
 /// <summary>Small helpers of the advertisement layer: a millisecond time stamp and text-to-number lists.</summary>
 public static class Utils
 {

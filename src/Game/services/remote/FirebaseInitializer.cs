@@ -1,6 +1,8 @@
 using Engine.Routines;
 using Sandbox.RemoteConfig;
 
+namespace Game.Services;
+
 /// <summary>
 /// The fetch: starts the cloud services and brings in the remote configuration: dependency check, empty
 /// defaults, a fetch that never reuses a cached server answer, activation, then

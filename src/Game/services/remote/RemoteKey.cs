@@ -1,3 +1,5 @@
+namespace Game.Services;
+
 /// <summary>One remote configuration key and its value as text.</summary>
 [Serializable]
 public sealed class RemoteKey

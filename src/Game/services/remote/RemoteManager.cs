@@ -1,3 +1,5 @@
+namespace Game.Services;
+
 /// <summary>
 /// The typed values: the game's remote tunables, read once from the remote store
 /// (<see cref="KorvRemoteConfig"/>) when this component is made; each key, its type and its default

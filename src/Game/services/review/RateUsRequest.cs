@@ -1,6 +1,8 @@
 using System.Collections;
 using Sandbox.Review;
 
+namespace Game.Services;
+
 /// <summary>
 /// Asks the store once per installation for its in-app rating dialog: a level start schedules the
 /// request "rate_us_request" seconds of game time later (so a pause stretches the wait); when the

@@ -2,6 +2,8 @@ using System.ComponentModel;
 using System.Reflection;
 using Engine.Storage;
 
+namespace Game.Services;
+
 /// <summary>File and text helpers of the services layer.</summary>
 public static class KorvaneSDKUtils
 {
