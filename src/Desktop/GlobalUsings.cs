@@ -1,3 +1,4 @@
 global using Game.Autoplay;
 global using Game.Content;
+global using Game.Gameplay;
 global using Game.Services;

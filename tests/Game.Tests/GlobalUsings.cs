@@ -8,4 +8,5 @@ global using Engine.Tweening;
 global using Engine.UI;
 global using Game.Autoplay;
 global using Game.Content;
+global using Game.Gameplay;
 global using Game.Services;

@@ -4,6 +4,7 @@ using Sandbox.Review;
 namespace Game.Autoplay;
 
 using Game.Content;
+using Game.Gameplay;
 
 /// <summary>
 /// Writes the attempt lines of a session whoever plays it (a person, the built-in player, a

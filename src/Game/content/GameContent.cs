@@ -3,6 +3,7 @@ using Engine.Curves;
 
 namespace Game.Content;
 
+using Game.Gameplay;
 using Game.Services;
 
 /// <summary>

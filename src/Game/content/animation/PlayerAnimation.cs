@@ -1,5 +1,7 @@
 namespace Game.Content;
 
+using Game.Gameplay;
+
 /// <summary>The character's body: a run bob and lean while "AnimMode" says running, a gentle breath when idle.</summary>
 public sealed class PlayerAnimation : Behaviour
 {

@@ -2,6 +2,8 @@ using Engine.UI;
 
 namespace Game.Content;
 
+using Game.Gameplay;
+
 /// <summary>The game scene's keyboard pieces and the stack counter.</summary>
 public static partial class MainScene
 {

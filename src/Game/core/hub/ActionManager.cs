@@ -1,3 +1,5 @@
+using Game.Gameplay;
+
 /// <summary>
 /// The event hub: named callback slots through which components that do not know each other call
 /// each other. A slot is a multicast delegate: <c>+=</c> adds at the end, <c>=</c> replaces,

@@ -1,3 +1,5 @@
+using Game.Gameplay;
+
 /// <summary>
 /// The end panel's payout: what the level's boss paid for the damage it took, shown beside the coin
 /// sign while the coins fly to the counter. It reads the boss each frame, since the fail panel can

@@ -1,3 +1,5 @@
+using Game.Gameplay;
+
 [Serializable]
 public sealed class GearData
 {

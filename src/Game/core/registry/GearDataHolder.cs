@@ -1,3 +1,5 @@
+using Game.Gameplay;
+
 /// <summary>One ring template per gear size.</summary>
 public sealed class GearDataHolder : DataAsset
 {

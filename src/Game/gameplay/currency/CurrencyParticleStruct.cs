@@ -1,3 +1,5 @@
+namespace Game.Gameplay;
+
 /// <summary>One coin template per currency.</summary>
 [Serializable]
 public sealed class CurrencyParticleStruct

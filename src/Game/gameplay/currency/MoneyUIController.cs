@@ -1,5 +1,7 @@
 using Engine.UI;
 
+namespace Game.Gameplay;
+
 /// <summary>The money counter: "$" and the stored money, refreshed on every money change.</summary>
 public sealed class MoneyUIController : Behaviour
 {

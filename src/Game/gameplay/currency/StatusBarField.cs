@@ -1,3 +1,5 @@
+namespace Game.Gameplay;
+
 /// <summary>Where each currency's counter is on the status bar.</summary>
 [Serializable]
 public sealed class StatusBarField

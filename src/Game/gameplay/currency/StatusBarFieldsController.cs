@@ -1,3 +1,5 @@
+namespace Game.Gameplay;
+
 /// <summary>Tells the currency flight where a currency's counter is.</summary>
 public sealed class StatusBarFieldsController : Behaviour
 {

@@ -1,3 +1,5 @@
+namespace Game.Gameplay;
+
 /// <summary>Creates the level's enemy and knows the living one.</summary>
 public sealed class EnemyController : Singleton<EnemyController>
 {

@@ -1,5 +1,7 @@
 using Engine.Rendering;
 
+namespace Game.Gameplay;
+
 /// <summary>In the gun phase, holding the pointer fires the stack at the enemy.</summary>
 public sealed class GunController : Singleton<GunController>
 {

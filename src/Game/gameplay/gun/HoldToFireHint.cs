@@ -1,3 +1,5 @@
+namespace Game.Gameplay;
+
 /// <summary>
 /// "HOLD TO FIRE" in the gun phase, until the gun's first shot: the collecting phase ends without a
 /// word, and a new player does not know that the screen is to be held now. It pulses gently on real

@@ -1,3 +1,5 @@
+namespace Game.Gameplay;
+
 /// <summary>One slot of a ring.</summary>
 public sealed class BulletSlot : Behaviour
 {

@@ -1,3 +1,5 @@
+namespace Game.Gameplay;
+
 /// <summary>A ring of slots: takes bullets in slot order and goes to the stack when full.</summary>
 public sealed class BulletSlotManager : Behaviour
 {

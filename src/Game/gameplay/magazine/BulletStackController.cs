@@ -1,3 +1,5 @@
+namespace Game.Gameplay;
+
 /// <summary>Holds a level's loose bullets; at level start it sizes the enemy from their total strength.</summary>
 public sealed class BulletStackController : Behaviour
 {

@@ -1,3 +1,5 @@
+namespace Game.Gameplay;
+
 /// <summary>The nine ring templates, smallest first; the gear-size upgrade level picks one.</summary>
 public enum GearType
 {

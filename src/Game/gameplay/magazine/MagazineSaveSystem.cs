@@ -1,3 +1,5 @@
+namespace Game.Gameplay;
+
 /// <summary>
 /// Stores and reads the magazine's upgrade levels. The levels live in memory with their owner,
 /// <see cref="PlayerProgress"/>, which reads the record through the record store once per world and

@@ -1,3 +1,5 @@
+namespace Game.Gameplay;
+
 /// <summary>The player animator's states.</summary>
 public enum AnimationType
 {

@@ -1,3 +1,5 @@
+namespace Game.Gameplay;
+
 /// <summary>The player's movement, published through the hub for the animation.</summary>
 public enum MovementStatus
 {

@@ -1,3 +1,5 @@
+namespace Game.Gameplay;
+
 /// <summary>Drives the player's animator from the movement status.</summary>
 public sealed class PlayerAnimatorController : Behaviour
 {

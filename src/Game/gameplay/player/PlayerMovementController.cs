@@ -1,5 +1,7 @@
 using Engine.Physics;
 
+namespace Game.Gameplay;
+
 /// <summary>Moves the player by the joystick, relative to the camera's heading, in the physics step.</summary>
 public sealed class PlayerMovementController : Behaviour
 {

@@ -1,5 +1,7 @@
 using Engine.UI;
 
+namespace Game.Gameplay;
+
 /// <summary>The collection countdown: starts with the level, then opens the gun phase or fails the level.</summary>
 public sealed class TimeController : Singleton<TimeController>
 {

@@ -1,3 +1,5 @@
+namespace Game.Gameplay;
+
 /// <summary>Bullet damage: each level adds 10 % to every shot.</summary>
 public sealed class DamageUpgradeButton : UpgradeButton
 {

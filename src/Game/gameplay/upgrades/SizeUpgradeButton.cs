@@ -1,3 +1,5 @@
+namespace Game.Gameplay;
+
 /// <summary>Gear size: a larger ring with more slots; stops at the ninth ring.</summary>
 public sealed class SizeUpgradeButton : UpgradeButton
 {

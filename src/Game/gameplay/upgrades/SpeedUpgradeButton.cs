@@ -1,3 +1,5 @@
+namespace Game.Gameplay;
+
 /// <summary>Movement speed: the new level takes effect at the next level load.</summary>
 public sealed class SpeedUpgradeButton : UpgradeButton
 {

@@ -1,3 +1,5 @@
+namespace Game.Gameplay;
+
 /// <summary>Collection time: one more second of countdown per level.</summary>
 public sealed class TimeUpgradeButton : UpgradeButton
 {

@@ -1,6 +1,9 @@
 using Engine.Curves;
 using Engine.Tweening;
 using Engine.UI;
+
+namespace Game.Gameplay;
+
 using Game.Services;
 
 /// <summary>

@@ -1,3 +1,5 @@
+namespace Game.Gameplay;
+
 using Game.Services;
 
 /// <summary>

@@ -1,3 +1,5 @@
+namespace Game.Gameplay;
+
 /// <summary>Sets up the magazine and the upgrade buttons at level start and hides them when the level starts.</summary>
 public sealed class UpgradeSystemController : Behaviour
 {

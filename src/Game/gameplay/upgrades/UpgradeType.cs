@@ -1,3 +1,5 @@
+namespace Game.Gameplay;
+
 /// <summary>The four magazine upgrades; the number is part of the stored purchase note.</summary>
 public enum UpgradeType
 {

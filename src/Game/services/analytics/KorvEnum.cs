@@ -1,5 +1,7 @@
 namespace Game.Services;
 
+using Game.Gameplay;
+
 /// <summary>Names of the upgrade analytics events.</summary>
 public static class KorvEnum
 {
