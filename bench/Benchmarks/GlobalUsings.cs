@@ -1,4 +1,5 @@
 global using Game.Autoplay;
 global using Game.Content;
+global using Game.Core;
 global using Game.Gameplay;
 global using Game.Services;

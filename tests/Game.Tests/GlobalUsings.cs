@@ -8,5 +8,6 @@ global using Engine.Tweening;
 global using Engine.UI;
 global using Game.Autoplay;
 global using Game.Content;
+global using Game.Core;
 global using Game.Gameplay;
 global using Game.Services;

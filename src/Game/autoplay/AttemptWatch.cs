@@ -4,6 +4,7 @@ using Sandbox.Review;
 namespace Game.Autoplay;
 
 using Game.Content;
+using Game.Core;
 using Game.Gameplay;
 
 /// <summary>

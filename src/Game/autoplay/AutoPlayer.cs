@@ -7,6 +7,7 @@ using Sandbox.Review;
 namespace Game.Autoplay;
 
 using Game.Content;
+using Game.Core;
 using Game.Gameplay;
 using Game.Services;
 

@@ -3,6 +3,7 @@ using Engine.Curves;
 
 namespace Game.Content;
 
+using Game.Core;
 using Game.Gameplay;
 using Game.Services;
 

@@ -1,5 +1,6 @@
 namespace Game.Content;
 
+using Game.Core;
 using Game.Gameplay;
 
 /// <summary>

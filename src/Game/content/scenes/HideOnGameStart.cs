@@ -1,5 +1,7 @@
 namespace Game.Content;
 
+using Game.Core;
+
 /// <summary>Hides its object when the level starts (decorations that only invite the player in).</summary>
 public sealed class HideOnGameStart : Behaviour
 {

@@ -2,6 +2,7 @@ using Engine.UI;
 
 namespace Game.Content;
 
+using Game.Core;
 using Game.Gameplay;
 using Game.Services;
 

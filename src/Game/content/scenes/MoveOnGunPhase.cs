@@ -1,5 +1,7 @@
 namespace Game.Content;
 
+using Game.Core;
+
 /// <summary>
 /// Moves an interface element to another place of its parent when the gun phase begins, for an
 /// element whose place in the collecting phase is where the gun phase shows something else.

@@ -1,3 +1,5 @@
+namespace Game.Core;
+
 /// <summary>Names of custom analytics events.</summary>
 public static class CustomEvent
 {

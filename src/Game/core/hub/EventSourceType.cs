@@ -1,3 +1,5 @@
+namespace Game.Core;
+
 /// <summary>What paid for an upgrade: money, an advertisement, a stored ticket or a free first use.</summary>
 public enum EventSourceType
 {

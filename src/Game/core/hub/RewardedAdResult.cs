@@ -1,3 +1,5 @@
+namespace Game.Core;
+
 /// <summary>How a rewarded advertisement ended.</summary>
 public enum RewardedAdResult
 {

@@ -1,3 +1,5 @@
+namespace Game.Core;
+
 /// <summary>Sources of currency transactions for the analytics transaction event.</summary>
 public static class TransactionSource
 {

@@ -1,3 +1,5 @@
+namespace Game.Core;
+
 public enum GameEndButtonType
 {
     NextButton = 0,

@@ -1,3 +1,5 @@
+namespace Game.Core;
+
 /// <summary>Shows the win or the fail panel when the level ends.</summary>
 public sealed class GameEndPanel : Singleton<GameEndPanel>
 {

@@ -1,3 +1,5 @@
+namespace Game.Core;
+
 /// <summary>
 /// The per-scene lifecycle object: six events other components subscribe to, and the flags that
 /// gate gameplay. A new scene load makes a new one with fresh flags.

@@ -1,3 +1,5 @@
+namespace Game.Core;
+
 /// <summary>Picks the level asset for the stored level number and builds it in the scene.</summary>
 public sealed class LevelManager : ScriptableBase
 {

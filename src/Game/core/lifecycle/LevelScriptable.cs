@@ -1,3 +1,5 @@
+namespace Game.Core;
+
 /// <summary>The data of one level: its template and the factor on the boss's health.</summary>
 public sealed class LevelScriptable : DataAsset
 {

@@ -1,5 +1,7 @@
 using Engine.UI;
 
+namespace Game.Core;
+
 /// <summary>The tap-to-play control: wakes the registry when created, starts the level on the press itself.</summary>
 public sealed class PlayButton : Behaviour, IPointerDownHandler
 {

@@ -1,3 +1,5 @@
+namespace Game.Core;
+
 [Serializable]
 public sealed class BulletData
 {

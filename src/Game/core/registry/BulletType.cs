@@ -1,3 +1,5 @@
+namespace Game.Core;
+
 /// <summary>The bullet kinds; a kind picks its template and its attack power.</summary>
 public enum BulletType
 {

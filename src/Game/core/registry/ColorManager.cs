@@ -1,3 +1,5 @@
+namespace Game.Core;
+
 // Managers with no data or behaviour of their own; the registry and the hub hand them out.
 
 public sealed class ColorManager : ScriptableBase

@@ -1,3 +1,5 @@
+namespace Game.Core;
+
 using Game.Gameplay;
 
 /// <summary>One ring template per gear size.</summary>

@@ -1,3 +1,5 @@
+namespace Game.Core;
+
 using Game.Services;
 
 /// <summary>

@@ -1,3 +1,5 @@
+namespace Game.Core;
+
 public sealed class MaterialManager : ScriptableBase
 {
 }

@@ -1,5 +1,7 @@
 using Engine.Rendering;
 
+namespace Game.Core;
+
 /// <summary>Holds the camera that renders the user interface.</summary>
 public sealed class ObjectManager : Singleton<ObjectManager>
 {

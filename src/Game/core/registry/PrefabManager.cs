@@ -1,3 +1,5 @@
+namespace Game.Core;
+
 using Game.Gameplay;
 
 /// <summary>The template factory: each operation copies a template and returns the named component of the copy.</summary>

@@ -1,4 +1,5 @@
 using Engine.Audio;
+using Game.Core;
 
 /// <summary>
 /// Plays the game's short sound effects from a table, reusing one idle audio source per playing

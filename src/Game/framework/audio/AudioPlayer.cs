@@ -1,3 +1,5 @@
+using Game.Core;
+
 /// <summary>Plays a sound when its object is enabled.</summary>
 public sealed class AudioPlayer : Behaviour
 {

@@ -1,4 +1,5 @@
 using Engine.Audio;
+using Game.Core;
 
 /// <summary>
 /// Plays the background music on a loop. It is heard while both music switches are on (the simple

@@ -1,4 +1,5 @@
 using Engine.Audio;
+using Game.Core;
 
 /// <summary>Keeps a pooled source's volume in step with the settings and silences it while game time is stopped.</summary>
 public sealed class PoolableSound : Behaviour

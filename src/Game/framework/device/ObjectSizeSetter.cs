@@ -1,3 +1,5 @@
+using Game.Core;
+
 /// <summary>Applies one of three position-and-scale pairs to its object by device class.</summary>
 public sealed class ObjectSizeSetter : Behaviour
 {

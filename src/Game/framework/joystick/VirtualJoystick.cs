@@ -1,3 +1,5 @@
+using Game.Core;
+
 /// <summary>
 /// A floating on-screen joystick: it appears where the finger goes down, its handle follows the
 /// finger within the radius, and <see cref="Direction"/> has components in -1 to 1. Arrow keys and

@@ -1,3 +1,5 @@
+using Game.Core;
+
 /// <summary>
 /// Keeps ready-made, inactive copies of templates per <see cref="PoolType"/>, hands them out and
 /// takes them back, so objects that come and go often are not made and destroyed each time. Other

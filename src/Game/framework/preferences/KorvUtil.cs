@@ -1,3 +1,5 @@
+using Game.Core;
+
 /// <summary>Currency operations over the preference store, and the shared string constants.</summary>
 public static class KorvUtil
 {

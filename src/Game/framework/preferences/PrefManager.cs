@@ -1,5 +1,6 @@
 using System.Globalization;
 using Engine.Storage;
+using Game.Core;
 
 /// <summary>
 /// The only reader and writer of the preference store. Flags are stored as 1 and 0 and read as

@@ -1,5 +1,6 @@
 using Engine.Tweening;
 using Sandbox.Haptics;
+using Game.Core;
 
 /// <summary>
 /// The framework settings panel: a pop-up of setting rows (push notifications, sound effects, music,

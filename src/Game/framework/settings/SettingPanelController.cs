@@ -1,5 +1,6 @@
 using Engine.Audio;
 using Sandbox.Haptics;
+using Game.Core;
 
 /// <summary>
 /// The simple settings panel: ON/OFF buttons for sound, music and vibration, rate, restart, exit

@@ -1,3 +1,5 @@
+using Game.Core;
+
 /// <summary>
 /// Arbitrates requests to stop the game: each stop request sets the time scale to 0 and is
 /// counted; the time scale goes back to 1 only when the last outstanding request is released.

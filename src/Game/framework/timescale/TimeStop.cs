@@ -1,3 +1,5 @@
+using Game.Core;
+
 /// <summary>
 /// A panel's hold on the game's time. Through the time-scale controller it is one counted stop, so
 /// closing the panel never puts back a time scale that something else changed meanwhile (an ad that

@@ -1,6 +1,7 @@
 using System.Collections;
 using Engine.Tweening;
 using Engine.UI;
+using Game.Core;
 
 /// <summary>
 /// The game scene's toast: a one-line notice that rises 200 units in 0.5 s, waits 0.5 s and hides,

@@ -2,6 +2,8 @@ using Engine.UI;
 
 namespace Game.Gameplay;
 
+using Game.Core;
+
 /// <summary>The game canvas's small duties: level and money texts, confetti on a win, the banner area's height.</summary>
 public sealed class CanvasManager : Singleton<CanvasManager>
 {

@@ -3,6 +3,8 @@ using Sandbox.Haptics;
 
 namespace Game.Gameplay;
 
+using Game.Core;
+
 /// <summary>
 /// The money flight: five coins fly on a curve from where money was earned to the counter; the
 /// amount is credited when the first coin lands. Runs on real time. Coins drawn by the interface

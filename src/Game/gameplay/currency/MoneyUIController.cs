@@ -2,6 +2,8 @@ using Engine.UI;
 
 namespace Game.Gameplay;
 
+using Game.Core;
+
 /// <summary>The money counter: "$" and the stored money, refreshed on every money change.</summary>
 public sealed class MoneyUIController : Behaviour
 {

@@ -3,6 +3,8 @@ using Engine.Tweening;
 
 namespace Game.Gameplay;
 
+using Game.Core;
+
 /// <summary>
 /// The boss: created with a health sized from the level's bullets, walks toward the player in the
 /// gun phase, shakes at every hit, dies below 1 health (the level is won), and pays money for the

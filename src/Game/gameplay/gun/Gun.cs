@@ -4,6 +4,8 @@ using Engine.Tweening;
 
 namespace Game.Gameplay;
 
+using Game.Core;
+
 /// <summary>
 /// Loads the top ring of the stack, fires its bullets one by one (each shot turns the ring by one
 /// slot), drops the empty ring and loads the next, while the pointer is held. A ring larger than

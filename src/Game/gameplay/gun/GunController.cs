@@ -2,6 +2,8 @@ using Engine.Rendering;
 
 namespace Game.Gameplay;
 
+using Game.Core;
+
 /// <summary>In the gun phase, holding the pointer fires the stack at the enemy.</summary>
 public sealed class GunController : Singleton<GunController>
 {

@@ -1,5 +1,7 @@
 namespace Game.Gameplay;
 
+using Game.Core;
+
 /// <summary>
 /// "HOLD TO FIRE" in the gun phase, until the gun's first shot: the collecting phase ends without a
 /// word, and a new player does not know that the screen is to be held now. It pulses gently on real

@@ -1,5 +1,7 @@
 namespace Game.Gameplay;
 
+using Game.Core;
+
 /// <summary>
 /// The on-screen joystick's part in the level: the press on the play control that starts the level
 /// is its first steering touch, and it hides when the gun phase begins.

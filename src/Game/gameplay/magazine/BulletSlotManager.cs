@@ -1,5 +1,7 @@
 namespace Game.Gameplay;
 
+using Game.Core;
+
 /// <summary>A ring of slots: takes bullets in slot order and goes to the stack when full.</summary>
 public sealed class BulletSlotManager : Behaviour
 {

@@ -2,6 +2,8 @@ using Engine.Tweening;
 
 namespace Game.Gameplay;
 
+using Game.Core;
+
 /// <summary>Follows the player from an offset that widens with the gear size, and swings to the gun's viewpoint in the gun phase.</summary>
 public sealed class CameraMovement : Singleton<CameraMovement>
 {

@@ -1,5 +1,7 @@
 namespace Game.Gameplay;
 
+using Game.Core;
+
 /// <summary>Drives the player's animator from the movement status.</summary>
 public sealed class PlayerAnimatorController : Behaviour
 {

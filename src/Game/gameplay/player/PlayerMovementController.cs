@@ -2,6 +2,8 @@ using Engine.Physics;
 
 namespace Game.Gameplay;
 
+using Game.Core;
+
 /// <summary>Moves the player by the joystick, relative to the camera's heading, in the physics step.</summary>
 public sealed class PlayerMovementController : Behaviour
 {

@@ -2,6 +2,8 @@ using Engine.Physics;
 
 namespace Game.Gameplay;
 
+using Game.Core;
+
 /// <summary>
 /// The runner variant of the player's movement: the player runs forward by itself and a drag steers
 /// it sideways. The sideways speed follows how far the finger is ahead of a point that chases it

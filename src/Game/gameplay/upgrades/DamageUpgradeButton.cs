@@ -1,5 +1,7 @@
 namespace Game.Gameplay;
 
+using Game.Core;
+
 /// <summary>Bullet damage: each level adds 10 % to every shot.</summary>
 public sealed class DamageUpgradeButton : UpgradeButton
 {

@@ -4,6 +4,7 @@ using Engine.UI;
 
 namespace Game.Gameplay;
 
+using Game.Core;
 using Game.Services;
 
 /// <summary>

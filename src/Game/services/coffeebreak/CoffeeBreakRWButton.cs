@@ -2,6 +2,8 @@ using System.Globalization;
 
 namespace Game.Services;
 
+using Game.Core;
+
 /// <summary>
 /// The coffee-break panel's rewarded button: a rewarded ad (never a stored ticket) instead of the
 /// interstitial, for the gift times "coffee_break_rw_button_multiplier". Its caption shows the

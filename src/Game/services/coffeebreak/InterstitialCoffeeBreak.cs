@@ -1,5 +1,6 @@
 namespace Game.Services;
 
+using Game.Core;
 using Game.Gameplay;
 
 /// <summary>

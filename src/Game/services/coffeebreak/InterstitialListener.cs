@@ -2,6 +2,8 @@ using System.Collections;
 
 namespace Game.Services;
 
+using Game.Core;
+
 /// <summary>
 /// Paces interstitials: counts every finished level (won or failed) in the stored try count, which
 /// the end-of-level buttons compare with the remote start count, and follows level starts, fails and

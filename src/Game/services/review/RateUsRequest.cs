@@ -3,6 +3,8 @@ using Sandbox.Review;
 
 namespace Game.Services;
 
+using Game.Core;
+
 /// <summary>
 /// Asks the store once per installation for its in-app rating dialog: a level start schedules the
 /// request "rate_us_request" seconds of game time later (so a pause stretches the wait); when the
