@@ -9,5 +9,6 @@ global using Engine.UI;
 global using Game.Autoplay;
 global using Game.Content;
 global using Game.Core;
+global using Game.Framework;
 global using Game.Gameplay;
 global using Game.Services;

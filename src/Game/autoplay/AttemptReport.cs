@@ -2,6 +2,7 @@ using System.Globalization;
 
 namespace Game.Autoplay;
 
+using Game.Framework;
 using Game.Gameplay;
 
 /// <summary>What one finished attempt did, as the headless report prints it.</summary>

@@ -4,6 +4,7 @@ using Engine.Curves;
 namespace Game.Content;
 
 using Game.Core;
+using Game.Framework;
 using Game.Gameplay;
 using Game.Services;
 

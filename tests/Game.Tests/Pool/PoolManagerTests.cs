@@ -27,7 +27,7 @@ public sealed class PoolManagerTests : SceneTouchFixture
         var pool = go.AddComponent<PoolManager>();
         foreach (var type in types)
         {
-            pool.pools.Add(new global::Pool { type = type, prefab = template, size = size });
+            pool.pools.Add(new Game.Framework.Pool { type = type, prefab = template, size = size });
         }
 
         go.SetActive(true);

@@ -3,6 +3,8 @@ using System.Text.Json;
 
 namespace Game.Content;
 
+using Game.Framework;
+
 /// <summary>
 /// The shipped language records: one JSON file per language under content/languages, packaged as
 /// "Languages/&lt;file name&gt;" and read on first use. A file names the record's fields; its

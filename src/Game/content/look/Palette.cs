@@ -1,5 +1,7 @@
 namespace Game.Content;
 
+using Game.Framework;
+
 /// <summary>The game's colours and shared materials: bright, saturated, readable on a phone.</summary>
 public static class Palette
 {

@@ -2,6 +2,7 @@ using Engine.UI;
 
 namespace Game.Content;
 
+using Game.Framework;
 using Game.Gameplay;
 
 /// <summary>The game scene's keyboard pieces and the stack counter.</summary>

@@ -1,5 +1,7 @@
 namespace Game.Content;
 
+using Game.Framework;
+
 /// <summary>
 /// The game scene's idle motion, all by <see cref="TweenController"/>: the coin of the money pill
 /// spins, the play control breathes, an arrow bobs over the player until the level starts, and at

@@ -1,5 +1,7 @@
 namespace Game.Content;
 
+using Game.Framework;
+
 /// <summary>
 /// The settings screens of the game scene: the status bar's settings button and the panel it opens,
 /// either the framework panel (volume sliders, sliding switches, restart) or the simple panel (ON/OFF

@@ -1,5 +1,7 @@
 namespace Game.Core;
 
+using Game.Framework;
+
 /// <summary>
 /// The per-scene lifecycle object: six events other components subscribe to, and the flags that
 /// gate gameplay. A new scene load makes a new one with fresh flags.

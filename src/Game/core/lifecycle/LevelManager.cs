@@ -1,5 +1,7 @@
 namespace Game.Core;
 
+using Game.Framework;
+
 /// <summary>Picks the level asset for the stored level number and builds it in the scene.</summary>
 public sealed class LevelManager : ScriptableBase
 {

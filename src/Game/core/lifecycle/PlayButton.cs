@@ -2,6 +2,8 @@ using Engine.UI;
 
 namespace Game.Core;
 
+using Game.Framework;
+
 /// <summary>The tap-to-play control: wakes the registry when created, starts the level on the press itself.</summary>
 public sealed class PlayButton : Behaviour, IPointerDownHandler
 {

@@ -1,5 +1,6 @@
 namespace Game.Core;
 
+using Game.Framework;
 using Game.Services;
 
 /// <summary>

@@ -1,5 +1,6 @@
 namespace Game.Core;
 
+using Game.Framework;
 using Game.Gameplay;
 
 /// <summary>The template factory: each operation copies a template and returns the named component of the copy.</summary>

@@ -1,5 +1,7 @@
 using Engine.Audio;
 
+namespace Game.Framework;
+
 /// <summary>One row of the sounds table.</summary>
 [Serializable]
 public sealed class AudioContainer

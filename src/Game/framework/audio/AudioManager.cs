@@ -1,4 +1,7 @@
 using Engine.Audio;
+
+namespace Game.Framework;
+
 using Game.Core;
 
 /// <summary>

@@ -1,5 +1,7 @@
 using Engine.Audio;
 
+namespace Game.Framework;
+
 /// <summary>One pooled source and its sound type.</summary>
 public sealed class AudioPool
 {

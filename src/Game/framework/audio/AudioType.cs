@@ -1,3 +1,5 @@
+namespace Game.Framework;
+
 /// <summary>The sounds of the audio pool.</summary>
 public enum AudioType
 {

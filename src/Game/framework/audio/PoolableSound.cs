@@ -1,4 +1,7 @@
 using Engine.Audio;
+
+namespace Game.Framework;
+
 using Game.Core;
 
 /// <summary>Keeps a pooled source's volume in step with the settings and silences it while game time is stopped.</summary>

@@ -1,6 +1,8 @@
 using System.Security.Cryptography;
 using System.Text;
 
+namespace Game.Framework;
+
 /// <summary>
 /// Two text transforms over UTF-16 LE bytes: DES (CBC, PKCS#7) under the configured key, and plain
 /// Base64. Each DES text gets its own random initialization vector, written in front of the cipher

@@ -1,3 +1,5 @@
+namespace Game.Framework;
+
 /// <summary>The reference record for lookups: two records are the same entry when their item names are equal.</summary>
 [Serializable]
 public sealed class ExampleJSONData : IComparable<ExampleJSONData>

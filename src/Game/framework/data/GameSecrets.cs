@@ -1,5 +1,7 @@
 using System.Text;
 
+namespace Game.Framework;
+
 /// <summary>
 /// Keys that used to be written into the code. Each is a setting: an environment variable
 /// overrides it, and the default is the value the code always had, so files enciphered before

@@ -1,5 +1,7 @@
 using Engine.Json;
 
+namespace Game.Framework;
+
 /// <summary>Turns an array of records into JSON and back through a one-member wrapper object ("name").</summary>
 public static class JsonHelper
 {

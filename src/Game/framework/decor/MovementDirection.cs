@@ -1,3 +1,5 @@
+namespace Game.Framework;
+
 /// <summary>The magnitude names the axis (1 y, 2 x, 3 z), the sign the way along it.</summary>
 public enum MovementDirection
 {

@@ -1,3 +1,5 @@
+namespace Game.Framework;
+
 /// <summary>The kinds of decorative motion.</summary>
 public enum MovementType
 {

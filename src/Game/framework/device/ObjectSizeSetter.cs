@@ -1,3 +1,5 @@
+namespace Game.Framework;
+
 using Game.Core;
 
 /// <summary>Applies one of three position-and-scale pairs to its object by device class.</summary>

@@ -1,5 +1,7 @@
 using Engine.UI;
 
+namespace Game.Framework;
+
 /// <summary>Fits a UI rectangle to the screen's safe area once, when it first runs.</summary>
 public sealed class SafeAreaController : Behaviour
 {

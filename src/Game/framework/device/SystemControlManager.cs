@@ -1,3 +1,5 @@
+namespace Game.Framework;
+
 /// <summary>Sorts the device into tablet, taller-than-16:9 phone, or 16:9 phone from the screen's pixels and density.</summary>
 public sealed class SystemControlManager : ScriptableBase
 {

@@ -1,5 +1,7 @@
 using System.Globalization;
 
+namespace Game.Framework;
+
 /// <summary>
 /// Holds the language records of a scene and the active one, chosen from the device's language
 /// (English when the device's language has no record). Text components fill themselves from it.

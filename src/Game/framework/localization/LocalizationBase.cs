@@ -1,5 +1,7 @@
 using System.Reflection;
 
+namespace Game.Framework;
+
 /// <summary>
 /// One language's player-visible texts, packaged under "Languages". The fields are the record's
 /// keys; <see cref="Get"/> reads one by its <see cref="LocalizedTextKey"/>.

@@ -1,3 +1,5 @@
+namespace Game.Framework;
+
 /// <summary>The text fields of a language record, in the record's order.</summary>
 public enum LocalizedTextKey
 {

@@ -1,3 +1,5 @@
+namespace Game.Framework;
+
 /// <summary>
 /// Fills its UI texts (or, without any, its 3D texts) with the text it names. A ";" in the content
 /// breaks it into two lines; parts after the second are dropped.

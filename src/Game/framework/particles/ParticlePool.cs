@@ -1,3 +1,5 @@
+namespace Game.Framework;
+
 /// <summary>One pooled effect and its type.</summary>
 public sealed class ParticlePool
 {

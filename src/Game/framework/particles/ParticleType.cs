@@ -1,3 +1,5 @@
+namespace Game.Framework;
+
 /// <summary>The effects of the particle pool.</summary>
 public enum ParticleType
 {

@@ -1,3 +1,5 @@
+namespace Game.Framework;
+
 /// <summary>The object pools.</summary>
 public enum PoolType
 {

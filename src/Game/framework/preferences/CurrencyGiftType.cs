@@ -1,3 +1,5 @@
+namespace Game.Framework;
+
 /// <summary>The currencies a gift can pay in.</summary>
 public enum CurrencyGiftType
 {

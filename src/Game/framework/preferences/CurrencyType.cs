@@ -1,3 +1,5 @@
+namespace Game.Framework;
+
 /// <summary>The currencies of the preference store.</summary>
 public enum CurrencyType
 {

@@ -1,3 +1,5 @@
+namespace Game.Framework;
+
 using Game.Core;
 
 /// <summary>Currency operations over the preference store, and the shared string constants.</summary>

@@ -1,5 +1,8 @@
 using System.Globalization;
 using Engine.Storage;
+
+namespace Game.Framework;
+
 using Game.Core;
 
 /// <summary>

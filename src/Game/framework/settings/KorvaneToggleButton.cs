@@ -1,3 +1,5 @@
+namespace Game.Framework;
+
 /// <summary>A sliding switch: a tap flips it and slides the handle to the other side in 0.1 s.</summary>
 public sealed class KorvaneToggleButton : Behaviour
 {

@@ -1,3 +1,5 @@
+namespace Game.Framework;
+
 /// <summary>The rows of the settings panels.</summary>
 public enum SettingButtonType
 {

@@ -1,5 +1,8 @@
 using Engine.Audio;
 using Sandbox.Haptics;
+
+namespace Game.Framework;
+
 using Game.Core;
 
 /// <summary>

@@ -1,3 +1,5 @@
+namespace Game.Framework;
+
 /// <summary>The look of a switch in one state: its background, its handle and where the handle sits.</summary>
 [Serializable]
 public sealed class ToggleData

@@ -1,3 +1,5 @@
+namespace Game.Framework;
+
 public enum ToggleState
 {
     Active = 1,

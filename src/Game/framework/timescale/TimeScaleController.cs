@@ -1,3 +1,5 @@
+namespace Game.Framework;
+
 using Game.Core;
 
 /// <summary>

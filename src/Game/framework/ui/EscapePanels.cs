@@ -1,3 +1,5 @@
+namespace Game.Framework;
+
 /// <summary>
 /// What the Esc key reaches. Panels register themselves (usually when they are created): Esc closes
 /// the open panel registered last; when none is open and the game is running (nothing holds the

@@ -1,6 +1,9 @@
 using System.Collections;
 using Engine.Tweening;
 using Engine.UI;
+
+namespace Game.Framework;
+
 using Game.Core;
 
 /// <summary>

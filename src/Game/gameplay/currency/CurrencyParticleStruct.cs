@@ -1,5 +1,7 @@
 namespace Game.Gameplay;
 
+using Game.Framework;
+
 /// <summary>One coin template per currency.</summary>
 [Serializable]
 public sealed class CurrencyParticleStruct

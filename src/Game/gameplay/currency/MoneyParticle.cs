@@ -4,6 +4,7 @@ using Sandbox.Haptics;
 namespace Game.Gameplay;
 
 using Game.Core;
+using Game.Framework;
 
 /// <summary>
 /// The money flight: five coins fly on a curve from where money was earned to the counter; the

@@ -1,6 +1,7 @@
 namespace Game.Gameplay;
 
 using Game.Core;
+using Game.Framework;
 
 /// <summary>Tells the currency flight where a currency's counter is.</summary>
 public sealed class StatusBarFieldsController : Behaviour

@@ -4,6 +4,7 @@ using Engine.Tweening;
 namespace Game.Gameplay;
 
 using Game.Core;
+using Game.Framework;
 
 /// <summary>
 /// The boss: created with a health sized from the level's bullets, walks toward the player in the

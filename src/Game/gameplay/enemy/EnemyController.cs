@@ -1,6 +1,7 @@
 namespace Game.Gameplay;
 
 using Game.Core;
+using Game.Framework;
 
 /// <summary>Creates the level's enemy and knows the living one.</summary>
 public sealed class EnemyController : Singleton<EnemyController>

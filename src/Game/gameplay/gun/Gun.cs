@@ -5,6 +5,7 @@ using Engine.Tweening;
 namespace Game.Gameplay;
 
 using Game.Core;
+using Game.Framework;
 
 /// <summary>
 /// Loads the top ring of the stack, fires its bullets one by one (each shot turns the ring by one

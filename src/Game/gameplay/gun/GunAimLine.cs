@@ -1,6 +1,7 @@
 namespace Game.Gameplay;
 
 using Game.Core;
+using Game.Framework;
 
 /// <summary>
 /// The gun's aim line: from the muzzle to the boss's shoot point during the gun phase. It grows in

@@ -3,6 +3,7 @@ using Engine.Tweening;
 namespace Game.Gameplay;
 
 using Game.Core;
+using Game.Framework;
 
 /// <summary>
 /// A fired bullet: flies to the enemy's shoot point at 100 units per second and deals its damage on

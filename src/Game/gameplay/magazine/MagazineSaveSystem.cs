@@ -1,6 +1,7 @@
 namespace Game.Gameplay;
 
 using Game.Core;
+using Game.Framework;
 
 /// <summary>
 /// Stores and reads the magazine's upgrade levels. The levels live in memory with their owner,

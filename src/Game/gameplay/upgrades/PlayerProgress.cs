@@ -1,5 +1,7 @@
 namespace Game.Gameplay;
 
+using Game.Framework;
+
 /// <summary>
 /// The player's progress in memory, with one owner per world: the money, which the preference
 /// store holds (every preference is kept in memory and written through), and the four upgrade

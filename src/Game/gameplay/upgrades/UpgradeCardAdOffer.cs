@@ -1,5 +1,6 @@
 namespace Game.Gameplay;
 
+using Game.Framework;
 using Game.Services;
 
 /// <summary>

@@ -1,6 +1,7 @@
 namespace Game.Services;
 
 using Game.Core;
+using Game.Framework;
 
 /// <summary>
 /// The game's single entry point to advertisements. It installs the hub slots that show a rewarded

@@ -3,6 +3,7 @@ using System.Globalization;
 namespace Game.Services;
 
 using Game.Core;
+using Game.Framework;
 
 /// <summary>
 /// "Ad break" in the game screen: in the last seconds before the coffee-break timer runs out, a bar

@@ -3,6 +3,7 @@ using System.Globalization;
 namespace Game.Services;
 
 using Game.Core;
+using Game.Framework;
 
 /// <summary>
 /// The coffee-break panel's rewarded button: a rewarded ad (never a stored ticket) instead of the

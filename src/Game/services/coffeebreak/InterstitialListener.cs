@@ -3,6 +3,7 @@ using System.Collections;
 namespace Game.Services;
 
 using Game.Core;
+using Game.Framework;
 
 /// <summary>
 /// Paces interstitials: counts every finished level (won or failed) in the stored try count, which

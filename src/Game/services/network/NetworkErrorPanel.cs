@@ -1,6 +1,7 @@
 namespace Game.Services;
 
 using Game.Core;
+using Game.Framework;
 
 /// <summary>
 /// The game's "no connection" panel: opened by <c>ActionManager.OnInternetConnectionFailed</c>, it

@@ -4,6 +4,7 @@ using Sandbox.Review;
 namespace Game.Services;
 
 using Game.Core;
+using Game.Framework;
 
 /// <summary>
 /// Asks the store once per installation for its in-app rating dialog: a level start schedules the
