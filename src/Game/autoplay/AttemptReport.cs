@@ -2,6 +2,7 @@ using System.Globalization;
 
 namespace Game.Autoplay;
 
+using Game.Extensions;
 using Game.Framework;
 using Game.Gameplay;
 

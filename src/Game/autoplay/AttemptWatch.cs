@@ -5,6 +5,7 @@ namespace Game.Autoplay;
 
 using Game.Content;
 using Game.Core;
+using Game.Extensions;
 using Game.Gameplay;
 
 /// <summary>

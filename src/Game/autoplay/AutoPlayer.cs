@@ -8,6 +8,7 @@ namespace Game.Autoplay;
 
 using Game.Content;
 using Game.Core;
+using Game.Extensions;
 using Game.Framework;
 using Game.Gameplay;
 using Game.Services;

@@ -1,5 +1,7 @@
 namespace Game.Content;
 
+using Game.Extensions;
+
 /// <summary>
 /// Choices for a run that the game scene reads when it is built (the executable's command line sets
 /// them). They are not stored, and they belong to the running world: every run, and every new

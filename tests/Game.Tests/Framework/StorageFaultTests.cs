@@ -4,6 +4,8 @@ using TestSupport;
 
 namespace Game.Tests.Framework;
 
+using Game.Extensions;
+
 /// <summary>
 /// The game on a disk that says no: analytics files, record files and the preference store that
 /// cannot be read or written, out-of-range stored numbers, and a process that dies mid-purchase.

@@ -2,6 +2,8 @@ using Game.Tests.Settings;
 
 namespace Game.Tests.Pool;
 
+using Game.Extensions;
+
 /// <summary>The object pool on a small scene of its own, and serving the gun's shots in the game scene.</summary>
 public sealed class PoolManagerTests : SceneTouchFixture
 {

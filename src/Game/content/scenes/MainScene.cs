@@ -3,6 +3,7 @@ using Engine.UI;
 namespace Game.Content;
 
 using Game.Core;
+using Game.Extensions;
 using Game.Framework;
 using Game.Gameplay;
 using Game.Services;

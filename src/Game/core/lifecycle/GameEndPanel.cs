@@ -1,5 +1,7 @@
 namespace Game.Core;
 
+using Game.Extensions;
+
 /// <summary>Shows the win or the fail panel when the level ends.</summary>
 public sealed class GameEndPanel : Singleton<GameEndPanel>
 {

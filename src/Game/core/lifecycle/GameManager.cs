@@ -1,5 +1,6 @@
 namespace Game.Core;
 
+using Game.Extensions;
 using Game.Framework;
 
 /// <summary>

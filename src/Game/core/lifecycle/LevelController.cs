@@ -1,5 +1,7 @@
 namespace Game.Core;
 
+using Game.Extensions;
+
 /// <summary>On the root of a built level: knows its data and the player's start point, and announces the level when it first runs.</summary>
 public sealed class LevelController : Behaviour
 {

@@ -1,3 +1,5 @@
+namespace Game.Extensions;
+
 /// <summary>
 /// The nearest family over sequences: the first passing element whose key is closest to the target.
 /// Nearest, NearestOrLess and NearestOrMore fail with an empty-sequence error when nothing passes;

@@ -1,3 +1,5 @@
+namespace Game.Extensions;
+
 /// <summary>
 /// Queries over sequences walked front to back. Members that return a sequence are lazy (they read
 /// their source when walked) unless noted.

@@ -1,3 +1,5 @@
+namespace Game.Extensions;
+
 /// <summary>
 /// The nearest family: among the elements whose key passes a filter, the one whose key is closest to
 /// a target (a tie goes to the element earlier in the list). The plain members fail with an empty-sequence

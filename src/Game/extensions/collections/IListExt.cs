@@ -1,3 +1,5 @@
+namespace Game.Extensions;
+
 /// <summary>
 /// Queries and iteration over indexable lists. Loops run by index and re-read the count at each step.
 /// An absent list is accepted only where a member says so.

@@ -1,3 +1,5 @@
+namespace Game.Extensions;
+
 /// <summary>Arrays of scene objects and components: switching, component lookup and the spatial filters.</summary>
 public static partial class ArrayExt
 {

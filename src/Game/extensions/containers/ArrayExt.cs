@@ -1,5 +1,7 @@
 using System.Collections.ObjectModel;
 
+namespace Game.Extensions;
+
 /// <summary>Work on fixed-size arrays: the standard searches, rotation, clearing, copies without items, sorting.</summary>
 public static partial class ArrayExt
 {

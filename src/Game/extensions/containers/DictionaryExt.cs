@@ -1,5 +1,7 @@
 using System.Collections;
 
+namespace Game.Extensions;
+
 /// <summary>Key-value dictionaries.</summary>
 public static class DictionaryExt
 {

@@ -1,3 +1,5 @@
+namespace Game.Extensions;
+
 /// <summary>
 /// The array and list helpers the game uses most. Called as <c>HelpfulExt.Find(array, ...)</c>: they are
 /// plain static functions, so extension calls on arrays and lists stay unambiguous (ArrayExt and IListExt

@@ -1,3 +1,5 @@
+namespace Game.Extensions;
+
 /// <summary>Lists of scene objects and components: switching, position sorts, the radius filter.</summary>
 public static partial class ListExt
 {

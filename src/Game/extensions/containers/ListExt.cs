@@ -1,3 +1,5 @@
+namespace Game.Extensions;
+
 /// <summary>Growable lists: appending, sorting, shuffles, guarded getters, trimming.</summary>
 public static partial class ListExt
 {

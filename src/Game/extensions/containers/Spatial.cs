@@ -1,3 +1,5 @@
+namespace Game.Extensions;
+
 /// <summary>The distance tests shared by the array and list filters.</summary>
 internal static class Spatial
 {

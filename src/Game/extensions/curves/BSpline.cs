@@ -1,3 +1,5 @@
+namespace Game.Extensions;
+
 /// <summary>A uniform cubic B-spline: padded control points, knot times and the padded count.</summary>
 [Serializable]
 public class BSpline

@@ -1,3 +1,5 @@
+namespace Game.Extensions;
+
 /// <summary>
 /// Objects placed on linear, quadratic and cubic Bezier curves through the world positions of transforms,
 /// and a uniform cubic B-spline through such positions. Too few points report an error and give (0, 0, 0)

@@ -1,3 +1,5 @@
+namespace Game.Extensions;
+
 /// <summary>
 /// Lets the player draw a line on surfaces by dragging: while the primary pointer is held, a ray from the
 /// main camera through the pointer collects hit points (in the line's local space) at least

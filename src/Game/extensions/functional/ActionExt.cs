@@ -1,3 +1,5 @@
+namespace Game.Extensions;
+
 /// <summary>Calling callables that may be absent.</summary>
 public static class ActionExt
 {

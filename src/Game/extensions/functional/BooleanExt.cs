@@ -1,3 +1,5 @@
+namespace Game.Extensions;
+
 /// <summary>Agreement tests over lists and the pointer-moved test.</summary>
 public static class BooleanExt
 {

@@ -1,6 +1,8 @@
 using System.Diagnostics.CodeAnalysis;
 using System.Reflection;
 
+namespace Game.Extensions;
+
 /// <summary>Subscriber counts of a type's static callables, found by member name (field, event backing field or property).</summary>
 public static class DelegateExt
 {

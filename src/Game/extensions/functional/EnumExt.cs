@@ -1,6 +1,8 @@
 using System.ComponentModel;
 using System.Reflection;
 
+namespace Game.Extensions;
+
 /// <summary>Enumerations: random constants, conversion by name, descriptions, the value list.</summary>
 public static class EnumExt
 {

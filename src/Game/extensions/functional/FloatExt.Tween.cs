@@ -1,3 +1,5 @@
+namespace Game.Extensions;
+
 /// <summary>A one-second value tween whose visible effect is its completion call.</summary>
 public static partial class FloatExt
 {

@@ -1,3 +1,5 @@
+namespace Game.Extensions;
+
 /// <summary>Single-precision numbers: tolerant equality, validity, remapping, clamping and angles.</summary>
 public static partial class FloatExt
 {

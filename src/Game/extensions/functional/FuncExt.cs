@@ -1,3 +1,5 @@
+namespace Game.Extensions;
+
 /// <summary>Calling callables with a result, and asking every subscriber of a multicast predicate.</summary>
 public static class FuncExt
 {

@@ -1,3 +1,5 @@
+namespace Game.Extensions;
+
 /// <summary>Membership of a value in a set of candidates.</summary>
 public static class GenericExt
 {

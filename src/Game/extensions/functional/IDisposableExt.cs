@@ -1,3 +1,5 @@
+namespace Game.Extensions;
+
 /// <summary>Releasing objects that may be absent.</summary>
 public static class IDisposableExt
 {

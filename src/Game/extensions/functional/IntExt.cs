@@ -1,5 +1,7 @@
 using System.Globalization;
 
+namespace Game.Extensions;
+
 /// <summary>32-bit integers: repetition, formatting, wrapping, parity, digits and primality.</summary>
 public static class IntExt
 {

@@ -1,3 +1,5 @@
+namespace Game.Extensions;
+
 /// <summary>Subscriber counts of multicast callables.</summary>
 public static class MulticastDelegateExt
 {

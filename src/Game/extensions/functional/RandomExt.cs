@@ -1,3 +1,5 @@
+namespace Game.Extensions;
+
 /// <summary>Random colours and rotations from the engine's shared generator.</summary>
 public static class RandomExt
 {

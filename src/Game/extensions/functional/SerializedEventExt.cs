@@ -1,3 +1,5 @@
+namespace Game.Extensions;
+
 /// <summary>Listeners of the engine's user-interface events (a button's click event is one).</summary>
 public static class SerializedEventExt
 {

@@ -1,5 +1,7 @@
 using System.Collections;
 
+namespace Game.Extensions;
+
 /// <summary>Enumeration with an index.</summary>
 public static class SystemExt
 {

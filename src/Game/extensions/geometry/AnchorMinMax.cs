@@ -1,3 +1,5 @@
+namespace Game.Extensions;
+
 /// <summary>Both anchors of a rectangle transform, normalized to the parent (0 = left/bottom, 1 = right/top).</summary>
 public sealed class AnchorMinMax
 {

@@ -1,3 +1,5 @@
+namespace Game.Extensions;
+
 /// <summary>A snapshot of a transform's world and local values.</summary>
 [Serializable]
 public class KorvTransform

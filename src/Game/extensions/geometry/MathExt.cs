@@ -1,3 +1,5 @@
+namespace Game.Extensions;
+
 /// <summary>Angle and direction conversions in the plane.</summary>
 public static class MathExt
 {

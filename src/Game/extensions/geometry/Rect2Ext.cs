@@ -1,3 +1,5 @@
+namespace Game.Extensions;
+
 /// <summary>
 /// Pivots, anchors, edges and corners of rectangle transforms by the nine text-anchor presets.
 /// Local coordinates are the rectangle's own (origin at its pivot); world coordinates turn that point

@@ -1,3 +1,5 @@
+namespace Game.Extensions;
+
 /// <summary>Offsets and anchor presets of rectangle transforms, and shifting plain rectangles.</summary>
 public static class RectExt
 {

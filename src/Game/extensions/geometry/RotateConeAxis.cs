@@ -1,3 +1,5 @@
+namespace Game.Extensions;
+
 /// <summary>The axis a cone of directions turns about.</summary>
 public enum RotateConeAxis
 {

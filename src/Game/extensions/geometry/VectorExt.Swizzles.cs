@@ -1,3 +1,5 @@
+namespace Game.Extensions;
+
 /// <summary>
 /// Swizzles: To followed by the source of each target component (a component letter, 0 or 1).
 /// ToX0Y of (x, y) gives (x, 0, y); ToZ1 of (x, y, z) gives (z, 1).

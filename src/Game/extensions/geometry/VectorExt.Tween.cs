@@ -1,3 +1,5 @@
+namespace Game.Extensions;
+
 /// <summary>A vector tween that reports its values.</summary>
 public static partial class VectorExt
 {

@@ -1,3 +1,5 @@
+namespace Game.Extensions;
+
 /// <summary>Two- and three-component vectors: rounding, distances, blends, component edits, rotation about an axis, cones.</summary>
 public static partial class VectorExt
 {

@@ -1,3 +1,5 @@
+namespace Game.Extensions;
+
 /// <summary>
 /// Where the game's single instances live: in the running world (<see cref="World.GetSystem{T}"/>),
 /// never in a static field. A service is made on first use and goes with its world, so a new world

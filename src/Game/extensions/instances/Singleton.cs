@@ -1,3 +1,5 @@
+namespace Game.Extensions;
+
 /// <summary>
 /// Base of single-instance scene components. The instance is looked up in the loaded scene when
 /// the stored one is missing or destroyed; more than one in the scene is a set-up fault: all of

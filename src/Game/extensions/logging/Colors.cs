@@ -1,3 +1,5 @@
+namespace Game.Extensions;
+
 /// <summary>Colour word written into a log line's colour tag; <c>original</c> writes no tag.</summary>
 public enum Colors
 {

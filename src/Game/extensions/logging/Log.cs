@@ -1,3 +1,5 @@
+namespace Game.Extensions;
+
 /// <summary>
 /// The framework's diagnostic log. A line is decorated with its colour first and its style around that,
 /// then written to the engine log at the operation's level. <see cref="Enabled"/> is the release switch:

@@ -1,3 +1,5 @@
+namespace Game.Extensions;
+
 /// <summary>Text style of a log line.</summary>
 public enum Style
 {

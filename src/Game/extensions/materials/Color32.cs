@@ -1,3 +1,5 @@
+namespace Game.Extensions;
+
 /// <summary>A colour as four bytes.</summary>
 public readonly record struct Color32(byte r, byte g, byte b, byte a)
 {

@@ -1,3 +1,5 @@
+namespace Game.Extensions;
+
 /// <summary>The named-colour table.</summary>
 public static partial class ColorExt
 {

@@ -1,3 +1,5 @@
+namespace Game.Extensions;
+
 /// <summary>Mixing, comparing and converting colours.</summary>
 public static partial class ColorExt
 {

@@ -1,3 +1,5 @@
+namespace Game.Extensions;
+
 /// <summary>Renderer-side material work: per-material property blocks, colour and value tweens, fades.</summary>
 public static partial class MaterialExt
 {

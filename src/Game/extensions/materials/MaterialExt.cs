@@ -1,3 +1,5 @@
+namespace Game.Extensions;
+
 /// <summary>Standard surface properties of materials: reading, writing, tweening, blend modes and fades.</summary>
 public static partial class MaterialExt
 {

@@ -1,3 +1,5 @@
+namespace Game.Extensions;
+
 /// <summary>
 /// Property values to apply to one material slot at once. A field is not set when it holds a colour of
 /// (0, 0, 0, 0), no texture, or -1 for smoothness and metallic.

@@ -1,3 +1,5 @@
+namespace Game.Extensions;
+
 /// <summary>Settings for the editor-side scene tools; the running game has no operations on it.</summary>
 public class OdinHelper : Behaviour
 {

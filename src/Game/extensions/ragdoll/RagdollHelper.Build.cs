@@ -1,3 +1,5 @@
+namespace Game.Extensions;
+
 /// <summary>The build steps: axes, bone table, consistency, colliders, bodies, joints and masses.</summary>
 public partial class RagdollHelper
 {

@@ -1,3 +1,5 @@
+namespace Game.Extensions;
+
 /// <summary>The collider steps: limb capsules, torso boxes and the head sphere.</summary>
 public partial class RagdollHelper
 {

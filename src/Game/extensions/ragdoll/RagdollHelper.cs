@@ -1,3 +1,5 @@
+namespace Game.Extensions;
+
 /// <summary>
 /// Turns a humanoid with the Mixamo rig naming into a physics ragdoll at run time: finds the bones by name,
 /// checks them, adds capsule, box and sphere colliders, rigid bodies and character joints with fixed limits

@@ -1,3 +1,5 @@
+namespace Game.Extensions;
+
 /// <summary>The camera's culling mask (the layers it draws), by mask or by layer name.</summary>
 public static class CameraExt
 {

@@ -1,3 +1,5 @@
+namespace Game.Extensions;
+
 /// <summary>Colliders by distance and tag, and bulk switches. Positions are the colliders' world positions.</summary>
 public static class ColliderExt
 {

@@ -1,6 +1,8 @@
 using System.Diagnostics.CodeAnalysis;
 using System.Reflection;
 
+namespace Game.Extensions;
+
 /// <summary>Components: their object's components, children, triggers and copying.</summary>
 public static class ComponentExt
 {

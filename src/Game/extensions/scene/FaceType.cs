@@ -1,3 +1,5 @@
+namespace Game.Extensions;
+
 public enum FaceType
 {
     Up = 0,

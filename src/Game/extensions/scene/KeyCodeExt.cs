@@ -1,3 +1,5 @@
+namespace Game.Extensions;
+
 /// <summary>Key state from the engine's input.</summary>
 public static class KeyCodeExt
 {

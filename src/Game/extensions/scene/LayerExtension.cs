@@ -1,3 +1,5 @@
+namespace Game.Extensions;
+
 /// <summary>Layer masks by layer name. Both operations replace the caller's mask.</summary>
 public static class LayerExtension
 {

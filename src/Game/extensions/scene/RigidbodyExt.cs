@@ -1,3 +1,5 @@
+namespace Game.Extensions;
+
 /// <summary>Rigid bodies: stopping, kinematic switch, constraints, kinetic energy.</summary>
 public static class RigidbodyExt
 {

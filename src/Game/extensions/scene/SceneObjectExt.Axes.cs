@@ -1,3 +1,5 @@
+namespace Game.Extensions;
+
 /// <summary>
 /// A scene object's transform by axis: world position, local position, local scale, world and local
 /// Euler angles. An X, Y or Z member touches that component only; two-component forms keep z.

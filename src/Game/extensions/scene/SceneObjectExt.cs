@@ -1,3 +1,5 @@
+namespace Game.Extensions;
+
 /// <summary>Scene objects: showing and hiding, components, hierarchy, layers and scale.</summary>
 public static partial class SceneObjectExt
 {

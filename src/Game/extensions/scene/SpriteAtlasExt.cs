@@ -1,3 +1,5 @@
+namespace Game.Extensions;
+
 /// <summary>Sprites of an atlas.</summary>
 public static class SpriteAtlasExt
 {

@@ -1,3 +1,5 @@
+namespace Game.Extensions;
+
 /// <summary>Centres from the renderers under a transform.</summary>
 public static partial class TransformExt
 {

@@ -1,3 +1,5 @@
+namespace Game.Extensions;
+
 /// <summary>Moving objects between the 3D world and the user-interface canvas.</summary>
 public static partial class TransformExt
 {

@@ -1,3 +1,5 @@
+namespace Game.Extensions;
+
 /// <summary>Transforms: 2D shortcuts, one-component edits, deep search, faces, tags, inspector angles, scale.</summary>
 public static partial class TransformExt
 {

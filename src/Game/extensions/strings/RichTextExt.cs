@@ -1,6 +1,8 @@
 using System.Collections;
 using System.Globalization;
 
+namespace Game.Extensions;
+
 /// <summary>Colour markup from a colour value, and an animated font size.</summary>
 public static class RichTextExt
 {

@@ -1,5 +1,7 @@
 using System.Globalization;
 
+namespace Game.Extensions;
+
 /// <summary>Building, cutting and converting texts.</summary>
 public static partial class StringExt
 {

@@ -1,5 +1,7 @@
 using System.Globalization;
 
+namespace Game.Extensions;
+
 /// <summary>Numbers read from texts.</summary>
 public static partial class StringExt
 {

@@ -1,6 +1,8 @@
 using System.Globalization;
 using System.Text.RegularExpressions;
 
+namespace Game.Extensions;
+
 /// <summary>Tests, defaults, comparisons and regular expressions on texts (code units throughout).</summary>
 public static partial class StringExt
 {

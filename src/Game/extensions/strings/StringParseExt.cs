@@ -1,3 +1,5 @@
+namespace Game.Extensions;
+
 /// <summary>
 /// Parsing a text into the basic value types in four flavours: strict (fails with the platform's format or
 /// overflow error), optional, with a default, and a test. Current-culture rules throughout.

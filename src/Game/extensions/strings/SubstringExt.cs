@@ -1,3 +1,5 @@
+namespace Game.Extensions;
+
 /// <summary>Word and tail extraction.</summary>
 public static class SubstringExt
 {

@@ -3,6 +3,8 @@ using Engine.Storage;
 
 namespace Game.Framework;
 
+using Game.Extensions;
+
 /// <summary>
 /// Lists of plain records in JSON files in the persistent data folder, plain or enciphered; record
 /// lists can also be read from packaged text assets. A file is named after the given name, or the

@@ -1,5 +1,7 @@
 namespace Game.Framework;
 
+using Game.Extensions;
+
 /// <summary>
 /// One-shot particle effects by type: a template is copied once, handed out placed and optionally
 /// recoloured, and taken back into an idle pool after a given game time.

@@ -1,6 +1,7 @@
 namespace Game.Framework;
 
 using Game.Core;
+using Game.Extensions;
 
 /// <summary>
 /// Keeps ready-made, inactive copies of templates per <see cref="PoolType"/>, hands them out and

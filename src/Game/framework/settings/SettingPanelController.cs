@@ -4,6 +4,7 @@ using Sandbox.Haptics;
 namespace Game.Framework;
 
 using Game.Core;
+using Game.Extensions;
 
 /// <summary>
 /// The simple settings panel: ON/OFF buttons for sound, music and vibration, rate, restart, exit

@@ -4,6 +4,7 @@ using Sandbox.Haptics;
 namespace Game.Gameplay;
 
 using Game.Core;
+using Game.Extensions;
 using Game.Framework;
 
 /// <summary>

@@ -1,6 +1,7 @@
 namespace Game.Gameplay;
 
 using Game.Core;
+using Game.Extensions;
 using Game.Framework;
 
 /// <summary>Tells the currency flight where a currency's counter is.</summary>

@@ -1,6 +1,7 @@
 namespace Game.Gameplay;
 
 using Game.Core;
+using Game.Extensions;
 using Game.Framework;
 
 /// <summary>Creates the level's enemy and knows the living one.</summary>

@@ -5,6 +5,7 @@ using Engine.Tweening;
 namespace Game.Gameplay;
 
 using Game.Core;
+using Game.Extensions;
 using Game.Framework;
 
 /// <summary>

@@ -1,6 +1,7 @@
 namespace Game.Gameplay;
 
 using Game.Core;
+using Game.Extensions;
 
 /// <summary>
 /// "HOLD TO FIRE" in the gun phase, until the gun's first shot: the collecting phase ends without a

@@ -1,6 +1,7 @@
 namespace Game.Gameplay;
 
 using Game.Core;
+using Game.Extensions;
 
 /// <summary>
 /// The count of rings on the ammunition stack, in the interface: the stack stands behind the gun,

@@ -3,6 +3,7 @@ using Engine.Physics;
 namespace Game.Gameplay;
 
 using Game.Core;
+using Game.Extensions;
 
 /// <summary>
 /// The spinning gear on the player: builds its ring of slots, collects bullets into it, sends full

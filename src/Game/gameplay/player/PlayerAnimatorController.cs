@@ -1,6 +1,7 @@
 namespace Game.Gameplay;
 
 using Game.Core;
+using Game.Extensions;
 using Game.Framework;
 
 /// <summary>Drives the player's animator from the movement status.</summary>

@@ -3,6 +3,7 @@ using Engine.Physics;
 namespace Game.Gameplay;
 
 using Game.Core;
+using Game.Extensions;
 
 /// <summary>
 /// The runner variant of the player's movement: the player runs forward by itself and a drag steers

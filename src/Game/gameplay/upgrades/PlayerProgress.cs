@@ -1,5 +1,6 @@
 namespace Game.Gameplay;
 
+using Game.Extensions;
 using Game.Framework;
 
 /// <summary>

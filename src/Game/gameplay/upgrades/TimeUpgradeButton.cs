@@ -1,5 +1,7 @@
 namespace Game.Gameplay;
 
+using Game.Extensions;
+
 /// <summary>Collection time: one more second of countdown per level.</summary>
 public sealed class TimeUpgradeButton : UpgradeButton
 {

@@ -5,6 +5,7 @@ using Engine.UI;
 namespace Game.Gameplay;
 
 using Game.Core;
+using Game.Extensions;
 using Game.Framework;
 using Game.Services;
 

@@ -5,6 +5,7 @@ using Sandbox.Analytics;
 namespace Game.Services;
 
 using Game.Core;
+using Game.Extensions;
 
 /// <summary>
 /// The one component that talks to the ad-mediation SDK. It keeps one interstitial, one rewarded

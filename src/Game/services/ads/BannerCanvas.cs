@@ -1,5 +1,6 @@
 namespace Game.Services;
 
+using Game.Extensions;
 using Game.Framework;
 
 /// <summary>

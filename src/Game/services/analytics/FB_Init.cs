@@ -3,6 +3,8 @@ using Sandbox.Analytics;
 
 namespace Game.Services;
 
+using Game.Extensions;
+
 /// <summary>
 /// The single analytics object: every event goes to the four back ends (social app events, cloud
 /// analytics, attribution, game analytics) in a fixed order. Until the social SDK reports itself

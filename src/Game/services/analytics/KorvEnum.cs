@@ -1,6 +1,7 @@
 namespace Game.Services;
 
 using Game.Core;
+using Game.Extensions;
 using Game.Gameplay;
 
 /// <summary>Names of the upgrade analytics events.</summary>

@@ -1,6 +1,7 @@
 namespace Game.Services;
 
 using Game.Core;
+using Game.Extensions;
 using Game.Framework;
 using Game.Gameplay;
 

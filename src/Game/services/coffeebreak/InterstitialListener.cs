@@ -3,6 +3,7 @@ using System.Collections;
 namespace Game.Services;
 
 using Game.Core;
+using Game.Extensions;
 using Game.Framework;
 
 /// <summary>

@@ -4,6 +4,7 @@ using Sandbox.Review;
 namespace Game.Services;
 
 using Game.Core;
+using Game.Extensions;
 using Game.Framework;
 
 /// <summary>

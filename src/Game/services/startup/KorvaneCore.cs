@@ -4,6 +4,8 @@ using Sandbox.RemoteConfig;
 
 namespace Game.Services;
 
+using Game.Extensions;
+
 /// <summary>
 /// Drives the start-up scene and then stays, idle, for the rest of the run. In order: one
 /// connectivity check (when it fails, the start-up panel waits for a successful retry), the remote
