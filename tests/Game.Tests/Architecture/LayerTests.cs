@@ -374,9 +374,9 @@ public sealed partial class LayerTests
 
                         break;
                     case HandleKind.MethodSpecification:
-                        var spec = Md.GetMethodSpecification((MethodSpecificationHandle)handle);
-                        Entity(spec.Method);
-                        spec.DecodeSignature(this, null);
+                        var instantiation = Md.GetMethodSpecification((MethodSpecificationHandle)handle);
+                        Entity(instantiation.Method);
+                        instantiation.DecodeSignature(this, null);
                         break;
                     case HandleKind.StandaloneSignature:
                         var sig = Md.GetStandaloneSignature((StandaloneSignatureHandle)handle);
