@@ -147,7 +147,8 @@ mkdir -p "$out"
 out="$(cd "$out" && pwd)"
 echo "Building the game..."
 dotnet build "$root/src/Desktop" -c Release -v quiet -nologo >/dev/null || exit 1
-dll="$root/src/Desktop/bin/Release/net10.0/Desktop.dll"
+dll="$root/src/Desktop/bin/Release/net10.0/gear-gun.dll"
+[ -f "$dll" ] || { echo "screenshots.sh: the build left no $dll" >&2; exit 1; }
 
 # The runs of a language whose pictures are not all there.
 missing() {

@@ -22,8 +22,7 @@ public sealed partial class NativeBuildTests : IDisposable
         }
     }
 
-    // The game scene directly: through the start-up, the connectivity answer arrives after a number of
-    // frames that depends on the wall clock, so only a replay repeats that part exactly.
+    // Through the start-up: a headless run holds its web answers to fixed frames, so the seed repeats it.
     public static TheoryData<string, string[]> HeadlessRuns() => new()
     {
         { "joystick, ads and coffee breaks", ["--attempts", "6", "--seed", "1", "--ads", "fill=1", "--remote", "interstitial_start_count=1,interstitial_time=25,coffee_break_panel_status=true,coffee_break_rw_button_status=true"] },
@@ -121,7 +120,7 @@ public sealed partial class NativeBuildTests : IDisposable
     private (string[] Lines, Dictionary<string, string> Files) Play(bool native, string[] args)
     {
         string data = Path.Combine(_dir, native ? "native" : "build");
-        var (code, output, error) = Executable.Run(native, null, ["--headless", "--autoplay", "--scene", "Main", "--data-dir", data, .. args]);
+        var (code, output, error) = Executable.Run(native, null, ["--headless", "--autoplay", "--data-dir", data, .. args]);
         Assert.True(code == 0, $"{(native ? "native" : "build")}: exit {code}\n{output}\n{error}");
 
         // The summary's wall time and speed are the machine's; everything else is the game's.

@@ -351,26 +351,27 @@ public sealed class CoffeeBreakTests : GameSceneFixture
     }
 
     [Fact]
-    public void An_end_of_level_interstitial_starts_the_coffee_break_count_again()
+    public void A_coffee_break_due_just_after_an_end_of_level_interstitial_waits_out_the_spacing()
     {
         for (int i = 0; i < 3; i++)
         {
             PrefManager.IncrementTryCount();
         }
 
-        StartLevel(("interstitial_time", "8"), ("interstitial_spacing", "0"));
+        StartLevel(("interstitial_time", "8"), ("interstitial_spacing", "5"));
         Host.RunSeconds(5.5f);
         GameManager.Instance.GameWin!();
         Host.RunSeconds(1f);
         Tap(Scene.Next);
         Assert.True(Host.RunUntil(() => SandboxAdNetwork.Screen.Covered, 100));
-        float shownAt = Time.RealTime;
         CloseAd();
+        float closedAt = Time.RealTime;
         Assert.True(Host.RunUntil(() => Scene.Play.SceneObject.ActiveInHierarchy && !GameManager.Instance.IsGameStarted, 100));
         Tap(Scene.Play);
 
-        // Six seconds had been counted before Next; the break still waits its eight from the interstitial.
+        // The count (carried over the reload) reaches its eight seconds about a second after the
+        // interstitial closed; the break still waits until five seconds have passed since then.
         Assert.True(Host.RunUntil(() => _interstitialsShown == 2, 1000));
-        Assert.InRange(Time.RealTime - shownAt, 7.9f, 9.2f);
+        Assert.InRange(Time.RealTime - closedAt, 4.95f, 5.6f);
     }
 }

@@ -37,6 +37,9 @@ public sealed class AdvertisementManager : Behaviour
     [NonSerialized] private float _lastInterstitialClosed = float.NegativeInfinity;
 
     /// <summary>Seconds of real time before an interstitial may be shown again (0: it may now).</summary>
+    /// <summary>Whether a full-screen ad (interstitial or rewarded) is on screen now.</summary>
+    public bool IsFullScreenUp => _fullScreenShowing;
+
     public float InterstitialSpacingLeft => MathF.Max(0f, RemoteManager.Instance.InterstitialSpacing - (Time.RealTime - _lastInterstitialClosed));
 
     /// <summary>An interstitial or a rewarded video requested through this manager is on screen.</summary>
@@ -220,9 +223,6 @@ public sealed class AdvertisementManager : Behaviour
         appLovinMAXManager!.onInterstitialAdClosedEvent = onInterstitialComplete;
         appLovinMAXManager.onInterstitialAdClosedEvent += _releaseTimeScale;
         appLovinMAXManager.ShowInterstitial();
-
-        // The coffee break counts from the last interstitial, whoever asked for it.
-        InterstitialListener.Instance?.RestartCount();
     }
 
     private void ReleaseInterstitial()

@@ -12,7 +12,8 @@ using Game.Framework;
 /// rewarded ads in two flags that hold back the coffee-break timer. Every level start (re)starts that
 /// timer, which asks for a coffee break after "interstitial_time" seconds of real time. Created with
 /// the first game scene and kept; the copy each reload brings subscribes it again and destroys itself.
-/// The count holds while the store's rating dialog is up, and every interstitial shown starts it again.
+/// The count holds while the store's rating dialog is up; a break that comes due while a full-screen ad
+/// is up, or within "interstitial_spacing" seconds of the last interstitial, waits until both are past.
 /// </summary>
 public sealed class InterstitialListener : Behaviour
 {
@@ -128,23 +129,15 @@ public sealed class InterstitialListener : Behaviour
             ActionManager.OnInterstitialListenerTimeChanged?.Invoke(interCounter);
         }
 
-        while (waitForOtherProcess)
+        // Two full-screen ads within seconds read as a punishment: the break waits out the spacing
+        // after an end-of-level interstitial instead of following it at once.
+        while (waitForOtherProcess || AdvertisementManager.Instance is { IsFullScreenUp: true } or { InterstitialSpacingLeft: > 0f })
         {
             yield return null;
         }
 
         interCounter = 0;
         ActionManager.OnInterstitialCoffeeBreakRequested?.Invoke(static _ => { }, static () => { });
-    }
-
-    /// <summary>An interstitial has just been shown: the coffee break counts its seconds from now.</summary>
-    public void RestartCount()
-    {
-        interCounter = 0;
-        if (timer.IsRunning)
-        {
-            ActionManager.OnInterstitialListenerTimeChanged?.Invoke(interCounter);
-        }
     }
 
     public void OnOfferPanelStatusChanged(bool status) => waitForOtherProcess = status;

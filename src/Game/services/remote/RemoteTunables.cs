@@ -55,7 +55,7 @@ public static class RemoteTunables
         "the attribution token of the app-open event");
 
     public static readonly RemoteTunable<int> InterstitialSpacing = Int("interstitial_spacing", 30, r => r.InterstitialSpacing,
-        "seconds after an interstitial closes before another may show (each one shown also starts the coffee-break count again)");
+        "seconds after an interstitial closes before another may show (a coffee break that comes due sooner waits)");
 
     /// <summary>Every tunable, in the order the game reads them.</summary>
     public static IReadOnlyList<RemoteTunable> All => Declared;
