@@ -4,6 +4,8 @@ using Engine.Hosting;
 
 namespace Benchmarks;
 
+using Game.Extensions;
+
 /// <summary>
 /// Bytes allocated per frame in each phase of autoplayed attempts headless (before the start, walking,
 /// the gun phase, the end panel, and the frames that reload the scene), with the share of frames that

@@ -1,5 +1,9 @@
 using Engine.Tweening;
 
+namespace Game.Gameplay;
+
+using Game.Extensions;
+
 /// <summary>The pile of full (or partly filled) rings behind the gun; the last entry is the top.</summary>
 public sealed class AmmoStackController : Singleton<AmmoStackController>
 {

@@ -1,3 +1,9 @@
+namespace Game.Gameplay;
+
+using Game.Core;
+using Game.Extensions;
+using Game.Framework;
+
 /// <summary>A ring of slots: takes bullets in slot order and goes to the stack when full.</summary>
 public sealed class BulletSlotManager : Behaviour
 {
