@@ -5,6 +5,8 @@ using Engine.Hosting;
 
 namespace Benchmarks;
 
+using Game.Extensions;
+
 /// <summary>
 /// Bytes allocated on the game thread per frame in each phase of autoplayed attempts headless
 /// (before the start, walking, the gun phase, the end panel), with the frames that allocate at all,

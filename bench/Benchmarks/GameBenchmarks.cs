@@ -5,6 +5,8 @@ using Engine.Storage;
 
 namespace Benchmarks;
 
+using Game.Extensions;
+
 /// <summary>
 /// The game headless: one frame in the pre-start screen, one frame of walking with no pick-up
 /// (bytes per frame in steady state), and one whole autoplayed attempt of the densest level

@@ -5,6 +5,8 @@ using Engine.Storage;
 
 namespace Desktop.Tests;
 
+using Game.Extensions;
+
 /// <summary>The headless autoplay contract, through the start-up scene: one JSON line per finished attempt and a summary, progress kept between runs.</summary>
 public sealed class AutoplayRunTests : IDisposable
 {

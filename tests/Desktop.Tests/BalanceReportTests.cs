@@ -6,6 +6,8 @@ using Engine;
 
 namespace Desktop.Tests;
 
+using Game.Extensions;
+
 /// <summary>--report: a 50-attempt headless autoplay run writes the page with every chart and a CSV that matches the attempt lines.</summary>
 public sealed class BalanceReportTests() : DesktopRunFixture("report-tests")
 {

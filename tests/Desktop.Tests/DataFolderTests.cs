@@ -7,6 +7,8 @@ using ProcessStartInfo = System.Diagnostics.ProcessStartInfo;
 
 namespace Desktop.Tests;
 
+using Game.Extensions;
+
 /// <summary>The executable and its data folder: a second copy, a folder that takes no files, leftovers, a full disk.</summary>
 public sealed class DataFolderTests() : DesktopRunFixture("desktop-tests")
 {

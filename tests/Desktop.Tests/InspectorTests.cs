@@ -6,6 +6,8 @@ using Engine.Rendering;
 
 namespace Desktop.Tests;
 
+using Game.Extensions;
+
 /// <summary>The overlay's scene inspector, driven through the input the game reads, as a developer's mouse drives it.</summary>
 public sealed class InspectorTests() : GameSessionFixture("inspector-tests")
 {

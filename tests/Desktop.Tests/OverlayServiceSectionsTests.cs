@@ -11,6 +11,8 @@ using Stopwatch = System.Diagnostics.Stopwatch;
 
 namespace Desktop.Tests;
 
+using Game.Extensions;
+
 /// <summary>
 /// The overlay's connectivity and remote-configuration sections from real states: the sandbox
 /// network switched by its key, and the start-up run with the options a developer gives. Every

@@ -3,6 +3,8 @@ using Desktop.Trace;
 
 namespace Desktop.Tests;
 
+using Game.Extensions;
+
 /// <summary>--trace: a run as a trace file in the Chrome trace event format, read back as a viewer would read it.</summary>
 public sealed class TraceTests() : DesktopRunFixture("trace-tests")
 {

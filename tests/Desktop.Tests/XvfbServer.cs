@@ -2,6 +2,8 @@ using System.Diagnostics;
 
 namespace Desktop.Tests;
 
+using Game.Extensions;
+
 /// <summary>A private virtual X server for one test, stopped when disposed.</summary>
 internal sealed class XvfbServer : IDisposable
 {

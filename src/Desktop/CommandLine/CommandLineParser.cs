@@ -6,6 +6,8 @@ using Engine;
 
 namespace Desktop.CommandLine;
 
+using Game.Extensions;
+
 /// <summary>The outcome of reading the command line: options, or one line saying what is wrong.</summary>
 public readonly record struct CommandLineResult(DesktopOptions? Options, string? Error)
 {

@@ -6,6 +6,8 @@ using Engine.Scenes;
 
 namespace Desktop.Demo;
 
+using Game.Extensions;
+
 /// <summary>
 /// The ragdoll builder at work (`--scene Ragdoll`): a humanoid skeleton with the rig's bone names,
 /// drawn as capsules, turned into a ragdoll and given a push so it topples onto the floor. Not part

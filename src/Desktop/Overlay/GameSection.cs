@@ -4,6 +4,8 @@ using Sandbox.Ads;
 
 namespace Desktop.Overlay;
 
+using Game.Extensions;
+
 /// <summary>The game: time scale and what holds it at 0, level, money, upgrade levels, the phase.</summary>
 public sealed class GameSection : IOverlaySection
 {

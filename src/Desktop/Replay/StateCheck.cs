@@ -5,6 +5,8 @@ using Sandbox.Ads;
 
 namespace Desktop.Replay;
 
+using Game.Extensions;
+
 /// <summary>
 /// A small picture of the game's state, taken once a second of game time: the level, money and
 /// upgrade levels, the phase, where the player and the boss are and the boss's damage, how far the

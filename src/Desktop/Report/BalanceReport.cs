@@ -2,6 +2,8 @@ using System.Text;
 
 namespace Desktop.Report;
 
+using Game.Extensions;
+
 /// <summary>
 /// The balance report of an autoplay run: one row per finished attempt, taken from the attempt
 /// line the run prints and from the upgrades the attempt was played with; written at the end as an

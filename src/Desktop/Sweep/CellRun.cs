@@ -10,6 +10,8 @@ using Sandbox.Analytics;
 
 namespace Desktop.Sweep;
 
+using Game.Extensions;
+
 /// <summary>
 /// Plays one cell in this process: the game's own headless autoplay run with the cell's command
 /// line, in a data folder of its own under the results folder (a headless run holds its web answers to

@@ -3,6 +3,8 @@ using System.Text.Json;
 
 namespace Desktop.Sweep;
 
+using Game.Extensions;
+
 /// <summary>One variant of a plan: the remote values served, the sandbox ad settings, and who plays.</summary>
 public sealed record SweepVariant(string Name, IReadOnlyList<string> Remote, IReadOnlyList<string> Ads, PlayerMix Player);
 

@@ -1,5 +1,11 @@
 using System.Globalization;
 
+namespace Game.Autoplay;
+
+using Game.Extensions;
+using Game.Framework;
+using Game.Gameplay;
+
 /// <summary>What one finished attempt did, as the headless report prints it.</summary>
 /// <remarks><see cref="Upgrades"/>: upgrades bought in this run (with money or for a rewarded ad) before the attempt started.</remarks>
 public sealed record AttemptReport(int Attempt, int Level, string Result, int Collected, int Rings, int Shots, float Damage, float EnemyHealth, int Payout, int Money, int Upgrades, int TryCount, int Interstitials, int Rewarded, double GameSeconds, int CoffeeBreaks = 0, int CoffeeCoins = 0)

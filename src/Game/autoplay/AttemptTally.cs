@@ -1,5 +1,10 @@
 using Sandbox.Ads;
 
+namespace Game.Autoplay;
+
+using Game.Content;
+using Game.Services;
+
 /// <summary>
 /// What an attempt's line counts besides its play: the interstitials and rewarded ads shown and the
 /// coffee breaks taken (with the coins they paid) until the line goes out. The line waits for the

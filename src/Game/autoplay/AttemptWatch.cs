@@ -1,6 +1,13 @@
 using Sandbox.Ads;
 using Sandbox.Review;
 
+namespace Game.Autoplay;
+
+using Game.Content;
+using Game.Core;
+using Game.Extensions;
+using Game.Gameplay;
+
 /// <summary>
 /// Writes the attempt lines of a session whoever plays it (a person, the built-in player, a
 /// replay), in the autoplay's format, from what the game shows: an attempt ends once its end panel

@@ -4,6 +4,15 @@ using Engine.UI;
 using Sandbox.Ads;
 using Sandbox.Review;
 
+namespace Game.Autoplay;
+
+using Game.Content;
+using Game.Core;
+using Game.Extensions;
+using Game.Framework;
+using Game.Gameplay;
+using Game.Services;
+
 /// <summary>
 /// Plays the game through the input path a person uses, touching the controls where they are drawn:
 /// once the upgrade cards are set up it touches the cheapest card whose price it can pay, again

@@ -1,9 +1,4 @@
-/// <summary>Which built-in player plays: the expert, who plays as well as the input allows, or the novice.</summary>
-public enum PlayerKind
-{
-    Expert = 0,
-    Novice = 1,
-}
+namespace Game.Autoplay;
 
 /// <summary>
 /// How the built-in player's hand and eye behave. The expert reacts in the next frame, aims exactly

@@ -1,6 +1,8 @@
 using Engine.Hosting;
 using Engine.InputSystem;
 
+namespace Game.Autoplay;
+
 /// <summary>
 /// Touches the screen where a control is drawn, as a finger does: the point comes from the
 /// control's laid-out rectangle on its canvas, and the press and release go through the scripted

@@ -1,6 +1,13 @@
 using Engine.Audio;
 using Engine.Curves;
 
+namespace Game.Content;
+
+using Game.Core;
+using Game.Framework;
+using Game.Gameplay;
+using Game.Services;
+
 /// <summary>
 /// Registers the game's packaged content: the manager assets ("ScriptableManagers"), the level
 /// assets ("Levels/Level 1" ...), the advertisement settings, the start-up scene (build index 0) and the

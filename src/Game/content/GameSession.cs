@@ -6,6 +6,10 @@ using Sandbox.Haptics;
 using Sandbox.Network;
 using Sandbox.RemoteConfig;
 
+namespace Game.Content;
+
+using Game.Services;
+
 /// <summary>
 /// A fresh process state for tests, benchmarks and repeated in-process runs: a new world (so a new
 /// game: its services, the event hub and the run settings start empty), the given data folder (so

@@ -1,3 +1,8 @@
+namespace Game.Content;
+
+using Game.Core;
+using Game.Gameplay;
+
 /// <summary>
 /// The object templates the template factory copies: loose bullets of five strengths, nine rings,
 /// the slot, the fired bullet, the boss and the coin. Built once, outside every scene.

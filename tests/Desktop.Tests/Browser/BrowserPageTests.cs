@@ -3,6 +3,8 @@ using Desktop.Sweep;
 
 namespace Desktop.Tests.Browser;
 
+using Game.Extensions;
+
 /// <summary>The pages the program writes, opened in a real browser the way a developer opens them: from their file.</summary>
 public sealed class BrowserPageTests() : DesktopRunFixture("browser-page-tests")
 {

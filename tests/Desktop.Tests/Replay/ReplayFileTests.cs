@@ -16,24 +16,10 @@ public sealed class ReplayFileTests() : DesktopRunFixture("replay-file-tests")
         return file;
     }
 
-    // Where each block starts, its kind and its length.
-    private static List<(int At, byte Kind, int Length)> Blocks(byte[] bytes)
-    {
-        var blocks = new List<(int, byte, int)>();
-        for (int at = ReplayFormat.PreambleLength; at < bytes.Length;)
-        {
-            int length = BinaryPrimitives.ReadInt32LittleEndian(bytes.AsSpan(at + 1));
-            blocks.Add((at, bytes[at], length));
-            at += 9 + length;
-        }
-
-        return blocks;
-    }
-
     // The same file with its header changed.
     private static byte[] WithHeader(byte[] bytes, Func<ReplayHeader, ReplayHeader> change)
     {
-        var (at, _, length) = Blocks(bytes)[0];
+        var (at, _, length) = ReplayBlocks.Of(bytes)[0];
         var header = change(ReplayHeader.FromJson(ReplayFormat.Inflate(bytes.AsSpan(at + 9, length), ReplayFormat.MaxHeaderBytes)));
         using var rebuilt = new MemoryStream();
         ReplayFormat.WritePreamble(rebuilt);
@@ -54,7 +40,7 @@ public sealed class ReplayFileTests() : DesktopRunFixture("replay-file-tests")
     public void AFileThatCannotBePlayedGivesOneLineAndExitCodeTwo(string damage, string reason)
     {
         byte[] bytes = File.ReadAllBytes(Record());
-        var blocks = Blocks(bytes);
+        var blocks = ReplayBlocks.Of(bytes);
         var frames = blocks.First(b => b.Kind == ReplayFormat.FramesBlock);
         bytes = damage switch
         {
@@ -97,7 +83,7 @@ public sealed class ReplayFileTests() : DesktopRunFixture("replay-file-tests")
     public void ARecordingLeftByAGameThatDiedPlaysItsWholeBlocks()
     {
         byte[] bytes = File.ReadAllBytes(Record());
-        var blocks = Blocks(bytes);
+        var blocks = ReplayBlocks.Of(bytes);
         Assert.Equal(ReplayFormat.EndBlock, blocks[^1].Kind);
         string file = Path.Combine(Dir, "died.replay");
         File.WriteAllBytes(file, bytes[..blocks[^1].At]);

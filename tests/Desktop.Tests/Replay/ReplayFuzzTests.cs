@@ -25,26 +25,13 @@ public sealed class ReplayFuzzTests() : DesktopRunFixture("replay-fuzz-tests")
         return File.ReadAllBytes(file);
     }
 
-    private static List<(int At, byte Kind, int Length)> Blocks(byte[] bytes)
-    {
-        var blocks = new List<(int, byte, int)>();
-        for (int at = ReplayFormat.PreambleLength; at < bytes.Length;)
-        {
-            int length = BinaryPrimitives.ReadInt32LittleEndian(bytes.AsSpan(at + 1));
-            blocks.Add((at, bytes[at], length));
-            at += 9 + length;
-        }
-
-        return blocks;
-    }
-
     private static byte[] Content(byte[] bytes, (int At, byte Kind, int Length) block) =>
         ReplayFormat.Inflate(bytes.AsSpan(block.At + 9, block.Length), int.MaxValue);
 
     // The file with one block's content replaced and sealed again (its CRC fits the new bytes).
     private static byte[] Resealed(byte[] bytes, int index, Func<byte[], byte[]> change)
     {
-        var blocks = Blocks(bytes);
+        var blocks = ReplayBlocks.Of(bytes);
         using var rebuilt = new MemoryStream();
         ReplayFormat.WritePreamble(rebuilt);
         for (int i = 0; i < blocks.Count; i++)
@@ -115,7 +102,7 @@ public sealed class ReplayFuzzTests() : DesktopRunFixture("replay-fuzz-tests")
     public void RandomCutsFlipsAndResealedDamageGetOneVerdictEach()
     {
         byte[] recording = Recording();
-        var blocks = Blocks(recording);
+        var blocks = ReplayBlocks.Of(recording);
         var random = new Random(20260103);
         var cases = new List<(string Name, byte[] Bytes)>();
         for (int i = 0; i < 12; i++)
@@ -233,7 +220,7 @@ public sealed class ReplayFuzzTests() : DesktopRunFixture("replay-fuzz-tests")
     public void AFrameTimeNoFrameCanTakeIsDamage(float seconds)
     {
         byte[] recording = Recording();
-        int frames = Blocks(recording).FindIndex(b => b.Kind == ReplayFormat.FramesBlock);
+        int frames = ReplayBlocks.Of(recording).FindIndex(b => b.Kind == ReplayFormat.FramesBlock);
 
         // The first frame's time is what every later frame keeps until one changes it.
         byte[] bytes = Resealed(recording, frames, content =>
@@ -254,7 +241,7 @@ public sealed class ReplayFuzzTests() : DesktopRunFixture("replay-fuzz-tests")
     public void ABlockThatUnpacksToGigabytesIsRefusedBeforeItIsUnpacked(byte kind)
     {
         byte[] recording = Recording();
-        int index = Blocks(recording).FindIndex(b => b.Kind == kind);
+        int index = ReplayBlocks.Of(recording).FindIndex(b => b.Kind == kind);
 
         // About a hundred kilobytes that unpack to 100 MiB of zeros.
         byte[] bytes = Resealed(recording, index, _ => new byte[100 << 20]);

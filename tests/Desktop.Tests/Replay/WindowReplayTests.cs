@@ -3,6 +3,8 @@ using System.Globalization;
 
 namespace Desktop.Tests.Replay;
 
+using Game.Extensions;
+
 /// <summary>
 /// A session played with real pointer events in the window of a child process, on an X display of
 /// its own, kept with F9, played again headless. It runs beside the tests that share this process.

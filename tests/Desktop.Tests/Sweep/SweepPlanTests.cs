@@ -2,6 +2,8 @@ using Desktop.Sweep;
 
 namespace Desktop.Tests.Sweep;
 
+using Game.Extensions;
+
 /// <summary>A plan is checked whole before anything runs: every fault is one line on standard error and exit code 2.</summary>
 public sealed class SweepPlanTests() : DesktopRunFixture("sweep-plan-tests")
 {

@@ -1,5 +1,7 @@
 namespace Game.Tests.Core;
 
+using Game.Extensions;
+
 /// <summary>
 /// Steady frames of each phase of an attempt allocate nothing: the pre-start screen, walking with
 /// the stick held, the gun phase, the end panel once the coins have landed; and, once one attempt

@@ -1,5 +1,7 @@
 namespace Game.Tests.Core;
 
+using Game.Extensions;
+
 /// <summary>The game's services belong to their world: a new world is a fresh game, with nothing reset by hand.</summary>
 public sealed class GameServicesTests : GameFixture
 {

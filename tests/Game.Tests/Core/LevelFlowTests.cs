@@ -1,5 +1,7 @@
 namespace Game.Tests.Core;
 
+using Game.Extensions;
+
 public sealed class LevelFlowTests : GameFixture
 {
     private void LoadMain()

@@ -2,6 +2,8 @@ using Game.Tests.Settings;
 
 namespace Game.Tests.Decor;
 
+using Game.Extensions;
+
 /// <summary>The game scene's decorations and the gun's aim line, as a player sees them.</summary>
 public sealed class SceneDecorTests : SceneTouchFixture
 {

@@ -1,3 +1,5 @@
+using MovementType = Game.Framework.MovementType;
+
 namespace Game.Tests.Decor;
 
 /// <summary>The decorative motions, measured on objects of a small scene and in the game scene.</summary>

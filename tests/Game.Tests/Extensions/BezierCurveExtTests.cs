@@ -1,5 +1,7 @@
 namespace Game.Tests.Extensions;
 
+using Game.Extensions;
+
 public class BezierCurveExtTests : ExtensionsFixture
 {
     private static Transform[] Points(params Vector3[] positions) => positions.Select((p, i) => Make("p" + i, p).Transform).ToArray();

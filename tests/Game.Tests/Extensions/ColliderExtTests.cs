@@ -1,5 +1,7 @@
 namespace Game.Tests.Extensions;
 
+using Game.Extensions;
+
 public class ColliderExtTests : ExtensionsFixture
 {
     private List<SphereCollider> Three() => new[] { 5f, 1f, 3f }.Select(x => Make("c" + x, new Vector3(x, 0, 0)).AddComponent<SphereCollider>()).ToList();

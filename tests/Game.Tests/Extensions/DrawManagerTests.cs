@@ -1,5 +1,7 @@
 namespace Game.Tests.Extensions;
 
+using Game.Extensions;
+
 public class DrawManagerTests : ExtensionsFixture
 {
     private readonly DrawManager _draw;

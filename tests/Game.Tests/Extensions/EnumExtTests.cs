@@ -2,6 +2,8 @@ using System.ComponentModel;
 
 namespace Game.Tests.Extensions;
 
+using Game.Extensions;
+
 public class EnumExtTests
 {
     private enum Fruit

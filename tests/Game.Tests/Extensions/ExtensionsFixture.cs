@@ -4,6 +4,8 @@ using Engine.Hosting;
 
 namespace Game.Tests.Extensions;
 
+using Game.Extensions;
+
 /// <summary>A fresh world and scripted input host per test, the framework log on, an English culture.</summary>
 public abstract class ExtensionsFixture : IDisposable
 {

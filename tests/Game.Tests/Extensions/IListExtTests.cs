@@ -1,5 +1,7 @@
 namespace Game.Tests.Extensions;
 
+using Game.Extensions;
+
 public class IListExtTests
 {
     private static readonly int[] Keys = { 1, 5, 9 };

@@ -1,6 +1,8 @@
-using BlendMode = MaterialExt.BlendMode;
+using BlendMode = Game.Extensions.MaterialExt.BlendMode;
 
 namespace Game.Tests.Extensions;
+
+using Game.Extensions;
 
 public class MaterialExtTests : ExtensionsFixture
 {

@@ -1,5 +1,7 @@
 namespace Game.Tests.Extensions;
 
+using Game.Extensions;
+
 public class RectExtTests : ExtensionsFixture
 {
     private static RectTransform Rect(Vector2 size, RectTransform? parent = null)

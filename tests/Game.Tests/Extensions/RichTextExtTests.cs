@@ -1,5 +1,7 @@
 namespace Game.Tests.Extensions;
 
+using Game.Extensions;
+
 public class RichTextExtTests
 {
     [Fact]

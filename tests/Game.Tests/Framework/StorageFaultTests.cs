@@ -4,6 +4,8 @@ using TestSupport;
 
 namespace Game.Tests.Framework;
 
+using Game.Extensions;
+
 /// <summary>
 /// The game on a disk that says no: analytics files, record files and the preference store that
 /// cannot be read or written, out-of-range stored numbers, and a process that dies mid-purchase.
@@ -265,5 +267,25 @@ public sealed class StorageFaultTests : GameFixture
         GameSession.StartFresh(DataDir);
         LoadMain();
         Assert.Equal(bought ? level + 1 : level, Upgrade(UpgradeType.Speed).GetLevel());
+    }
+
+    /// <summary>A purchase note the game cannot read (a kind it has no upgrade for, a broken text) is dropped and raises no level.</summary>
+    [Theory]
+    [InlineData("9:0:1")]
+    [InlineData("-1:0:1")]
+    [InlineData("1:0")]
+    [InlineData("speed:0:1")]
+    public void APurchaseNoteThatCannotBeReadIsDroppedAndRaisesNoLevel(string note)
+    {
+        LoadMain();
+        var kinds = Enum.GetValues<UpgradeType>();
+        var levels = kinds.Select(k => Upgrade(k).GetLevel()).ToArray();
+        Preferences.SetString(PrefManager.PKEY_UPGRADE_PURCHASE, note);
+
+        GameSession.StartFresh(DataDir);
+        LoadMain();
+
+        Assert.Equal(levels, kinds.Select(k => Upgrade(k).GetLevel()).ToArray());
+        Assert.False(Preferences.HasKey(PrefManager.PKEY_UPGRADE_PURCHASE));
     }
 }

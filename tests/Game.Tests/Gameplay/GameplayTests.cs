@@ -2,6 +2,8 @@ using Engine.Curves;
 
 namespace Game.Tests.Gameplay;
 
+using Game.Extensions;
+
 /// <summary>Rules of the magazine, gun, enemy, timer and upgrades, in the real scene.</summary>
 public sealed class GameplayTests : GameFixture
 {

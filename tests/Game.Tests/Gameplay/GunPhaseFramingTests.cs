@@ -1,5 +1,7 @@
 namespace Game.Tests.Gameplay;
 
+using Game.Extensions;
+
 /// <summary>
 /// Where the boss and the interface put things on screen, on every device profile. While the player
 /// collects, walking all the way to the far end of the field, nothing of the boss is drawn over or

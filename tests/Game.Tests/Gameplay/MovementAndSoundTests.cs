@@ -2,6 +2,8 @@ using Engine.Audio;
 
 namespace Game.Tests.Gameplay;
 
+using Game.Extensions;
+
 public sealed class MovementAndSoundTests : GameFixture
 {
     private void LoadMain()

@@ -5,6 +5,8 @@ using TestSupport;
 
 namespace Game.Tests.Gameplay;
 
+using Game.Extensions;
+
 /// <summary>
 /// Every card and button of the game touched where it is drawn, through the scripted input source
 /// and the event system, as a finger touches it.

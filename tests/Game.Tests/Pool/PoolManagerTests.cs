@@ -2,6 +2,8 @@ using Game.Tests.Settings;
 
 namespace Game.Tests.Pool;
 
+using Game.Extensions;
+
 /// <summary>The object pool on a small scene of its own, and serving the gun's shots in the game scene.</summary>
 public sealed class PoolManagerTests : SceneTouchFixture
 {
@@ -27,7 +29,7 @@ public sealed class PoolManagerTests : SceneTouchFixture
         var pool = go.AddComponent<PoolManager>();
         foreach (var type in types)
         {
-            pool.pools.Add(new global::Pool { type = type, prefab = template, size = size });
+            pool.pools.Add(new Game.Framework.Pool { type = type, prefab = template, size = size });
         }
 
         go.SetActive(true);

@@ -2,6 +2,8 @@ using Game.Tests.Settings;
 
 namespace Game.Tests.Runner;
 
+using Game.Extensions;
+
 /// <summary>The runner variant of the player's movement, steered by a finger on the screen.</summary>
 public sealed class RunnerMovementTests : SceneTouchFixture
 {

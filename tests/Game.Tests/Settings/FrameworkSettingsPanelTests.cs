@@ -4,6 +4,8 @@ using Sandbox.Haptics;
 
 namespace Game.Tests.Settings;
 
+using Game.Extensions;
+
 /// <summary>The framework settings panel: sliders, sliding switches and restart, used by touch.</summary>
 public sealed class FrameworkSettingsPanelTests : SceneTouchFixture
 {

@@ -4,6 +4,8 @@ using Sandbox.Review;
 
 namespace Game.Tests.Settings;
 
+using Game.Extensions;
+
 /// <summary>
 /// Every screen a player meets, reached the way play reaches it, one after another: the game screen
 /// with its cards (one at its maximum), the toasts, both settings panels, the review dialog, the

@@ -4,6 +4,8 @@ using Sandbox.Haptics;
 
 namespace Game.Tests.Settings;
 
+using Game.Extensions;
+
 /// <summary>The simple settings panel, opened from the status bar and used by touch.</summary>
 public sealed class SimpleSettingsPanelTests : SceneTouchFixture
 {

@@ -1,3 +1,5 @@
+namespace Game.Content;
+
 /// <summary>The boss's body: a breathing bob while alive and standing, a topple when dead, a stop when idle.</summary>
 public sealed class BossAnimation : Behaviour
 {

@@ -1,5 +1,9 @@
 using Engine.Tweening;
 
+namespace Game.Content;
+
+using Game.Core;
+
 /// <summary>
 /// The boss's entrance: its body (with the label and the health bar) is held at no size while the
 /// player collects, and pops up to its full size when the gun phase begins. The field's far end

@@ -1,3 +1,7 @@
+namespace Game.Content;
+
+using Game.Services;
+
 /// <summary>
 /// The maker's logo, two seconds on real time: the gear spins in and settles (0 to 0.9 s), the
 /// name rises and fades in (0.45 to 1.1 s), the line under it follows (0.9 to 1.4 s), and the whole

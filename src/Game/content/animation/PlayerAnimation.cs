@@ -1,3 +1,8 @@
+namespace Game.Content;
+
+using Game.Framework;
+using Game.Gameplay;
+
 /// <summary>The character's body: a run bob and lean while "AnimMode" says running, a gentle breath when idle.</summary>
 public sealed class PlayerAnimation : Behaviour
 {

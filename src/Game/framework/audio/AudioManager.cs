@@ -1,5 +1,10 @@
 using Engine.Audio;
 
+namespace Game.Framework;
+
+using Game.Core;
+using Game.Extensions;
+
 /// <summary>
 /// Plays the game's short sound effects from a table, reusing one idle audio source per playing
 /// sound. Sound effects follow the stored switch and volume. Each wake-up (every load of the game

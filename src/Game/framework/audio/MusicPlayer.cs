@@ -1,5 +1,9 @@
 using Engine.Audio;
 
+namespace Game.Framework;
+
+using Game.Core;
+
 /// <summary>
 /// Plays the background music on a loop. It is heard while both music switches are on (the simple
 /// panel's "Music" and the framework panel's music flag), at the stored music volume, and follows a

@@ -1,5 +1,9 @@
 using Engine.Audio;
 
+namespace Game.Framework;
+
+using Game.Core;
+
 /// <summary>Keeps a pooled source's volume in step with the settings and silences it while game time is stopped.</summary>
 public sealed class PoolableSound : Behaviour
 {
@@ -62,24 +66,5 @@ public sealed class PoolableSound : Behaviour
         {
             source!.Enabled = Time.TimeScale != 0f;
         }
-    }
-}
-
-/// <summary>Plays a sound when its object is enabled.</summary>
-public sealed class AudioPlayer : Behaviour
-{
-    public AudioType audioType;
-    public Transform? parent;
-    public bool returnPoolOnComplete = true;
-    public bool shouldCreate = true;
-
-    protected override void OnEnable()
-    {
-        if (shouldCreate && audioType != AudioType.Default)
-        {
-            ActionManager.PlayAudio?.Invoke(audioType, returnPoolOnComplete, parent);
-        }
-
-        shouldCreate = returnPoolOnComplete;
     }
 }

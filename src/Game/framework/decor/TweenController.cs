@@ -1,3 +1,5 @@
+namespace Game.Framework;
+
 /// <summary>
 /// Gives a decorative object an endless idle motion: a back-and-forth slide, a spin, a pendulum
 /// swing, a tilt or a pulse. The motion starts when the component first runs, after a fixed or a

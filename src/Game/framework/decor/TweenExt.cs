@@ -1,3 +1,5 @@
+namespace Game.Framework;
+
 /// <summary>Small tween helpers of the framework.</summary>
 public static class TweenExt
 {

@@ -1,9 +1,13 @@
+namespace Game.Framework;
+
+using Game.Core;
+
 /// <summary>
 /// A floating on-screen joystick: it appears where the finger goes down, its handle follows the
 /// finger within the radius, and <see cref="Direction"/> has components in -1 to 1. Arrow keys and
 /// WASD push the same joystick for desktop players. It installs itself in the hub when created.
-/// The press on the play control that starts the level is the first steering touch: a finger still
-/// down when the level starts steers from where it went down, without lifting first.
+/// The game hands it the press that starts the level (<see cref="TakeStartingPress"/>), so a finger
+/// still down then steers from where it went down, without lifting first.
 /// </summary>
 public sealed class VirtualJoystick : Behaviour
 {
@@ -40,9 +44,8 @@ public sealed class VirtualJoystick : Behaviour
 
     protected override void Awake() => ActionManager.ActiveJoystick = () => this;
 
-    protected override void Start() => GameManager.Instance.GameStart += TakeStartingPress;
-
-    private void TakeStartingPress()
+    /// <summary>A finger still down steers from where it is now, as if it had just gone down.</summary>
+    public void TakeStartingPress()
     {
         if (this && IsActiveAndEnabled && !steering && Input.GetMouseButton(0))
         {

@@ -1,5 +1,9 @@
 using System.Globalization;
 
+namespace Game.Framework;
+
+using Game.Extensions;
+
 /// <summary>
 /// Holds the language records of a scene and the active one, chosen from the device's language
 /// (English when the device's language has no record). Text components fill themselves from it.

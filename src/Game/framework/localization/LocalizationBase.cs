@@ -1,5 +1,7 @@
 using System.Reflection;
 
+namespace Game.Framework;
+
 /// <summary>
 /// One language's player-visible texts, packaged under "Languages". The fields are the record's
 /// keys; <see cref="Get"/> reads one by its <see cref="LocalizedTextKey"/>.
@@ -83,66 +85,4 @@ public sealed class LocalizationBase : DataAsset
         int i = (int)key;
         return i >= 0 && i < Fields.Length && Fields[i]?.GetValue(this) is string s ? s : string.Empty;
     }
-}
-
-/// <summary>The text fields of a language record, in the record's order.</summary>
-public enum LocalizedTextKey
-{
-    TOAST_MESSAGE_AD = 0,
-    HIGH_SCORE,
-    CLAIM,
-    FAIL,
-    YOU_NEED_MORE_DIAMOND,
-    SWIPE_TO_PLAY,
-    LVL_TEXT,
-    RATE,
-    SOUND,
-    VIBRATION,
-    RESTART,
-    EXIT,
-    RESUME,
-    GET,
-    SHOP,
-    TAP_AND_HOLD,
-    GET_FREE_TEXT,
-    UNLOCK_RANDOM_TEXT,
-    SUCCESS_TEXT,
-    YOU_FAILED_TEXT,
-    RETRY_TEXT,
-    SECOND_CHANCE_TEXT,
-    OPEN_ALL_TEXT,
-    CONTINUE_TEXT,
-    ON_TEXT,
-    OFF_TEXT,
-    SHOWROOM_CLAIM_TEXT,
-    MUSIC_TEXT,
-    NOTIFICATIONS_TEXT,
-    PAUSED_TEXT,
-    SIZE_TEXT,
-    SPEED_TEXT,
-    TIME_TEXT,
-    DAMAGE_TEXT,
-    MAX_TEXT,
-    AD_NOT_COMPLETED_TEXT,
-    AD_BREAK_TEXT,
-    SECONDS_TEXT,
-    COFFEE_BREAK_TEXT,
-    COFFEE_GIFT_TEXT,
-    COFFEE_INFO_TEXT,
-    COFFEE_REWARD_TEXT,
-    COFFEE_TUTORIAL_TITLE_TEXT,
-    COFFEE_TUTORIAL_TEXT,
-    TAP_TO_CONTINUE_TEXT,
-    COFFEE_MORE_TITLE_TEXT,
-    COFFEE_MORE_TEXT,
-    COFFEE_MULTIPLIER_TEXT,
-    NO_INTERNET_TITLE_TEXT,
-    NO_INTERNET_TEXT,
-    CONNECTION_LOST_TITLE_TEXT,
-    CONNECTION_LOST_TEXT,
-    CHECKING_TEXT,
-    LOADING_TEXT,
-    HOLD_TO_FIRE_TEXT,
-    NO_AD_READY_TEXT,
-    FAST_MODE_TEXT,
 }

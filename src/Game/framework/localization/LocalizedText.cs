@@ -1,3 +1,5 @@
+namespace Game.Framework;
+
 /// <summary>
 /// A label of the game that reads its text from the active language record. The text it was built
 /// with is the fallback, shown when there is no active record or the record's field is empty. A ";"

@@ -1,8 +1,4 @@
-/// <summary>Names the text a <see cref="TextLanguageUpdater"/> shows.</summary>
-public enum TextName
-{
-    Default = 0,
-}
+namespace Game.Framework;
 
 /// <summary>
 /// Fills its UI texts (or, without any, its 3D texts) with the text it names. A ";" in the content

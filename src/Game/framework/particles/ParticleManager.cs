@@ -1,9 +1,6 @@
-/// <summary>One pooled effect and its type.</summary>
-public sealed class ParticlePool
-{
-    public SceneObject particle = null!;
-    public ParticleType particleType;
-}
+namespace Game.Framework;
+
+using Game.Extensions;
 
 /// <summary>
 /// One-shot particle effects by type: a template is copied once, handed out placed and optionally

@@ -1,6 +1,10 @@
 using Engine.Scenes;
 using Engine.Tweening;
 
+namespace Game.Framework;
+
+using Game.Extensions;
+
 /// <summary>
 /// Copies of object templates that play makes and drops (rings with their slots, coins), kept
 /// for the whole run, across scene loads, so that steady play makes no new objects. A copy is

@@ -1,3 +1,5 @@
+namespace Game.Framework;
+
 /// <summary>An object that wants to know when the pool makes it, hands it out and takes it back.</summary>
 public interface IPooledObject
 {

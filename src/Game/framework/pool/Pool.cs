@@ -1,3 +1,5 @@
+namespace Game.Framework;
+
 /// <summary>One configured pool: its type, the template it copies and how many copies it holds.</summary>
 [Serializable]
 public sealed class Pool

@@ -1,3 +1,8 @@
+namespace Game.Framework;
+
+using Game.Core;
+using Game.Extensions;
+
 /// <summary>
 /// Keeps ready-made, inactive copies of templates per <see cref="PoolType"/>, hands them out and
 /// takes them back, so objects that come and go often are not made and destroyed each time. Other

@@ -1,3 +1,5 @@
+namespace Game.Framework;
+
 /// <summary>Forwards the three pool moments to action lists set up with the template.</summary>
 public sealed class PoolableObject : Behaviour, IPooledObject
 {

@@ -1,6 +1,10 @@
 using Engine.Tweening;
 using Sandbox.Haptics;
 
+namespace Game.Framework;
+
+using Game.Core;
+
 /// <summary>
 /// The framework settings panel: a pop-up of setting rows (push notifications, sound effects, music,
 /// vibration) and a restart. It does not pause the game; it pops in on real time so it also plays

@@ -1,20 +1,4 @@
-using Engine.Tweening;
-
-public enum ToggleState
-{
-    Active = 1,
-    Inactive = -1,
-}
-
-/// <summary>The look of a switch in one state: its background, its handle and where the handle sits.</summary>
-[Serializable]
-public sealed class ToggleData
-{
-    public ToggleState state;
-    public Sprite? toggleBG;
-    public Sprite? toggleHandle;
-    public float handlePositionX;
-}
+namespace Game.Framework;
 
 /// <summary>A sliding switch: a tap flips it and slides the handle to the other side in 0.1 s.</summary>
 public sealed class KorvaneToggleButton : Behaviour

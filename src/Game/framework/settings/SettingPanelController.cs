@@ -1,6 +1,11 @@
 using Engine.Audio;
 using Sandbox.Haptics;
 
+namespace Game.Framework;
+
+using Game.Core;
+using Game.Extensions;
+
 /// <summary>
 /// The simple settings panel: ON/OFF buttons for sound, music and vibration, rate, restart, exit
 /// and close. Opening it pauses the game (a counted stop); closing it releases that stop.

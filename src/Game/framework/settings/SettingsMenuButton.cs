@@ -1,3 +1,7 @@
+namespace Game.Framework;
+
+using Game.Extensions;
+
 /// <summary>
 /// The status bar's settings button: a tap opens the scene's settings panel (the framework panel,
 /// or the simple one where the scene has that instead) and a second tap closes it. The static verbs

@@ -1,3 +1,7 @@
+namespace Game.Framework;
+
+using Game.Core;
+
 /// <summary>
 /// One row of the framework settings panel: a button (a switch) or a volume slider for one setting,
 /// with an icon that shows whether the setting is on. The row reads the store when it first runs

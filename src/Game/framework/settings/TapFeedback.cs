@@ -1,5 +1,7 @@
 using System.Collections;
 
+namespace Game.Framework;
+
 /// <summary>
 /// Shows that a button's touch was taken when nothing else on screen would: a short pulse and, for
 /// a moment, a check mark in place of its caption (the rate button hands the player to the store,

@@ -1,3 +1,7 @@
+namespace Game.Framework;
+
+using Game.Extensions;
+
 /// <summary>
 /// What the Esc key reaches. Panels register themselves (usually when they are created): Esc closes
 /// the open panel registered last; when none is open and the game is running (nothing holds the

@@ -1,3 +1,7 @@
+namespace Game.Framework;
+
+using Game.Core;
+
 /// <summary>
 /// The pause panel: Esc opens it when the scene has no settings panel, and Esc, Enter, Space or its
 /// Resume button close it. While it is open the game's time is stopped through the counted stop

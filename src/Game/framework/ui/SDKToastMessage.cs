@@ -1,6 +1,10 @@
 using System.Collections;
 using Engine.UI;
 
+namespace Game.Framework;
+
+using Game.Services;
+
 /// <summary>The start-up scene's toast: shows the text for 0.5 s of real time without moving.</summary>
 public sealed class SDKToastMessage : Behaviour
 {

@@ -1,5 +1,7 @@
 using Engine.UI;
 
+namespace Game.Framework;
+
 /// <summary>Keeps a vertical scroll view's scrollbar within two limits.</summary>
 public sealed class ScrollLimit : Behaviour
 {

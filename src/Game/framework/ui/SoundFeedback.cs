@@ -1,5 +1,7 @@
 using Engine.UI;
 
+namespace Game.Framework;
+
 /// <summary>Plays a sound when its UI element is clicked (not on press).</summary>
 public sealed class SoundFeedback : Behaviour, IPointerClickHandler
 {

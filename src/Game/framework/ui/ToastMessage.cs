@@ -2,6 +2,10 @@ using System.Collections;
 using Engine.Tweening;
 using Engine.UI;
 
+namespace Game.Framework;
+
+using Game.Core;
+
 /// <summary>
 /// The game scene's toast: a one-line notice that rises 200 units in 0.5 s, waits 0.5 s and hides,
 /// on real time. While a panel it must keep clear of is up (the "connection lost" card, whose

@@ -1,5 +1,7 @@
 using Engine.Tweening;
 
+namespace Game.Framework;
+
 /// <summary>Base of pop-up panels that grow from nothing to their size when shown (0.3 s, back ease-out, real time).</summary>
 public abstract class UIPanelBase : Behaviour
 {

@@ -1,5 +1,7 @@
 using System.Globalization;
 
+namespace Game.Gameplay;
+
 /// <summary>Shortens numbers with thousands suffixes: 1500 → "1.5K", 1234567 → "1.23M" (rounded down).</summary>
 public static class CalcUtils
 {

@@ -1,3 +1,7 @@
+namespace Game.Gameplay;
+
+using Game.Framework;
+
 /// <summary>
 /// A coin drawn by the interface that follows a flight's carrier: the carrier is an ordinary
 /// transform that the flight's tweens move through the world, and the coin takes its place and

@@ -1,15 +1,11 @@
 using System.Collections;
-using Engine.Rendering;
-using Engine.Tweening;
 using Sandbox.Haptics;
 
-/// <summary>One coin template per currency.</summary>
-[Serializable]
-public sealed class CurrencyParticleStruct
-{
-    public CurrencyType currenyType;
-    public SceneObject particlePrefab = null!;
-}
+namespace Game.Gameplay;
+
+using Game.Core;
+using Game.Extensions;
+using Game.Framework;
 
 /// <summary>
 /// The money flight: five coins fly on a curve from where money was earned to the counter; the

@@ -1,5 +1,10 @@
 using Engine.UI;
 
+namespace Game.Gameplay;
+
+using Game.Core;
+using Game.Framework;
+
 /// <summary>The money counter: "$" and the stored money, refreshed on every money change.</summary>
 public sealed class MoneyUIController : Behaviour
 {

@@ -1,10 +1,8 @@
-/// <summary>Where each currency's counter is on the status bar.</summary>
-[Serializable]
-public sealed class StatusBarField
-{
-    public CurrencyType currencyType;
-    public Transform fieldTR = null!;
-}
+namespace Game.Gameplay;
+
+using Game.Core;
+using Game.Extensions;
+using Game.Framework;
 
 /// <summary>Tells the currency flight where a currency's counter is.</summary>
 public sealed class StatusBarFieldsController : Behaviour

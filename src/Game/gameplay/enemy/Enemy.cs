@@ -1,6 +1,12 @@
 using Engine.Rendering;
 using Engine.Tweening;
 
+namespace Game.Gameplay;
+
+using Game.Core;
+using Game.Extensions;
+using Game.Framework;
+
 /// <summary>
 /// The boss: created with a health sized from the level's bullets, walks toward the player in the
 /// gun phase, shakes at every hit, dies below 1 health (the level is won), and pays money for the

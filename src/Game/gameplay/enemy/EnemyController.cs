@@ -1,3 +1,9 @@
+namespace Game.Gameplay;
+
+using Game.Core;
+using Game.Extensions;
+using Game.Framework;
+
 /// <summary>Creates the level's enemy and knows the living one.</summary>
 public sealed class EnemyController : Singleton<EnemyController>
 {

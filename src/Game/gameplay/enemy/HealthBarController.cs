@@ -1,3 +1,5 @@
+namespace Game.Gameplay;
+
 /// <summary>The enemy's health bar: the fill is scaled on x to the health left (not clamped).</summary>
 public sealed class HealthBarController : Behaviour
 {

@@ -1,5 +1,10 @@
 using Engine.Tweening;
 
+namespace Game.Gameplay;
+
+using Game.Core;
+using Game.Extensions;
+
 /// <summary>The pile of full (or partly filled) rings behind the gun; the last entry is the top.</summary>
 public sealed class AmmoStackController : Singleton<AmmoStackController>
 {

@@ -1,6 +1,12 @@
 using System.Collections;
 using Engine.Tweening;
 
+namespace Game.Gameplay;
+
+using Game.Core;
+using Game.Extensions;
+using Game.Framework;
+
 /// <summary>
 /// Loads the top ring of the stack, fires its bullets one by one (each shot turns the ring by one
 /// slot), drops the empty ring and loads the next, while the pointer is held. A ring larger than

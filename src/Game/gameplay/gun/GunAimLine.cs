@@ -1,3 +1,9 @@
+namespace Game.Gameplay;
+
+using Game.Core;
+using Game.Extensions;
+using Game.Framework;
+
 /// <summary>
 /// The gun's aim line: from the muzzle to the boss's shoot point during the gun phase. It grows in
 /// when the gun phase begins, breathes while the gun waits, and shrinks away when the level ends.

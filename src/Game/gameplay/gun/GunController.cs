@@ -1,5 +1,10 @@
 using Engine.Rendering;
 
+namespace Game.Gameplay;
+
+using Game.Core;
+using Game.Extensions;
+
 /// <summary>In the gun phase, holding the pointer fires the stack at the enemy.</summary>
 public sealed class GunController : Singleton<GunController>
 {

@@ -1,3 +1,8 @@
+namespace Game.Gameplay;
+
+using Game.Core;
+using Game.Extensions;
+
 /// <summary>
 /// "HOLD TO FIRE" in the gun phase, until the gun's first shot: the collecting phase ends without a
 /// word, and a new player does not know that the screen is to be held now. It pulses gently on real

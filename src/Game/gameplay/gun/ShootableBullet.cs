@@ -1,5 +1,10 @@
 using Engine.Tweening;
 
+namespace Game.Gameplay;
+
+using Game.Core;
+using Game.Framework;
+
 /// <summary>
 /// A fired bullet: flies to the enemy's shoot point at 100 units per second and deals its damage on
 /// arrival. Shots come from the scene's object pool when it has one, and go back to it on arrival.

@@ -1,3 +1,8 @@
+namespace Game.Gameplay;
+
+using Game.Core;
+using Game.Extensions;
+
 /// <summary>
 /// The count of rings on the ammunition stack, in the interface: the stack stands behind the gun,
 /// out of the camera's view while the player collects, so a ring thrown there is counted here

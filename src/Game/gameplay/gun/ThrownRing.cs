@@ -1,5 +1,9 @@
 using Engine.Physics;
 
+namespace Game.Gameplay;
+
+using Game.Framework;
+
 /// <summary>
 /// What an empty ring thrown off the gun flies on: a rigid body with a box the ring's size, at the
 /// ring's place, the ring riding on it as a child. The body and box belong to this pooled carrier

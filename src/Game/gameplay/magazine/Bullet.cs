@@ -1,5 +1,7 @@
 using Engine.Tweening;
 
+namespace Game.Gameplay;
+
 /// <summary>A loose bullet on the level; walking over it moves it into the next free slot.</summary>
 public sealed class Bullet : Behaviour, IMagazine
 {

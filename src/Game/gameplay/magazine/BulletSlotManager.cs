@@ -1,3 +1,9 @@
+namespace Game.Gameplay;
+
+using Game.Core;
+using Game.Extensions;
+using Game.Framework;
+
 /// <summary>
 /// A ring of slots: takes bullets in slot order and goes to the stack when full. Rings come from the
 /// run's pool: one handed out again keeps the slots it made, placed as a new ring's would be, and

@@ -1,3 +1,8 @@
+namespace Game.Gameplay;
+
+using Game.Core;
+using Game.Extensions;
+
 /// <summary>Holds a level's loose bullets; at level start it sizes the enemy from their total strength.</summary>
 public sealed class BulletStackController : Behaviour
 {

@@ -1,3 +1,5 @@
+namespace Game.Gameplay;
+
 /// <summary>Something the magazine can pick up.</summary>
 public interface IMagazine
 {

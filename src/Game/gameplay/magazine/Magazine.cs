@@ -1,5 +1,10 @@
 using Engine.Physics;
 
+namespace Game.Gameplay;
+
+using Game.Core;
+using Game.Extensions;
+
 /// <summary>
 /// The spinning gear on the player: builds its ring of slots, collects bullets into it, sends full
 /// rings to the stack, and applies the stored upgrade levels at level start.

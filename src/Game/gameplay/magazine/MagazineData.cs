@@ -1,5 +1,8 @@
+using System.Diagnostics.CodeAnalysis;
+
 /// <summary>The four upgrade levels (0-based), persisted as one JSON record.</summary>
 [Serializable]
+[SuppressMessage("Design", "CA1050:Declare types in namespaces", Justification = "The record store names the file after the type's full name: MagazineData.json, as players' data folders hold it.")]
 public sealed class MagazineData
 {
     public int sizeLevel;

@@ -1,3 +1,8 @@
+namespace Game.Gameplay;
+
+using Game.Core;
+using Game.Framework;
+
 /// <summary>
 /// Stores and reads the magazine's upgrade levels. The levels live in memory with their owner,
 /// <see cref="PlayerProgress"/>, which reads the record through the record store once per world and

@@ -1,5 +1,7 @@
 using Engine.Physics;
 
+namespace Game.Gameplay;
+
 /// <summary>On the pick-up collider: forwards every trigger contact with a pick-up to the magazine.</summary>
 public sealed class MagazineTrigger : Behaviour
 {

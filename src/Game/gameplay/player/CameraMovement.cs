@@ -1,5 +1,10 @@
 using Engine.Tweening;
 
+namespace Game.Gameplay;
+
+using Game.Core;
+using Game.Extensions;
+
 /// <summary>Follows the player from an offset that widens with the gear size, and swings to the gun's viewpoint in the gun phase.</summary>
 public sealed class CameraMovement : Singleton<CameraMovement>
 {

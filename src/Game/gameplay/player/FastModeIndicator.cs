@@ -1,3 +1,7 @@
+namespace Game.Gameplay;
+
+using Game.Core;
+
 /// <summary>
 /// "FAST" beside the countdown while the runner's fast mode (the T key) is on: the mode triples the
 /// forward speed, and without a sign the player cannot tell why the run went wild.

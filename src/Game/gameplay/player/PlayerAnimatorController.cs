@@ -1,4 +1,8 @@
-using Engine.Rendering;
+namespace Game.Gameplay;
+
+using Game.Core;
+using Game.Extensions;
+using Game.Framework;
 
 /// <summary>Drives the player's animator from the movement status.</summary>
 public sealed class PlayerAnimatorController : Behaviour
@@ -47,9 +51,4 @@ public sealed class PlayerAnimatorController : Behaviour
                 break;
         }
     }
-}
-
-/// <summary>Marks the player; no behaviour.</summary>
-public sealed class PlayerController : Singleton<PlayerController>
-{
 }

@@ -1,5 +1,11 @@
 using Engine.Physics;
 
+namespace Game.Gameplay;
+
+using Game.Core;
+using Game.Extensions;
+using Game.Framework;
+
 /// <summary>Moves the player by the joystick, relative to the camera's heading, in the physics step.</summary>
 public sealed class PlayerMovementController : Behaviour
 {

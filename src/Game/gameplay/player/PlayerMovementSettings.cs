@@ -1,3 +1,5 @@
+namespace Game.Gameplay;
+
 /// <summary>The movement tunables of the player.</summary>
 public sealed class PlayerMovementSettings : DataAsset
 {

@@ -1,5 +1,10 @@
 using Engine.Physics;
 
+namespace Game.Gameplay;
+
+using Game.Core;
+using Game.Extensions;
+
 /// <summary>
 /// The runner variant of the player's movement: the player runs forward by itself and a drag steers
 /// it sideways. The sideways speed follows how far the finger is ahead of a point that chases it

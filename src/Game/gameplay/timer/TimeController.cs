@@ -1,5 +1,10 @@
 using Engine.UI;
 
+namespace Game.Gameplay;
+
+using Game.Core;
+using Game.Extensions;
+
 /// <summary>The collection countdown: starts with the level, then opens the gun phase or fails the level.</summary>
 public sealed class TimeController : Singleton<TimeController>
 {

@@ -1,3 +1,8 @@
+namespace Game.Gameplay;
+
+using Game.Extensions;
+using Game.Framework;
+
 /// <summary>
 /// The player's progress in memory, with one owner per world: the money, which the preference
 /// store holds (every preference is kept in memory and written through), and the four upgrade
@@ -57,7 +62,7 @@ public sealed class PlayerProgress
     {
         ArgumentNullException.ThrowIfNull(raiseLevel);
         int from = Level(type, store);
-        PrefManager.BeginUpgradePurchase(type, from, from == int.MaxValue ? from : from + 1, price);
+        PrefManager.BeginUpgradePurchase((int)type, from, from == int.MaxValue ? from : from + 1, price);
         raiseLevel();
         PrefManager.CompleteUpgradePurchase();
     }
@@ -75,8 +80,10 @@ public sealed class PlayerProgress
             return;
         }
 
-        if (PrefManager.TryGetUpgradePurchase(out var type, out int from, out int to) && Level(type, store) == from && to > from)
+        if (PrefManager.TryGetUpgradePurchase(out int kind, out int from, out int to) && Enum.IsDefined((UpgradeType)kind)
+            && Level((UpgradeType)kind, store) == from && to > from)
         {
+            var type = (UpgradeType)kind;
             var data = CopyOfLevels(store);
             int level = Hold(Index(type), to);
             SetField(data, type, level);

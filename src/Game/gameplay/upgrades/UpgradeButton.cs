@@ -2,6 +2,13 @@ using Engine.Curves;
 using Engine.Tweening;
 using Engine.UI;
 
+namespace Game.Gameplay;
+
+using Game.Core;
+using Game.Extensions;
+using Game.Framework;
+using Game.Services;
+
 /// <summary>
 /// One upgrade button: shows its level and price, buys a level with money, or offers a rewarded
 /// advertisement when money is short. The four kinds apply their level in <see cref="Init"/> and

@@ -1,3 +1,8 @@
+namespace Game.Gameplay;
+
+using Game.Framework;
+using Game.Services;
+
 /// <summary>
 /// The advertisement side of an upgrade card: "FREE" with the price it stands in for, so the player
 /// sees how far off the purchase is; while no rewarded ad is ready (and no ticket can stand in for

@@ -1,3 +1,8 @@
+namespace Game.Gameplay;
+
+using Game.Core;
+using Game.Extensions;
+
 /// <summary>Sets up the magazine and the upgrade buttons at level start and hides them when the level starts.</summary>
 public sealed class UpgradeSystemController : Behaviour
 {

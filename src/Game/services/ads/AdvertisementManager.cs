@@ -1,3 +1,9 @@
+namespace Game.Services;
+
+using Game.Core;
+using Game.Extensions;
+using Game.Framework;
+
 /// <summary>
 /// The game's single entry point to advertisements. It installs the hub slots that show a rewarded
 /// ad (or spend a stored ticket instead) and an interstitial, holds the game's time scale at 0

@@ -1,3 +1,5 @@
+namespace Game.Services;
+
 /// <summary>
 /// The mediation SDK key and the ad unit identifiers, per platform; element 0 of each list is the
 /// unit the adapter uses. Packaged at <see cref="PATH"/>; the values point at the sandbox network.

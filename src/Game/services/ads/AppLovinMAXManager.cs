@@ -2,6 +2,11 @@ using System.Collections;
 using Sandbox.Ads;
 using Sandbox.Analytics;
 
+namespace Game.Services;
+
+using Game.Core;
+using Game.Extensions;
+
 /// <summary>
 /// The one component that talks to the ad-mediation SDK. It keeps one interstitial, one rewarded
 /// video and one banner loaded, retries failed loads after 2, 4, 8 and 16 s of real time (then 2 s

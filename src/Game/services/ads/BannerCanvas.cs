@@ -1,3 +1,8 @@
+namespace Game.Services;
+
+using Game.Extensions;
+using Game.Framework;
+
 /// <summary>
 /// Owns the bottom screen area kept free for the banner and sizes it by device class: 67 layout
 /// units on a tablet, 160 on a phone taller than 16:9, 150 on a 16:9 phone. Kept across scene loads.

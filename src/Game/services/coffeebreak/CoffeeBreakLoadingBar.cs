@@ -1,5 +1,10 @@
 using System.Globalization;
 
+namespace Game.Services;
+
+using Game.Core;
+using Game.Framework;
+
 /// <summary>
 /// "Ad break" in the game screen: in the last seconds before the coffee-break timer runs out, a bar
 /// fills toward it and a count shows the seconds left, so the coffee break does not come as a

@@ -1,5 +1,9 @@
 using System.Globalization;
 
+namespace Game.Services;
+
+using Game.Framework;
+
 /// <summary>
 /// The coffee break's two tutorial panels, shown once per installation: the first explains the
 /// break and goes on with a tap; the second offers going on (plain gift) or the rewarded choice

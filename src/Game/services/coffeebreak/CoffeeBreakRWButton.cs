@@ -1,5 +1,10 @@
 using System.Globalization;
 
+namespace Game.Services;
+
+using Game.Core;
+using Game.Framework;
+
 /// <summary>
 /// The coffee-break panel's rewarded button: a rewarded ad (never a stored ticket) instead of the
 /// interstitial, for the gift times "coffee_break_rw_button_multiplier". Its caption shows the

@@ -1,3 +1,10 @@
+namespace Game.Services;
+
+using Game.Core;
+using Game.Extensions;
+using Game.Framework;
+using Game.Gameplay;
+
 /// <summary>
 /// The coffee break: answers <see cref="ActionManager.OnInterstitialCoffeeBreakRequested"/> with an
 /// interstitial, either at once or announced on a panel. The panel stops the game, pops up a coffee

@@ -1,3 +1,7 @@
+namespace Game.Services;
+
+using Game.Framework;
+
 /// <summary>
 /// What the two "no connection" panels share: the dimming background, the panel and its retry
 /// button, whose caption says "CHECKING…" (and which takes no press) while a check runs. A retry

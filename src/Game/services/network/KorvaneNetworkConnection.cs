@@ -4,6 +4,10 @@ using Engine.Web;
 using Sandbox.Network;
 using Stopwatch = System.Diagnostics.Stopwatch;
 
+namespace Game.Services;
+
+using Game.Extensions;
+
 /// <summary>
 /// Whether there is an internet connection, found by fetching one web page, and the server's date
 /// and time taken from that page's "date" header. A request that reaches a server counts as a

@@ -1,5 +1,9 @@
 using System.Collections;
 
+namespace Game.Services;
+
+using Game.Core;
+
 /// <summary>
 /// Keeps checking the connection while the game runs: a check, then (when connected) a pause of
 /// <see cref="listeningWaitTime"/> real seconds and the next check. A failed check raises

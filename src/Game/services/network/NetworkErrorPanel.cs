@@ -1,3 +1,8 @@
+namespace Game.Services;
+
+using Game.Core;
+using Game.Framework;
+
 /// <summary>
 /// The game's "no connection" panel: opened by <c>ActionManager.OnInternetConnectionFailed</c>, it
 /// dims the screen, pauses the game (one counted stop of the time-scale controller) and grows in

@@ -1,3 +1,7 @@
+namespace Game.Services;
+
+using Game.Framework;
+
 /// <summary>
 /// The start-up screen's "no connection" panel: shown by
 /// <c>SDKActions.OnSDKNetworkConnectionFailed</c> when the first check finds no connection. Its

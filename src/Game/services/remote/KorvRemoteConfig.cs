@@ -1,6 +1,10 @@
 using System.Globalization;
 using Engine.Json;
 
+namespace Game.Services;
+
+using Game.Extensions;
+
 /// <summary>
 /// The remote store: every key of the remote configuration in force with its value as text, and
 /// typed readers that fall back to the caller's default when the key is missing or its text does

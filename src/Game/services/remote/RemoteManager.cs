@@ -1,3 +1,7 @@
+namespace Game.Services;
+
+using Game.Extensions;
+
 /// <summary>
 /// The typed values: the game's remote tunables, read once from the remote store
 /// (<see cref="KorvRemoteConfig"/>) when this component is made; each key, its type and its default

@@ -1,10 +1,4 @@
-/// <summary>One remote configuration key and its value as text.</summary>
-[Serializable]
-public sealed class RemoteKey
-{
-    public string key = string.Empty;
-    public string value = string.Empty;
-}
+namespace Game.Services;
 
 /// <summary>The remote configuration as a record; also the format of the cached file "REMOTE_CONFIG_DATA".</summary>
 [Serializable]

@@ -1,5 +1,9 @@
 using Sandbox.RemoteConfig;
 
+namespace Game.Services;
+
+using Game.Extensions;
+
 /// <summary>
 /// A fetch of the remote configuration asked for while the game runs (the developer overlay's
 /// "fetch now"): fetched and activated as the start-up does it, the store filled and cached, and

@@ -1,5 +1,7 @@
 using System.Globalization;
 
+namespace Game.Services;
+
 /// <summary>
 /// One remote tunable as the table declares it: its key, the type its text is read as, its built-in
 /// default and what it means. <see cref="RemoteTunables"/> holds every one.

@@ -1,6 +1,8 @@
 using System.Globalization;
 using System.Text;
 
+namespace Game.Services;
+
 /// <summary>
 /// Every remote tunable the game reads, each written once with its type, default and meaning, in
 /// the order <see cref="RemoteManager"/> reads them. Everything else comes from this table: the

@@ -1,3 +1,5 @@
+namespace Game.Services;
+
 /// <summary>Where a remote value in force came from.</summary>
 public enum RemoteValueSource
 {

@@ -1,6 +1,12 @@
 using System.Collections;
 using Sandbox.Review;
 
+namespace Game.Services;
+
+using Game.Core;
+using Game.Extensions;
+using Game.Framework;
+
 /// <summary>
 /// Asks the store once per installation for its in-app rating dialog: a level start schedules the
 /// request "rate_us_request" seconds of game time later (so a pause stretches the wait); when the

@@ -2,6 +2,10 @@ using Engine.Json;
 using Sandbox.Analytics;
 using Sandbox.RemoteConfig;
 
+namespace Game.Services;
+
+using Game.Extensions;
+
 /// <summary>
 /// Drives the start-up scene and then stays, idle, for the rest of the run. In order: one
 /// connectivity check (when it fails, the start-up panel waits for a successful retry), the remote

@@ -1,3 +1,7 @@
+namespace Game.Services;
+
+using Game.Extensions;
+
 /// <summary>
 /// The start-up scene's callback slots: logo animation finished, connectivity failed, connectivity
 /// restored, show a toast. Every invoker skips an empty slot. The slots belong to the running world.

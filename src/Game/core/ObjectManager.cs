@@ -1,7 +1,0 @@
-using Engine.Rendering;
-
-/// <summary>Holds the camera that renders the user interface.</summary>
-public sealed class ObjectManager : Singleton<ObjectManager>
-{
-    public Camera OrthoCamera = null!;
-}

@@ -1,0 +1,9 @@
+namespace Game.Core;
+
+/// <summary>How a rewarded advertisement ended.</summary>
+public enum RewardedAdResult
+{
+    Failed = 0,
+    Skipped = 1,
+    Succeeded = 2,
+}

@@ -1,0 +1,7 @@
+namespace Game.Core;
+
+public enum GameEndButtonType
+{
+    NextButton = 0,
+    RetryButton = 1,
+}

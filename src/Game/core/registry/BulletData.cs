@@ -1,0 +1,8 @@
+namespace Game.Core;
+
+[Serializable]
+public sealed class BulletData
+{
+    public BulletType bulletType;
+    public SceneObject bulletPrefab = null!;
+}

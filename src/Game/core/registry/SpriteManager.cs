@@ -1,0 +1,7 @@
+namespace Game.Core;
+
+using Game.Framework;
+
+public sealed class SpriteManager : ScriptableBase
+{
+}

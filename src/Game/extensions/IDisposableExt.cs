@@ -1,5 +1,0 @@
-/// <summary>Releasing objects that may be absent.</summary>
-public static class IDisposableExt
-{
-    public static void DisposeIfNotNull(this IDisposable? self) => self?.Dispose();
-}

@@ -1,0 +1,7 @@
+namespace Game.Extensions;
+
+public enum CompareType
+{
+    And = 0,
+    Or = 1,
+}

@@ -1,0 +1,7 @@
+namespace Game.Framework;
+
+public enum RotationDirection
+{
+    Clockwise = -1,
+    CounterClockWise = 1,
+}
