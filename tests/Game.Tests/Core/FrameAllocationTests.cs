@@ -7,7 +7,8 @@ using Game.Extensions;
 /// the stick held, the gun phase, the end panel once the coins have landed; and, once one attempt
 /// has been played (what play makes once exists), the next attempt's walking while pick-ups fill
 /// and send rings, its gun phase while the gun loads, fires and throws them, and its last coins
-/// landing. Measured with the runtime's allocation counter; the only frames left out are those that
+/// landing, with the built-in player's own turns in those two attempts' phases counted apart and held
+/// to nothing too. Measured with the runtime's allocation counter; the only frames left out are those that
 /// send or answer the connectivity check (a real HTTP GET every 5 s of real time: the request, its
 /// operation and the runtime's HTTP client allocate for each one).
 /// </summary>
@@ -34,19 +35,25 @@ public sealed class FrameAllocationTests : GameFixture
         return AllocatedWhile(frames, null, null);
     }
 
+    // Bytes the built-in player's own turns allocated in the last measured stretch, every frame's.
+    private long _playerBytes;
+
     /// <summary>
     /// Bytes the game's frames allocate for up to <paramref name="frames"/> frames while
     /// <paramref name="go"/> holds (its first check comes before the first frame), with
-    /// <paramref name="beforeFrame"/> (the built-in player's turn) run unmeasured before each one;
-    /// the frames of connectivity checks are left out as above.
+    /// <paramref name="beforeFrame"/> (the built-in player's turn) run before each one and counted
+    /// apart in <see cref="_playerBytes"/>; the frames of connectivity checks are left out as above.
     /// </summary>
     private long AllocatedWhile(int frames, Func<bool>? go, Action? beforeFrame)
     {
         long allocated = 0;
         int checkFrames = 0;
+        _playerBytes = 0;
         for (int i = 0; i < frames && (go?.Invoke() ?? true); i++)
         {
+            long turn = GC.GetAllocatedBytesForCurrentThread();
             beforeFrame?.Invoke();
+            _playerBytes += GC.GetAllocatedBytesForCurrentThread() - turn;
             int waiting = KorvaneNetworkConnection.ChecksWaiting;
             float? lastCheck = KorvaneNetworkConnection.LastCheckAt;
             long seqBefore = Sandbox.Analytics.EventLog.LastSequence;
@@ -93,10 +100,21 @@ public sealed class FrameAllocationTests : GameFixture
         Assert.NotSame(first, MainScene.Last);
         ActionManager.ClearActionManagerData();
         LoadLevel(1);
+
+        // Its first look at the new scene sends the ended attempt's line (once an attempt, with the load).
+        bot.BeforeFrame();
         if (start)
         {
             Assert.True(UiTouch.Tap(Host, MainScene.Last!.Play));
-            Host.RunFrames(3); // the start's own work: the level_started event, the panel going
+
+            // The start's own work: the level_started event, the panel going; the player, still taking
+            // in the new level, notes the upgrades bought before it.
+            for (int i = 0; i < 3; i++)
+            {
+                bot.BeforeFrame();
+                Host.Step();
+            }
+
             Assert.True(GameManager.Instance.ExecuteGame);
         }
 
@@ -124,6 +142,7 @@ public sealed class FrameAllocationTests : GameFixture
         long allocated = AllocatedWhile(60 * 60, () => !gun.isOnGunPhase, bot.BeforeFrame);
         Assert.True(AmmoStackController.Instance!.StackedBulletSlotManagers.Count >= 2, "rings were filled and sent");
         AssertNothing(allocated);
+        Assert.True(_playerBytes == 0, $"the built-in player's turns allocated {_playerBytes} B");
     }
 
     [Fact]
@@ -140,6 +159,7 @@ public sealed class FrameAllocationTests : GameFixture
         long allocated = AllocatedWhile(60 * 60, () => boss.currentHealth > 3f, bot.BeforeFrame);
         Assert.True(rings >= 3 && rings - stack.StackedBulletSlotManagers.Count >= 2 && gunner.ShotsFired > 20, $"{rings} rings, {stack.StackedBulletSlotManagers.Count} left, {gunner.ShotsFired} shots");
         AssertNothing(allocated);
+        Assert.True(_playerBytes == 0, $"the built-in player's turns allocated {_playerBytes} B");
     }
 
     [Fact]
