@@ -25,6 +25,19 @@ public abstract class DesktopRunFixture : IDisposable
     /// <summary>The test's own folder.</summary>
     protected string Dir { get; }
 
+    /// <summary>
+    /// Clears what an earlier run in this process left (a cut network, services past their start),
+    /// in a folder of its own so that the test's folder is read anew by the run.
+    /// </summary>
+    protected void StartFromFreshRunState()
+    {
+        string fresh = Dir + "-fresh";
+        Engine.Storage.DataFolder.Override(fresh);
+        Desktop.Replay.RunState.StartFresh();
+        Engine.Storage.DataFolder.Override(Dir);
+        Directory.Delete(fresh, recursive: true);
+    }
+
     /// <summary>The program run with <paramref name="args"/>: its exit code and what it wrote.</summary>
     protected static (int Code, string Out, string Err) Run(params string[] args)
     {

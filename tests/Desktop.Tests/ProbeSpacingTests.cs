@@ -14,12 +14,7 @@ public sealed class ProbeSpacingTests : DesktopRunFixture
     public ProbeSpacingTests()
         : base("probe-spacing-tests")
     {
-        // In a folder of its own, so the test's folder is read anew by the run.
-        string fresh = Dir + "-fresh";
-        Engine.Storage.DataFolder.Override(fresh);
-        Desktop.Replay.RunState.StartFresh();
-        Engine.Storage.DataFolder.Override(Dir);
-        Directory.Delete(fresh, recursive: true);
+        StartFromFreshRunState();
     }
 
     /// <summary>The most failed checks the back-off lets out in <paramref name="seconds"/> (a failure comes at once, so only the waits space them).</summary>

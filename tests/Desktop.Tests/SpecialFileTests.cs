@@ -14,12 +14,7 @@ public sealed class SpecialFileTests : DesktopRunFixture
     public SpecialFileTests()
         : base("special-file-tests")
     {
-        // In a folder of its own, so the test's folder is read anew by the run.
-        string fresh = Dir + "-fresh";
-        Engine.Storage.DataFolder.Override(fresh);
-        Desktop.Replay.RunState.StartFresh();
-        Engine.Storage.DataFolder.Override(Dir);
-        Directory.Delete(fresh, recursive: true);
+        StartFromFreshRunState();
     }
 
     private static readonly string[] Files =

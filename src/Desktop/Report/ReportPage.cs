@@ -20,27 +20,9 @@ public static class ReportPage
             b.Append("<!-- ").Append(incomplete.Replace("--", "- -", StringComparison.Ordinal)).Append(" -->\n");
         }
 
-        b.Append("""
-            <!DOCTYPE html>
-            <html lang="en">
-            <head>
-            <meta charset="utf-8">
-            <title>Gear Gun balance report</title>
-            <style>
-            body { font-family: "Quicksand", "Segoe UI", sans-serif; margin: 2em auto; padding: 0 1em; max-width: 1000px; color: #222; background: #fafbfd; }
-            h1 { margin-bottom: 0.2em; }
-            table { border-collapse: collapse; margin: 1em 0 2em; }
-            td, th { padding: 0.25em 1em 0.25em 0; text-align: left; }
-            th { color: #667; font-weight: normal; }
-            figure { margin: 0 0 2.5em; }
+        HtmlPage.Start(b, "Gear Gun balance report", "Balance report", """
             figure img { display: block; width: calc(100% - 2px); max-width: 960px; height: auto; border: 1px solid #e3e5ea; background: white; }
-            figcaption { color: #556; margin-top: 0.4em; }
             .incomplete { color: #a00; background: #fff1f0; border: 1px solid #f3b8b2; padding: 0.6em 1em; }
-            </style>
-            </head>
-            <body>
-            <h1>Balance report</h1>
-
             """);
         if (report.Incomplete is { } reason)
         {

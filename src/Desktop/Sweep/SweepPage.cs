@@ -1,6 +1,7 @@
 using System.Globalization;
 using System.Net;
 using System.Text;
+using Desktop.Report;
 
 namespace Desktop.Sweep;
 
@@ -76,32 +77,15 @@ public static class SweepPage
     {
         var plan = summary.Plan;
         var b = new StringBuilder();
-        b.Append("""
-            <!DOCTYPE html>
-            <html lang="en">
-            <head>
-            <meta charset="utf-8">
-            <title>Gear Gun balance sweep</title>
-            <style>
-            body { font-family: "Quicksand", "Segoe UI", sans-serif; margin: 2em auto; max-width: 1000px; color: #222; background: #fafbfd; }
-            h1 { margin-bottom: 0.2em; }
-            table { border-collapse: collapse; margin: 1em 0 2em; }
-            td, th { padding: 0.3em 1em 0.3em 0; text-align: left; vertical-align: top; }
-            th { color: #667; font-weight: normal; }
+        HtmlPage.Start(b, "Gear Gun balance sweep", "Balance sweep", """
             td.num { text-align: right; white-space: nowrap; }
             .diff { display: block; color: #667; font-size: 0.85em; }
             .up { color: #2E7D4F; } .down { color: #B03A36; } .apart { color: #222; }
             .swatch { display: inline-block; width: 0.8em; height: 0.8em; border-radius: 2px; margin-right: 0.4em; }
             .grid { display: flex; flex-wrap: wrap; gap: 0 20px; }
-            figure { margin: 0 0 2.5em; }
             .grid figure { width: 480px; }
+            .grid figcaption { font-size: 0.92em; }
             figure img { max-width: 100%; height: auto; border: 1px solid #e3e5ea; background: white; }
-            figcaption { color: #556; margin-top: 0.4em; font-size: 0.92em; }
-            </style>
-            </head>
-            <body>
-            <h1>Balance sweep</h1>
-
             """);
         int present = summary.ByVariant.Sum(v => v.Count);
         int cells = plan.Variants.Count * plan.Players;

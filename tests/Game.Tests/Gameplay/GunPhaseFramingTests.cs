@@ -26,14 +26,9 @@ public sealed class GunPhaseFramingTests : GameFixture
         UseDevice(device, () =>
         {
             // The biggest gear widens the camera, which then sees further up the field.
-            World.Current.Scenes.LoadSceneNow(KorvUtil.MAIN_SCENE);
-            Host.RunFrames(2);
-            Magazine.Instance!.SaveSystem.SaveData(new MagazineData(gearSize, 0, 0, 0));
-            World.Current.Scenes.LoadSceneNow(KorvUtil.MAIN_SCENE);
-            Host.RunFrames(3);
-            Assert.True(UiTouch.Tap(Host, MainScene.Last!.Play));
+            StartWithGearSize(gearSize);
 
-            var camera = MainScene.Last.MainCamera;
+            var camera = MainScene.Last!.MainCamera;
             var player = SceneObject.FindWithTag("Player")[0].Transform;
             var boss = EnemyController.Instance!.GetCurrentEnemy()!;
             float statusBottom = StatusBarBottom();
@@ -112,12 +107,7 @@ public sealed class GunPhaseFramingTests : GameFixture
     {
         UseDevice(device, () =>
         {
-            World.Current.Scenes.LoadSceneNow(KorvUtil.MAIN_SCENE);
-            Host.RunFrames(2);
-            Magazine.Instance!.SaveSystem.SaveData(new MagazineData(gearSize, 0, 0, 0));
-            World.Current.Scenes.LoadSceneNow(KorvUtil.MAIN_SCENE);
-            Host.RunFrames(3);
-            Assert.True(UiTouch.Tap(Host, MainScene.Last!.Play));
+            StartWithGearSize(gearSize);
             var ring = Magazine.Instance!.CurrentBulletSlotManager!;
             var bullet = Templates.Prefabs.GetBullet(BulletType.Bullet1);
             bullet.Transform.Position = new Vector3(0f, -30f, 0f);
@@ -128,7 +118,7 @@ public sealed class GunPhaseFramingTests : GameFixture
             // The ring goes onto the gun and stays there while the boss walks up the field.
             GunController.Instance!.gun.GetSlotsToGun(ring, Gun.ReloadTime);
             Host.RunSeconds(1f);
-            var camera = MainScene.Last.MainCamera;
+            var camera = MainScene.Last!.MainCamera;
             var body = EnemyController.Instance!.GetCurrentEnemy()!.enemyMesh;
             for (int second = 0; second <= Enemy.WalkSeconds; second += 4)
             {
@@ -155,6 +145,17 @@ public sealed class GunPhaseFramingTests : GameFixture
             Assert.Equal(money.XMin, counter.XMin, 1f);
             Assert.InRange(money.YMin - counter.YMax, 0f, money.Height);
         });
+    }
+
+    // A stored gear size is read when the scene loads, so the scene is loaded again after saving it.
+    private void StartWithGearSize(int gearSize)
+    {
+        World.Current.Scenes.LoadSceneNow(KorvUtil.MAIN_SCENE);
+        Host.RunFrames(2);
+        Magazine.Instance!.SaveSystem.SaveData(new MagazineData(gearSize, 0, 0, 0));
+        World.Current.Scenes.LoadSceneNow(KorvUtil.MAIN_SCENE);
+        Host.RunFrames(3);
+        Assert.True(UiTouch.Tap(Host, MainScene.Last!.Play));
     }
 
     private static void UseDevice(string device, Action test)

@@ -131,6 +131,9 @@ public sealed class TouchTests : GameFixture
         expected[(int)type]++;
         Assert.Equal(expected, Levels());
         Assert.Equal(0, PrefManager.GetMoney);
+
+        // The card asks the new level's price, which a purchase with money would take.
+        Assert.Equal(card.GetPrice().ToString(System.Globalization.CultureInfo.InvariantCulture), card.priceText.text);
         Assert.All(Scene.Upgrades, u => Assert.True(u.button.Interactable));
         Assert.Equal(1f, Time.TimeScale);
         Assert.Equal(new[] { UpgradeEvents[(int)type] + "_rw" }, CustomEvents());

@@ -153,6 +153,9 @@ public class UpgradeButton : Behaviour
                 if (result == RewardedAdResult.Succeeded)
                 {
                     callbackAfterRW();
+
+                    // The touch showed the price before the level rose; the card asks the new level's now.
+                    priceText.text = GetPrice().ToString(System.Globalization.CultureInfo.InvariantCulture);
                     fb_Init.CustomEvent(KorvEnum.GetEventName(upgradeType, true), GetLevel(), null);
                 }
                 else if (!notReady)
