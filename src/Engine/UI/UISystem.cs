@@ -354,18 +354,28 @@ public sealed class UISystem : IWorldSystem
             return null;
         }
 
+        // One pass for the group and the mask: this runs for every active node under the pointer, every frame.
         var comps = so.Components;
+        bool masks = false;
         for (int i = 0; i < comps.Count; i++)
         {
-            if (comps[i] is CanvasGroup g && g.Enabled)
+            var c = comps[i];
+            if (c is CanvasGroup g)
             {
-                blocks = g.BlocksRaycasts && (blocks || g.IgnoreParentGroups);
+                if (g.Enabled)
+                {
+                    blocks = g.BlocksRaycasts && (blocks || g.IgnoreParentGroups);
+                }
+            }
+            else if (c is RectMask2D m && m.Enabled)
+            {
+                masks = true;
             }
         }
 
         var rect = new Rect(-rt.Pivot.X * size.X, -rt.Pivot.Y * size.Y, size.X, size.Y);
         bool? inside = null;
-        if (HasComponent<RectMask2D>(so))
+        if (masks)
         {
             inside = HitsRect(rt, rect, ray);
             if (inside == false)
