@@ -311,12 +311,15 @@ public static class DesktopApp
             var report = Report.BalanceReport.For(options.ReportPath, run.Bot);
             run.Run(step =>
             {
+                var scene = World.Current.Scenes.ActiveScene;
                 long b = GC.GetAllocatedBytesForCurrentThread();
                 long t = Stopwatch.GetTimestamp();
                 step();
                 double elapsed = Stopwatch.GetElapsedTime(t).TotalMilliseconds;
-                stats.Add(elapsed, elapsed, 0, GC.GetAllocatedBytesForCurrentThread() - b);
+                stats.Add(elapsed, elapsed, 0, GC.GetAllocatedBytesForCurrentThread() - b, !ReferenceEquals(scene, World.Current.Scenes.ActiveScene));
             });
+            stats.AddPlayer(run.PlayerBytes);
+            stats.PlayerAttempts(run.Bot.AttemptsFinished);
             int ended = session?.End(ExitOk) ?? ExitOk;
             World.Current.SendQuit();
             int reported = Report.BalanceReport.Finish(report, options.ReportPath, error, run.IncompleteSummary);
@@ -334,11 +337,12 @@ public static class DesktopApp
         while (stats.Frames < limit && !Application.QuitRequested && !interrupt.Requested && (session?.WantsFrame ?? true))
         {
             HeadlessFrameHook?.Invoke(host);
+            var scene = World.Current.Scenes.ActiveScene;
             long bytes = GC.GetAllocatedBytesForCurrentThread();
             long start = Stopwatch.GetTimestamp();
             host.Step();
             double ms = Stopwatch.GetElapsedTime(start).TotalMilliseconds;
-            stats.Add(ms, ms, 0, GC.GetAllocatedBytesForCurrentThread() - bytes);
+            stats.Add(ms, ms, 0, GC.GetAllocatedBytesForCurrentThread() - bytes, !ReferenceEquals(scene, World.Current.Scenes.ActiveScene));
         }
 
         int code = session?.End(ExitOk) ?? ExitOk;

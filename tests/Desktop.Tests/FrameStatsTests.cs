@@ -23,6 +23,30 @@ public sealed class FrameStatsTests
     }
 
     [Fact]
+    public void TheFiguresInPlayLeaveOutEachSceneLoadAndTheFrameAfterIt()
+    {
+        var stats = new FrameStats();
+
+        // The first frame follows the first scene's load; then two frames of play, a load (two
+        // loads in a row: the second follows the first), and two more frames of play.
+        long[] bytes = [9000, 10, 20, 5000, 7000, 300, 30, 40];
+        bool[] loads = [false, false, false, true, true, false, false, false];
+        for (int i = 0; i < bytes.Length; i++)
+        {
+            stats.Add(1, 1, 0, bytes[i], loads[i]);
+        }
+
+        Assert.Equal((10 + 20 + 30 + 40) / 4.0, stats.InPlayBytesPerFrame, 6);
+        Assert.Equal(bytes.Sum() / (double)bytes.Length, stats.AllocatedBytesPerFrame, 6);
+        Assert.EndsWith("(25.0 in play: 2 scene loads and the frame after each left out)", stats.Report());
+
+        // A run that never loaded a scene has no figure in play apart.
+        var none = new FrameStats();
+        none.Add(1, 1, 0, 10);
+        Assert.DoesNotContain("in play", none.Report());
+    }
+
+    [Fact]
     public void AnEmptyRunReportsZeros()
     {
         var stats = new FrameStats();

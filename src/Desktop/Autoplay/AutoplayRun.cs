@@ -66,6 +66,17 @@ public sealed class AutoplayRun
         : _attempts == int.MaxValue ? $"Incomplete: the run played {_bot.AttemptsFinished} attempts; {Incomplete}."
         : $"Incomplete: {_bot.AttemptsFinished} of {_attempts} attempts were played; {Incomplete}.";
 
+    /// <summary>Bytes the player's own turns allocated (counted apart from the game's frames, for --stats).</summary>
+    public long PlayerBytes { get; private set; }
+
+    // The player's turn before a frame, its bytes counted apart.
+    private void PlayerTurn()
+    {
+        long before = GC.GetAllocatedBytesForCurrentThread();
+        _bot.BeforeFrame();
+        PlayerBytes += GC.GetAllocatedBytesForCurrentThread() - before;
+    }
+
     /// <summary>Runs until the attempts are played (or the frame budget runs out); returns the frames run.</summary>
     public int Run(Action<Action>? measureFrame = null)
     {
@@ -96,7 +107,7 @@ public sealed class AutoplayRun
             }
 
             attemptFrames++;
-            _bot.BeforeFrame();
+            PlayerTurn();
             if (measureFrame is null)
             {
                 Host.Step();
@@ -113,7 +124,7 @@ public sealed class AutoplayRun
         var lastScene = MainScene.Last;
         for (int i = 0; Done && i < 60 * 60 && ReferenceEquals(lastScene, MainScene.Last); i++)
         {
-            _bot.BeforeFrame();
+            PlayerTurn();
             Host.Step();
             frames++;
         }

@@ -27,11 +27,33 @@ public sealed class FrameStats
     private double _updateMs;
     private double _renderMs;
     private long _allocated;
+    private long _inPlayAllocated;
+    private int _inPlayFrames;
+    private int _sceneLoads;
+
+    // The first frame follows the first scene's load (its objects start in it).
+    private bool _afterLoad = true;
+    private long _playerAllocated;
+    private bool _player;
+    private int _playerAttempts;
 
     public int Frames => _frames;
 
-    public void Add(double frameMs, double updateMs, double renderMs, long allocatedBytes)
+    /// <param name="sceneLoad">Whether the frame loaded a scene: it and the next frame (where the new scene's objects start) are left out of the figure in play.</param>
+    public void Add(double frameMs, double updateMs, double renderMs, long allocatedBytes, bool sceneLoad = false)
     {
+        if (sceneLoad)
+        {
+            _sceneLoads++;
+        }
+        else if (!_afterLoad)
+        {
+            _inPlayAllocated += allocatedBytes;
+            _inPlayFrames++;
+        }
+
+        _afterLoad = sceneLoad;
+
         if (_frames < ExactFrames)
         {
             _exact[_frames] = frameMs;
@@ -55,6 +77,26 @@ public sealed class FrameStats
     public double MeanRenderMs => Frames > 0 ? _renderMs / Frames : 0;
 
     public double AllocatedBytesPerFrame => Frames > 0 ? (double)_allocated / Frames : 0;
+
+    /// <summary>Bytes per frame in play: every frame but those that load a scene and the frame after each (the start-up's first frame too).</summary>
+    public double InPlayBytesPerFrame => _inPlayFrames > 0 ? (double)_inPlayAllocated / _inPlayFrames : 0;
+
+    /// <summary>
+    /// Bytes the built-in player's own turns allocated (its look at the screen and its touches before
+    /// each frame), counted apart from the game's frames, which <see cref="AllocatedBytesPerFrame"/> holds.
+    /// </summary>
+    public void AddPlayer(long allocatedBytes)
+    {
+        _player = true;
+        _playerAllocated += allocatedBytes;
+    }
+
+    /// <summary>The attempts the built-in player finished, for its bytes per attempt.</summary>
+    public void PlayerAttempts(int attempts) => _playerAttempts = attempts;
+
+    public double PlayerBytesPerFrame => Frames > 0 ? (double)_playerAllocated / Frames : 0;
+
+    public double PlayerBytesPerAttempt => _playerAttempts > 0 ? (double)_playerAllocated / _playerAttempts : 0;
 
     /// <summary>The frame time that <paramref name="percent"/> of frames do not exceed (nearest rank).</summary>
     public double FrameMsPercentile(double percent)
@@ -90,7 +132,16 @@ public sealed class FrameStats
     public string Report() => string.Create(
         CultureInfo.InvariantCulture,
         $"frames {Frames}, mean {MeanFps:0.0} fps, frame p50 {FrameMsPercentile(50):0.000} ms, p99 {FrameMsPercentile(99):0.000} ms, " +
-        $"update {MeanUpdateMs:0.000} ms, render {MeanRenderMs:0.000} ms, allocated {AllocatedBytesPerFrame:0} bytes/frame");
+        $"update {MeanUpdateMs:0.000} ms, render {MeanRenderMs:0.000} ms, allocated {AllocatedBytesPerFrame:0} bytes/frame") + InPlayPart() + PlayerPart();
+
+    // The frames in play apart, once a run has loaded a scene.
+    private string InPlayPart() => _sceneLoads == 0 ? string.Empty
+        : string.Create(CultureInfo.InvariantCulture, $" ({InPlayBytesPerFrame:0.0} in play: {_sceneLoads} scene loads and the frame after each left out)");
+
+    // The built-in player's bytes, apart from the game's, when a player ran.
+    private string PlayerPart() => !_player ? string.Empty
+        : _playerAttempts > 0 ? string.Create(CultureInfo.InvariantCulture, $", built-in player {PlayerBytesPerFrame:0} bytes/frame, {PlayerBytesPerAttempt:0} bytes/attempt")
+        : string.Create(CultureInfo.InvariantCulture, $", built-in player {PlayerBytesPerFrame:0} bytes/frame");
 
     private static int Bucket(double ms)
     {

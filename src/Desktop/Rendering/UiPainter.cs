@@ -22,9 +22,10 @@ internal sealed unsafe class UiPainter : IDisposable
     private readonly GpuCache _cache;
     private readonly Vector2[] _fan = new Vector2[FanSegments + 2];
 
-    // UTF-8 copies of the texts drawn lately: the UI hands the same strings every frame, and
-    // raylib's string overloads would convert them again each time.
-    private readonly Dictionary<string, byte[]> _utf8 = new(ReferenceEqualityComparer.Instance);
+    // Each text is turned into UTF-8 in this one buffer as it is drawn: a text drawn for the first
+    // time (a counter's new value) makes no copy of its own, and raylib's string overloads would
+    // allocate for every draw.
+    private byte[] _utf8 = new byte[256];
     private Font _regular;
     private Font _bold;
     private bool _fontsLoaded;
@@ -321,7 +322,7 @@ internal sealed unsafe class UiPainter : IDisposable
             m[4] = -0.2f;
             Rlgl.MultMatrixf(m);
             Rlgl.Translatef(0, -baseY, 0);
-            Raylib.DrawTextEx(font, cmd.Text, pos, size, 0f, color);
+            DrawUtf8(font, cmd.Text, pos, size, color);
             Rlgl.DrawRenderBatchActive();
             Rlgl.PopMatrix();
         }
@@ -333,19 +334,15 @@ internal sealed unsafe class UiPainter : IDisposable
 
     private void DrawUtf8(Font font, string text, Vector2 pos, float size, RlColor color)
     {
-        if (!_utf8.TryGetValue(text, out var bytes))
+        int most = System.Text.Encoding.UTF8.GetMaxByteCount(text.Length) + 1;
+        if (_utf8.Length < most)
         {
-            if (_utf8.Count > 1024)
-            {
-                _utf8.Clear();
-            }
-
-            bytes = new byte[System.Text.Encoding.UTF8.GetByteCount(text) + 1];
-            System.Text.Encoding.UTF8.GetBytes(text, bytes);
-            _utf8[text] = bytes;
+            _utf8 = new byte[Math.Max(most, _utf8.Length * 2)];
         }
 
-        fixed (byte* p = bytes)
+        int length = System.Text.Encoding.UTF8.GetBytes(text, _utf8);
+        _utf8[length] = 0;
+        fixed (byte* p = _utf8)
         {
             Raylib.DrawTextEx(font, (sbyte*)p, pos, size, 0f, color);
         }

@@ -108,16 +108,19 @@ internal sealed class WindowRun : IDisposable
                 Input.Source = _botInput;
             }
 
+            long before = GC.GetAllocatedBytesForCurrentThread();
             _bot.BeforeFrame();
+            _stats.AddPlayer(GC.GetAllocatedBytesForCurrentThread() - before);
         }
 
         bool last = _options.Frames is int total && _stats.Frames == total - 1;
         string? shot = last ? _options.ScreenshotPath : null;
+        var scene = World.Current.Scenes.ActiveScene;
         long bytes = GC.GetAllocatedBytesForCurrentThread();
         long start = Stopwatch.GetTimestamp();
         _window!.RunFrame(_loop!, shot);
         double ms = Stopwatch.GetElapsedTime(start).TotalMilliseconds;
-        _stats.Add(ms, _window.LastTickMs - _window.LastRenderMs, _window.LastRenderMs, GC.GetAllocatedBytesForCurrentThread() - bytes);
+        _stats.Add(ms, _window.LastTickMs - _window.LastRenderMs, _window.LastRenderMs, GC.GetAllocatedBytesForCurrentThread() - bytes, !ReferenceEquals(scene, World.Current.Scenes.ActiveScene));
         _shotTaken |= shot is not null;
         if (_gameWindow is not null)
         {
@@ -129,6 +132,11 @@ internal sealed class WindowRun : IDisposable
     public int Close()
     {
         _bot?.Flush();
+        if (_bot is not null)
+        {
+            _stats.PlayerAttempts(_bot.AttemptsFinished);
+        }
+
         int ended = _session?.End(DesktopApp.ExitOk) ?? DesktopApp.ExitOk;
         World.Current.SendQuit();
         if (Report.BalanceReport.Finish(_report, _options.ReportPath, _error) != DesktopApp.ExitOk)

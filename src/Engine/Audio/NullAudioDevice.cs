@@ -8,6 +8,8 @@ namespace Engine.Audio;
 public sealed class NullAudioDevice : IAudioDevice
 {
     private readonly Dictionary<int, Voice> _voices = new();
+    private readonly Stack<Voice> _spare = new();
+    private readonly List<int> _ended = new();
     private int _nextId;
 
     public string Name => "null";
@@ -24,7 +26,9 @@ public sealed class NullAudioDevice : IAudioDevice
     public int Play(AudioClip clip, float volume, float pitch, bool loop)
     {
         int id = ++_nextId;
-        _voices[id] = new Voice(clip, volume, pitch, loop);
+        var voice = _spare.Count > 0 ? _spare.Pop() : new Voice();
+        voice.Start(clip, volume, pitch, loop);
+        _voices[id] = voice;
         return id;
     }
 
@@ -46,13 +50,19 @@ public sealed class NullAudioDevice : IAudioDevice
         }
     }
 
-    public void Stop(int voice) => _voices.Remove(voice);
+    public void Stop(int voice)
+    {
+        if (_voices.Remove(voice, out var v))
+        {
+            _spare.Push(v);
+        }
+    }
 
     public void SetMasterVolume(float volume) => MasterVolume = volume;
 
     public void Update(float realDeltaSeconds)
     {
-        List<int>? ended = null;
+        _ended.Clear();
         foreach (var (id, v) in _voices)
         {
             if (v.Paused)
@@ -69,17 +79,14 @@ public sealed class NullAudioDevice : IAudioDevice
                 }
                 else
                 {
-                    (ended ??= new List<int>()).Add(id);
+                    _ended.Add(id);
                 }
             }
         }
 
-        if (ended is not null)
+        foreach (int id in _ended)
         {
-            foreach (int id in ended)
-            {
-                _voices.Remove(id);
-            }
+            Stop(id);
         }
     }
 
@@ -90,18 +97,29 @@ public sealed class NullAudioDevice : IAudioDevice
 
     public void Dispose() => _voices.Clear();
 
-    private sealed class Voice(AudioClip clip, float volume, float pitch, bool loop)
+    // A voice's state; voices that end or stop are kept for the next one to play.
+    private sealed class Voice
     {
-        public AudioClip Clip { get; } = clip;
+        public AudioClip Clip { get; private set; } = null!;
 
-        public float Volume { get; set; } = volume;
+        public float Volume { get; set; }
 
-        public float Pitch { get; set; } = pitch;
+        public float Pitch { get; set; }
 
-        public bool Loop { get; set; } = loop;
+        public bool Loop { get; set; }
 
         public bool Paused { get; set; }
 
         public double Position { get; set; }
+
+        public void Start(AudioClip clip, float volume, float pitch, bool loop)
+        {
+            Clip = clip;
+            Volume = volume;
+            Pitch = pitch;
+            Loop = loop;
+            Paused = false;
+            Position = 0;
+        }
     }
 }

@@ -83,4 +83,7 @@ public abstract class EngineObject
 
     /// <summary>Every component of type T in the loaded scenes, in hierarchy order.</summary>
     public static List<T> FindObjectsOfType<T>(bool includeInactive = false) where T : class => World.Current.FindObjectsOfType<T>(includeInactive);
+
+    /// <summary>Adds every component of type T in the loaded scenes to <paramref name="results"/>, in hierarchy order, without making a list.</summary>
+    public static void FindObjectsOfType<T>(List<T> results, bool includeInactive = false) where T : class => World.Current.FindObjectsOfType(results, includeInactive);
 }

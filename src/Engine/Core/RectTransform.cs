@@ -16,34 +16,64 @@ public class RectTransform : Transform
     private Vector3 _anchoredPosition;
     private Vector2 _sizeDelta = new(100f, 100f);
 
-    public Vector2 AnchorMin { get => _anchorMin; set { _anchorMin = value; Bump(); } }
+    public Vector2 AnchorMin { get => _anchorMin; set { _anchorMin = value; Bump(withChildren: true); } }
 
-    public Vector2 AnchorMax { get => _anchorMax; set { _anchorMax = value; Bump(); } }
+    public Vector2 AnchorMax { get => _anchorMax; set { _anchorMax = value; Bump(withChildren: true); } }
 
-    public Vector2 Pivot { get => _pivot; set { _pivot = value; Bump(); } }
+    public Vector2 Pivot { get => _pivot; set { _pivot = value; Bump(withChildren: true); } }
 
     /// <summary>Position of the pivot relative to the anchor reference point (x, y); z is the local z.</summary>
     public Vector2 AnchoredPosition
     {
         get => new(_anchoredPosition.X, _anchoredPosition.Y);
-        set { _anchoredPosition = new Vector3(value, _anchoredPosition.Z); Bump(); }
+        set { _anchoredPosition = new Vector3(value, _anchoredPosition.Z); Bump(withChildren: false); }
     }
 
-    public Vector3 AnchoredPosition3D { get => _anchoredPosition; set { _anchoredPosition = value; Bump(); } }
+    public Vector3 AnchoredPosition3D { get => _anchoredPosition; set { _anchoredPosition = value; Bump(withChildren: false); } }
 
     /// <summary>Size relative to the distance between the anchors.</summary>
-    public Vector2 SizeDelta { get => _sizeDelta; set { _sizeDelta = value; Bump(); } }
+    public Vector2 SizeDelta { get => _sizeDelta; set { _sizeDelta = value; Bump(withChildren: true); } }
 
     /// <summary>Bumped when a layout value changes.</summary>
     public int LayoutVersion { get; private set; }
 
-    /// <summary>Bumped when a layout value of any rectangle changes (lets on-demand layout skip work).</summary>
+    /// <summary>
+    /// Bumped when a layout value of any rectangle changes, a rectangle moves to another parent, or
+    /// its place is set other than by the layout pass (lets on-demand layout skip work).
+    /// </summary>
     internal static int AnyLayoutVersion { get; private set; }
 
-    private void Bump()
+    /// <summary>
+    /// The rectangles to place again at the next layout pass, since their layout values, parent or
+    /// hand-set place changed: only they (and, when their size or pivot changed, what is under them)
+    /// are placed, not every rectangle of every canvas.
+    /// </summary>
+    internal static readonly List<RectTransform> ToPlace = new();
+
+    // 0: placed; 1: to place; 2: to place with its children.
+    internal byte PlaceState;
+
+    private void Bump(bool withChildren)
     {
         LayoutVersion++;
         AnyLayoutVersion++;
+        MarkToPlace(withChildren);
+    }
+
+    /// <summary>This rectangle is placed again at the next layout pass (with everything under it when its size may have changed).</summary>
+    internal void MarkToPlace(bool withChildren)
+    {
+        AnyLayoutVersion++;
+        byte wanted = withChildren ? (byte)2 : (byte)1;
+        if (PlaceState == 0)
+        {
+            ToPlace.Add(this);
+        }
+
+        if (PlaceState < wanted)
+        {
+            PlaceState = wanted;
+        }
     }
 
     /// <summary>Sets both anchors and the size so the rectangle has the given size around its anchor point.</summary>

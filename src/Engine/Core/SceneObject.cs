@@ -230,6 +230,9 @@ public sealed class SceneObject : EngineObject
         return list;
     }
 
+    /// <summary>Adds every T on this object and its descendants to <paramref name="results"/> (depth first), without making a list.</summary>
+    public void GetComponentsInChildren<T>(List<T> results, bool includeInactive = false) where T : class => CollectInChildren(results, includeInactive);
+
     private void CollectInChildren<T>(List<T> list, bool includeInactive) where T : class
     {
         if (!includeInactive && !_activeSelf)

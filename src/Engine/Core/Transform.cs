@@ -31,7 +31,11 @@ public class Transform : Component
 
     public int ChildCount => _children.Count;
 
-    /// <summary>Bumped whenever this transform or an ancestor moves; renderers use it to skip unchanged work.</summary>
+    /// <summary>
+    /// Changes when this transform or an ancestor moves after its world placement was last worked out
+    /// (moves before it is worked out again change it once): a value cached from the world placement
+    /// is stale when this differs from the one it was cached at.
+    /// </summary>
     public int Version { get; private set; }
 
     public Transform Root
@@ -50,6 +54,9 @@ public class Transform : Component
 
     public Transform GetChild(int index) => _children[index];
 
+    /// <summary>Makes room for <paramref name="capacity"/> children, so that children coming and going in play (shots flying to a target, coins) do not grow the list.</summary>
+    public void EnsureChildCapacity(int capacity) => _children.EnsureCapacity(capacity);
+
     public Vector3 LocalPosition
     {
         get => _localPosition;
@@ -57,7 +64,20 @@ public class Transform : Component
         {
             _localPosition = value;
             MarkDirty();
+
+            // A rectangle placed by hand: the next layout pass places it where its anchors say.
+            if (this is RectTransform rect)
+            {
+                rect.MarkToPlace(withChildren: false);
+            }
         }
+    }
+
+    /// <summary>The layout pass's own write of a rectangle's place (it needs no layout pass after it).</summary>
+    internal void SetLayoutPosition(Vector3 value)
+    {
+        _localPosition = value;
+        MarkDirty();
     }
 
     public Quaternion LocalRotation
@@ -229,6 +249,12 @@ public class Transform : Component
 
     internal void SetParentInternal(Transform? parent, bool worldPositionStays)
     {
+        // A rectangle in another parent is laid out in that parent's rectangle, and its size with it.
+        if (this is RectTransform rect)
+        {
+            rect.MarkToPlace(withChildren: true);
+        }
+
         if (parent is not null && parent.IsChildOf(this))
         {
             throw new InvalidOperationException($"Cannot parent '{Name}' under its own descendant '{parent.Name}'.");
@@ -365,8 +391,16 @@ public class Transform : Component
         }
     }
 
+    // A dirty transform's descendants are all dirty too (a world placement is worked out parents
+    // first), so marking stops where it finds one: moving a big hierarchy again and again between
+    // two looks at it walks it once.
     private void MarkDirty()
     {
+        if (_dirty)
+        {
+            return;
+        }
+
         _dirty = true;
         Version++;
         for (int i = 0; i < _children.Count; i++)
@@ -403,5 +437,9 @@ public class Transform : Component
         _localRotation = other._localRotation;
         _localScale = other._localScale;
         MarkDirty();
+        if (this is RectTransform rect)
+        {
+            rect.MarkToPlace(withChildren: true);
+        }
     }
 }

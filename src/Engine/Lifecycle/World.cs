@@ -169,36 +169,50 @@ public sealed class World
         if (obj.ActiveInHierarchy != active)
         {
             obj.ActiveInHierarchy = active;
-            var comps = obj.Components.ToArray();
-            if (active)
+
+            // Callbacks may add or remove components and children: walk a copy (a reused list, so a
+            // pooled object going in and out of play allocates nothing).
+            var comps = Snapshots<Component>.Of(obj.Components);
+            try
             {
                 foreach (var c in comps)
                 {
-                    if (!obj.ActiveInHierarchy)
+                    if (active)
                     {
-                        return;
-                    }
+                        if (!obj.ActiveInHierarchy)
+                        {
+                            return;
+                        }
 
-                    ActivateComponent(c);
+                        ActivateComponent(c);
+                    }
+                    else
+                    {
+                        DeactivateComponent(c);
+                    }
                 }
             }
-            else
+            finally
             {
-                foreach (var c in comps)
-                {
-                    DeactivateComponent(c);
-                }
+                Snapshots<Component>.Return(comps);
             }
         }
 
-        var children = obj.Transform.ChildList.ToArray();
-        foreach (var child in children)
+        var children = Snapshots<Transform>.Of(obj.Transform.ChildList);
+        try
         {
-            if (child.Parent == obj.Transform)
+            foreach (var child in children)
             {
-                var so = child.SceneObject;
-                SetActiveInHierarchy(so, active && so.ActiveSelf && !so.IsDestroyed);
+                if (child.Parent == obj.Transform)
+                {
+                    var so = child.SceneObject;
+                    SetActiveInHierarchy(so, active && so.ActiveSelf && !so.IsDestroyed);
+                }
             }
+        }
+        finally
+        {
+            Snapshots<Transform>.Return(children);
         }
     }
 
@@ -423,7 +437,7 @@ public sealed class World
 
         if (delay > 0f)
         {
-            TimedCall.After(delay, () => Destroy(obj, 0f), null);
+            DestroyLater(obj, delay);
             return;
         }
 
@@ -435,6 +449,9 @@ public sealed class World
         obj.DestroyPending = true;
         _pendingDestroys.Add(obj);
     }
+
+    // Apart, so that the closure is made only for a delayed destroy, not for every destroy.
+    private void DestroyLater(EngineObject obj, float delay) => TimedCall.After(delay, () => Destroy(obj, 0f), null);
 
     internal void FlushDestroys()
     {
@@ -477,18 +494,33 @@ public sealed class World
             return;
         }
 
-        var children = so.Transform.ChildList.ToArray();
-        foreach (var child in children)
+        var children = Snapshots<Transform>.Of(so.Transform.ChildList);
+        try
         {
-            DestroySceneObject(child.SceneObject);
+            foreach (var child in children)
+            {
+                DestroySceneObject(child.SceneObject);
+            }
+        }
+        finally
+        {
+            Snapshots<Transform>.Return(children);
         }
 
-        foreach (var c in so.Components.ToArray())
+        var comps = Snapshots<Component>.Of(so.Components);
+        try
         {
-            if (c is not Transform)
+            foreach (var c in comps)
             {
-                DestroyComponent(c, detach: false);
+                if (c is not Transform)
+                {
+                    DestroyComponent(c, detach: false);
+                }
             }
+        }
+        finally
+        {
+            Snapshots<Component>.Return(comps);
         }
 
         var parent = so.Transform.Parent;
@@ -594,15 +626,24 @@ public sealed class World
     internal List<T> FindObjectsOfType<T>(bool includeInactive) where T : class
     {
         var list = new List<T>();
-        foreach (var scene in Scenes.LoadedScenes())
-        {
-            foreach (var root in scene.Roots)
-            {
-                list.AddRange(root.GetComponentsInChildren<T>(includeInactive));
-            }
-        }
-
+        FindObjectsOfType(list, includeInactive);
         return list;
+    }
+
+    // The two scenes and their roots walked by index, into the caller's list.
+    internal void FindObjectsOfType<T>(List<T> results, bool includeInactive) where T : class
+    {
+        CollectIn(Scenes.ActiveScene, results, includeInactive);
+        CollectIn(Scenes.PersistentScene, results, includeInactive);
+    }
+
+    private static void CollectIn<T>(Scene scene, List<T> results, bool includeInactive) where T : class
+    {
+        var roots = scene.Roots;
+        for (int i = 0; i < roots.Count; i++)
+        {
+            roots[i].GetComponentsInChildren(results, includeInactive);
+        }
     }
 
     internal SceneObject? FindSceneObject(string name)

@@ -26,7 +26,10 @@ public static partial class Debug
     private const int Keep = 500;
     private static readonly TimeSpan RetryAfter = TimeSpan.FromSeconds(5);
     private static readonly object Gate = new();
-    private static readonly Queue<LogEntry> RecentLines = new();
+    private static readonly Queue<LogEntry> RecentLines = new(Keep + 1);
+
+    // The file line is put together here (grown for a longer one), so writing a line makes no string.
+    private static char[] _line = new char[256];
     private static StreamWriter? _file;
     private static string? _filePath;
     private static long _fileBytes;
@@ -161,7 +164,7 @@ public static partial class Debug
             return;
         }
 
-        string line = $"{DateTime.UtcNow:O} f{e.Frame} {Format(e)}";
+        var line = FileLine(e);
         try
         {
             var fs = Storage.FileSystem.Current;
@@ -172,7 +175,7 @@ public static partial class Debug
                 _file = new StreamWriter(fs.OpenAppend(_filePath)) { AutoFlush = true };
             }
 
-            long bytes = System.Text.Encoding.UTF8.GetByteCount(line) + 1;
+            long bytes = System.Text.Encoding.UTF8.GetByteCount(line.Span) + 1;
             if (_fileBytes > 0 && _fileBytes + bytes > FileSizeLimit)
             {
                 CloseQuietly();
@@ -181,7 +184,7 @@ public static partial class Debug
                 _file = new StreamWriter(fs.OpenAppend(_filePath!)) { AutoFlush = true };
             }
 
-            _file.WriteLine(line);
+            _file.WriteLine(line.Span);
             _fileBytes += bytes;
             _failureSaid = false;
         }
@@ -195,6 +198,36 @@ public static partial class Debug
                 Console.Error.WriteLine($"[error] The engine log cannot be written to '{_filePath}' ({ex.Message}); lines stay in memory and the file is tried again later.");
             }
         }
+    }
+
+    // "<UTC time, round trip> f<frame> <[warn] or [error] ><the line without rich-text tags>".
+    private static ReadOnlyMemory<char> FileLine(LogEntry e)
+    {
+        string text = PlainText(e.Message);
+        string prefix = e.Level switch
+        {
+            LogLevel.Warning => "[warn] ",
+            LogLevel.Error => "[error] ",
+            _ => string.Empty,
+        };
+        int longest = 40 + 12 + prefix.Length + text.Length;
+        if (_line.Length < longest)
+        {
+            _line = new char[Math.Max(longest, _line.Length * 2)];
+        }
+
+        var span = _line.AsSpan();
+        DateTime.UtcNow.TryFormat(span, out int n, "O", CultureInfo.InvariantCulture);
+        span[n++] = ' ';
+        span[n++] = 'f';
+        e.Frame.TryFormat(span[n..], out int digits, default, CultureInfo.InvariantCulture);
+        n += digits;
+        span[n++] = ' ';
+        prefix.CopyTo(span[n..]);
+        n += prefix.Length;
+        text.CopyTo(span[n..]);
+        n += text.Length;
+        return _line.AsMemory(0, n);
     }
 
     // A full disk makes even closing throw (the writer flushes what it still holds): that must not end the game.

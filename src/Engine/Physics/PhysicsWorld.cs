@@ -141,6 +141,10 @@ public sealed partial class PhysicsWorld : IWorldSystem
         {
             slot = _slots.Count;
             _slots.Add(c);
+
+            // Every slot may be free at once (a scene going): room for that as the slots grow, not when they are freed.
+            _freeSlots.EnsureCapacity(_slots.Count);
+            _pendingFree.EnsureCapacity(_slots.Count);
         }
 
         c.Owner = this;

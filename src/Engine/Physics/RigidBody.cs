@@ -250,6 +250,15 @@ public sealed class RigidBody : Component
 
     public void WakeUp() => Sleeping = false;
 
+    /// <summary>Puts the body at rest as a new one is: no velocity, no spin, nothing pending, awake (for a pooled object handed out again).</summary>
+    public void ResetMotion()
+    {
+        LinearVelocity = Vector3.Zero;
+        Spin = Vector3.Zero;
+        ClearPending();
+        Sleeping = false;
+    }
+
     internal override void EngineSetLive(bool live)
     {
         _live = live;

@@ -374,6 +374,25 @@ public sealed class ParticleSystem : Component
         EmitBursts(0f);
     }
 
+    /// <summary>
+    /// Makes room now for every particle the bursts emit (up to <see cref="MaxParticles"/>), so that the
+    /// first play, which may come in the middle of play, allocates nothing; call it once the bursts are set.
+    /// </summary>
+    public void ReserveForBursts()
+    {
+        long total = 0;
+        foreach (var burst in Bursts)
+        {
+            total += Math.Max(0, burst.Count);
+        }
+
+        int wanted = (int)Math.Min(total, MaxParticles);
+        if (_particles.Length < wanted)
+        {
+            Array.Resize(ref _particles, wanted);
+        }
+    }
+
     private void SortBursts() => Bursts.Sort(static (a, b) => a.Time.CompareTo(b.Time));
 
     private void ForEach(bool withChildren, Action<ParticleSystem> action)

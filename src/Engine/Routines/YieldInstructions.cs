@@ -3,13 +3,13 @@ namespace Engine.Routines;
 /// <summary>Yield from a routine to resume once <see cref="Seconds"/> of game time have passed (stands still while the time scale is 0). Reusable.</summary>
 public sealed class WaitForSeconds(float seconds)
 {
-    public float Seconds { get; } = seconds;
+    public float Seconds { get; internal set; } = seconds;
 }
 
 /// <summary>Yield to resume once <see cref="Seconds"/> of real time have passed, whatever the time scale. Reusable.</summary>
 public sealed class WaitForSecondsRealtime(float seconds)
 {
-    public float Seconds { get; } = seconds;
+    public float Seconds { get; internal set; } = seconds;
 }
 
 /// <summary>Yield to resume at the end of the frame, after rendering.</summary>

@@ -31,6 +31,9 @@ public sealed class Scene
 
     internal void RemoveRoot(SceneObject o) => _roots.Remove(o);
 
+    /// <summary>Room for <paramref name="more"/> roots beyond those there are, so objects that become roots in play do not grow the list.</summary>
+    internal void ReserveRoots(int more) => _roots.EnsureCapacity(_roots.Count + more);
+
     internal int RootIndexOf(SceneObject o) => _roots.IndexOf(o);
 
     internal void SetRootIndex(SceneObject o, int index)

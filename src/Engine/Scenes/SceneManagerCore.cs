@@ -47,6 +47,9 @@ public sealed class SceneManagerCore
     /// <summary>Raised after a scene has been built and activated.</summary>
     public event Action<Scene>? SceneLoaded;
 
+    /// <summary>Raised when a load is about to take the active scene down, before any of its objects is destroyed (a pool takes its copies back here).</summary>
+    public event Action<Scene>? SceneUnloading;
+
     internal IEnumerable<Scene> LoadedScenes()
     {
         yield return _active;
@@ -90,6 +93,15 @@ public sealed class SceneManagerCore
         }
 
         _pending = null;
+        try
+        {
+            SceneUnloading?.Invoke(_active);
+        }
+        catch (Exception e)
+        {
+            Debug.LogException(e);
+        }
+
         foreach (var root in _active.Roots.ToArray())
         {
             _world.DestroyImmediate(root);
@@ -107,6 +119,9 @@ public sealed class SceneManagerCore
         }
 
         scene.IsLoaded = true;
+
+        // What play detaches (thrown objects, shots on their way) joins the roots without growing the list.
+        scene.ReserveRoots(64);
         foreach (var root in scene.Roots.ToArray())
         {
             _world.RefreshActivation(root);

@@ -103,10 +103,23 @@ public static class TweenExtensions
     /// segment to measure it; it passes through every point.
     /// </summary>
     public static Tween TweenPath(this Transform t, Vector3[] waypoints, float duration, PathType type = PathType.CatmullRom, int resolution = 10)
+        => Path(t, NotNull(waypoints), duration, type, resolution, local: false);
+
+    /// <summary>The same from a span (a collection expression stays on the stack): the points are copied into the tween.</summary>
+    public static Tween TweenPath(this Transform t, ReadOnlySpan<Vector3> waypoints, float duration, PathType type = PathType.CatmullRom, int resolution = 10)
         => Path(t, waypoints, duration, type, resolution, local: false);
 
     public static Tween TweenLocalPath(this Transform t, Vector3[] waypoints, float duration, PathType type = PathType.CatmullRom, int resolution = 10)
+        => Path(t, NotNull(waypoints), duration, type, resolution, local: true);
+
+    public static Tween TweenLocalPath(this Transform t, ReadOnlySpan<Vector3> waypoints, float duration, PathType type = PathType.CatmullRom, int resolution = 10)
         => Path(t, waypoints, duration, type, resolution, local: true);
+
+    private static Vector3[] NotNull(Vector3[] waypoints)
+    {
+        ArgumentNullException.ThrowIfNull(waypoints);
+        return waypoints;
+    }
 
     public static Tween TweenAnchorPos(this RectTransform t, Vector2 end, float duration, bool snapping = false)
         => Anchor(t, end, duration, snapping, 3);
@@ -184,9 +197,8 @@ public static class TweenExtensions
         return tw.SetSnapping(snapping);
     }
 
-    private static Tween Path(Transform t, Vector3[] waypoints, float duration, PathType type, int resolution, bool local)
+    private static Tween Path(Transform t, ReadOnlySpan<Vector3> waypoints, float duration, PathType type, int resolution, bool local)
     {
-        ArgumentNullException.ThrowIfNull(waypoints);
         var tw = Create(t, TweenKind.Path, duration);
         ref var s = ref Tweens.Runner.Slot(tw.Index);
         if (local)
@@ -200,7 +212,8 @@ public static class TweenExtensions
         }
 
         var x = Tweens.Runner.ExtraOf(tw.Index);
-        x.Points = (Vector3[])waypoints.Clone();
+        // The first place is left for the start, read when the tween starts.
+        waypoints.CopyTo(x.PointsFor(waypoints.Length + 1)[1..]);
         x.Resolution = Math.Max(1, resolution);
         return tw;
     }

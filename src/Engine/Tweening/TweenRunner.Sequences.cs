@@ -14,7 +14,7 @@ public sealed partial class TweenRunner
         }
 
         var x = ExtraOf(seqIndex);
-        x.Children ??= new List<SequenceEntry>();
+        x.Children ??= _childLists.Count > 0 ? _childLists.Pop() : new List<SequenceEntry>(4);
         float start = join ? x.LastAppendStart : append ? s.Duration : at;
         if (interval > 0f)
         {

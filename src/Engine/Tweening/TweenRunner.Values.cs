@@ -159,7 +159,7 @@ public sealed partial class TweenRunner
     private void BuildShake(ref TweenSlot s, TweenExtra x)
     {
         int n = Math.Max(2, (int)(x.Vibrato * s.Duration));
-        var points = new Vector3[n];
+        var points = x.PointsFor(n);
         var dir = RandomUnit();
         for (int i = 0; i < n; i++)
         {
@@ -179,8 +179,6 @@ public sealed partial class TweenRunner
             float fade = x.FadeOut ? 1f - (i / (float)n) : 1f;
             points[i] = dir * x.Strength * fade;
         }
-
-        x.Points = points;
     }
 
     private Vector3 RandomUnit()
@@ -198,8 +196,8 @@ public sealed partial class TweenRunner
 
     private static void ApplyShake(ref TweenSlot s, TweenExtra x, float e, bool snap)
     {
-        var points = x.Points!;
-        int n = points.Length;
+        var points = x.Points;
+        int n = x.PointCount;
         float u = MathUtil.Clamp01(e) * (n + 1);
         int seg = Math.Min((int)u, n);
         float t = u - seg;
@@ -220,16 +218,15 @@ public sealed partial class TweenRunner
 
     private static void BuildPath(ref TweenSlot s, TweenExtra x)
     {
-        var way = x.Points ?? Array.Empty<Vector3>();
-        var pts = new Vector3[way.Length + 1];
+        // The waypoints were stored from the second place on; the start goes first.
+        var pts = x.Points.AsSpan(0, x.PointCount);
         pts[0] = V3(s.From);
-        Array.Copy(way, 0, pts, 1, way.Length);
-        x.Points = pts;
         bool catmull = (s.Flags & SlotFlags.CatmullRom) != 0;
         int res = catmull ? Math.Max(1, x.Resolution) : 1;
         x.Resolution = res;
         int segments = Math.Max(1, pts.Length - 1);
-        var lengths = new float[(segments * res) + 1];
+        var lengths = x.LengthsFor((segments * res) + 1);
+        lengths[0] = 0f;
         var prev = pts[0];
         float total = 0f;
         for (int i = 1; i < lengths.Length; i++)
@@ -239,14 +236,12 @@ public sealed partial class TweenRunner
             lengths[i] = total;
             prev = p;
         }
-
-        x.Lengths = lengths;
     }
 
     private static Vector3 PathPoint(TweenExtra x, float share, bool catmull)
     {
-        var lengths = x.Lengths!;
-        var pts = x.Points!;
+        var lengths = x.Lengths.AsSpan(0, x.LengthCount);
+        var pts = x.Points.AsSpan(0, x.PointCount);
         float total = lengths[^1];
         if (total <= 0f || pts.Length < 2)
         {
@@ -275,7 +270,7 @@ public sealed partial class TweenRunner
     }
 
     /// <summary>The point at parameter <paramref name="u"/> (segment index plus fraction) of a path through the points.</summary>
-    internal static Vector3 PathAt(Vector3[] pts, float u, bool catmull)
+    internal static Vector3 PathAt(ReadOnlySpan<Vector3> pts, float u, bool catmull)
     {
         int last = pts.Length - 1;
         if (last <= 0)

@@ -32,6 +32,10 @@ public sealed partial class TweenRunner : IWorldSystem
     private readonly EntryList _normal = new();
     private readonly EntryList _fixed = new();
     private readonly Stack<TweenExtra> _extraPool = new();
+    private readonly TweenBuffers _buffers = new();
+
+    // Sequences' child lists, kept apart from the extras: a sequence takes one a sequence had before.
+    private readonly Stack<List<SequenceEntry>> _childLists = new();
 
     // Progress of the running pass, kept where the failure handler can find it.
     private int _cursor;
@@ -189,7 +193,7 @@ public sealed partial class TweenRunner : IWorldSystem
         ref var cold = ref Cold(index);
         if (cold.Extra is null)
         {
-            var e = _extraPool.Count > 0 ? _extraPool.Pop() : new TweenExtra();
+            var e = _extraPool.Count > 0 ? _extraPool.Pop() : new TweenExtra { Buffers = _buffers };
             e.SequencePrevTime = -1f;
             e.SequenceLoop = -1;
             cold.Extra = e;
@@ -213,6 +217,14 @@ public sealed partial class TweenRunner : IWorldSystem
         Cold(index) = default;
         if (extra is not null)
         {
+            if (extra.Children is { } children)
+            {
+                children.Clear();
+                _childLists.Push(children);
+                extra.Children = null;
+            }
+
+            extra.GiveBuffers();
             extra.Clear();
             _extraPool.Push(extra);
         }
@@ -791,6 +803,53 @@ public sealed partial class TweenRunner : IWorldSystem
         }
 
         return count;
+    }
+
+    internal int KillInHierarchy(Transform root, bool complete)
+    {
+        int count = 0;
+        for (int i = 0; i < _slotHigh; i++)
+        {
+            ref var s = ref Slot(i);
+            if ((s.Flags & (SlotFlags.Alive | SlotFlags.Nested)) == SlotFlags.Alive && TargetsUnder(i, root))
+            {
+                count++;
+                Kill(i, s.Generation, complete);
+            }
+        }
+
+        return count;
+    }
+
+    private bool TargetsUnder(int index, Transform root)
+    {
+        ref var cold = ref Cold(index);
+        Component? target = cold.Target switch
+        {
+            Component component => component,
+            SceneObject so => so.Transform,
+            _ => null,
+        };
+        if (target is not null && !target.IsDestroyed && target.Transform.IsChildOf(root))
+        {
+            return true;
+        }
+
+        var children = Slot(index).Kind == TweenKind.Sequence ? cold.Extra?.Children : null;
+        if (children is null)
+        {
+            return false;
+        }
+
+        foreach (var child in children)
+        {
+            if (child.Index >= 0 && IsAlive(child.Index, child.Generation) && TargetsUnder(child.Index, root))
+            {
+                return true;
+            }
+        }
+
+        return false;
     }
 
     internal void KillAll(bool complete)

@@ -91,11 +91,13 @@ internal sealed class TweenExtra
     public Action? OnKill;
     public AnimationCurve? Curve;
 
-    /// <summary>Shake offsets, or the path's control points.</summary>
-    public Vector3[]? Points;
+    /// <summary>Shake offsets, or the path's control points (the first <see cref="PointCount"/>); the buffer is kept when the extra is pooled.</summary>
+    public Vector3[] Points = Array.Empty<Vector3>();
+    public int PointCount;
 
-    /// <summary>Cumulative path length at each sample.</summary>
-    public float[]? Lengths;
+    /// <summary>Cumulative path length at each sample (the first <see cref="LengthCount"/>); kept like <see cref="Points"/>.</summary>
+    public float[] Lengths = Array.Empty<float>();
+    public int LengthCount;
     public int Resolution;
     public float JumpHeight;
     public int Jumps;
@@ -109,12 +111,51 @@ internal sealed class TweenExtra
     public float SequencePrevTime;
     public int SequenceLoop;
 
+    /// <summary>Where the buffers of the runner that made this extra are kept between shakes and paths.</summary>
+    public TweenBuffers Buffers = null!;
+
+    /// <summary>Room for <paramref name="count"/> points, keeping none of the old ones (a buffer a shake or path had before, when one is big enough).</summary>
+    public Span<Vector3> PointsFor(int count)
+    {
+        if (Points.Length < count)
+        {
+            Buffers.Give(Points);
+            Points = Buffers.TakePoints(count);
+        }
+
+        PointCount = count;
+        return Points.AsSpan(0, count);
+    }
+
+    public Span<float> LengthsFor(int count)
+    {
+        if (Lengths.Length < count)
+        {
+            Buffers.Give(Lengths);
+            Lengths = Buffers.TakeLengths(count);
+        }
+
+        LengthCount = count;
+        return Lengths.AsSpan(0, count);
+    }
+
+    /// <summary>Hands the point and length buffers back to the runner's store (the extra goes back to its pool, perhaps for another kind).</summary>
+    public void GiveBuffers()
+    {
+        Buffers.Give(Points);
+        Buffers.Give(Lengths);
+        Points = Array.Empty<Vector3>();
+        Lengths = Array.Empty<float>();
+        PointCount = 0;
+        LengthCount = 0;
+    }
+
     public void Clear()
     {
         OnStart = OnUpdate = OnStepComplete = OnComplete = OnKill = null;
         Curve = null;
-        Points = null;
-        Lengths = null;
+        PointCount = 0;
+        LengthCount = 0;
         Resolution = 0;
         JumpHeight = 0f;
         Jumps = 0;
@@ -126,5 +167,52 @@ internal sealed class TweenExtra
         LastAppendStart = 0f;
         SequencePrevTime = -1f;
         SequenceLoop = -1;
+    }
+}
+
+/// <summary>
+/// The point and length buffers of shakes and paths, kept by the runner while no tween uses them:
+/// a shake or path takes the first one big enough, so steady play (a shake per hit, a path per
+/// coin) makes no arrays, whichever pooled extra it gets.
+/// </summary>
+internal sealed class TweenBuffers
+{
+    private readonly List<Vector3[]> _points = new();
+    private readonly List<float[]> _lengths = new();
+
+    public Vector3[] TakePoints(int count) => Take(_points, count);
+
+    public float[] TakeLengths(int count) => Take(_lengths, count);
+
+    public void Give(Vector3[] points)
+    {
+        if (points.Length > 0)
+        {
+            _points.Add(points);
+        }
+    }
+
+    public void Give(float[] lengths)
+    {
+        if (lengths.Length > 0)
+        {
+            _lengths.Add(lengths);
+        }
+    }
+
+    private static T[] Take<T>(List<T[]> kept, int count)
+    {
+        for (int i = kept.Count - 1; i >= 0; i--)
+        {
+            if (kept[i].Length >= count)
+            {
+                var found = kept[i];
+                kept.RemoveAt(i);
+                return found;
+            }
+        }
+
+        // Whole powers of two, so buffers of close sizes serve each other.
+        return new T[(int)System.Numerics.BitOperations.RoundUpToPowerOf2((uint)Math.Max(4, count))];
     }
 }

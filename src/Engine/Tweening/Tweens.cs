@@ -109,4 +109,12 @@ public static class Tweens
         => idOrTarget is not null && Runner.ForEachMatch(idOrTarget, playingOnly ? TweenRunner.GroupOp.CountPlaying : TweenRunner.GroupOp.Count, false) > 0;
 
     public static void KillAll(bool complete = false) => Runner.KillAll(complete);
+
+    /// <summary>
+    /// Kills every tween whose target is <paramref name="root"/>, one of its descendants or a component
+    /// of one (a sequence when one of its children's is); how many there were. For an object going
+    /// back to a pool, whose tweens would otherwise go on moving it.
+    /// </summary>
+    public static int KillInHierarchy(SceneObject root, bool complete = false)
+        => root is null ? 0 : Runner.KillInHierarchy(root.Transform, complete);
 }

@@ -36,6 +36,9 @@ public sealed class Canvas : Behaviour, IRootRect
     [NonSerialized]
     internal int LiveOrder;
 
+    /// <summary>Whether every rectangle under it is to be placed at the next layout pass (it has come to life).</summary>
+    internal bool LayOutAll = true;
+
     /// <summary>Canvas units to pixels (set by a <see cref="CanvasScaler"/>, else 1).</summary>
     public float ScaleFactor
     {
@@ -79,6 +82,7 @@ public sealed class Canvas : Behaviour, IRootRect
         if (live)
         {
             LiveOrder = ++_nextOrder;
+            LayOutAll = true;
             ui.AddCanvas(this);
             World.Current.GetSystem<EventSystem>();
         }

@@ -18,6 +18,9 @@ public sealed class EventSystem : IWorldSystem
     private const int TapPointerId = -2;
 
     private readonly Dictionary<int, PointerEventData> _pointers = new();
+
+    // The data of pointers that have ended, handed to the next pointer that comes down (a finger per touch).
+    private readonly Stack<PointerEventData> _spare = new();
     private readonly List<int> _ended = new();
 
     public static EventSystem Current => World.Current.GetSystem<EventSystem>();
@@ -86,7 +89,7 @@ public sealed class EventSystem : IWorldSystem
         var ui = UISystem.Instance;
         ProcessPointer(ui, TapPointerId, screenPosition, true, false);
         ProcessPointer(ui, TapPointerId, screenPosition, false, true);
-        _pointers.Remove(TapPointerId);
+        EndPointer(TapPointerId);
     }
 
     /// <summary>
@@ -164,17 +167,26 @@ public sealed class EventSystem : IWorldSystem
 
         foreach (var id in _ended)
         {
-            _pointers.Remove(id);
+            EndPointer(id);
         }
 
         _ended.Clear();
+    }
+
+    private void EndPointer(int id)
+    {
+        if (_pointers.Remove(id, out var data))
+        {
+            _spare.Push(data);
+        }
     }
 
     private PointerEventData ProcessPointer(UISystem ui, int id, Vector2 position, bool pressed, bool released)
     {
         if (!_pointers.TryGetValue(id, out var data))
         {
-            data = new PointerEventData { PointerId = id, Position = position };
+            data = _spare.Count > 0 ? _spare.Pop() : new PointerEventData();
+            data.Restart(id, position);
             _pointers[id] = data;
         }
 

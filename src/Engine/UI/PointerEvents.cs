@@ -46,6 +46,27 @@ public sealed class PointerEventData
     internal SceneObject? ClickTarget { get; set; }
 
     internal SceneObject? Hovered { get; set; }
+
+    /// <summary>Back to the state of a new pointer's data, for a pointer that comes down again.</summary>
+    internal void Restart(int pointerId, Vector2 position)
+    {
+        PointerId = pointerId;
+        Position = position;
+        Delta = default;
+        PressPosition = default;
+        ScrollDelta = default;
+        PointerCurrentRaycast = null;
+        PointerPressRaycast = null;
+        PointerPress = null;
+        PointerDrag = null;
+        IsPressed = false;
+        Dragging = false;
+        EligibleForClick = false;
+        UseDragThreshold = true;
+        PressEventCamera = null;
+        ClickTarget = null;
+        Hovered = null;
+    }
 }
 
 /// <summary>Receives the press of a pointer on it (or on a child that does not handle it).</summary>

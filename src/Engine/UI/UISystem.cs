@@ -61,14 +61,28 @@ public sealed class UISystem : IWorldSystem
 
     // ---- layout ------------------------------------------------------------------------------
 
-    /// <summary>Writes the local position of every rectangle under every live root canvas.</summary>
+    /// <summary>
+    /// Writes the local position of the rectangles under every live root canvas. A canvas follows
+    /// its camera and screen every time; a canvas that has just come to life places every rectangle
+    /// under it; after that only the rectangles whose layout values, parent or hand-set place changed
+    /// are placed again (with what is under them when their size or pivot changed): every other
+    /// rectangle would be placed where it already is.
+    /// </summary>
     public void UpdateLayout()
     {
         Sort();
         for (int i = 0; i < _sorted.Count; i++)
         {
-            LayoutCanvas(_sorted[i]);
+            var canvas = _sorted[i];
+            LayoutCanvas(canvas);
+            if (canvas.LayOutAll && canvas.Transform is RectTransform rt)
+            {
+                canvas.LayOutAll = false;
+                LayoutChildren(rt, rt.SizeDelta);
+            }
         }
+
+        PlaceChanged();
 
         _layoutFrame = Time.FrameCount;
         _layoutVersion = RectTransform.AnyLayoutVersion;
@@ -142,7 +156,7 @@ public sealed class UISystem : IWorldSystem
 
         if (rt.LocalPosition != pos)
         {
-            rt.LocalPosition = pos;
+            rt.SetLayoutPosition(pos);
         }
 
         if (rt.LocalRotation != rot)
@@ -155,8 +169,69 @@ public sealed class UISystem : IWorldSystem
         {
             rt.LocalScale = s3;
         }
+    }
 
-        LayoutChildren(rt, size);
+    // The rectangles marked since the last pass, each placed in its parent as the whole pass would place it.
+    private void PlaceChanged()
+    {
+        var marked = RectTransform.ToPlace;
+        for (int i = 0; i < marked.Count; i++)
+        {
+            var rt = marked[i];
+            bool withChildren = rt.PlaceState == 2;
+            rt.PlaceState = 0;
+            if (rt.IsDestroyed || RootCanvasOf(rt) is not { } canvas || !_sorted.Contains(canvas))
+            {
+                continue;
+            }
+
+            if (rt.Parent is not RectTransform parent)
+            {
+                // The canvas's own rectangle: LayoutCanvas placed it; what is under it follows its size.
+                if (withChildren && ReferenceEquals(rt, canvas.Transform))
+                {
+                    LayoutChildren(rt, rt.SizeDelta);
+                }
+
+                continue;
+            }
+
+            if (!IsLaidOutUnder(parent, canvas))
+            {
+                continue;
+            }
+
+            var parentSize = parent.SizeFor(parent.ParentSize());
+            var lp = rt.ComputeLocalPosition(parentSize, parent.Pivot);
+            if (rt.LocalPosition != lp)
+            {
+                rt.SetLayoutPosition(lp);
+            }
+
+            if (withChildren)
+            {
+                LayoutChildren(rt, rt.SizeFor(parentSize));
+            }
+        }
+
+        marked.Clear();
+    }
+
+    // The pass reaches a rectangle only through rectangles from the canvas down.
+    private static bool IsLaidOutUnder(RectTransform rt, Canvas canvas)
+    {
+        Transform? t = rt;
+        while (t is RectTransform)
+        {
+            if (ReferenceEquals(t, canvas.Transform))
+            {
+                return true;
+            }
+
+            t = t.Parent;
+        }
+
+        return false;
     }
 
     private static void LayoutChildren(RectTransform parent, Vector2 parentSize)
@@ -173,7 +248,7 @@ public sealed class UISystem : IWorldSystem
             var lp = child.ComputeLocalPosition(parentSize, parentPivot);
             if (child.LocalPosition != lp)
             {
-                child.LocalPosition = lp;
+                child.SetLayoutPosition(lp);
             }
 
             LayoutChildren(child, child.SizeFor(parentSize));
@@ -279,18 +354,28 @@ public sealed class UISystem : IWorldSystem
             return null;
         }
 
+        // One pass for the group and the mask: this runs for every active node under the pointer, every frame.
         var comps = so.Components;
+        bool masks = false;
         for (int i = 0; i < comps.Count; i++)
         {
-            if (comps[i] is CanvasGroup g && g.Enabled)
+            var c = comps[i];
+            if (c is CanvasGroup g)
             {
-                blocks = g.BlocksRaycasts && (blocks || g.IgnoreParentGroups);
+                if (g.Enabled)
+                {
+                    blocks = g.BlocksRaycasts && (blocks || g.IgnoreParentGroups);
+                }
+            }
+            else if (c is RectMask2D m && m.Enabled)
+            {
+                masks = true;
             }
         }
 
         var rect = new Rect(-rt.Pivot.X * size.X, -rt.Pivot.Y * size.Y, size.X, size.Y);
         bool? inside = null;
-        if (HasComponent<RectMask2D>(so))
+        if (masks)
         {
             inside = HitsRect(rt, rect, ray);
             if (inside == false)

@@ -170,13 +170,15 @@ public sealed class WebRequestOperation : IEnumerator
                 continue;
             }
 
-            var outcome = operation._heldAnswer!.Task.GetAwaiter().GetResult();
-            MainThread.PostFromOutside(() => operation.Apply(outcome, fromNetwork: true));
+            Post(operation, operation._heldAnswer!.Task.GetAwaiter().GetResult());
             Held.RemoveAt(i--);
         }
 
         _heldFrame++;
     }
+
+    // Apart, so that the closure is made for an answer that goes out, not in every frame one is held.
+    private static void Post(WebRequestOperation operation, Outcome outcome) => MainThread.PostFromOutside(() => operation.Apply(outcome, fromNetwork: true));
 
     /// <summary>Forgets the held answers (a fresh process state for tests); their requests never complete.</summary>
     internal static void DropHeldAnswers() => Held.Clear();

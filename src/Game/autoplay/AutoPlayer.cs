@@ -39,7 +39,11 @@ public sealed class AutoPlayer
     private bool _steering;
     private bool _holding;
     private MainScene.Handles? _scene;
-    private List<Bullet> _bullets = new();
+
+    // What the player steers to: the loose bullets it saw, kept and thinned as it collects them,
+    // not the scene searched again every frame.
+    private readonly List<Bullet> _bullets = new();
+    private int _lookAgainWait;
 
     // Frames until the end button may be touched (again): a touch that something covered before it
     // lifted reached nothing, and a person touches again when the panel stays.
@@ -122,7 +126,8 @@ public sealed class AutoPlayer
             _think = _profile.ReactionFrames();
             _adCardTouched = false;
             _cardTouches = 0;
-            _bullets = new List<Bullet>();
+            _bullets.Clear();
+            _lookAgainWait = 0;
             _networkPanel = EngineObject.FindObjectOfType<NetworkErrorPanel>();
             _input.ReleaseAll();
             _coffeeOpen = false;
@@ -454,11 +459,7 @@ public sealed class AutoPlayer
 
         var p = magazine!.Transform.Position;
 
-        // A person sees the loose bullets once; the list is read again only when it is used up.
-        if (_bullets.Count == 0 || _bullets.TrueForAll(b => !b || b.isCollected))
-        {
-            _bullets = EngineObject.FindObjectsOfType<Bullet>();
-        }
+        LooseBullets();
 
         // The three nearest loose bullets, nearest first; the player goes for one of them.
         Bullet? b0 = null, b1 = null, b2 = null;
@@ -539,7 +540,7 @@ public sealed class AutoPlayer
         if (pick is null && !_adCardTouched)
         {
             // Short of money for every card: take the cheapest one for a rewarded ad.
-            pick = scene.Upgrades.Where(c => Touchable(c) && c.adIcon.ActiveInHierarchy).MinBy(c => ShownPrice(c) ?? int.MaxValue);
+            pick = CheapestOfferingAnAd(scene.Upgrades);
             _adCardTouched = pick is not null;
         }
 
@@ -556,6 +557,27 @@ public sealed class AutoPlayer
         _input.PressPointer(_steerOrigin);
         _steering = true;
         _aimWait = _profile.ReactionFrames();
+    }
+
+    // The first of the cheapest cards that offer a rewarded ad (a card showing no price counts as dearest).
+    private static UpgradeButton? CheapestOfferingAnAd(List<UpgradeButton> cards)
+    {
+        UpgradeButton? pick = null;
+        int pickPrice = 0;
+        foreach (var card in cards)
+        {
+            if (Touchable(card) && card.adIcon.ActiveInHierarchy)
+            {
+                int price = ShownPrice(card) ?? int.MaxValue;
+                if (pick is null || price < pickPrice)
+                {
+                    pick = card;
+                    pickPrice = price;
+                }
+            }
+        }
+
+        return pick;
     }
 
     // A card a person can touch: shown, not locked, not at its maximum.
@@ -613,10 +635,7 @@ public sealed class AutoPlayer
             return;
         }
 
-        if (_bullets.Count == 0 || _bullets.TrueForAll(b => !b || b.isCollected))
-        {
-            _bullets = EngineObject.FindObjectsOfType<Bullet>();
-        }
+        LooseBullets();
 
         // The next band of bullets ahead (those about as near as the nearest): go to its nearer end,
         // so the gear sweeps the whole band on the way to the other end.
@@ -661,6 +680,28 @@ public sealed class AutoPlayer
 
         _input.MovePointer(next);
     }
+
+    /// <summary>
+    /// The loose bullets the player goes for: seen once, in the scene's order, then thinned as they
+    /// are collected. Once none is left it looks at the field again now and then (loose bullets do
+    /// not come back in play), not in every frame.
+    /// </summary>
+    private void LooseBullets()
+    {
+        _bullets.RemoveAll(Gone);
+        if (_bullets.Count > 0 || --_lookAgainWait > 0)
+        {
+            return;
+        }
+
+        _lookAgainWait = LookAgainFrames;
+        EngineObject.FindObjectsOfType(_bullets);
+        _bullets.RemoveAll(Gone);
+    }
+
+    private const int LookAgainFrames = 30;
+
+    private static readonly Predicate<Bullet> Gone = static b => !b || b.isCollected;
 
     // Lifts the finger that steers or fires; true when one was down.
     private bool LetGo()

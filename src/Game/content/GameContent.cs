@@ -35,6 +35,7 @@ public static class GameContent
     private static PlayerMovementSettings? _movement;
     private static PlayerMovementSettings? _runnerMovement;
     private static SceneObject? _coin;
+    private static SceneObject? _coinCarrier;
     private static List<LevelDesign>? _designs;
 
     public static ManagerSet Managers => _managers ??= CreateManagers();
@@ -62,6 +63,8 @@ public static class GameContent
     };
 
     public static SceneObject CoinTemplate => _coin ??= Templates.Coin();
+
+    public static SceneObject CoinCarrierTemplate => _coinCarrier ??= Templates.CoinCarrier();
 
     public static IReadOnlyList<LevelDesign> Designs => _designs ??= LevelDesign.LoadShipped();
 

@@ -32,6 +32,7 @@ public static class Templates
         pm.bulletSlotPrefab = Slot();
         pm.shootableBulletPrefab = FiredBullet();
         pm.enemyPrefab = Boss();
+        pm.thrownRingPrefab = ThrownRingCarrier();
         var holder = DataAsset.Create<GearDataHolder>();
         for (int i = 0; i < SlotCounts.Length; i++)
         {
@@ -95,6 +96,16 @@ public static class Templates
             marker.AddComponent<SlotPlacer>();
         }
 
+        return root;
+    }
+
+    /// <summary>The carrier of a ring thrown off the gun: a body and a box, sized when thrown.</summary>
+    private static SceneObject ThrownRingCarrier()
+    {
+        var root = SceneObject.CreateTemplate("ThrownRing");
+        var carrier = root.AddComponent<ThrownRing>();
+        carrier.body = root.AddComponent<RigidBody>();
+        carrier.box = root.AddComponent<BoxCollider>();
         return root;
     }
 
@@ -166,6 +177,8 @@ public static class Templates
     {
         // Drawn by the interface, one unit across, so a flight over a panel is seen above its dimming.
         var root = SceneObject.CreateUITemplate("Coin");
+        root.AddComponent<FlyingCoin>();
+        root.AddComponent<CoinFollower>();
         root.Layer = Layers.UI;
         var rt = root.RectTransform!;
         rt.Pivot = new Vector2(0.5f, 0.5f);
@@ -173,6 +186,14 @@ public static class Templates
         var face = root.AddComponent<Image>();
         face.Sprite = SpriteArt.CoinFace;
         face.RaycastTarget = false;
+        return root;
+    }
+
+    /// <summary>What an interface coin flies as: a plain object the flight's tweens move and the coin follows.</summary>
+    public static SceneObject CoinCarrier()
+    {
+        var root = SceneObject.CreateTemplate("CoinCarrier");
+        root.AddComponent<FlyingCoin>();
         return root;
     }
 }

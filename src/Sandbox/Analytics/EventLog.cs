@@ -1,4 +1,4 @@
-using System.Text;
+using System.Buffers;
 using System.Text.Json;
 using Engine;
 using Engine.Storage;
@@ -35,7 +35,6 @@ public sealed record RecordedEvent(string Name, IReadOnlyList<KeyValuePair<strin
 public sealed class EventLog
 {
     private const int Kept = 200;
-    private static readonly UTF8Encoding Utf8NoBom = new(false);
     private static long _lastSequence;
     private static DateTime _lastRunStart;
     private readonly List<RecordedEvent> _recent = new();
@@ -47,10 +46,19 @@ public sealed class EventLog
     private FileStream? _stream;
     private IFileSystem? _streamFileSystem;
 
+    // Each line is written into the same buffer, by the same writer, then to the file.
+    private readonly ArrayBufferWriter<byte> _line = new(512);
+    private readonly Utf8JsonWriter _writer;
+
+    // The file's path, kept for the data folder it was made for.
+    private string? _pathFolder;
+    private string _path = string.Empty;
+
     public EventLog(string fileName)
     {
         FileName = fileName;
         Backend = BackendOf(fileName);
+        _writer = new Utf8JsonWriter(_line);
     }
 
     /// <summary>Size at which each back end's file is rotated (1 MiB).</summary>
@@ -71,7 +79,20 @@ public sealed class EventLog
     public string Backend { get; }
 
     /// <summary>The file in the current data folder.</summary>
-    public string FilePath => Path.Combine(DataFolder.Path, "analytics", FileName);
+    public string FilePath
+    {
+        get
+        {
+            string folder = DataFolder.Path;
+            if (!ReferenceEquals(folder, _pathFolder))
+            {
+                _path = Path.Combine(folder, "analytics", FileName);
+                _pathFolder = folder;
+            }
+
+            return _path;
+        }
+    }
 
     public IReadOnlyList<RecordedEvent> Recent => _recent;
 
@@ -103,18 +124,22 @@ public sealed class EventLog
             _recent.RemoveAt(0);
         }
 
-        Append(ToLine(e, kind) + "\n");
+        lock (_line)
+        {
+            WriteLine(e, kind);
+            Append(_line.WrittenSpan);
+        }
+
         Received?.Invoke(e);
     }
 
-    private void Append(string line)
+    private void Append(ReadOnlySpan<byte> bytes)
     {
         string path = string.Empty;
         try
         {
             var fs = FileSystem.Current;
             path = FilePath;
-            byte[] bytes = Utf8NoBom.GetBytes(line);
             if (!string.Equals(path, _sizedPath, StringComparison.Ordinal) || !ReferenceEquals(fs, _streamFileSystem))
             {
                 CloseFile();
@@ -204,39 +229,40 @@ public sealed class EventLog
         return string.Create(System.Globalization.CultureInfo.InvariantCulture, $"{now:yyyyMMdd'T'HHmmss.fff'Z'}-{Random.Shared.Next(0x10000):x4}");
     }
 
-    private static string ToLine(RecordedEvent e, string? kind)
+    // The event as one JSON line, its newline included, into the line buffer.
+    private void WriteLine(RecordedEvent e, string? kind)
     {
-        using var ms = new MemoryStream();
-        using (var w = new Utf8JsonWriter(ms))
+        _line.ResetWrittenCount();
+        var w = _writer;
+        w.Reset(_line);
+        w.WriteStartObject();
+        w.WriteString("run", RunId);
+        w.WriteNumber("seq", e.Sequence);
+        if (e.Sub > 0)
+        {
+            w.WriteNumber("sub", e.Sub);
+        }
+        w.WriteString("time", DateTime.UtcNow);
+        if (kind is not null)
+        {
+            w.WriteString("kind", kind);
+        }
+
+        w.WriteString("event", e.Name);
+        w.WriteStartArray("params");
+        var parameters = e.Parameters;
+        for (int i = 0; i < parameters.Count; i++)
         {
             w.WriteStartObject();
-            w.WriteString("run", RunId);
-            w.WriteNumber("seq", e.Sequence);
-            if (e.Sub > 0)
-            {
-                w.WriteNumber("sub", e.Sub);
-            }
-            w.WriteString("time", DateTime.UtcNow);
-            if (kind is not null)
-            {
-                w.WriteString("kind", kind);
-            }
-
-            w.WriteString("event", e.Name);
-            w.WriteStartArray("params");
-            foreach (var (key, value) in e.Parameters)
-            {
-                w.WriteStartObject();
-                w.WriteString("key", key);
-                WriteValue(w, value);
-                w.WriteEndObject();
-            }
-
-            w.WriteEndArray();
+            w.WriteString("key", parameters[i].Key);
+            WriteValue(w, parameters[i].Value);
             w.WriteEndObject();
         }
 
-        return Encoding.UTF8.GetString(ms.ToArray());
+        w.WriteEndArray();
+        w.WriteEndObject();
+        w.Flush();
+        _line.Write("\n"u8);
     }
 
     private static void WriteValue(Utf8JsonWriter w, object? value)

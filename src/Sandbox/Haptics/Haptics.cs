@@ -8,7 +8,7 @@ namespace Sandbox.Haptics;
 /// </summary>
 public static class Haptics
 {
-    private static readonly Queue<float> RecentPulses = new();
+    private static readonly Queue<float> RecentPulses = new(17);
 
     public static bool HapticsEnabled { get; set; } = true;
 

@@ -34,6 +34,48 @@ public sealed class LayoutTests : UIFixture
         Assert.True(Vector2.Distance(pivotOnScreen, new Vector2(rt.Position.X, rt.Position.Y)) < 0.01f);
     }
 
+    /// <summary>
+    /// After the first pass only what changed is placed again: a parent grown (its children follow
+    /// its size), a child moved by its anchored position, one moved to another parent, one placed by
+    /// hand (put back where its anchors say), one re-pivoted, and a screen of another size. Each frame
+    /// every rectangle must stand where a whole pass over the canvas puts it.
+    /// </summary>
+    [Fact]
+    public void RectanglesChangedAfterTheFirstPassArePlacedAsAWholePassPlacesThem()
+    {
+        var canvas = MakeCanvas();
+        var panel = Rect("panel", canvas.Transform, new(0.1f, 0.1f), new(0.9f, 0.5f), new(0.5f, 0.5f), new(0f, 20f), new(-10f, 0f));
+        var row = Rect("row", panel, new(0f, 1f), new(1f, 1f), new(0.5f, 1f), new(0f, -10f), new(0f, 80f));
+        var icon = Box("icon", row, new(0f, 0.5f), new(0f, 0.5f), new(30f, 0f), new(60f, 60f));
+        var label = Rect("label", row, new(0.2f, 0f), new(1f, 1f), new(0f, 0.5f), Vector2.Zero, Vector2.Zero);
+        var other = Box("other", canvas.Transform, new(0.5f, 0.9f), new(0.5f, 0.5f), Vector2.Zero, new(300f, 100f));
+        var all = new[] { panel, row, icon, label, other };
+        Host.Step();
+
+        void Change(int step)
+        {
+            switch (step)
+            {
+                case 0: panel.SizeDelta = new Vector2(120f, 40f); break;
+                case 1: icon.AnchoredPosition = new Vector2(50f, 5f); break;
+                case 2: label.Transform.SetParent(other, false); break;
+                case 3: row.LocalPosition = new Vector3(999f, 999f, 0f); break;
+                case 4: panel.Pivot = new Vector2(0f, 1f); break;
+                case 5: Screen.Device = DeviceProfile.Tablet; break;
+            }
+        }
+
+        for (int step = 0; step < 6; step++)
+        {
+            Change(step);
+            Host.Step();
+            var placed = all.Select(r => r.LocalPosition).ToArray();
+            canvas.LayOutAll = true;
+            UISystem.Instance.UpdateLayout();
+            Assert.Equal(all.Select(r => r.LocalPosition).ToArray(), placed);
+        }
+    }
+
     [Fact]
     public void NestedRectangleIsPlacedInsideItsParent()
     {

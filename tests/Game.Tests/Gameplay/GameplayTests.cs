@@ -80,13 +80,68 @@ public sealed class GameplayTests : GameFixture
     public void SizeChangeDropsTheBulletsAndWidensThePickUp()
     {
         LoadMain();
-        LooseBullet().OnInteractEnter(Mag);
+        var bullet = LooseBullet();
+        bullet.OnInteractEnter(Mag);
         var old = Mag.CurrentBulletSlotManager!;
         Mag.SetGearSizeLevel(3);
         Host.Step();
-        Assert.True(old == null);
+
+        // The old ring is out of play (back in the pool, empty) and its bullet is gone.
+        Assert.True(bullet == null);
+        Assert.False(old.SceneObject.ActiveInHierarchy);
+        Assert.Equal(0, old.GetBulletCount());
         Assert.Equal(GearType.Gear4, Mag.CurrentBulletSlotManager!.GetGearType());
         Assert.Equal(Mag.CurrentBulletSlotManager.colliderRadius, Mag.sphereColl!.Radius);
+    }
+
+    [Fact]
+    public void ARingThrownInOneAttemptServesTheNextAsANewRingWould()
+    {
+        LoadMain();
+        var ring = Mag.CurrentBulletSlotManager!;
+        for (int i = 0; i < ring.slots.Count; i++)
+        {
+            LooseBullet().OnInteractEnter(Mag);
+        }
+
+        // Thrown off the gun: it rides a body pushed along +x.
+        float x = ring.Transform.Position.X;
+        ring.ThrowAway();
+        Host.RunSeconds(0.3f);
+        var carrier = ring.Transform.Parent!.SceneObject.GetComponent<ThrownRing>()!;
+        Assert.True(ring.Transform.Position.X > x + 1f, $"x went from {x} to {ring.Transform.Position.X}");
+        Assert.Null(ring.SceneObject.GetComponent<Engine.Physics.RigidBody>());
+
+        LoadMain();
+        Assert.False(carrier.SceneObject.ActiveInHierarchy);
+
+        // The magazine's new ring, or one taken after it, is the thrown one; set it up where the magazine's goes.
+        var prefabs = GameContent.Managers.Prefabs;
+        var taken = new List<BulletSlotManager> { Mag.CurrentBulletSlotManager! };
+        while (!taken.Contains(ring) && taken.Count < 50)
+        {
+            taken.Add(prefabs.GetBulletSlotManager(GearType.Gear1, Mag.Transform.Position, Quaternion.Identity, Mag.Transform));
+        }
+
+        Assert.Contains(ring, taken);
+        ring.Init(Mag);
+        var fresh = EngineObject.Instantiate(prefabs.GetGearPrefab(GearType.Gear1), Mag.Transform.Position, Quaternion.Identity, Mag.Transform).GetComponent<BulletSlotManager>()!;
+        fresh.Init(Mag);
+        Assert.Equal(0, ring.GetBulletCount());
+        Assert.Same(Mag.Transform, ring.Transform.Parent);
+        Assert.Null(ring.SceneObject.GetComponent<Engine.Physics.Collider>());
+        Assert.Equal(fresh.slots.Count, ring.slots.Count);
+        for (int i = 0; i < fresh.slots.Count; i++)
+        {
+            Assert.True(Vector3.Distance(fresh.slots[i].Transform.LocalPosition, ring.slots[i].Transform.LocalPosition) < 1e-4f, $"slot {i}");
+            Assert.Equal(0, ring.slots[i].Transform.ChildCount - fresh.slots[i].Transform.ChildCount);
+        }
+
+        // Its carrier is at rest again for the next throw.
+        var next = prefabs.GetThrownRing(Vector3.Zero, Quaternion.Identity);
+        Assert.Same(carrier, next);
+        Assert.Equal(Vector3.Zero, next.body.Velocity);
+        Assert.Equal(0, next.Transform.ChildCount);
     }
 
     [Theory]

@@ -267,6 +267,7 @@ public static partial class MainScene
     {
         var go = Shapes.Empty(null, "Confetti", new Vector3(0f, 5f, 4f));
         var ps = go.AddComponent<ParticleSystem>();
+        go.AddComponent<ParticleSystemRenderer>(); // made with the scene, not when the confetti first shows
         ps.Loop = false;
         ps.Duration = 3f;
         ps.PlayOnAwake = true;
@@ -277,6 +278,7 @@ public static partial class MainScene
         ps.GravityModifier = 0.55f;
         ps.EmissionRate = 0f;
         ps.Bursts.Add(new ParticleBurst(0f, 140));
+        ps.ReserveForBursts(); // the burst comes in the frame the boss dies
         ps.Shape = new ParticleShape { Type = ParticleShapeType.Cone, Angle = 55f, Radius = 0.6f };
         ps.StartRotation = new MinMax(0f, 360f);
         ps.RotationSpeed = new MinMax(-360f, 360f);
@@ -488,6 +490,7 @@ public static partial class MainScene
 
         var coins = canvasGo.AddComponent<MoneyParticle>();
         coins.currencyParticles = new[] { new CurrencyParticleStruct { currenyType = CurrencyType.Gold, particlePrefab = GameContent.CoinTemplate } };
+        coins.coinCarrierPrefab = GameContent.CoinCarrierTemplate;
     }
 
     /// <summary>

@@ -26,31 +26,26 @@ public sealed class GameManager : Behaviour
     /// <summary>This scene's lifecycle object if it exists yet (never creates one; for read-only views).</summary>
     public static GameManager? Current => GameServices.Registered<GameManager>();
 
-    public static GameManager Instance
+    public static GameManager Instance => GameServices.Registered<GameManager>() ?? FindOrCreate();
+
+    // Apart from the lookup, so the lookup itself (asked many times a frame) makes no closure.
+    private static GameManager FindOrCreate()
     {
-        get
+        var found = FindObjectOfType<GameManager>();
+        if (found is not null)
         {
-            if (GameServices.Registered<GameManager>() is { } current)
-            {
-                return current;
-            }
-
-            var found = FindObjectOfType<GameManager>();
-            if (found is not null)
-            {
-                GameServices.Register(found);
-                return found;
-            }
-
-            var go = new SceneObject(nameof(GameManager)) { HideInHierarchy = true };
-            var gm = go.AddComponent<GameManager>();
-            GameServices.Register(gm);
-            gm.GameStart += gm.Initialize;
-            gm.GameWin += () => gm.IsGameFinish = true;
-            gm.GameFail += () => gm.IsGameFinish = true;
-            gm.FinishEnter += () => gm.IsFinishEnter = true;
-            return gm;
+            GameServices.Register(found);
+            return found;
         }
+
+        var go = new SceneObject(nameof(GameManager)) { HideInHierarchy = true };
+        var gm = go.AddComponent<GameManager>();
+        GameServices.Register(gm);
+        gm.GameStart += gm.Initialize;
+        gm.GameWin += () => gm.IsGameFinish = true;
+        gm.GameFail += () => gm.IsGameFinish = true;
+        gm.FinishEnter += () => gm.IsFinishEnter = true;
+        return gm;
     }
 
     public void Initialize() => IsGameStarted = true;

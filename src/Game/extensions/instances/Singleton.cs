@@ -7,6 +7,8 @@ namespace Game.Extensions;
 /// </summary>
 public abstract class Singleton<T> : Behaviour where T : Singleton<T>
 {
+    private static readonly List<T> Found = new();
+
     public static T? Instance
     {
         get
@@ -16,25 +18,35 @@ public abstract class Singleton<T> : Behaviour where T : Singleton<T>
                 return stored;
             }
 
-            var all = FindObjectsOfType<T>();
-            if (all.Count == 0)
+            // Looked up into a list kept for it (emptied after each look): a lookup that finds
+            // nothing, asked every frame, allocates nothing.
+            var all = Found;
+            try
             {
+                FindObjectsOfType(all);
+                if (all.Count == 0)
+                {
+                    return null;
+                }
+
+                if (all.Count == 1)
+                {
+                    GameServices.Register(all[0]);
+                    return all[0];
+                }
+
+                Debug.LogError("You have more than one " + typeof(T).Name + " in the scene. You only need 1, it's a singleton!");
+                foreach (var t in all)
+                {
+                    Destroy(t.SceneObject);
+                }
+
                 return null;
             }
-
-            if (all.Count == 1)
+            finally
             {
-                GameServices.Register(all[0]);
-                return all[0];
+                all.Clear();
             }
-
-            Debug.LogError("You have more than one " + typeof(T).Name + " in the scene. You only need 1, it's a singleton!");
-            foreach (var t in all)
-            {
-                Destroy(t.SceneObject);
-            }
-
-            return null;
         }
 
         set => GameServices.Register(value);

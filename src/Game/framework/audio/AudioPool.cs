@@ -7,4 +7,8 @@ public sealed class AudioPool
 {
     public AudioSource sound = null!;
     public AudioType audioType;
+
+    /// <summary>Its return to the idle list, made once so that every use's scheduled return is the same delegate.</summary>
+    [NonSerialized]
+    public Action? returnToPool;
 }

@@ -19,6 +19,14 @@ public sealed class PoolManager : Behaviour
 
     public List<Pool> pools = new();
 
+    // Each pool type's key and each copy's name when handed out, made once (with the copy), so that
+    // handing out and taking back allocate nothing.
+    [NonSerialized]
+    private readonly Dictionary<PoolType, string> keys = new();
+
+    [NonSerialized]
+    private readonly Dictionary<SceneObject, string> handedOutNames = new(ReferenceEqualityComparer.Instance);
+
     protected override void Awake()
     {
         Init();
@@ -30,7 +38,7 @@ public sealed class PoolManager : Behaviour
     {
         foreach (var pool in pools)
         {
-            var parent = new SceneObject(pool.type.ToString(), Transform);
+            var parent = new SceneObject(KeyOf(pool.type), Transform);
             poolParents.Add(parent);
         }
 
@@ -38,7 +46,7 @@ public sealed class PoolManager : Behaviour
         for (int i = 0; i < pools.Count; i++)
         {
             var pool = pools[i];
-            string key = pool.type.ToString();
+            string key = KeyOf(pool.type);
 
             // A second pool of a type cannot have a queue of its own; it is reported and left out.
             if (poolDictionary.ContainsKey(key))
@@ -53,6 +61,7 @@ public sealed class PoolManager : Behaviour
                 var copy = Instantiate(pool.prefab, poolParents[i].Transform);
                 copy.SetActive(false);
                 queue.Enqueue(copy);
+                NameWhenHandedOut(copy, key);
                 PooledOf(copy)?.OnObjectInstantiate();
             }
 
@@ -62,7 +71,7 @@ public sealed class PoolManager : Behaviour
 
     public SceneObject? SpawnFromPool(PoolType type, Vector3 position, Transform? parent)
     {
-        string key = type.ToString();
+        string key = KeyOf(type);
         if (!poolDictionary.TryGetValue(key, out var queue))
         {
             Debug.LogError("Pool with tag " + key + "doesnt exist");
@@ -81,6 +90,7 @@ public sealed class PoolManager : Behaviour
             var pool = pools[IndexOfKey(key)];
             pool.size++;
             item = Instantiate(pool.prefab);
+            NameWhenHandedOut(item, key);
             PooledOf(item)?.OnObjectInstantiate();
         }
         else
@@ -92,7 +102,7 @@ public sealed class PoolManager : Behaviour
         item.Transform.Position = position;
         item.Transform.SetParent(parent, true);
         PooledOf(item)?.OnObjectGetFromPool();
-        item.Name = key + " :" + item.InstanceId;
+        item.Name = handedOutNames.TryGetValue(item, out var name) ? name : NameWhenHandedOut(item, key);
         return item;
     }
 
@@ -103,10 +113,10 @@ public sealed class PoolManager : Behaviour
             return;
         }
 
-        string key = type.ToString();
+        string key = KeyOf(type);
         PooledOf(poolable)?.OnObjectReturnToPool();
         poolable.SetActive(false);
-        var container = poolParents.Find(p => p && p.Name == key);
+        var container = ContainerNamed(key);
         poolable.Transform.SetParent(container ? container!.Transform : null, true);
 
         if (!poolDictionary.TryGetValue(key, out var queue))
@@ -139,8 +149,53 @@ public sealed class PoolManager : Behaviour
         }
 
         // With a left-out duplicate the map's order skips a pool; find the configured one by type.
-        int configured = pools.FindIndex(p => p.type.ToString() == key);
-        return i < pools.Count && pools[i].type.ToString() == key ? i : configured;
+        if (i < pools.Count && KeyOf(pools[i].type) == key)
+        {
+            return i;
+        }
+
+        for (int c = 0; c < pools.Count; c++)
+        {
+            if (KeyOf(pools[c].type) == key)
+            {
+                return c;
+            }
+        }
+
+        return -1;
+    }
+
+    private SceneObject? ContainerNamed(string key)
+    {
+        foreach (var p in poolParents)
+        {
+            if (p && p.Name == key)
+            {
+                return p;
+            }
+        }
+
+        return null;
+    }
+
+    // The type's name: the pool's key.
+    private string KeyOf(PoolType type)
+    {
+        if (!keys.TryGetValue(type, out var key))
+        {
+            key = type.ToString();
+            keys[type] = key;
+        }
+
+        return key;
+    }
+
+    // The pool's key, " :" and the copy's instance number.
+    private string NameWhenHandedOut(SceneObject copy, string key)
+    {
+        string name = key + " :" + copy.InstanceId;
+        handedOutNames[copy] = name;
+        return name;
     }
 
     private static IPooledObject? PooledOf(SceneObject go) => go.GetComponent<IPooledObject>();

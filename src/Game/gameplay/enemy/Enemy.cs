@@ -45,6 +45,10 @@ public sealed class Enemy : Behaviour
     [NonSerialized]
     private bool isPaid;
 
+    // The shake's end (completed or killed), made once for every hit's shake.
+    [NonSerialized]
+    private Action? returnToRest;
+
     /// <summary>The amount the payout credited when its coins arrive (read by the autoplay report).</summary>
     public int LastPayout { get; private set; }
 
@@ -60,6 +64,10 @@ public sealed class Enemy : Behaviour
         healthBarController?.SetHealth(maxHealth, currentHealth);
         GameManager.Instance.GameFail += OnGameFail;
         initialPos = Transform.Position;
+        returnToRest ??= ReturnToRest;
+
+        // The shots fly as children of the shoot point: room for as many as can be on their way.
+        shootPoint.EnsureChildCapacity(16);
         ActionManager.OnGunPhase += () =>
         {
             if (this)
@@ -80,8 +88,8 @@ public sealed class Enemy : Behaviour
         healthBarController?.SetHealth(maxHealth, currentHealth);
         shakeTween.Kill();
         shakeTween = Transform.TweenShakePosition(0.13f, 0.3f, 10, 90f, snapping: false, fadeOut: true)
-            .OnComplete(ReturnToRest)
-            .OnKill(ReturnToRest);
+            .OnComplete(returnToRest ??= ReturnToRest)
+            .OnKill(returnToRest);
         if (currentHealth < 1f)
         {
             Die();

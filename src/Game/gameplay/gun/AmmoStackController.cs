@@ -2,12 +2,13 @@ using Engine.Tweening;
 
 namespace Game.Gameplay;
 
+using Game.Core;
 using Game.Extensions;
 
 /// <summary>The pile of full (or partly filled) rings behind the gun; the last entry is the top.</summary>
 public sealed class AmmoStackController : Singleton<AmmoStackController>
 {
-    public List<BulletSlotManager> stackedBulletSlotManagers = new();
+    public List<BulletSlotManager> stackedBulletSlotManagers = new(16);
 
     public List<BulletSlotManager> StackedBulletSlotManagers
     {
@@ -29,7 +30,7 @@ public sealed class AmmoStackController : Singleton<AmmoStackController>
 
     public List<BulletSlotManager> BulletSlotManagers() => stackedBulletSlotManagers;
 
-    /// <summary>The last bullet of the top ring; a ring left empty is taken off the pile and destroyed.</summary>
+    /// <summary>The last bullet of the top ring; a ring left empty is taken off the pile and goes back to the pool.</summary>
     public Bullet? GetLastBullet()
     {
         while (stackedBulletSlotManagers.Count > 0)
@@ -39,7 +40,7 @@ public sealed class AmmoStackController : Singleton<AmmoStackController>
             if (top.GetBulletCount() == 0)
             {
                 stackedBulletSlotManagers.RemoveAt(stackedBulletSlotManagers.Count - 1);
-                Destroy(top.SceneObject);
+                KorvaneManagers.Instance.PrefabManager!.ReleaseBulletSlotManager(top);
             }
 
             if (bullet is not null)

@@ -1,5 +1,4 @@
 using System.Collections;
-using Engine.Physics;
 using Engine.Tweening;
 
 namespace Game.Gameplay;
@@ -36,6 +35,26 @@ public sealed class Gun : Behaviour
     [NonSerialized]
     private RoutineHandle shootingCr;
 
+    // The gun's shooting run, reused from press to press, and the routine it drives while it does.
+    [NonSerialized]
+    private ShootingRun? run;
+
+    [NonSerialized]
+    private RoutineHandle runHandle;
+
+    // Made once: the lever's return, and the barrel's return to where it rested before the shot.
+    [NonSerialized]
+    private Action? leverBack;
+
+    [NonSerialized]
+    private Action? recoilBack;
+
+    [NonSerialized]
+    private float recoilRestZ;
+
+    [NonSerialized]
+    private float recoilReturnSeconds;
+
     [NonSerialized]
     private readonly WaitForSeconds fireWait = new(FireRate);
 
@@ -44,7 +63,9 @@ public sealed class Gun : Behaviour
 
     // Shots sent and not yet arrived; a spent stack fails the level only once none is left.
     [NonSerialized]
-    private readonly List<ShootableBullet> inFlight = new();
+    private readonly List<ShootableBullet> inFlight = new(16);
+
+    private static readonly Predicate<ShootableBullet> Landed = static s => !s.InFlight;
 
     /// <summary>Shots fired in this scene (read by the autoplay report).</summary>
     public int ShotsFired { get; private set; }
@@ -54,7 +75,7 @@ public sealed class Gun : Behaviour
     {
         get
         {
-            inFlight.RemoveAll(static s => !s.InFlight);
+            inFlight.RemoveAll(Landed);
             return inFlight.Count > 0;
         }
     }
@@ -64,12 +85,30 @@ public sealed class Gun : Behaviour
         enemyController = EnemyController.Instance;
         prefabManager = KorvaneManagers.Instance.PrefabManager;
         audioManager = KorvaneManagers.Instance.AudioManager;
+        leverBack = LeverBack;
+        recoilBack = RecoilBack;
+        run = new ShootingRun(this);
     }
+
+    private void LeverBack() => gunBottomPart.TweenLocalRotate(new Vector3(-90f, 0f, 0f), 0.2f);
+
+    private void RecoilBack() => gunMesh.TweenLocalMoveZ(recoilRestZ, recoilReturnSeconds);
 
     public void StartShooting()
     {
         ammoStackController = GunController.Instance?.GetAmmoStackController();
-        shootingCr = StartRoutine(ShootingRoutine());
+        if (run is not null && runHandle.IsRunning)
+        {
+            // Started again while the first run still goes on: a run of its own, as it always had.
+            var another = new ShootingRun(this);
+            another.Begin();
+            shootingCr = StartRoutine(another);
+            return;
+        }
+
+        run ??= new ShootingRun(this);
+        run.Begin();
+        shootingCr = runHandle = StartRoutine(run);
     }
 
     public void StopShooting()
@@ -81,57 +120,121 @@ public sealed class Gun : Behaviour
         }
     }
 
-    private IEnumerator ShootingRoutine()
+    /// <summary>
+    /// The shooting routine, one shot per run, each run going straight on to the next (a stop ends
+    /// it): with the stack spent it waits for the shots in flight and fails the level if it still
+    /// runs; else it waits the fire interval, loads the top ring when it is not on the gun yet (and
+    /// waits the reload), fires the ring's last bullet, and when that emptied the ring, takes it off
+    /// the stack, throws it away and waits the reload. Written out as steps so that one object
+    /// serves every press.
+    /// </summary>
+    private sealed class ShootingRun(Gun gun) : IEnumerator
     {
-        var stack = ammoStackController!.StackedBulletSlotManagers;
-        if (stack.Count == 0)
+        private const int Top = 0;
+        private const int AfterFireWait = 1;
+        private const int Loaded = 2;
+        private const int AfterDrop = 3;
+        private const int Spent = 4;
+        private const int Ended = 5;
+
+        private int step;
+        private List<BulletSlotManager> stack = null!;
+        private Enemy? enemy;
+        private BulletSlotManager? ring;
+
+        public object? Current { get; private set; }
+
+        public void Begin()
         {
-            // A bullet still on its way may yet kill the enemy (a shot flies longer than the reload):
-            // the level fails only if the enemy is still alive once the last one has landed.
-            while (HasBulletsInFlight)
+            step = Top;
+            enemy = null;
+            ring = null;
+            Current = null;
+        }
+
+        public bool MoveNext()
+        {
+            while (true)
             {
-                yield return null;
+                switch (step)
+                {
+                    case Top:
+                        stack = gun.ammoStackController!.StackedBulletSlotManagers;
+                        if (stack.Count == 0)
+                        {
+                            // A bullet still on its way may yet kill the enemy (a shot flies longer than the
+                            // reload): the level fails only if the enemy is still alive once the last one has landed.
+                            step = Spent;
+                            continue;
+                        }
+
+                        step = AfterFireWait;
+                        Current = gun.fireWait;
+                        return true;
+
+                    case AfterFireWait:
+                        enemy = gun.enemyController ? gun.enemyController!.GetCurrentEnemy() : null;
+                        if (!enemy)
+                        {
+                            step = Top;
+                            continue;
+                        }
+
+                        ring = stack[^1];
+                        step = Loaded;
+                        if (ring != gun.currentBulletSlotManager)
+                        {
+                            gun.GetSlotsToGun(ring, ReloadTime);
+                            Current = gun.reloadWait;
+                            return true;
+                        }
+
+                        continue;
+
+                    case Loaded:
+                        var bullet = ring!.GetLastBullet();
+                        float attack = bullet?.GetAttackPower() ?? 0f;
+                        int damageLevel = ActionManager.DamageLevel!();
+                        gun.Shoot(enemy!, FireRate, (1f + (0.1f * damageLevel)) * attack);
+                        if (ring.GetBulletCount() > 0)
+                        {
+                            step = Top;
+                            continue;
+                        }
+
+                        stack.Remove(ring);
+                        gun.DropEmptySlots(ReloadTime);
+                        step = AfterDrop;
+                        Current = gun.reloadWait;
+                        return true;
+
+                    case AfterDrop:
+                        step = Top;
+                        continue;
+
+                    case Spent:
+                        if (gun.HasBulletsInFlight)
+                        {
+                            Current = null;
+                            return true;
+                        }
+
+                        step = Ended;
+                        var gm = GameManager.Instance;
+                        if (gm.ExecuteGame)
+                        {
+                            gm.GameFail?.Invoke();
+                        }
+
+                        return false;
+
+                    default:
+                        return false;
+                }
             }
-
-            var gm = GameManager.Instance;
-            if (gm.ExecuteGame)
-            {
-                gm.GameFail?.Invoke();
-            }
-
-            yield break;
         }
 
-        yield return fireWait;
-        var enemy = enemyController ? enemyController!.GetCurrentEnemy() : null;
-        if (!enemy)
-        {
-            shootingCr = StartRoutine(ShootingRoutine());
-            yield break;
-        }
-
-        var ring = stack[^1];
-        if (ring != currentBulletSlotManager)
-        {
-            GetSlotsToGun(ring, ReloadTime);
-            yield return reloadWait;
-        }
-
-        var bullet = ring.GetLastBullet();
-        float attack = bullet?.GetAttackPower() ?? 0f;
-        int damageLevel = ActionManager.DamageLevel!();
-        Shoot(enemy!, FireRate, (1f + (0.1f * damageLevel)) * attack);
-
-        if (ring.GetBulletCount() > 0)
-        {
-            shootingCr = StartRoutine(ShootingRoutine());
-            yield break;
-        }
-
-        stack.Remove(ring);
-        DropEmptySlots(ReloadTime);
-        yield return reloadWait;
-        shootingCr = StartRoutine(ShootingRoutine());
+        public void Reset() => Begin();
     }
 
     public void GetSlotsToGun(BulletSlotManager ring, float reloadTime)
@@ -145,20 +248,24 @@ public sealed class Gun : Behaviour
             ring.Transform.TweenScale(ring.Transform.LocalScale * (RingFitRadius / radius), 0.9f * reloadTime);
         }
         gunBottomPart.TweenLocalRotate(new Vector3(-150f, 0f, 0f), 0.2f)
-            .OnComplete(() => gunBottomPart.TweenLocalRotate(new Vector3(-90f, 0f, 0f), 0.2f));
+            .OnComplete(leverBack ??= LeverBack);
     }
 
     public void Shoot(Enemy enemy, float fireRate, float attackPower)
     {
         var shot = ShootableBullet.Spawn(prefabManager!, firePoint.Position);
         shot.GoToTarget(enemy, attackPower);
+        inFlight.RemoveAll(Landed);
         inFlight.Add(shot);
         ShotsFired++;
         var source = audioManager?.GetAudio(AudioType.BulletFireSound, false, null, true);
         source?.Play();
 
+        // The return goes to where this shot found the barrel; the next shot comes only after both halves.
         float z = gunMesh.LocalPosition.Z;
-        gunMesh.TweenLocalMoveZ(z - 0.5f, 0.4f * fireRate).OnComplete(() => gunMesh.TweenLocalMoveZ(z, 0.3f * fireRate));
+        recoilRestZ = z;
+        recoilReturnSeconds = 0.3f * fireRate;
+        gunMesh.TweenLocalMoveZ(z - 0.5f, 0.4f * fireRate).OnComplete(recoilBack ??= RecoilBack);
 
         if (currentBulletSlotManager)
         {
@@ -171,24 +278,10 @@ public sealed class Gun : Behaviour
 
     public void DropEmptySlots(float reloadTime)
     {
-        var ring = currentBulletSlotManager;
-        TimedCall.After(0.8f * reloadTime, () =>
+        // The ring flies on a body with a box its size (BulletSlotManager.ThrowAway).
+        if (currentBulletSlotManager)
         {
-            if (!ring)
-            {
-                return;
-            }
-
-            var body = ring!.SceneObject.GetComponent<RigidBody>() ?? ring.SceneObject.AddComponent<RigidBody>();
-
-            // The thrown ring needs a shape of its own to land on the floor.
-            if (ring.SceneObject.GetComponent<Collider>() is null)
-            {
-                float r = ring.colliderRadius;
-                ring.SceneObject.AddComponent<BoxCollider>().Size = new Vector3(2f * r, 0.25f, 2f * r);
-            }
-
-            body.AddForce(new Vector3(DropImpulse, 0f, 0f), ForceMode.Impulse);
-        }, this);
+            TimedCall.After(0.8f * reloadTime, currentBulletSlotManager!.ThrowAwayAction, this);
+        }
     }
 }

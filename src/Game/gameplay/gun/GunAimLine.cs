@@ -21,8 +21,33 @@ public sealed class GunAimLine : Behaviour
     [NonSerialized]
     private Transform? target;
 
+    // The line's widths and what follows each resize, made once for every gun phase and level end.
+    [NonSerialized]
+    private LineWidths? widths;
+
+    [NonSerialized]
+    private Action? breathe;
+
+    [NonSerialized]
+    private Action? hidden;
+
     protected override void Start()
     {
+        widths = new LineWidths(line);
+        breathe = () =>
+        {
+            if (this && line.Enabled)
+            {
+                widths.Resize(Width * 0.55f, EndWidth * 0.6f, BreatheSeconds, Ease.InOutSine).SetLoops(-1, LoopType.Yoyo);
+            }
+        };
+        hidden = () =>
+        {
+            if (this)
+            {
+                line.Enabled = false;
+            }
+        };
         line.StartWidth = 0f;
         line.EndWidth = 0f;
         line.Enabled = false;
@@ -48,13 +73,7 @@ public sealed class GunAimLine : Behaviour
         Place();
         line.Enabled = true;
         Tweens.Kill(line);
-        line.DoResize(Width, EndWidth, GrowSeconds, Ease.OutBack).OnComplete(() =>
-        {
-            if (this && line.Enabled)
-            {
-                line.DoResize(Width * 0.55f, EndWidth * 0.6f, BreatheSeconds, Ease.InOutSine).SetLoops(-1, LoopType.Yoyo);
-            }
-        });
+        (widths ??= new LineWidths(line)).Resize(Width, EndWidth, GrowSeconds, Ease.OutBack).OnComplete(breathe);
     }
 
     private void Hide()
@@ -65,13 +84,7 @@ public sealed class GunAimLine : Behaviour
         }
 
         Tweens.Kill(line);
-        line.DoResize(0f, 0f, 0.2f, Ease.InQuad).OnComplete(() =>
-        {
-            if (this)
-            {
-                line.Enabled = false;
-            }
-        });
+        (widths ??= new LineWidths(line)).Resize(0f, 0f, 0.2f, Ease.InQuad).OnComplete(hidden);
     }
 
     protected override void LateUpdate()

@@ -9,7 +9,7 @@ using Game.Framework;
 /// A fired bullet: flies to the enemy's shoot point at 100 units per second and deals its damage on
 /// arrival. Shots come from the scene's object pool when it has one, and go back to it on arrival.
 /// </summary>
-public sealed class ShootableBullet : Behaviour
+public sealed class ShootableBullet : Behaviour, IPooledObject
 {
     public const float SecondsPerUnit = 0.01f;
 
@@ -21,6 +21,15 @@ public sealed class ShootableBullet : Behaviour
 
     [NonSerialized]
     private bool pooled;
+
+    [NonSerialized]
+    private Enemy? _target;
+
+    [NonSerialized]
+    private float _attackPower;
+
+    [NonSerialized]
+    private Action? _arrive;
 
     /// <summary>A shot at <paramref name="position"/>: from the pool's default pool, else a fresh copy of the template.</summary>
     public static ShootableBullet Spawn(PrefabManager prefabs, Vector3 position)
@@ -41,16 +50,35 @@ public sealed class ShootableBullet : Behaviour
         Transform.SetParent(enemy.GetShootPoint(), true);
         float duration = SecondsPerUnit * Transform.LocalPosition.Length();
         _flying = true;
-        Transform.TweenLocalMove(Vector3.Zero, duration).SetEase(Ease.Linear).OnComplete(() =>
-        {
-            _flying = false;
-            if (enemy)
-            {
-                enemy.GetDamage(attackPower);
-            }
+        _target = enemy;
+        _attackPower = attackPower;
+        Transform.TweenLocalMove(Vector3.Zero, duration).SetEase(Ease.Linear).OnComplete(_arrive ??= Arrive);
+    }
 
-            Release();
-        });
+    // A shot lands: the enemy takes its damage and the bullet goes back (a pooled one is sent
+    // again, with this same callback, so it is made once per bullet).
+    private void Arrive()
+    {
+        _flying = false;
+        var enemy = _target;
+        _target = null;
+        if (enemy)
+        {
+            enemy!.GetDamage(_attackPower);
+        }
+
+        Release();
+    }
+
+    // A pool's copy makes its landing when the pool makes it (with the scene), not at its first shot.
+    public void OnObjectInstantiate() => _arrive ??= Arrive;
+
+    public void OnObjectGetFromPool()
+    {
+    }
+
+    public void OnObjectReturnToPool()
+    {
     }
 
     private void Release()

@@ -21,9 +21,13 @@ public sealed class StackCountDisplay : Behaviour
     [NonSerialized]
     private Vector3 restScale = Vector3.One;
 
+    [NonSerialized]
+    private Action? shrinkBack;
+
     protected override void Start()
     {
         restScale = root.Transform.LocalScale;
+        shrinkBack = () => root.Transform.TweenScale(restScale, 0.12f).SetTarget(root);
         root.SetActive(false);
         var gm = GameManager.Instance;
         gm.GameStart += () => root.SetActive(true);
@@ -53,7 +57,7 @@ public sealed class StackCountDisplay : Behaviour
             Tweens.Kill(root);
             root.Transform.LocalScale = restScale;
             root.Transform.TweenScale(restScale * 1.25f, 0.12f).SetTarget(root)
-                .OnComplete(() => root.Transform.TweenScale(restScale, 0.12f).SetTarget(root));
+                .OnComplete(shrinkBack);
         }
     }
 }

@@ -55,13 +55,40 @@ public sealed class Magazine : Singleton<Magazine>
     public void SetGearSizeLevel(int level)
     {
         currentGearType = (GearType)level;
+        var prefabs = KorvaneManagers.Instance.PrefabManager!;
         if (currentBulletSlotManager)
         {
-            Destroy(currentBulletSlotManager!.SceneObject);
+            // The ring goes back to the pool; the bullets in it are lost, as with a destroyed ring.
+            prefabs.ReleaseBulletSlotManager(currentBulletSlotManager!);
             currentBulletSlotManager = null;
         }
 
+        prefabs.PrewarmBulletSlotManagers(currentGearType, RingsTheLevelCanUse(prefabs));
         CreateNewSlotManager();
+    }
+
+    /// <summary>
+    /// The rings of the current size an attempt of this level can make: one for every ring's worth
+    /// of the loose bullets (the last one partly filled), and the empty one left on the magazine.
+    /// </summary>
+    private int RingsTheLevelCanUse(PrefabManager prefabs)
+    {
+        var template = prefabs.GetGearPrefab(currentGearType).GetComponent<BulletSlotManager>();
+        int capacity = template ? Math.Max(1, template!.slotsParent.ChildCount) : 1;
+        var level = KorvaneManagers.Instance.LevelManager?.activeLevelController;
+        int loose = level ? CountLooseBullets(level!.Transform) : 0;
+        return ((loose + capacity - 1) / capacity) + 1;
+    }
+
+    private static int CountLooseBullets(Transform t)
+    {
+        int count = t.SceneObject.GetComponent<Bullet>() is { isCollected: false } ? 1 : 0;
+        for (int i = 0; i < t.ChildCount; i++)
+        {
+            count += CountLooseBullets(t.GetChild(i));
+        }
+
+        return count;
     }
 
     public void SetSpeed(int speed) => playerMovementController?.SetSpeed(speed);

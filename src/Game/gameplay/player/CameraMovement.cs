@@ -13,8 +13,21 @@ public sealed class CameraMovement : Singleton<CameraMovement>
     public float lerpTime = 0.1f;
     public bool followOnX = true;
 
+    // The camera's field of view as a tween's getter and setter, made once.
+    [NonSerialized]
+    private Func<float>? fieldOfView;
+
+    [NonSerialized]
+    private Action<float>? setFieldOfView;
+
     protected override void Start()
     {
+        if (GetComponent<Camera>() is { } cam)
+        {
+            fieldOfView = () => cam.FieldOfView;
+            setFieldOfView = v => cam.FieldOfView = v;
+        }
+
         var gm = GameManager.Instance;
         gm.GameWin += () => { };
         gm.GameFail += () => { };
@@ -50,9 +63,9 @@ public sealed class CameraMovement : Singleton<CameraMovement>
         offset = Vector3.Zero;
         target = point;
         Transform.TweenRotate(point!.Rotation, 0.3f);
-        if (point.SceneObject.GetComponent<CameraViewpoint>() is { } view && GetComponent<Camera>() is { } cam)
+        if (point.SceneObject.GetComponent<CameraViewpoint>() is { } view && GetComponent<Camera>() is { } cam && fieldOfView is not null)
         {
-            Tweens.To(() => cam.FieldOfView, v => cam.FieldOfView = v, view.fieldOfView, 0.3f).SetTarget(cam);
+            Tweens.To(fieldOfView, setFieldOfView!, view.fieldOfView, 0.3f).SetTarget(cam);
         }
     }
 
