@@ -350,15 +350,17 @@ public sealed class CoffeeBreakTests : GameSceneFixture
         Assert.Equal(2, PrefManager.GetLevel);
     }
 
-    [Fact]
-    public void A_coffee_break_due_just_after_an_end_of_level_interstitial_waits_out_the_spacing()
+    [Theory]
+    [InlineData(5)]
+    [InlineData(12)]
+    public void A_coffee_break_due_just_after_an_end_of_level_interstitial_waits_out_the_spacing_behind_its_bar(int spacing)
     {
         for (int i = 0; i < 3; i++)
         {
             PrefManager.IncrementTryCount();
         }
 
-        StartLevel(("interstitial_time", "8"), ("interstitial_spacing", "5"));
+        StartLevel(("interstitial_time", "8"), ("interstitial_spacing", spacing.ToString(System.Globalization.CultureInfo.InvariantCulture)));
         Host.RunSeconds(5.5f);
         GameManager.Instance.GameWin!();
         Host.RunSeconds(1f);
@@ -370,8 +372,27 @@ public sealed class CoffeeBreakTests : GameSceneFixture
         Tap(Scene.Play);
 
         // The count (carried over the reload) reaches its eight seconds about a second after the
-        // interstitial closed; the break still waits until five seconds have passed since then.
-        Assert.True(Host.RunUntil(() => _interstitialsShown == 2, 1000));
-        Assert.InRange(Time.RealTime - closedAt, 4.95f, 5.6f);
+        // interstitial closed; the break waits out the spacing (inside the level's fifteen seconds),
+        // and the "Ad break" bar that warns of it is up for the last seconds before it, not for
+        // seconds that end in nothing.
+        float barFrom = float.NaN, barSeen = float.NaN;
+        int seenFrame = -1;
+        Assert.True(Host.RunUntil(
+            () =>
+            {
+                if (Scene.CoffeeBreak.LoadingBar.barGroup.ActiveInHierarchy)
+                {
+                    barFrom = seenFrame == Time.FrameCount - 1 ? barFrom : Time.RealTime;
+                    barSeen = Time.RealTime;
+                    seenFrame = Time.FrameCount;
+                }
+
+                return _interstitialsShown == 2;
+            },
+            60 * 40));
+        float at = Time.RealTime;
+        Assert.InRange(at - closedAt, spacing - 0.05f, spacing + CoffeeBreakLoadingBar.SHOW_LAST_SECONDS + 2f);
+        Assert.InRange(at - barSeen, 0f, 0.1f);
+        Assert.InRange(barSeen - barFrom, CoffeeBreakLoadingBar.SHOW_LAST_SECONDS - 1.1f, CoffeeBreakLoadingBar.SHOW_LAST_SECONDS + 0.1f);
     }
 }

@@ -27,6 +27,9 @@ public sealed class InterstitialListener : Behaviour
     [NonSerialized] private RoutineHandle timer;
     [NonSerialized] private bool carryCount;
 
+    // Set while the count waits, before the bar's last seconds, for the spacing after an interstitial.
+    [NonSerialized] private bool waitingOutSpacing;
+
     // The flags also hold after a fail; this says which of the two set them, for the overlay.
     [NonSerialized] private bool failed;
 
@@ -35,14 +38,15 @@ public sealed class InterstitialListener : Behaviour
     /// <summary>Whether the coffee-break timer is running (counting or held back).</summary>
     public bool IsTimerRunning => timer.IsRunning;
 
-    /// <summary>Whether the timer is held back: a rewarded ad is on screen, one was watched, the level failed, or the store's rating dialog is up.</summary>
-    public bool IsTimerHeld => isRWActive || waitForOtherProcess || RateUsRequest.IsStoreDialogUp;
+    /// <summary>Whether the timer is held back: a rewarded ad is on screen, one was watched, the level failed, the store's rating dialog is up, or the break waits out the interstitial spacing.</summary>
+    public bool IsTimerHeld => isRWActive || waitForOtherProcess || RateUsRequest.IsStoreDialogUp || waitingOutSpacing;
 
     /// <summary>What holds the timer back, in a few words; null when nothing does.</summary>
     public string? HeldBy => failed && waitForOtherProcess ? "a failed level"
         : isRWActive ? "a rewarded ad on screen"
         : waitForOtherProcess ? "a rewarded ad watched in this level"
         : RateUsRequest.IsStoreDialogUp ? "the store's rating dialog"
+        : waitingOutSpacing ? "the spacing after an interstitial"
         : null;
 
     protected override void Awake()
@@ -99,6 +103,7 @@ public sealed class InterstitialListener : Behaviour
         }
 
         timer = default;
+        waitingOutSpacing = false;
     }
 
     /// <summary>
@@ -125,6 +130,24 @@ public sealed class InterstitialListener : Behaviour
                 yield return null;
             }
 
+            // The bar counts down the last seconds to the ad, so those seconds must end with it: a
+            // break that would come due inside the spacing (or over a full-screen ad) goes back to just
+            // before the bar and holds there, the bar hidden, until its seconds will end past the spacing.
+            int leftAfter = interstitialWaitTime - interCounter - 1;
+            if (leftAfter <= CoffeeBreakLoadingBar.SHOW_LAST_SECONDS && ComesTooSoon(leftAfter))
+            {
+                interCounter = Math.Min(interCounter, Math.Max(0, interstitialWaitTime - CoffeeBreakLoadingBar.SHOW_LAST_SECONDS - 1));
+                waitingOutSpacing = true;
+                ActionManager.OnInterstitialListenerTimeChanged?.Invoke(interCounter);
+                while (ComesTooSoon(interstitialWaitTime - interCounter - 1))
+                {
+                    yield return null;
+                }
+
+                waitingOutSpacing = false;
+                continue;
+            }
+
             interCounter++;
             ActionManager.OnInterstitialListenerTimeChanged?.Invoke(interCounter);
         }
@@ -139,6 +162,10 @@ public sealed class InterstitialListener : Behaviour
         interCounter = 0;
         ActionManager.OnInterstitialCoffeeBreakRequested?.Invoke(static _ => { }, static () => { });
     }
+
+    // Whether a break asked for secondsLeft from now would meet a full-screen ad or the spacing.
+    private static bool ComesTooSoon(int secondsLeft)
+        => AdvertisementManager.Instance is { } ads && (ads.IsFullScreenUp || ads.InterstitialSpacingLeft > secondsLeft);
 
     public void OnOfferPanelStatusChanged(bool status) => waitForOtherProcess = status;
 
