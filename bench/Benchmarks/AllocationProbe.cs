@@ -12,7 +12,7 @@ using Game.Extensions;
 /// (before the start, walking, the gun phase, the end panel), with the frames that allocate at all,
 /// and apart from them the frames of scene loads (the frame that loads the scene and the next one,
 /// whose start-up callbacks build the level) and of connectivity checks (the frames that send or
-/// answer one). The built-in player's own bytes (its frame before the game's) are counted apart, per
+/// answer one), with their mean wall time and the live heap after the run. The built-in player's own bytes (its frame before the game's) are counted apart, per
 /// attempt, and the attempts after the first give the steady speed (game seconds per wall second,
 /// the player included). <c>dotnet bench/Benchmarks/bin/Release/net10.0/Benchmarks.dll allocations [attempts]</c>.
 /// </summary>
@@ -50,6 +50,8 @@ public static class AllocationProbe
         var allocating = new long[Phases.Length];
         long botBytes = 0;
         bool loadedLastFrame = true;
+        var frameClock = new Stopwatch();
+        var loadTime = TimeSpan.Zero;
         for (int f = 0; f < 60 * 120 * attempts && done < attempts; f++)
         {
             long beforeBot = GC.GetAllocatedBytesForCurrentThread();
@@ -62,12 +64,15 @@ public static class AllocationProbe
             float? lastCheck = KorvaneNetworkConnection.LastCheckAt;
             int phase = gm is null || !gm.IsGameStarted ? 0 : gm.ExecuteGame ? (gun && gun!.isOnGunPhase ? 2 : 1) : 3;
             long before = GC.GetAllocatedBytesForCurrentThread();
+            frameClock.Restart();
             host.Step();
+            frameClock.Stop();
             long allocated = GC.GetAllocatedBytesForCurrentThread() - before;
             bool loaded = !ReferenceEquals(scene, MainScene.Last);
             if (loaded || loadedLastFrame)
             {
                 phase = 4;
+                loadTime += frameClock.Elapsed;
             }
             else if (KorvaneNetworkConnection.ChecksWaiting != waiting || KorvaneNetworkConnection.LastCheckAt != lastCheck)
             {
@@ -92,6 +97,9 @@ public static class AllocationProbe
             $"player   {done} attempts {(done > 0 ? botBytes / (double)done : 0),10:0} B/attempt, {botBytes,10} B in all"));
         Console.WriteLine(string.Create(CultureInfo.InvariantCulture,
             $"steady   attempts 2 to {done}: {gameSeconds:0.0} game s in {steady.Elapsed.TotalSeconds:0.000} s, speed {(steady.Elapsed.TotalSeconds > 0 ? gameSeconds / steady.Elapsed.TotalSeconds : 0):0}"));
+
+        Console.WriteLine(string.Create(CultureInfo.InvariantCulture,
+            $"memory   {GC.GetTotalMemory(true) / 1024.0:0} KB live after the run, scene load frames {loadTime.TotalMilliseconds / Math.Max(1, frames[4]):0.00} ms each"));
 
         try
         {

@@ -19,6 +19,7 @@ public static class AtomicFile
     public const string TempSuffix = ".saving.tmp";
 
     private static readonly UTF8Encoding Utf8NoBom = new(encoderShouldEmitUTF8Identifier: false);
+    private static readonly Dictionary<string, (string Full, string? Folder, string Temp)> Paths = new(StringComparer.Ordinal);
 
     /// <summary>Test hook: runs after the temporary file is on disk and before the rename; throwing from it simulates a crash there.</summary>
     internal static Action<string>? BeforeReplace { get; set; }
@@ -33,17 +34,23 @@ public static class AtomicFile
     /// </summary>
     public static void WriteAllBytes(string path, byte[] bytes, bool durable = true)
     {
-        ArgumentNullException.ThrowIfNull(path);
         ArgumentNullException.ThrowIfNull(bytes);
+        WriteAllBytes(path, bytes.AsSpan(), durable);
+    }
+
+    /// <summary>As <see cref="WriteAllBytes(string, byte[], bool)"/>, from a buffer the caller reuses.</summary>
+    public static void WriteAllBytes(string path, ReadOnlySpan<byte> bytes, bool durable = true)
+    {
+        ArgumentNullException.ThrowIfNull(path);
         var fs = FileSystem.Current;
-        string full = Path.GetFullPath(path);
-        string? folder = Path.GetDirectoryName(full);
-        if (!string.IsNullOrEmpty(folder))
+        var (full, folder, temp) = PathsOf(path);
+
+        // A folder removed since the last write is made again.
+        if (!string.IsNullOrEmpty(folder) && !fs.DirectoryExists(folder))
         {
             fs.CreateDirectory(folder);
         }
 
-        string temp = full + TempSuffix;
         try
         {
             using var stream = fs.Create(temp);
@@ -72,6 +79,37 @@ public static class AtomicFile
             TryDelete(fs, temp);
             throw;
         }
+    }
+
+    // The full path, its folder and the temporary file's path, joined once per path (a store writes
+    // the same few files again and again). Relative paths follow the working folder, so only full
+    // paths are kept.
+    private static (string Full, string? Folder, string Temp) PathsOf(string path)
+    {
+        lock (Paths)
+        {
+            if (Paths.TryGetValue(path, out var known))
+            {
+                return known;
+            }
+        }
+
+        string full = Path.GetFullPath(path);
+        var paths = (full, Path.GetDirectoryName(full), full + TempSuffix);
+        if (Path.IsPathFullyQualified(path))
+        {
+            lock (Paths)
+            {
+                if (Paths.Count >= 256)
+                {
+                    Paths.Clear();
+                }
+
+                Paths[path] = paths;
+            }
+        }
+
+        return paths;
     }
 
     private static void TryDelete(IFileSystem fs, string path)

@@ -82,7 +82,8 @@ public class RealFileSystem : IFileSystem
         return info.Exists ? info.Length : 0;
     }
 
-    public virtual FileStream Create(string path) => new(path, FileMode.Create, FileAccess.Write, FileShare.None);
+    // Unbuffered: the callers write a whole file in one call, so a buffer would only be copied through.
+    public virtual FileStream Create(string path) => new(path, FileMode.Create, FileAccess.Write, FileShare.None, bufferSize: 0);
 
     public virtual FileStream OpenAppend(string path) => new(path, FileMode.Append, FileAccess.Write, FileShare.ReadWrite);
 

@@ -24,7 +24,16 @@ public static class Preferences
 
     private static readonly Lock Gate = new();
     private static readonly Dictionary<string, Entry> Entries = new(StringComparer.Ordinal);
+    private static readonly (Kind Kind, string Name)[] Sections = [(Kind.Int, IntSection), (Kind.Float, FloatSection), (Kind.String, StringSection)];
+    private static readonly Comparison<string> Ordinal = string.CompareOrdinal;
+
+    // A save's text, its keys in order and its bytes, reused from save to save (under the gate).
+    private static readonly StringBuilder Text = new(1024);
+    private static readonly List<string> Keys = new(64);
+    private static byte[] _bytes = new byte[4096];
     private static string? _folder;
+    private static string? _savePath;
+    private static string? _savePathFolder;
 
     internal enum Kind
     {
@@ -273,20 +282,60 @@ public static class Preferences
     }
 
     // A failed write keeps the values in memory; every later change tries to write them all again.
-    private static void Save() => StoredFile.TryWrite(Path.Combine(_folder!, FileName), Serialize(), "Preferences");
-
-    private static string Serialize()
+    private static void Save()
     {
-        var sb = new StringBuilder(256);
+        if (!string.Equals(_savePathFolder, _folder, StringComparison.Ordinal))
+        {
+            _savePath = Path.Combine(_folder!, FileName);
+            _savePathFolder = _folder;
+        }
+
+        Serialize(Text);
+        StoredFile.TryWrite(_savePath!, Utf8(Text), "Preferences");
+    }
+
+    // The text's UTF-8 bytes in the reused buffer (grown when the text outgrows it).
+    private static ReadOnlySpan<byte> Utf8(StringBuilder sb)
+    {
+        int most = Encoding.UTF8.GetMaxByteCount(sb.Length);
+        if (_bytes.Length < most)
+        {
+            _bytes = new byte[Math.Max(most, _bytes.Length * 2)];
+        }
+
+        int n = 0;
+        foreach (var chunk in sb.GetChunks())
+        {
+            n += Encoding.UTF8.GetBytes(chunk.Span, _bytes.AsSpan(n));
+        }
+
+        return _bytes.AsSpan(0, n);
+    }
+
+    private static void Serialize(StringBuilder sb)
+    {
+        sb.Clear();
         sb.Append('{');
         bool firstSection = true;
-        foreach (var (kind, name) in new[] { (Kind.Int, IntSection), (Kind.Float, FloatSection), (Kind.String, StringSection) })
+        for (int section = 0; section < Sections.Length; section++)
         {
-            var keys = Entries.Where(p => p.Value.Kind == kind).Select(p => p.Key).Order(StringComparer.Ordinal).ToList();
+            var (kind, name) = Sections[section];
+            var keys = Keys;
+            keys.Clear();
+            foreach (var pair in Entries)
+            {
+                if (pair.Value.Kind == kind)
+                {
+                    keys.Add(pair.Key);
+                }
+            }
+
             if (keys.Count == 0)
             {
                 continue;
             }
+
+            keys.Sort(Ordinal);
 
             sb.Append(firstSection ? "\n    " : ",\n    ");
             firstSection = false;
@@ -301,7 +350,7 @@ public static class Preferences
                 switch (kind)
                 {
                     case Kind.Int:
-                        sb.Append(e.Int.ToString(CultureInfo.InvariantCulture));
+                        sb.Append(CultureInfo.InvariantCulture, $"{e.Int}");
                         break;
                     case Kind.Float when JsonText.NonFinite(e.Float) is { } special:
                         JsonText.AppendString(sb, special);
@@ -319,7 +368,6 @@ public static class Preferences
         }
 
         sb.Append(firstSection ? "}\n" : "\n}\n");
-        return sb.ToString();
     }
 
     private static void TryDelete(string path)

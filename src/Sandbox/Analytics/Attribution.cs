@@ -49,7 +49,16 @@ public static class Attribution
     public static readonly EventLog Log = new("attribution.jsonl");
 
     public static void TrackEvent(AttributionEvent e)
-        => Log.Record(e.EventToken, e.CallbackParameters.Select(p => new KeyValuePair<string, object?>(p.Key, p.Value)), "event");
+    {
+        var callbacks = e.CallbackParameters;
+        var ps = new List<KeyValuePair<string, object?>>(callbacks.Count);
+        for (int i = 0; i < callbacks.Count; i++)
+        {
+            ps.Add(new(callbacks[i].Key, callbacks[i].Value));
+        }
+
+        Log.RecordOwned(e.EventToken, ps, "event");
+    }
 
     public static void TrackAdRevenue(AttributionAdRevenue r)
     {

@@ -22,7 +22,15 @@ public static class CloudAnalytics
     public static readonly EventLog Log = new("cloud.jsonl");
 
     public static void LogEvent(string name, params CloudParameter[] parameters)
-        => Log.Record(name, parameters.Select(p => new KeyValuePair<string, object?>(p.Name, p.Value)));
+    {
+        var ps = new List<KeyValuePair<string, object?>>(parameters.Length);
+        foreach (var p in parameters)
+        {
+            ps.Add(new(p.Name, p.Value));
+        }
+
+        Log.RecordOwned(name, ps);
+    }
 
     public static void Reset() => Log.ClearMemory();
 }

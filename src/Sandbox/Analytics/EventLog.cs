@@ -99,8 +99,12 @@ public sealed class EventLog
     public event Action<RecordedEvent>? Received;
 
     public void Record(string name, IEnumerable<KeyValuePair<string, object?>> parameters, string? kind = null)
+        => RecordOwned(name, parameters.ToList(), kind);
+
+    /// <summary>Records an event whose parameter list the caller made for it and hands over (no copy is made).</summary>
+    internal void RecordOwned(string name, List<KeyValuePair<string, object?>> parameters, string? kind = null)
     {
-        var e = new RecordedEvent(name, parameters.ToList()) { Backend = Backend, Sequence = Interlocked.Increment(ref _lastSequence) };
+        var e = new RecordedEvent(name, parameters) { Backend = Backend, Sequence = Interlocked.Increment(ref _lastSequence) };
         Keep(e, kind);
     }
 

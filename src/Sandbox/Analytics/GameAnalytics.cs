@@ -30,7 +30,18 @@ public static class GameAnalytics
     public static void Initialize() => IsInitialized = true;
 
     public static void NewDesignEvent(string eventId, IDictionary<string, object>? customFields = null, bool mergeFields = false)
-        => Log.Record(eventId, customFields?.Select(kv => new KeyValuePair<string, object?>(kv.Key, kv.Value)) ?? Enumerable.Empty<KeyValuePair<string, object?>>());
+    {
+        var ps = new List<KeyValuePair<string, object?>>(customFields?.Count ?? 0);
+        if (customFields is not null)
+        {
+            foreach (var kv in customFields)
+            {
+                ps.Add(new(kv.Key, kv.Value));
+            }
+        }
+
+        Log.RecordOwned(eventId, ps);
+    }
 
     /// <summary>
     /// The desktop has no tracking prompt: the answer is the settings' <c>tracking</c> value

@@ -48,7 +48,7 @@ public static class SocialAppEvents
 
     public static void LogAppEvent(string name, float? valueToSum = null, Dictionary<string, object>? parameters = null)
     {
-        var ps = new List<KeyValuePair<string, object?>>();
+        var ps = new List<KeyValuePair<string, object?>>((valueToSum is null ? 0 : 1) + (parameters?.Count ?? 0));
         if (valueToSum is { } v)
         {
             ps.Add(new("_valueToSum", v));
@@ -62,7 +62,7 @@ public static class SocialAppEvents
             }
         }
 
-        Log.Record(name, ps);
+        Log.RecordOwned(name, ps);
     }
 
     /// <summary>Back to the state of a fresh process (tests).</summary>

@@ -50,6 +50,27 @@ public sealed class PreferencesTests : EngineFixture
     }
 
     [Fact]
+    public void TheFileKeepsItsLayoutAcrossSavesThatGrowAndShrinkIt()
+    {
+        // Keys in ordinal order within each section, sections in a fixed order, UTF-8 without a mark.
+        Preferences.SetString("gift", "\"q\" é\n");
+        Preferences.SetInt("b", -7);
+        Preferences.SetInt("B", 2_000_000_000);
+        Preferences.SetFloat("vol", float.NaN);
+        Preferences.SetFloat("music", 0.4f);
+        Assert.Equal(
+            System.Text.Encoding.UTF8.GetBytes("{\n    \"int\": {\n        \"B\": 2000000000,\n        \"b\": -7\n    },\n    \"float\": {\n        \"music\": 0.4,\n        \"vol\": \"NaN\"\n    },\n    \"string\": {\n        \"gift\": \"\\\"q\\\" \u00e9\\n\"\n    }\n}\n"),
+            File.ReadAllBytes(StoreFile));
+
+        // A long text, then the store emptied: the reused buffers leave nothing of an earlier save.
+        Preferences.SetString("gift", new string('x', 10_000));
+        Preferences.Reload();
+        Assert.Equal(10_000, Preferences.GetString("gift").Length);
+        Preferences.DeleteAll();
+        Assert.Equal("{}\n", File.ReadAllText(StoreFile));
+    }
+
+    [Fact]
     public void AKeyHoldsOneKindAndOtherGettersReturnTheirDefault()
     {
         Preferences.SetInt("k", 3);

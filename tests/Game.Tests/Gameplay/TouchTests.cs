@@ -168,6 +168,29 @@ public sealed class TouchTests : GameFixture
     }
 
     [Fact]
+    public void ASizeBoughtByTouchPlaysOnRingsMadeWithTheLevel()
+    {
+        PrefManager.SetMoney(100_000);
+        LoadMain();
+        var prefabs = KorvaneManagers.Instance.PrefabManager!;
+        var pool = CopyPool.Instance;
+        var second = prefabs.GetGearPrefab(GearType.Gear2);
+        int made = pool.Made(second);
+        Assert.True(made > 1, $"the level made {made} rings of the next size");
+
+        TouchCard(UpgradeType.GearSize);
+
+        // The new ring is one of them, and the purchase built no rings of any size.
+        Assert.Equal(GearType.Gear2, Magazine.Instance!.CurrentBulletSlotManager!.GetGearType());
+        Assert.Equal(made, pool.Made(second));
+        Assert.Equal(0, pool.Made(prefabs.GetGearPrefab(GearType.Gear3)));
+
+        // The next scene makes the size after it.
+        LoadMain();
+        Assert.True(pool.Made(prefabs.GetGearPrefab(GearType.Gear3)) > 1);
+    }
+
+    [Fact]
     public void BuyingTheLastSizeLevelByTouchLocksTheSizeCardForGood()
     {
         PrefManager.SetMoney(100_000);

@@ -60,6 +60,26 @@ public sealed class AnalyticsFanOutTests : GameFixture
         Expect(GameAnalytics.Log, name, ("level", "7", "int"));
     }
 
+    [Theory]
+    [InlineData(0)]
+    [InlineData(4095)]
+    [InlineData(4096)]
+    [InlineData(-3)]
+    public void EachEventCarriesItsOwnLevel(int level)
+    {
+        // Kept values of one level must never show up in another's event.
+        FB_Init.Instance.CustomEvent("first", 12, null);
+        FB_Init.Instance.CompletedLevelEvent(level);
+        FB_Init.Instance.CustomEvent("second", level, new Dictionary<string, object> { ["k"] = 12 });
+        string text = level.ToString(System.Globalization.CultureInfo.InvariantCulture);
+        var cloud = Read(CloudAnalytics.Log);
+        Assert.Equal(new[] { "first", "level_completed", "second" }, cloud.Select(e => e.Event));
+        Assert.Equal([("level", text, "long")], cloud[1].Params);
+        Assert.Equal([("level", text, "long"), ("k", "12", "string"), ("level", text, "string")], cloud[2].Params);
+        Assert.Equal([("level", text, "int")], Read(GameAnalytics.Log)[1].Params);
+        Assert.Equal([("level", text, "string"), ("k", "12", "string"), ("level", text, "string")], Read(Attribution.Log)[2].Params);
+    }
+
     [Fact]
     public void CustomEventWithoutParametersCarriesLevelTwiceOnCloudAndAttribution()
     {

@@ -44,6 +44,15 @@ public sealed class Magazine : Singleton<Magazine>
     {
         SetGearSizeLevel(level);
         CameraMovement.Instance?.SetOffsetAccordingToSize(level);
+
+        // The size the player can buy next: its rings are made with the level, so the purchase
+        // takes them from the pool instead of building them before the start.
+        if (level < (int)GearType.Gear9)
+        {
+            var prefabs = KorvaneManagers.Instance.PrefabManager!;
+            var next = (GearType)(level + 1);
+            prefabs.PrewarmBulletSlotManagers(next, RingsTheLevelCanUse(prefabs, next));
+        }
     }
 
     public void InitSpeed(int level) => SetSpeed(level);
@@ -63,17 +72,17 @@ public sealed class Magazine : Singleton<Magazine>
             currentBulletSlotManager = null;
         }
 
-        prefabs.PrewarmBulletSlotManagers(currentGearType, RingsTheLevelCanUse(prefabs));
+        prefabs.PrewarmBulletSlotManagers(currentGearType, RingsTheLevelCanUse(prefabs, currentGearType));
         CreateNewSlotManager();
     }
 
     /// <summary>
-    /// The rings of the current size an attempt of this level can make: one for every ring's worth
-    /// of the loose bullets (the last one partly filled), and the empty one left on the magazine.
+    /// The rings of a size an attempt of this level can make: one for every ring's worth of the
+    /// loose bullets (the last one partly filled), and the empty one left on the magazine.
     /// </summary>
-    private int RingsTheLevelCanUse(PrefabManager prefabs)
+    private static int RingsTheLevelCanUse(PrefabManager prefabs, GearType size)
     {
-        var template = prefabs.GetGearPrefab(currentGearType).GetComponent<BulletSlotManager>();
+        var template = prefabs.GetGearPrefab(size).GetComponent<BulletSlotManager>();
         int capacity = template ? Math.Max(1, template!.slotsParent.ChildCount) : 1;
         var level = KorvaneManagers.Instance.LevelManager?.activeLevelController;
         int loose = level ? CountLooseBullets(level!.Transform) : 0;

@@ -31,6 +31,15 @@ public sealed class FB_Init
 
     public static FB_Init Instance => GameServices.Get<FB_Init>();
 
+    // The level as the back ends record it (a boxed int for the dictionaries, a boxed long for
+    // cloud analytics, a text for attribution), made once per level instead of once per event.
+    private readonly List<object> levelInts = new();
+    private readonly List<object> levelLongs = new();
+    private readonly List<string> levelTexts = new();
+
+    // The one-entry parameters of a level event; the back ends copy what they are given.
+    private readonly Dictionary<string, object> levelParameters = new(1, StringComparer.Ordinal);
+
     private void Send(string backEnd, Action send)
     {
         try
@@ -39,11 +48,51 @@ public sealed class FB_Init
         }
         catch (Exception e)
         {
-            if (failedBackEnds.Add(backEnd))
-            {
-                Debug.LogError($"Analytics: the {backEnd} back end failed ({e.GetType().Name}: {e.Message}); play goes on, the other back ends still get every event, and this one's later failures are not logged again.");
-            }
+            Failed(backEnd, e);
         }
+    }
+
+    // As Send, with what the call needs passed in, so that a call makes no closure.
+    private void Send<T>(string backEnd, T state, Action<T> send)
+    {
+        try
+        {
+            send(state);
+        }
+        catch (Exception e)
+        {
+            Failed(backEnd, e);
+        }
+    }
+
+    private void Failed(string backEnd, Exception e)
+    {
+        if (failedBackEnds.Add(backEnd))
+        {
+            Debug.LogError($"Analytics: the {backEnd} back end failed ({e.GetType().Name}: {e.Message}); play goes on, the other back ends still get every event, and this one's later failures are not logged again.");
+        }
+    }
+
+    private object LevelInt(int level) => Cached(levelInts, level, static l => l);
+
+    private object LevelLong(int level) => Cached(levelLongs, level, static l => (long)l);
+
+    private string LevelText(int level) => Cached(levelTexts, level, static l => l.ToString(CultureInfo.InvariantCulture));
+
+    // Levels from 0 up to a few thousand are kept (the player reaches them one by one); any other is made for its event.
+    private static T Cached<T>(List<T> cache, int level, Func<int, T> make)
+    {
+        if (level < 0 || level >= 4096)
+        {
+            return make(level);
+        }
+
+        while (cache.Count <= level)
+        {
+            cache.Add(make(cache.Count));
+        }
+
+        return cache[level];
     }
 
     private static bool Ready => SocialAppEvents.IsInitialized;
@@ -61,12 +110,15 @@ public sealed class FB_Init
             return;
         }
 
-        Send(Social, () => SocialAppEvents.LogAppEvent(name, null, new Dictionary<string, object> { ["level"] = level }));
-        Send(Cloud, () => CloudAnalytics.LogEvent(name, new CloudParameter("level", (long)level)));
+        var parameters = levelParameters;
+        parameters.Clear();
+        parameters["level"] = LevelInt(level);
+        Send(Social, (name, parameters), static s => SocialAppEvents.LogAppEvent(s.name, null, s.parameters));
+        Send(Cloud, (name, level: LevelLong(level)), static s => CloudAnalytics.LogEvent(s.name, new CloudParameter("level", s.level)));
         var e = new AttributionEvent(name);
-        e.AddCallbackParameter("level", level.ToString(CultureInfo.InvariantCulture));
-        Send(AttributionBackEnd, () => Attribution.TrackEvent(e));
-        Send(Design, () => GameAnalytics.NewDesignEvent(name, new Dictionary<string, object> { ["level"] = level }));
+        e.AddCallbackParameter("level", LevelText(level));
+        Send(AttributionBackEnd, e, static e => Attribution.TrackEvent(e));
+        Send(Design, (name, parameters), static s => GameAnalytics.NewDesignEvent(s.name, s.parameters));
         KorvaneSDKUtils.LogMessage(string.Format(CultureInfo.InvariantCulture, debugFormat, level));
     }
 
@@ -79,21 +131,24 @@ public sealed class FB_Init
         }
 
         parameters ??= new Dictionary<string, object>();
-        parameters.Add("level", level);
-        Send(Social, () => SocialAppEvents.LogAppEvent(customEventType, null, parameters));
+        var levelBox = LevelInt(level);
+        parameters.Add("level", levelBox);
+        Send(Social, (customEventType, parameters), static s => SocialAppEvents.LogAppEvent(s.customEventType, null, s.parameters));
         var attribution = new AttributionEvent(customEventType);
-        attribution.AddCallbackParameter("level", level.ToString(CultureInfo.InvariantCulture));
-        var cloud = new List<CloudParameter> { new("level", (long)level) };
+        attribution.AddCallbackParameter("level", LevelText(level));
+        var cloud = new CloudParameter[parameters.Count + 1];
+        cloud[0] = new CloudParameter("level", LevelLong(level));
+        int n = 1;
         foreach (var kv in parameters)
         {
-            var text = Convert.ToString(kv.Value, CultureInfo.InvariantCulture) ?? throw new ArgumentException($"Parameter '{kv.Key}' has no value.");
-            cloud.Add(new CloudParameter(kv.Key, text));
+            var text = (ReferenceEquals(kv.Value, levelBox) ? LevelText(level) : Convert.ToString(kv.Value, CultureInfo.InvariantCulture)) ?? throw new ArgumentException($"Parameter '{kv.Key}' has no value.");
+            cloud[n++] = new CloudParameter(kv.Key, text);
             attribution.AddCallbackParameter(kv.Key, text);
         }
 
-        Send(Cloud, () => CloudAnalytics.LogEvent(customEventType, cloud.ToArray()));
-        Send(AttributionBackEnd, () => Attribution.TrackEvent(attribution));
-        Send(Design, () => GameAnalytics.NewDesignEvent(customEventType, parameters));
+        Send(Cloud, (customEventType, cloud), static s => CloudAnalytics.LogEvent(s.customEventType, s.cloud));
+        Send(AttributionBackEnd, attribution, static a => Attribution.TrackEvent(a));
+        Send(Design, (customEventType, parameters), static s => GameAnalytics.NewDesignEvent(s.customEventType, s.parameters));
         KorvaneSDKUtils.LogMessage("CustomEvent : " + customEventType);
     }
 

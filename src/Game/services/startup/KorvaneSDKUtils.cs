@@ -63,7 +63,8 @@ public static class KorvaneSDKUtils
         return field?.GetCustomAttribute<DescriptionAttribute>()?.Description ?? name;
     }
 
-    /// <summary>The services layer's debug line; it is dropped.</summary>
+    /// <summary>The services layer's debug line; it is dropped, and so is the building of its text (the call is compiled only with KORVANE_SDK_LOG).</summary>
+    [System.Diagnostics.Conditional("KORVANE_SDK_LOG")]
     public static void LogMessage(string message)
     {
     }
