@@ -138,7 +138,11 @@ public static class KorvaneNetworkConnection
     // A page that answers without a readable date still means a connection; the last known date stays.
     private static void ReadDate(State state, string header)
     {
-        if (DateTime.TryParse(header, CultureInfo.InvariantCulture, DateTimeStyles.AdjustToUniversal | DateTimeStyles.AssumeUniversal, out var date))
+        // An HTTP date is read by its own form first: the general parser builds culture tables on
+        // first use (several milliseconds, in the first check of a run), the exact form needs none.
+        const DateTimeStyles utc = DateTimeStyles.AdjustToUniversal | DateTimeStyles.AssumeUniversal;
+        if (DateTime.TryParseExact(header, "r", CultureInfo.InvariantCulture, utc, out var date)
+            || DateTime.TryParse(header, CultureInfo.InvariantCulture, utc, out date))
         {
             state.Today = date;
             state.UnreadableDateReported = false;
