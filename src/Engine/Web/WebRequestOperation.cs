@@ -25,6 +25,7 @@ public sealed class WebRequestOperation : IEnumerator
     };
 
     private static int _inFlight;
+    private static int _answered;
     private static int _sent;
 
     // Requests whose network answer is held for a set frame (main thread only), in the order sent.
@@ -51,6 +52,9 @@ public sealed class WebRequestOperation : IEnumerator
 
     /// <summary>Requests the process has sent so far.</summary>
     public static int SentCount => Volatile.Read(ref _sent);
+
+    /// <summary>Answers the main thread has given their requests so far (whichever world sent them).</summary>
+    public static int AnsweredCount => _answered;
 
     /// <summary>Requests sent whose answer has not yet been queued for the main thread (tests wait for 0).</summary>
     public static int InFlight => Volatile.Read(ref _inFlight);
@@ -408,6 +412,7 @@ public sealed class WebRequestOperation : IEnumerator
 
     private void Apply(Outcome outcome, bool fromNetwork = false)
     {
+        _answered++;
         Result = outcome.Result;
         ResponseCode = outcome.Code;
         Error = outcome.Error;

@@ -10,7 +10,7 @@ using Game.Extensions;
 /// landing, with the built-in player's own turns in those two attempts' phases counted apart and held
 /// to nothing too. Measured with the runtime's allocation counter; the only frames left out are those that
 /// send or answer the connectivity check (a real HTTP GET every 5 s of real time: the request, its
-/// operation and the runtime's HTTP client allocate for each one).
+/// operation and the runtime's HTTP client allocate for each one), an earlier test's check included.
 /// </summary>
 public sealed class FrameAllocationTests : GameFixture
 {
@@ -57,10 +57,15 @@ public sealed class FrameAllocationTests : GameFixture
             int waiting = KorvaneNetworkConnection.ChecksWaiting;
             float? lastCheck = KorvaneNetworkConnection.LastCheckAt;
             long seqBefore = Sandbox.Analytics.EventLog.LastSequence;
+            int answered = Engine.Web.WebRequestOperation.AnsweredCount;
             long before = GC.GetAllocatedBytesForCurrentThread();
             Host.Step();
             long bytes = GC.GetAllocatedBytesForCurrentThread() - before;
-            if (KorvaneNetworkConnection.ChecksWaiting != waiting || KorvaneNetworkConnection.LastCheckAt != lastCheck)
+
+            // Any answer counts too: a check sent by an earlier test's world can be answered now, and
+            // that answer only ends its operation (the world it belonged to is gone).
+            if (KorvaneNetworkConnection.ChecksWaiting != waiting || KorvaneNetworkConnection.LastCheckAt != lastCheck
+                || Engine.Web.WebRequestOperation.AnsweredCount != answered)
             {
                 checkFrames++;
                 continue;
@@ -74,8 +79,9 @@ public sealed class FrameAllocationTests : GameFixture
             }
         }
 
-        // At most a check every 5 s (300 frames), each sent in one frame and answered in another.
-        Assert.InRange(checkFrames, 0, 2 * ((frames / 300) + 1));
+        // At most a check every 5 s (300 frames), each sent in one frame and answered in another, and
+        // the answer to one an earlier world sent.
+        Assert.InRange(checkFrames, 0, (2 * ((frames / 300) + 1)) + 1);
         return allocated;
     }
 
