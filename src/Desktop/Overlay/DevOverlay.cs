@@ -9,14 +9,14 @@ namespace Desktop.Overlay;
 
 /// <summary>
 /// The developer overlay of the window: the services, the game, the last events, the frame time,
-/// the remote values and the scene inspector, over the game. The window calls
+/// the remote values and the scene tree, over the game. The window calls
 /// <see cref="BeforeFrame"/> and <see cref="AfterFrame"/> around every frame (so the event list and
 /// the frame graph are complete when the overlay opens); the renderer calls <see cref="Draw"/> at
 /// the end of its 2D pass. The sections' text is written again a few times a second, and only while
 /// open. As the engine's input filter it sees each frame's input before the game: a press that
 /// lands on one of its controls, and the keys while one has the keyboard's focus (Tab), are its own
 /// and never reach the game; every other touch goes to the game as if the overlay were not there
-/// (on the inspector's page it also picks the object under it).
+/// (on the scene tree's page it also picks the object under it).
 /// </summary>
 public sealed class DevOverlay : IDisposable, IInputFilter
 {
@@ -192,9 +192,9 @@ public sealed class DevOverlay : IDisposable, IInputFilter
             {
                 foreach (var section in _sections)
                 {
-                    if (section is InspectorSection inspector && Shows(section))
+                    if (section is SceneTreeSection tree && Shows(section))
                     {
-                        inspector.Pick(state.MousePosition);
+                        tree.Pick(state.MousePosition);
                         _lastRefresh = 0;
                     }
                 }

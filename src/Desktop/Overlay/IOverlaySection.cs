@@ -10,7 +10,7 @@ public interface IOverlaySection
 {
     string Title { get; }
 
-    /// <summary>True for a section that takes a page of its own (the inspector).</summary>
+    /// <summary>True for a section that takes a page of its own (the scene tree).</summary>
     bool OwnPage => false;
 
     void Write(OverlayText text);

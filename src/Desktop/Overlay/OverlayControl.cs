@@ -15,7 +15,7 @@ public enum OverlayControlKind
     /// <summary>A touch or Enter starts typing a new text (Enter takes it).</summary>
     Text,
 
-    /// <summary>A touch or Enter chooses what the line names (an object of the inspector's tree).</summary>
+    /// <summary>A touch or Enter chooses what the line names (an object of the scene tree).</summary>
     Select,
 }
 

@@ -52,7 +52,7 @@ public sealed class OverlayLayout
     /// <summary>Share of the screen below the top inset a column may take; the rest goes on further pages.</summary>
     public const float PageShare = 0.62f;
 
-    /// <summary>Share of the screen a page of its own (the inspector) may take, at the bottom.</summary>
+    /// <summary>Share of the screen a page of its own (the scene tree) may take, at the bottom.</summary>
     public const float OwnPageShare = 0.5f;
 
     /// <summary>A column holds at least this many lines, however small the screen.</summary>
@@ -187,7 +187,7 @@ public sealed class OverlayLayout
 
         int shown = ((page % pages) + pages) % pages;
 
-        // A page of its own (the inspector) is lower and sits at the bottom, so the scene's upper part,
+        // A page of its own (the scene tree) is lower and sits at the bottom, so the scene's upper part,
         // where the objects to pick are, stays in view.
         bool own = ownPage is not null && Enumerable.Range(0, slots.Count).Any(s => slots[s].Page == shown && s < ownPage.Count && ownPage[s]);
         float bottom = top + pad + (own ? MathF.Min(limit, MathF.Max(lineHeight * MinPageLines, room * OwnPageShare)) : limit);

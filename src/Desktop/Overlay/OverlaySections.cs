@@ -19,6 +19,6 @@ public static class OverlaySections
         new RemoteSection(),
 
         // A page of its own.
-        new InspectorSection(),
+        new SceneTreeSection(),
     ];
 }

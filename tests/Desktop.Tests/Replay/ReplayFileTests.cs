@@ -258,7 +258,7 @@ public sealed class ReplayFileTests() : DesktopRunFixture("replay-file-tests")
         }
 
         string pipe = Path.Combine(Dir, "pipe.replay");
-        TestSupport.SpecialFiles.Make(pipe, "a named pipe");
+        TestSupport.OddFiles.Make(pipe, "a named pipe");
         var drained = Task.Run(() =>
         {
             using var reader = File.OpenRead(pipe);

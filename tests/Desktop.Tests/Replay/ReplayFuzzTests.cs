@@ -258,7 +258,7 @@ public sealed class ReplayFuzzTests() : DesktopRunFixture("replay-fuzz-tests")
     public void AReplayThatIsNotARegularFileIsRefusedWithoutReadingIt(string kind, string reason)
     {
         string file = Path.Combine(Dir, "special.replay");
-        SpecialFiles.Make(file, kind);
+        OddFiles.Make(file, kind);
         var run = Task.Run(() => Run("--replay", file, "--headless"));
         Assert.True(run.Wait(TimeSpan.FromMinutes(2)), "the replay did not end");
         var (code, output, error) = run.Result;

@@ -146,7 +146,7 @@ public sealed class StorageFaultTests : EngineFixture
             case "another user's":
                 // Readable by its owner alone, and that owner is "nobody" where the test may make it so (as root).
                 File.SetUnixFileMode(file, UnixFileMode.UserRead | UnixFileMode.UserWrite);
-                SpecialFiles.GiveToNobody(file);
+                OddFiles.GiveToNobody(file);
                 break;
             default:
                 _disk.Add(file, DiskFault.NoWritePermission);
