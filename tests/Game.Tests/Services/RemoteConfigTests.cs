@@ -69,6 +69,22 @@ public sealed class RemoteConfigTests : StartupFixture
     }
 
     [Fact]
+    public void AServedValueThatIsNotItsTypeKeepsTheDefaultAndOneLineSaysWhich()
+    {
+        Hold(("interstitial_spacing", "abc"), ("interstitial_active", "yes"), ("interstitial_time", "20"));
+        var remote = RemoteManager.Instance;
+        remote.Init();
+
+        Assert.Equal(RemoteTunables.InterstitialSpacing.Default, remote.InterstitialSpacing);
+        Assert.Equal(RemoteTunables.InterstitialActive.Default, remote.InterstitialActive);
+        Assert.Equal(20, remote.InterstitialTime);
+        var warnings = Debug.Recent.Where(l => l.Message.StartsWith("Remote value ", StringComparison.Ordinal)).Select(l => l.Message).ToList();
+        Assert.Contains("Remote value interstitial_spacing=\"abc\" is not an integer; the default 30 is used.", warnings);
+        Assert.Contains(warnings, w => w.StartsWith("Remote value interstitial_active=\"yes\" is not a bool;", StringComparison.Ordinal));
+        Assert.DoesNotContain(warnings, w => w.Contains("interstitial_time", StringComparison.Ordinal));
+    }
+
+    [Fact]
     public void EachInitializeStartsFromNothing_ALaterDuplicateWins_AndAMissingKeyGivesTheDefault()
     {
         Hold(("coffee_break_panel_status", "true"), ("interstitial_time", "20"), ("interstitial_time", "25"));

@@ -16,8 +16,14 @@ public sealed class KorvRemoteConfig
 {
     private Dictionary<string, string?> variables = new();
 
+    // Keys and texts already said to be unreadable as their type, so a level load does not say it again.
+    private readonly HashSet<string> toldUnreadable = new(StringComparer.Ordinal);
+
     /// <summary>The running world's store, empty until the start-up fills it.</summary>
     public static KorvRemoteConfig Instance => GameServices.Get<KorvRemoteConfig>();
+
+    /// <summary>True the first time <paramref name="key"/> holding <paramref name="text"/> is reported unreadable in this world.</summary>
+    public bool FirstTimeUnreadable(string key, string text) => toldUnreadable.Add(key + "=" + text);
 
     /// <summary>Number of keys held (for diagnostics and tests).</summary>
     public int Count => variables.Count;

@@ -114,7 +114,14 @@ public sealed class RemoteManager : Behaviour
         {
             sources[tunable.Key] = c.Source;
         }
+        else if (c.TryGet(tunable.Key, out string text) && c.FirstTimeUnreadable(tunable.Key, text))
+        {
+            // Served, but not as its type: the game plays on the default, and says so once.
+            Debug.LogWarning($"Remote value {tunable.Key}=\"{text}\" is not {Article(tunable.TypeName)} {tunable.TypeName}; the default {tunable.DefaultText} is used.");
+        }
 
         return value;
     }
+
+    private static string Article(string typeName) => typeName.StartsWith('i') ? "an" : "a";
 }
