@@ -53,10 +53,20 @@ public class RectTransform : Transform
     // 0: placed; 1: to place; 2: to place with its children.
     internal byte PlaceState;
 
+    /// <summary>Forgets the marks of a world that is gone (a new world starts with none).</summary>
+    internal static void ForgetMarks()
+    {
+        foreach (var rt in ToPlace)
+        {
+            rt.PlaceState = 0;
+        }
+
+        ToPlace.Clear();
+    }
+
     private void Bump(bool withChildren)
     {
         LayoutVersion++;
-        AnyLayoutVersion++;
         MarkToPlace(withChildren);
     }
 

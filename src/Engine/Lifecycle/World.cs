@@ -66,6 +66,7 @@ public sealed class World
         // Objects of the old world count as destroyed, so stale static references read as null.
         _current?.ForgetAllObjects();
         Rendering.Camera.ClearAll();
+        RectTransform.ForgetMarks();
 
         // A quit asked of the old world does not end the new one (in-process runs of the program).
         Application.ResetQuit();

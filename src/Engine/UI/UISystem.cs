@@ -78,6 +78,7 @@ public sealed class UISystem : IWorldSystem
             if (canvas.LayOutAll && canvas.Transform is RectTransform rt)
             {
                 canvas.LayOutAll = false;
+                rt.PlaceState = 0;
                 LayoutChildren(rt, rt.SizeDelta);
             }
         }
@@ -178,6 +179,13 @@ public sealed class UISystem : IWorldSystem
         for (int i = 0; i < marked.Count; i++)
         {
             var rt = marked[i];
+
+            // Placed already, by the pass of a rectangle above it marked earlier (or the whole canvas's).
+            if (rt.PlaceState == 0)
+            {
+                continue;
+            }
+
             bool withChildren = rt.PlaceState == 2;
             rt.PlaceState = 0;
             if (rt.IsDestroyed || RootCanvasOf(rt) is not { } canvas || !_sorted.Contains(canvas))
@@ -251,6 +259,8 @@ public sealed class UISystem : IWorldSystem
                 child.SetLayoutPosition(lp);
             }
 
+            // Placed now: its own mark, if it has one, is left with nothing to do.
+            child.PlaceState = 0;
             LayoutChildren(child, child.SizeFor(parentSize));
         }
     }
