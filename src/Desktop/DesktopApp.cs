@@ -107,8 +107,7 @@ public static class DesktopApp
 
         if (!TryConfigure(options, error, out string firstScene))
         {
-            Debug.CloseFile();
-            ReleaseDataFolder();
+            EndRunOnFolder();
             return ExitBadOptions;
         }
 
@@ -118,8 +117,7 @@ public static class DesktopApp
             if (_trace is null)
             {
                 error.WriteLine(traceProblem);
-                Debug.CloseFile();
-                ReleaseDataFolder();
+                EndRunOnFolder();
                 return ExitFailed;
             }
         }
@@ -163,9 +161,17 @@ public static class DesktopApp
             output.WriteLine(stats.Report());
         }
 
+        EndRunOnFolder();
+        return code;
+    }
+
+    // The run's log file and the folder lock are let go, and the log stops writing to a file: a later
+    // line (of the next in-process run, say) must not reopen the log in a folder this run no longer holds.
+    private static void EndRunOnFolder()
+    {
+        Debug.FileEnabled = false;
         Debug.CloseFile();
         ReleaseDataFolder();
-        return code;
     }
 
     internal static void ReleaseDataFolder()
@@ -209,8 +215,7 @@ public static class DesktopApp
         if (session?.Prepare(options) is { } unplayable)
         {
             error.WriteLine(unplayable);
-            Debug.CloseFile();
-            ReleaseDataFolder();
+            EndRunOnFolder();
             return ExitBadOptions;
         }
 

@@ -7,7 +7,7 @@ namespace Desktop.Tests;
 /// <summary>
 /// Tests that start the game's session in this process on a private data folder
 /// (<c>GameSession.StartFresh(Data)</c>); afterwards the ad network and the world are reset, the
-/// data folder and the log file a run opened are let go and the folder is removed.
+/// data folder is let go and removed.
 /// </summary>
 public abstract class GameSessionFixture(string group) : IDisposable
 {
@@ -19,10 +19,6 @@ public abstract class GameSessionFixture(string group) : IDisposable
         SandboxAdNetwork.Reset();
         World.Reset();
         DataFolder.Override(null);
-
-        // A run the test made in this process may have opened the log in the folder about to go.
-        Debug.FileEnabled = false;
-        Debug.CloseFile();
         try
         {
             Directory.Delete(Data, true);
