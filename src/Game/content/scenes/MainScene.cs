@@ -400,17 +400,17 @@ public static partial class MainScene
         var upgradesGo = UIKit.Rect(safeArea, "Upgrades", new Vector2(0.5f, 0f), new Vector2(0f, 200f), new Vector2(1040f, 330f));
         var upgradeSystem = upgradesGo.AddComponent<UpgradeSystemController>();
         upgradeSystem.buttonsParent = upgradesGo.Transform;
-        var specs = new (string Title, LocalizedTextKey Key, IconKind Icon)[]
+        var cards = new (string Title, LocalizedTextKey Key, IconKind Icon)[]
         {
             ("SIZE", LocalizedTextKey.SIZE_TEXT, IconKind.Gear),
             ("SPEED", LocalizedTextKey.SPEED_TEXT, IconKind.ArrowUp),
             ("TIME", LocalizedTextKey.TIME_TEXT, IconKind.Clock),
             ("DAMAGE", LocalizedTextKey.DAMAGE_TEXT, IconKind.Star),
         };
-        for (int i = 0; i < specs.Length; i++)
+        for (int i = 0; i < cards.Length; i++)
         {
             // Each upgrade sits on its own card, so the button it finds below itself is its own card's.
-            var cardHolder = UIKit.Rect(upgradesGo.Transform, specs[i].Title + "Upgrade", new Vector2(0f, 0.5f), new Vector2(10f + (i * 258f), 0f), new Vector2(242f, 320f));
+            var cardHolder = UIKit.Rect(upgradesGo.Transform, cards[i].Title + "Upgrade", new Vector2(0f, 0.5f), new Vector2(10f + (i * 258f), 0f), new Vector2(242f, 320f));
             UpgradeButton upgrade = (UpgradeType)i switch
             {
                 UpgradeType.GearSize => cardHolder.AddComponent<SizeUpgradeButton>(),
@@ -418,7 +418,7 @@ public static partial class MainScene
                 UpgradeType.Time => cardHolder.AddComponent<TimeUpgradeButton>(),
                 _ => cardHolder.AddComponent<DamageUpgradeButton>(),
             };
-            BuildUpgradeCard(cardHolder, specs[i].Title, specs[i].Key, specs[i].Icon, upgrade, i);
+            BuildUpgradeCard(cardHolder, cards[i].Title, cards[i].Key, cards[i].Icon, upgrade, i);
             upgradeSystem.buttons.Add(upgrade);
             h.Upgrades.Add(upgrade);
         }

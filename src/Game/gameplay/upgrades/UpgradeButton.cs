@@ -45,7 +45,7 @@ public class UpgradeButton : Behaviour
         magazine = Magazine.Instance!;
         SetLevelText(GetLevel());
         ActionManager.OnMoneyChanged += OnMoneyChanged;
-        priceText.text = GetPrice().ToString(System.Globalization.CultureInfo.InvariantCulture);
+        ShowPrice();
         OnMoneyChanged();
     }
 
@@ -107,7 +107,7 @@ public class UpgradeButton : Behaviour
             fb_Init.CustomEvent(KorvEnum.GetEventName(upgradeType, false), GetLevel(), null);
         }
 
-        priceText.text = GetPrice().ToString(System.Globalization.CultureInfo.InvariantCulture);
+        ShowPrice();
         ActionManager.OnUpgrade?.Invoke(upgradeType, GetLevel());
     }
 
@@ -153,9 +153,6 @@ public class UpgradeButton : Behaviour
                 if (result == RewardedAdResult.Succeeded)
                 {
                     callbackAfterRW();
-
-                    // The touch showed the price before the level rose; the card asks the new level's now.
-                    priceText.text = GetPrice().ToString(System.Globalization.CultureInfo.InvariantCulture);
                     fb_Init.CustomEvent(KorvEnum.GetEventName(upgradeType, true), GetLevel(), null);
                 }
                 else if (!notReady)
@@ -217,7 +214,12 @@ public class UpgradeButton : Behaviour
         }
 
         magazine.SaveSystem.SaveData(data);
+
+        // Whichever way the level rose (money or a rewarded video), the card asks the new level's price.
+        ShowPrice();
     }
+
+    private void ShowPrice() => priceText.text = GetPrice().ToString(System.Globalization.CultureInfo.InvariantCulture);
 
     // One level up; the record holds no level past the integer's limit.
     private static int Raised(int level) => level == int.MaxValue ? level : level + 1;
