@@ -61,7 +61,7 @@ public sealed class TraceTests() : DesktopRunFixture("trace-tests")
         Assert.Equal(ads.Count(n => n.EndsWith(" on screen", StringComparison.Ordinal)), ads.Count(n => n == "end"));
     }
 
-    [LinuxFact]
+    [TestSupport.LinuxFilesFact]
     public void ADiskThatRefusesTheTraceEndsTheRunWithOneLineAndTheGameStillPlays()
     {
         // /dev/full takes the file and refuses every write, as a full disk does.

@@ -24,6 +24,18 @@ public abstract class GameFixture : IDisposable
 
     protected static string AnalyticsFile(EventLog log) => log.FilePath;
 
+    /// <summary>Holds <paramref name="values"/> in the remote store, as a fetch would have left them.</summary>
+    protected static void Remote(params (string Key, string Value)[] values)
+    {
+        var p = new RemoteParameters();
+        foreach (var (key, value) in values)
+        {
+            p.remoteParams.Add(new RemoteKey { key = key, value = value });
+        }
+
+        KorvRemoteConfig.Instance.Initialize(p);
+    }
+
     public virtual void Dispose()
     {
         DataFolder.Override(null);

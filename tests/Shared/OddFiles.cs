@@ -65,3 +65,15 @@ public sealed class LinuxFilesTheoryAttribute : Xunit.TheoryAttribute
         }
     }
 }
+
+/// <summary>A test of files only Linux has (named pipes, devices, owners); skipped elsewhere.</summary>
+public sealed class LinuxFilesFactAttribute : Xunit.FactAttribute
+{
+    public LinuxFilesFactAttribute()
+    {
+        if (!OperatingSystem.IsLinux())
+        {
+            Skip = "Named pipes, device links and file owners are tested on Linux.";
+        }
+    }
+}

@@ -248,15 +248,11 @@ public sealed class ReplayFileTests() : DesktopRunFixture("replay-file-tests")
         Assert.StartsWith("The replay matches its recording: ", output, StringComparison.Ordinal);
     }
 
-    [Fact]
+    [TestSupport.LinuxFilesFact]
+    [System.Runtime.Versioning.SupportedOSPlatform("linux")]
     public async Task RecordingIntoAPipeWritesThroughItAndLeavesThePipeInPlace()
     {
         // As /dev/null would be: renaming the finished recording over it would replace the device.
-        if (!OperatingSystem.IsLinux())
-        {
-            return;
-        }
-
         string pipe = Path.Combine(Dir, "pipe.replay");
         TestSupport.OddFiles.Make(pipe, "a named pipe");
         var drained = Task.Run(() =>

@@ -164,13 +164,6 @@ public sealed class KeyboardTests : GameFixture
         Assert.False(GameManager.Instance.IsGameStarted);
     }
 
-    private static void Remote(params (string Key, string Value)[] values)
-    {
-        var p = new RemoteParameters();
-        p.remoteParams.AddRange(values.Select(v => new RemoteKey { key = v.Key, value = v.Value }));
-        KorvRemoteConfig.Instance.Initialize(p);
-    }
-
     [Theory]
     [InlineData(KeyCode.Return, KeyCode.Escape, 100)]
     [InlineData(KeyCode.Space, KeyCode.Return, 200)]

@@ -124,6 +124,7 @@ public sealed class GunPhaseFramingTests : GameFixture
             {
                 float ringTop = ring.GetComponentsInChildren<Renderer>().Select(r => OnScreen(camera, r.Bounds)).Max(b => b?.YMax ?? float.MinValue);
                 float bossBottom = body.SceneObject.GetComponentsInChildren<Renderer>().Select(r => OnScreen(camera, r.Bounds)).Min(b => b?.YMin ?? float.MaxValue);
+                Assert.True(ringTop > float.MinValue && bossBottom < float.MaxValue, $"after {second} s the ring or the boss is not on screen");
                 Assert.True(ringTop < bossBottom, $"after {second} s the ring's top at {ringTop:F0} px is over the boss's lowest point at {bossBottom:F0}");
                 Host.RunSeconds(4f);
             }

@@ -19,17 +19,6 @@ public abstract class GameSceneFixture : GameFixture
 
     protected CoffeeBreakScreens.Handles CoffeeBreak => Scene.CoffeeBreak;
 
-    protected static void Remote(params (string Key, string Value)[] values)
-    {
-        var p = new RemoteParameters();
-        foreach (var (key, value) in values)
-        {
-            p.remoteParams.Add(new RemoteKey { key = key, value = value });
-        }
-
-        KorvRemoteConfig.Instance.Initialize(p);
-    }
-
     /// <summary>Loads "Main" and runs until both full-screen ads are loaded.</summary>
     protected void LoadMainWithAdsReady()
     {

@@ -201,17 +201,6 @@ public abstract class ScreenTourFixture : StartupFixture
         Assert.True(RunUntil(() => AppLovinMAXManager.Instance.IsInterstitialReady && AppLovinMAXManager.Instance.IsRewardedVideoAvailable(), 1000));
     }
 
-    private static void Remote(params (string Key, string Value)[] values)
-    {
-        var p = new RemoteParameters();
-        foreach (var (key, value) in values)
-        {
-            p.remoteParams.Add(new RemoteKey { key = key, value = value });
-        }
-
-        KorvRemoteConfig.Instance.Initialize(p);
-    }
-
     /// <summary>The scene object of that name under the game scene's canvas (active or not).</summary>
     protected static SceneObject Find(string path)
         => (MainScene.Last!.Canvas.Transform.Find(path) ?? throw new InvalidOperationException("no " + path)).SceneObject;
