@@ -140,11 +140,14 @@ public static partial class Debug
         MessageLogged?.Invoke(entry);
     }
 
-    private static string Format(LogEntry e) => e.Level switch
+    private static string Format(LogEntry e) => PrefixOf(e.Level) + PlainText(e.Message);
+
+    // What a line of the level starts with, in the console and the file alike.
+    private static string PrefixOf(LogLevel level) => level switch
     {
-        LogLevel.Warning => "[warn] " + PlainText(e.Message),
-        LogLevel.Error => "[error] " + PlainText(e.Message),
-        _ => PlainText(e.Message),
+        LogLevel.Warning => "[warn] ",
+        LogLevel.Error => "[error] ",
+        _ => string.Empty,
     };
 
     /// <summary>
@@ -204,12 +207,7 @@ public static partial class Debug
     private static ReadOnlyMemory<char> FileLine(LogEntry e)
     {
         string text = PlainText(e.Message);
-        string prefix = e.Level switch
-        {
-            LogLevel.Warning => "[warn] ",
-            LogLevel.Error => "[error] ",
-            _ => string.Empty,
-        };
+        string prefix = PrefixOf(e.Level);
         int longest = 40 + 12 + prefix.Length + text.Length;
         if (_line.Length < longest)
         {

@@ -27,8 +27,6 @@ public static class StoredFile
     /// <summary>The largest stored file read back unless its owner says otherwise (the game's own are a few KB).</summary>
     public const long DefaultMaxBytes = 16 << 20;
 
-    private static readonly UTF8Encoding Utf8NoBom = new(encoderShouldEmitUTF8Identifier: false);
-
     /// <summary>
     /// Reads the whole file; never throws. <paramref name="error"/> says why a read failed. Only a
     /// regular file of at most <paramref name="maxBytes"/> is read: a named pipe, a device or a
@@ -95,7 +93,7 @@ public static class StoredFile
     /// once as "<paramref name="owner"/>: could not save ..." until a later write of the same file works.
     /// </summary>
     public static bool TryWrite(string path, string text, string owner, bool durable = true)
-        => TryWrite(path, Utf8NoBom.GetBytes(text), owner, durable);
+        => TryWrite(path, Encoding.UTF8.GetBytes(text), owner, durable);
 
     /// <summary>As <see cref="TryWrite(string, string, string, bool)"/>, with the file's UTF-8 bytes in a buffer the caller reuses.</summary>
     public static bool TryWrite(string path, ReadOnlySpan<byte> utf8, string owner, bool durable = true)
