@@ -233,9 +233,8 @@ public sealed class DevOverlay : IDisposable, IInputFilter
     // While a control has the focus every key but the function keys is the overlay's.
     private void Keys(InputState state, OverlayLayout layout)
     {
-        bool shift = state.KeysHeld.Contains(KeyCode.LeftShift) || state.KeysHeld.Contains(KeyCode.RightShift);
-        var controls = layout.Controls.Select(l => l.Control!).ToList();
-        var focused = controls.Find(c => c.Id == Focus);
+        // Most frames press nothing: the focused control is looked up in place, the list made only for Tab.
+        var focused = Focus is null ? null : FocusedIn(layout);
         if (Focus is not null && focused is null)
         {
             // Its line has gone (another page, another selection).
@@ -244,9 +243,11 @@ public sealed class DevOverlay : IDisposable, IInputFilter
         }
 
         bool hadFocus = Focus is not null;
+        bool shift = state.KeysHeld.Contains(KeyCode.LeftShift) || state.KeysHeld.Contains(KeyCode.RightShift);
+        List<OverlayControl>? controls = null;
         foreach (var key in _pressed)
         {
-            if (key == KeyCode.Tab && controls.Count > 0)
+            if (key == KeyCode.Tab && (controls ??= layout.Controls.Select(static l => l.Control!).ToList()).Count > 0)
             {
                 int at = focused is null ? (shift ? 0 : -1) : controls.IndexOf(focused);
                 focused = controls[(((at + (shift ? -1 : 1)) % controls.Count) + controls.Count) % controls.Count];
@@ -264,6 +265,20 @@ public sealed class DevOverlay : IDisposable, IInputFilter
         {
             state.KeysHeld.RemoveWhere(static k => k is not (>= KeyCode.F1 and <= KeyCode.F12));
         }
+    }
+
+    private OverlayControl? FocusedIn(OverlayLayout layout)
+    {
+        var lines = layout.Lines;
+        for (int i = 0; i < lines.Count; i++)
+        {
+            if (lines[i].Control is { } control && control.Id == Focus)
+            {
+                return control;
+            }
+        }
+
+        return null;
     }
 
     private void Key(OverlayControl control, KeyCode key, bool shift)

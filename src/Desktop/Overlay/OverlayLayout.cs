@@ -289,8 +289,8 @@ public sealed class OverlayLayout
             used += need;
             if (alone)
             {
-                // Nothing joins it on its page.
-                used = float.MaxValue / 4;
+                // Nothing joins it on its page: what comes after starts the next one.
+                (page, column, used) = (page + 1, 0, 0f);
             }
         }
 
