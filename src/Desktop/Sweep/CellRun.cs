@@ -44,10 +44,9 @@ internal static class CellRun
                 return DesktopApp.ExitBadOptions;
             }
 
-            var lines = new LineCatcher();
             var runErrors = new StringWriter();
             var session = new CellSession();
-            int code = DesktopApp.RunGame(parsed.Options!, session, lines, runErrors);
+            int code = DesktopApp.RunGame(parsed.Options!, session, TextWriter.Null, runErrors);
             if (code != DesktopApp.ExitOk)
             {
                 string why = runErrors.ToString().Split('\n', StringSplitOptions.RemoveEmptyEntries | StringSplitOptions.TrimEntries).FirstOrDefault() ?? "no reason given";
@@ -55,9 +54,9 @@ internal static class CellRun
                 return code;
             }
 
-            if (lines.Attempts.Count < cell.Attempts)
+            if (session.Attempts.Count < cell.Attempts)
             {
-                error.WriteLine($"error: cell {cell.Key}: the player finished {lines.Attempts.Count} of {cell.Attempts} attempts; at the end: {session.StateAtEnd}.");
+                error.WriteLine($"error: cell {cell.Key}: the player finished {session.Attempts.Count} of {cell.Attempts} attempts; at the end: {session.StateAtEnd}.");
                 return DesktopApp.ExitFailed;
             }
 
@@ -65,7 +64,7 @@ internal static class CellRun
             var result = new CellResult
             {
                 Cell = cell,
-                Attempts = lines.Attempts,
+                Attempts = session.Attempts,
                 InterstitialAt = session.InterstitialAt,
                 RewardedAt = session.RewardedAt,
                 Revenue = Math.Round(session.Revenue, 9),
@@ -106,32 +105,6 @@ internal static class CellRun
         return (events.Count(e => money.Contains(e.Name)), events.Count(e => ad.Contains(e.Name)));
     }
 
-    /// <summary>The attempt lines the run prints, each with the run's clock when it went out.</summary>
-    private sealed class LineCatcher : StringWriter
-    {
-        public List<CellAttempt> Attempts { get; } = new();
-
-        public override void WriteLine(string? value)
-        {
-            if (value is not null && value.StartsWith("{\"attempt\":", StringComparison.Ordinal))
-            {
-                var line = JsonSerializer.Deserialize(value, SweepJson.Default.AttemptLine)!;
-                Attempts.Add(new CellAttempt
-                {
-                    Level = line.Level,
-                    Win = line.Result == "win",
-                    Money = line.Money,
-                    CoffeeBreaks = line.CoffeeBreaks,
-                    CoffeeCoins = line.CoffeeCoins,
-                    GameSeconds = line.GameSeconds,
-                    At = Clock(),
-                });
-            }
-
-            base.WriteLine(value);
-        }
-    }
-
     // Milliseconds are plenty, and a rounded clock reads back the same from the file.
     private static double Clock() => Math.Round(Time.RealTime, 3);
 
@@ -143,12 +116,31 @@ internal static class CellRun
         private readonly Action<string, AdInfo> _paid;
         private bool _listening;
 
+        private readonly AttemptWatch _watch = new();
+
         public CellSession()
         {
+            // Each attempt as the player reports it, with the run's clock when its line goes out; the
+            // game seconds as the line gives them (three decimals), so a cell reads as it always has.
+            _watch.Reported += r => Attempts.Add(new CellAttempt
+            {
+                Level = r.Level,
+                Win = r.Result == "win",
+                Money = r.Money,
+                CoffeeBreaks = r.CoffeeBreaks,
+                CoffeeCoins = r.CoffeeCoins,
+                GameSeconds = double.Parse(r.GameSeconds.ToString("0.0##", CultureInfo.InvariantCulture), CultureInfo.InvariantCulture),
+                At = Clock(),
+            });
             _interstitial = (_, _) => InterstitialAt.Add(Clock());
             _rewarded = (_, _) => RewardedAt.Add(Clock());
             _paid = (_, info) => Revenue += info.Revenue;
         }
+
+        /// <summary>The attempts the player finished.</summary>
+        public List<CellAttempt> Attempts { get; } = new();
+
+        public override AttemptWatch? Watch => _watch;
 
         public List<double> InterstitialAt { get; } = new();
 
@@ -200,7 +192,11 @@ internal static class CellRun
             return code;
         }
 
-        public override void Dispose() => Stop();
+        public override void Dispose()
+        {
+            Stop();
+            _watch.Dispose();
+        }
 
         private void Stop()
         {
