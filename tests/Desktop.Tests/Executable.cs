@@ -50,8 +50,20 @@ internal static partial class Executable
         Run(native: false, environment, args);
 
     public static (int Code, string Output, string Error) Run(bool native, IReadOnlyDictionary<string, string?>? environment, params string[] args)
+        => Run(native, environment, input: null, args);
+
+    /// <summary>As <see cref="Run(bool, IReadOnlyDictionary{string, string?}?, string[])"/>, with <paramref name="input"/> (when given) as the program's standard input.</summary>
+    public static (int Code, string Output, string Error) Run(bool native, IReadOnlyDictionary<string, string?>? environment, string? input, params string[] args)
     {
-        using var process = Process.Start(StartInfo(native, environment, args))!;
+        var start = StartInfo(native, environment, args);
+        start.RedirectStandardInput = input is not null;
+        using var process = Process.Start(start)!;
+        if (input is not null)
+        {
+            process.StandardInput.WriteLine(input);
+            process.StandardInput.Close();
+        }
+
         var output = process.StandardOutput.ReadToEndAsync();
         var error = process.StandardError.ReadToEndAsync();
         if (!process.WaitForExit(TimeSpan.FromSeconds(90)))

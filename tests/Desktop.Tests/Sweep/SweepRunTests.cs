@@ -192,17 +192,7 @@ public sealed class SweepRunTests(FullSweep full) : DesktopRunFixture("sweep-run
         => Directory.Exists(CellStore.CellsIn(folder)) ? Directory.GetFiles(CellStore.CellsIn(folder), "*.json").Length : 0;
 
     private static (int Code, string Output, string Error) RunWithInput(string input, params string[] args)
-    {
-        var start = Executable.StartInfo(null, args);
-        start.RedirectStandardInput = true;
-        using var process = Process.Start(start)!;
-        process.StandardInput.WriteLine(input);
-        process.StandardInput.Close();
-        string error = process.StandardError.ReadToEnd();
-        string output = process.StandardOutput.ReadToEnd();
-        process.WaitForExit();
-        return (process.ExitCode, output, error);
-    }
+        => Executable.Run(native: false, environment: null, input, args);
 
     private static void CopyFolder(string from, string to)
     {
