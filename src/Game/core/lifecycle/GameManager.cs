@@ -26,18 +26,11 @@ public sealed class GameManager : Behaviour
     /// <summary>This scene's lifecycle object if it exists yet (never creates one; for read-only views).</summary>
     public static GameManager? Current => GameServices.Registered<GameManager>();
 
-    public static GameManager Instance => GameServices.Registered<GameManager>() ?? FindOrCreate();
+    public static GameManager Instance => GameServices.RegisteredOrFound<GameManager>() ?? Create();
 
     // Apart from the lookup, so the lookup itself (asked many times a frame) makes no closure.
-    private static GameManager FindOrCreate()
+    private static GameManager Create()
     {
-        var found = FindObjectOfType<GameManager>();
-        if (found is not null)
-        {
-            GameServices.Register(found);
-            return found;
-        }
-
         var go = new SceneObject(nameof(GameManager)) { HideInHierarchy = true };
         var gm = go.AddComponent<GameManager>();
         GameServices.Register(gm);

@@ -39,16 +39,9 @@ public sealed class KorvaneManagers : Behaviour
     {
         get
         {
-            if (GameServices.Registered<KorvaneManagers>() is { } registry)
+            if (GameServices.RegisteredOrFound<KorvaneManagers>() is { } registry)
             {
                 return registry;
-            }
-
-            var found = FindObjectOfType<KorvaneManagers>();
-            if (found is not null)
-            {
-                GameServices.Register(found);
-                return found;
             }
 
             var go = new SceneObject(nameof(KorvaneManagers)) { HideInHierarchy = true };

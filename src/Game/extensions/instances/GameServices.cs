@@ -28,6 +28,26 @@ public static class GameServices
         return held ? held : null;
     }
 
+    /// <summary>
+    /// The registered <typeparamref name="T"/>, else one found in the open scenes (then registered),
+    /// else null: the lookup of a scene component that the scene may hold before anything asks for it.
+    /// </summary>
+    public static T? RegisteredOrFound<T>(bool includeInactive = false) where T : EngineObject
+    {
+        if (Registered<T>() is { } current)
+        {
+            return current;
+        }
+
+        var found = EngineObject.FindObjectOfType<T>(includeInactive);
+        if (found is not null)
+        {
+            Register(found);
+        }
+
+        return found;
+    }
+
     /// <summary>Makes <paramref name="instance"/> the world's one <typeparamref name="T"/> (null forgets it).</summary>
     public static void Register<T>(T? instance) where T : EngineObject => World.Current.GetSystem<Registration<T>>().Value = instance;
 

@@ -33,17 +33,10 @@ public sealed class LanguageInitializer : Behaviour
     {
         get
         {
-            if (GameServices.Registered<LanguageInitializer>() is { } current)
+            // Inactive ones count: a scene's objects are inactive while it is built, and its labels ask then.
+            if (GameServices.RegisteredOrFound<LanguageInitializer>(includeInactive: true) is { } current)
             {
                 return current;
-            }
-
-            // Inactive ones count: a scene's objects are inactive while it is built, and its labels ask then.
-            var found = FindObjectOfType<LanguageInitializer>(true);
-            if (found is not null)
-            {
-                GameServices.Register(found);
-                return found;
             }
 
             var created = new SceneObject(nameof(LanguageInitializer)).AddComponent<LanguageInitializer>();

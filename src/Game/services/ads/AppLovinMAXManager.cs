@@ -96,16 +96,9 @@ public sealed class AppLovinMAXManager : Behaviour
     {
         get
         {
-            if (Current is { } current)
+            if (GameServices.RegisteredOrFound<AppLovinMAXManager>() is { } current)
             {
                 return current;
-            }
-
-            var found = FindObjectOfType<AppLovinMAXManager>();
-            if (found is not null)
-            {
-                GameServices.Register(found);
-                return found;
             }
 
             var go = new SceneObject(nameof(AppLovinMAXManager));

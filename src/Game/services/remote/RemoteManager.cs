@@ -48,15 +48,9 @@ public sealed class RemoteManager : Behaviour
     {
         get
         {
-            if (GameServices.Registered<RemoteManager>() is { } current)
+            if (GameServices.RegisteredOrFound<RemoteManager>() is { } current)
             {
                 return current;
-            }
-
-            if (FindObjectOfType<RemoteManager>() is { } found)
-            {
-                GameServices.Register(found);
-                return found;
             }
 
             var go = new SceneObject(nameof(RemoteManager)) { HideInHierarchy = true };
