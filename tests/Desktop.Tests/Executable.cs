@@ -50,10 +50,10 @@ internal static partial class Executable
         Run(native: false, environment, args);
 
     public static (int Code, string Output, string Error) Run(bool native, IReadOnlyDictionary<string, string?>? environment, params string[] args)
-        => Run(native, environment, input: null, args);
+        => RunWithInput(native, environment, input: null, args);
 
     /// <summary>As <see cref="Run(bool, IReadOnlyDictionary{string, string?}?, string[])"/>, with <paramref name="input"/> (when given) as the program's standard input.</summary>
-    public static (int Code, string Output, string Error) Run(bool native, IReadOnlyDictionary<string, string?>? environment, string? input, params string[] args)
+    public static (int Code, string Output, string Error) RunWithInput(bool native, IReadOnlyDictionary<string, string?>? environment, string? input, params string[] args)
     {
         var start = StartInfo(native, environment, args);
         start.RedirectStandardInput = input is not null;

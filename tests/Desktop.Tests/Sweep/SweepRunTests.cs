@@ -192,7 +192,7 @@ public sealed class SweepRunTests(FullSweep full) : DesktopRunFixture("sweep-run
         => Directory.Exists(CellStore.CellsIn(folder)) ? Directory.GetFiles(CellStore.CellsIn(folder), "*.json").Length : 0;
 
     private static (int Code, string Output, string Error) RunWithInput(string input, params string[] args)
-        => Executable.Run(native: false, environment: null, input, args);
+        => Executable.RunWithInput(native: false, environment: null, input, args);
 
     private static void CopyFolder(string from, string to)
     {
